@@ -1,0 +1,15 @@
+#!/usr/bin/env bash
+# What a fresh Debian 12 machine needs beyond the .NET 10 SDK. Safe to run again.
+set -euo pipefail
+need=()
+for pkg in xvfb xauth xdotool libgl1 libx11-6; do
+  dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
+done
+if [ ${#need[@]} -gt 0 ]; then
+  SUDO=""
+  [ "$(id -u)" -eq 0 ] || SUDO="sudo"
+  $SUDO apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need[@]}" >/dev/null
+fi
+command -v dotnet >/dev/null || { echo "setup: the .NET 10 SDK (dotnet) is not on the PATH" >&2; exit 1; }
+echo "setup: ok"

@@ -1,0 +1,16 @@
+using Citywreck.Engine;
+
+namespace Citywreck.Content;
+
+/// <summary>Every scene of the game, in build order. The first one is where the game starts.</summary>
+public static class GameScenes
+{
+    public const string First = "MainMenu";
+
+    public static SceneRegistry CreateRegistry()
+    {
+        var r = new SceneRegistry();
+        r.Add("MainMenu", PlaceholderScene.Build);
+        return r;
+    }
+}

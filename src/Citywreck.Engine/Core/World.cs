@@ -1,0 +1,634 @@
+using System.Numerics;
+using System.Reflection;
+using System.Collections.Concurrent;
+
+namespace Citywreck.Engine;
+
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = 1;
+    public IStoredSettings? Settings { get; init; }
+    public SceneRegistry? Scenes { get; init; }
+    public IAdvertising? Advertising { get; init; }
+    public IDevice? Device { get; init; }
+    /// <summary>Tests want component exceptions to fail the test; the game logs them and goes on.</summary>
+    public bool RethrowExceptions { get; init; }
+    public int PhysicsThreads { get; init; } = 1;
+}
+
+/// <summary>
+/// Everything that lives while the game runs: scene objects, their components, the current scene,
+/// time, input, settings, randomness, the debug log, services and the engine systems.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? _current;
+
+    /// <summary>The world whose frame is running on this thread (the last one made or stepped).</summary>
+    public static World? Current => _current;
+
+    internal const int HookFrame = 0, HookPhysics = 1, HookLate = 2, HookGui = 3, HookCount = 4;
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly HookList[] _hooks = { new(HookFrame), new(HookPhysics), new(HookLate), new(HookGui) };
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<Component> _pendingComponentDestroy = new();
+    private readonly List<(SceneObject obj, double at)> _timedDestroy = new();
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly Dictionary<Type, object> _state = new();
+    private int _deferDepth;
+    private readonly List<Component> _deferred = new();
+    private SceneRegistry.Entry? _pendingScene;
+    private bool _objectsDirty;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Options = options;
+        Log = new DebugLog();
+        Time = new GameTime();
+        Input = new InputState();
+        Random = new WorldRandom(options.Seed);
+        Settings = options.Settings ?? new MemorySettings();
+        Scenes = options.Scenes ?? new SceneRegistry();
+        Advertising = options.Advertising ?? new RecordingAdvertising(Log);
+        Device = options.Device ?? new LocalDevice(Log, null);
+        Routines = new RoutineScheduler(this);
+        MakeCurrent();
+    }
+
+    public WorldOptions Options { get; }
+    public DebugLog Log { get; }
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public WorldRandom Random { get; }
+    public IStoredSettings Settings { get; }
+    public SceneRegistry Scenes { get; }
+    public IAdvertising Advertising { get; }
+    public IDevice Device { get; }
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Texts the GUI and widgets drew this frame, in drawing order (for reports and tests).</summary>
+    public List<string> TextsDrawn { get; } = new();
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Name of the scene now loaded ("" before the first load).</summary>
+    public string SceneName { get; private set; } = "";
+    public int SceneIndex { get; private set; } = -1;
+    internal int SceneGeneration { get; private set; }
+
+    /// <summary>Set by <see cref="IDevice.Quit"/>; the host stops after the frame.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Per-world state of a static slot holder: each new world starts with a fresh T.</summary>
+    public T State<T>() where T : class, new()
+    {
+        if (!_state.TryGetValue(typeof(T), out var s)) _state[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
+    // ---------------------------------------------------------------- systems
+
+    public void AddSystem(IEngineSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    // ---------------------------------------------------------------- objects
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Creates an object in the current scene; with a parent it becomes that object's child.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name) { SceneGeneration = SceneGeneration };
+        Register(obj);
+        if (parent != null) obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        return obj;
+    }
+
+    public SceneObject Create(string name, Vector3 position, SceneObject? parent = null)
+    {
+        var obj = Create(name, parent);
+        obj.Transform.LocalPosition = position;
+        return obj;
+    }
+
+    private void Register(SceneObject obj)
+    {
+        obj.World = this;
+        obj.SceneGeneration = SceneGeneration;
+        _objects.Add(obj);
+        TagList(obj.Tag).Add(obj);
+    }
+
+    private List<SceneObject> TagList(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
+        return list;
+    }
+
+    internal void OnTagChanged(SceneObject obj, string oldTag)
+    {
+        if (!obj.IsAlive) return;
+        TagList(oldTag).Remove(obj);
+        TagList(obj.Tag).Add(obj);
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (o.IsAlive && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, in creation order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var result = new List<SceneObject>();
+        if (_byTag.TryGetValue(tag, out var list))
+            foreach (var o in list)
+                if (o.IsAlive && o.ActiveInHierarchy) result.Add(o);
+        return result;
+    }
+
+    /// <summary>The first active object with the name, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (o.IsAlive && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Every active component of type T in the world, in creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+                if (c is T t && c.IsAlive) result.Add(t);
+        }
+        return result;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+                if (c is T t && c.IsAlive) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Copies an object tree (a template or a live object) into the current scene and wakes it.</summary>
+    public SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = CopyTree(original, parent);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        FinishCopy(copy);
+        return copy;
+    }
+
+    /// <summary>Copies at the original's own placement.</summary>
+    public SceneObject Copy(SceneObject original, SceneObject? parent = null)
+    {
+        var copy = CopyTree(original, parent);
+        if (parent == null && !original.IsTemplate)
+        {
+            copy.Transform.Position = original.Transform.Position;
+            copy.Transform.Rotation = original.Transform.Rotation;
+        }
+        FinishCopy(copy);
+        return copy;
+    }
+
+    private SceneObject CopyTree(SceneObject original, SceneObject? parent)
+    {
+        var copier = new ObjectCopier(this);
+        var copy = copier.Copy(original, null);
+        foreach (var o in copy.SelfAndDescendants()) Register(o);
+        if (parent != null) copy.Transform.SetParent(parent.Transform, keepWorld: false);
+        return copy;
+    }
+
+    private void FinishCopy(SceneObject copy)
+    {
+        BeginDeferWake();
+        foreach (var o in copy.SelfAndDescendants())
+            foreach (var c in o.Components) _deferred.Add(c);
+        EndDeferWake();
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    /// <summary>While deferred, new components wait to wake until <see cref="EndDeferWake"/> (used while building).</summary>
+    public void BeginDeferWake() => _deferDepth++;
+
+    public void EndDeferWake()
+    {
+        if (_deferDepth == 0) return;
+        if (--_deferDepth > 0) return;
+        var list = _deferred.ToArray();
+        _deferred.Clear();
+        foreach (var c in list)
+            if (c.IsAlive && c.SceneObject.IsAlive && c.SceneObject.ActiveInHierarchy) Activate(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (_deferDepth > 0) { _deferred.Add(c); return; }
+        if (c.SceneObject.ActiveInHierarchy) Activate(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.IsAlive || !c.SceneObject.ActiveInHierarchy || !c.Woken) return;
+        if (c.Enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    internal void OnActivationChanged(SceneObject obj, bool nowActive)
+    {
+        if (_deferDepth > 0 && nowActive)
+        {
+            foreach (var o in obj.SelfAndDescendants())
+                foreach (var c in o.Components) _deferred.Add(c);
+            return;
+        }
+        var subtree = obj.SelfAndDescendants().ToList();
+        if (nowActive)
+        {
+            foreach (var o in subtree)
+            {
+                if (!o.ActiveInHierarchy) continue;
+                foreach (var c in o.Components.ToArray()) if (c.IsAlive) Activate(c);
+            }
+        }
+        else
+        {
+            foreach (var o in subtree)
+                foreach (var c in o.Components.ToArray())
+                {
+                    if (c.EnabledCalled) Deactivate(c);
+                    Routines.StopAll(c);
+                }
+        }
+        foreach (var s in _systems) Safe(() => s.ActivationChanged(obj, nowActive), s, "ActivationChanged");
+    }
+
+    internal void OnParentChanged(SceneObject obj)
+    {
+        foreach (var s in _systems) s.ParentChanged(obj);
+    }
+
+    internal void NotifyLayerChanged(SceneObject obj)
+    {
+        foreach (var s in _systems) s.LayerChanged(obj);
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c.Woken)
+        {
+            c.Woken = true;
+            Safe(c.OnWake, c, nameof(c.OnWake));
+        }
+        if (!c.IsAlive || !c.Enabled || c.EnabledCalled || !c.SceneObject.ActiveInHierarchy) return;
+        c.EnabledCalled = true;
+        Safe(c.OnEnabled, c, nameof(c.OnEnabled));
+        if (!c.EnabledCalled) return; // disabled itself while being enabled
+        RegisterHooks(c);
+        if (!c.Started) _pendingStart.Add(c);
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        UnregisterHooks(c);
+        Safe(c.OnDisabled, c, nameof(c.OnDisabled));
+    }
+
+    private void RegisterHooks(Component c)
+    {
+        var flags = HookInfo.For(c.GetType());
+        c.HookSlots ??= new[] { -1, -1, -1, -1 };
+        for (int h = 0; h < HookCount; h++)
+            if ((flags & (1 << h)) != 0 && c.HookSlots[h] < 0) _hooks[h].Add(c);
+    }
+
+    private void UnregisterHooks(Component c)
+    {
+        if (c.HookSlots == null) return;
+        for (int h = 0; h < HookCount; h++)
+            if (c.HookSlots[h] >= 0) _hooks[h].Remove(c);
+    }
+
+    /// <summary>Runs OnStart for every component that became active since the last call.</summary>
+    internal void RunPendingStarts()
+    {
+        // Starts can create more components; keep going until none are waiting.
+        for (int guard = 0; guard < 64 && _pendingStart.Count > 0; guard++)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.IsAlive || !c.EnabledCalled) continue;
+                c.Started = true;
+                Safe(c.OnStart, c, nameof(c.OnStart));
+            }
+        }
+    }
+
+    internal void RunHook(int hook)
+    {
+        var list = _hooks[hook];
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.Started) continue;
+            switch (hook)
+            {
+                case HookFrame: Safe(c.OnFrame, c, nameof(c.OnFrame)); break;
+                case HookPhysics: Safe(c.OnPhysicsStep, c, nameof(c.OnPhysicsStep)); break;
+                case HookLate: Safe(c.OnLateFrame, c, nameof(c.OnLateFrame)); break;
+                case HookGui: Safe(c.OnDrawGui, c, nameof(c.OnDrawGui)); break;
+            }
+        }
+    }
+
+    internal void RunSystems(Action<IEngineSystem> call, string what)
+    {
+        foreach (var s in _systems) Safe(() => call(s), s, what);
+    }
+
+    /// <summary>Calls a component hook; an exception is logged (and rethrown under test).</summary>
+    internal void Safe(Action action, object owner, string what)
+    {
+        try { action(); }
+        catch (Exception ex) when (!Options.RethrowExceptions)
+        {
+            Log.Error($"{owner.GetType().Name}.{what} failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    /// <summary>Destroys the object with its children at the end of this frame (or after a delay in game time).</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj == null || !obj.IsAlive || obj.World != this) return;
+        if (delaySeconds > 0f)
+        {
+            _timedDestroy.Add((obj, Time.TimeAsDouble + delaySeconds));
+            return;
+        }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c == null || !c.IsAlive || _pendingComponentDestroy.Contains(c)) return;
+        _pendingComponentDestroy.Add(c);
+    }
+
+    /// <summary>Marks the root of the object so it survives scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        foreach (var o in root.SelfAndDescendants()) o.KeptAcrossLoads = true;
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (!obj.IsAlive) return;
+        var subtree = obj.SelfAndDescendants().ToList();
+        foreach (var o in subtree)
+            foreach (var c in o.Components.ToArray())
+                if (c.EnabledCalled) Deactivate(c);
+        foreach (var o in subtree)
+            foreach (var s in _systems) Safe(() => s.ObjectDestroyed(o), s, "ObjectDestroyed");
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                Routines.StopAll(c);
+                if (c.Woken && c.IsAlive) Safe(c.OnDestroyed, c, nameof(c.OnDestroyed));
+                c.IsAlive = false;
+            }
+        }
+        obj.Transform.DetachFromParentSilently();
+        foreach (var o in subtree)
+        {
+            o.IsAlive = false;
+            o.DestroyPending = false;
+            if (_byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
+        }
+        _objectsDirty = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (!c.IsAlive) return;
+        if (c.EnabledCalled) Deactivate(c);
+        Routines.StopAll(c);
+        if (c.Woken) Safe(c.OnDestroyed, c, nameof(c.OnDestroyed));
+        c.IsAlive = false;
+        c.SceneObject.DetachComponent(c);
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Loads a scene at the end of this frame. An unknown name is logged and changes nothing.</summary>
+    public bool LoadScene(string name)
+    {
+        var entry = Scenes.Get(name);
+        if (entry == null)
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded because it is not registered");
+            return false;
+        }
+        _pendingScene = entry;
+        return true;
+    }
+
+    public bool LoadScene(int buildIndex)
+    {
+        var entry = Scenes.Get(buildIndex);
+        if (entry == null)
+        {
+            Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not registered");
+            return false;
+        }
+        _pendingScene = entry;
+        return true;
+    }
+
+    /// <summary>Loads a scene right away (used by the host for the first scene and by tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!LoadScene(name)) return;
+        ApplySceneLoad();
+    }
+
+    public bool SceneLoadPending => _pendingScene != null;
+
+    private void ApplySceneLoad()
+    {
+        var entry = _pendingScene!;
+        _pendingScene = null;
+        foreach (var o in _objects.ToArray())
+            if (o.IsAlive && o.Transform.Parent == null && !o.KeptAcrossLoads) DestroyNow(o);
+        _pendingDestroy.Clear();
+        _timedDestroy.RemoveAll(t => !t.obj.IsAlive);
+        CompactObjects();
+        SceneGeneration++;
+        foreach (var s in _systems) Safe(s.SceneUnloaded, s, "SceneUnloaded");
+        SceneName = entry.Name;
+        SceneIndex = entry.Index;
+        Log.Info($"Scene '{entry.Name}' loaded");
+        BeginDeferWake();
+        try { entry.Build(this); }
+        catch (Exception ex) when (!Options.RethrowExceptions)
+        {
+            Log.Error($"Scene '{entry.Name}' failed to build: {ex.GetType().Name}: {ex.Message}");
+        }
+        finally { EndDeferWake(); }
+    }
+
+    /// <summary>End of frame: timed and requested destruction, then a requested scene load.</summary>
+    internal void EndOfFrame()
+    {
+        if (_timedDestroy.Count > 0)
+        {
+            var now = Time.TimeAsDouble;
+            for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _timedDestroy[i];
+                if (!obj.IsAlive) { _timedDestroy.RemoveAt(i); continue; }
+                if (at <= now + 1e-9) { _timedDestroy.RemoveAt(i); Destroy(obj); }
+            }
+        }
+        while (_pendingDestroy.Count > 0 || _pendingComponentDestroy.Count > 0)
+        {
+            var objs = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var o in objs) DestroyNow(o);
+            var comps = _pendingComponentDestroy.ToArray();
+            _pendingComponentDestroy.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+        if (_pendingScene != null) ApplySceneLoad();
+        CompactObjects();
+        foreach (var h in _hooks) h.Compact();
+    }
+
+    private void CompactObjects()
+    {
+        if (!_objectsDirty) return;
+        _objects.RemoveAll(o => !o.IsAlive);
+        _objectsDirty = false;
+    }
+
+    /// <summary>How many live objects of each tag exist (active or not).</summary>
+    public Dictionary<string, int> CountByTag()
+    {
+        var d = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var o in _objects)
+            if (o.IsAlive) d[o.Tag] = d.TryGetValue(o.Tag, out var n) ? n + 1 : 1;
+        return new Dictionary<string, int>(d);
+    }
+
+    // ---------------------------------------------------------------- hook bookkeeping
+
+    private sealed class HookList
+    {
+        private readonly int _hook;
+        private readonly List<Component?> _items = new();
+        private int _holes;
+
+        public HookList(int hook) => _hook = hook;
+        public int Count => _items.Count;
+        public Component? this[int i] => _items[i];
+
+        public void Add(Component c)
+        {
+            c.HookSlots![_hook] = _items.Count;
+            _items.Add(c);
+        }
+
+        public void Remove(Component c)
+        {
+            var slot = c.HookSlots![_hook];
+            if (slot < 0) return;
+            _items[slot] = null;
+            c.HookSlots[_hook] = -1;
+            _holes++;
+        }
+
+        public void Compact()
+        {
+            if (_holes == 0) return;
+            int w = 0;
+            for (int r = 0; r < _items.Count; r++)
+            {
+                var c = _items[r];
+                if (c == null) continue;
+                c.HookSlots![_hook] = w;
+                _items[w++] = c;
+            }
+            _items.RemoveRange(w, _items.Count - w);
+            _holes = 0;
+        }
+    }
+
+    private static class HookInfo
+    {
+        private static readonly ConcurrentDictionary<Type, int> Cache = new();
+        private static readonly string[] Names = { "OnFrame", "OnPhysicsStep", "OnLateFrame", "OnDrawGui" };
+
+        public static int For(Type t) => Cache.GetOrAdd(t, static t =>
+        {
+            int flags = 0;
+            for (int h = 0; h < Names.Length; h++)
+            {
+                var m = t.GetMethod(Names[h], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component))
+                    flags |= 1 << h;
+            }
+            return flags;
+        });
+    }
+}
+
+/// <summary>The size of the screen the game draws to, in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace Citywreck.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on a touch screen; the position is in pixels from the bottom left.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, int TapCount);
+
+/// <summary>Feeds the input state once a frame: the window's devices, a test script, a recording.</summary>
+public interface IInputSource
+{
+    void Apply(InputState input, World world);
+}
+
+/// <summary>
+/// What the player is doing this frame: keys by name, named buttons and axes, the pointer, touches.
+/// Sources write the held state; edges (down/up) come from comparing with the last frame.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>Pixels of pointer movement that make one unit of "Mouse X"/"Mouse Y".</summary>
+    public const float PointerAxisScale = 0.1f;
+    /// <summary>One notch of the wheel is this much of "Mouse ScrollWheel".</summary>
+    public const float WheelAxisScale = 0.1f;
+    /// <summary>How fast keyboard axes move towards their target, in units a second.</summary>
+    public const float AxisSensitivity = 3f;
+
+    private HashSet<string> _held = new(StringComparer.Ordinal);
+    private HashSet<string> _prev = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _analog = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
+    private readonly List<IInputSource> _sources = new();
+    private List<Touch> _touches = new();
+    private Vector2 _pointer;
+    private Vector2 _pointerDelta;
+    private float _wheel;
+
+    public VirtualControls Virtual { get; } = new();
+
+    public void AddSource(IInputSource source) => _sources.Add(source);
+    public IReadOnlyList<IInputSource> Sources => _sources;
+
+    /// <summary>Height of the screen in pixels, for converting pointer positions between top-left and bottom-left.</summary>
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>When set, the pointer is held in the window centre and hidden (the window backend obeys it).</summary>
+    public bool PointerLocked { get; set; }
+    public bool PointerVisible { get; set; } = true;
+
+    // ------------------------------------------------------------ written by sources
+
+    public void SetKey(string name, bool held)
+    {
+        name = InputNames.Normalize(name);
+        if (held) _held.Add(name); else _held.Remove(name);
+    }
+
+    /// <summary>An analog value: a gamepad stick ("gamepad left x") or a named axis driven directly ("Vertical").</summary>
+    public void SetAnalog(string name, float value)
+    {
+        if (value == 0f) _analog.Remove(name); else _analog[name] = Math.Clamp(value, -1f, 1f);
+    }
+
+    public void SetPointer(Vector2 topLeftPixels)
+    {
+        _pointerDelta += topLeftPixels - _pointer;
+        _pointer = topLeftPixels;
+    }
+
+    /// <summary>Relative pointer motion (while the pointer is locked the position does not move).</summary>
+    public void AddPointerDelta(Vector2 delta) => _pointerDelta += delta;
+
+    public void AddWheel(float notches) => _wheel += notches;
+
+    public void SetTouches(IEnumerable<Touch> touches) => _touches = touches.ToList();
+
+    /// <summary>Releases everything (focus lost, scene restarted by a test).</summary>
+    public void ReleaseAll()
+    {
+        _held.Clear();
+        _analog.Clear();
+        _touches.Clear();
+        Virtual.Clear();
+    }
+
+    // ------------------------------------------------------------ the frame
+
+    internal void BeginFrame(World world, float deltaTime)
+    {
+        (_prev, _held) = (_held, _prev);
+        _held.Clear();
+        _held.UnionWith(_prev);
+        _pointerDelta = Vector2.Zero;
+        _wheel = 0f;
+        Virtual.BeginFrame();
+        foreach (var s in _sources) s.Apply(this, world);
+        UpdateSmoothing(deltaTime);
+    }
+
+    private void UpdateSmoothing(float dt)
+    {
+        foreach (var axis in InputNames.KeyAxes)
+        {
+            var target = KeyAxis(axis);
+            _smoothed.TryGetValue(axis.Name, out var cur);
+            if (target != 0f && MathF.Sign(target) != MathF.Sign(cur) && cur != 0f) cur = 0f; // snap on reversal
+            var step = AxisSensitivity * dt;
+            cur = target > cur ? MathF.Min(cur + step, target) : MathF.Max(cur - step, target);
+            _smoothed[axis.Name] = cur;
+        }
+    }
+
+    private float KeyAxis(InputNames.AxisDef axis)
+    {
+        float v = 0f;
+        foreach (var k in axis.Positive) if (_held.Contains(k)) { v += 1f; break; }
+        foreach (var k in axis.Negative) if (_held.Contains(k)) { v -= 1f; break; }
+        return v;
+    }
+
+    // ------------------------------------------------------------ read by the game
+
+    public bool GetKey(string name) => _held.Contains(InputNames.Normalize(name));
+    public bool GetKeyDown(string name) { var n = InputNames.Normalize(name); return _held.Contains(n) && !_prev.Contains(n); }
+    public bool GetKeyUp(string name) { var n = InputNames.Normalize(name); return !_held.Contains(n) && _prev.Contains(n); }
+
+    /// <summary>True on any key or button that went down this frame.</summary>
+    public bool AnyKeyDown => _held.Any(k => !_prev.Contains(k));
+
+    public bool GetMouseButton(int button) => _held.Contains(InputNames.MouseButton(button));
+    public bool GetMouseButtonDown(int button) => GetKeyDown(InputNames.MouseButton(button));
+    public bool GetMouseButtonUp(int button) => GetKeyUp(InputNames.MouseButton(button));
+
+    public bool GetButton(string name)
+    {
+        if (Virtual.GetButton(name)) return true;
+        if (InputNames.TryAxis(name, out var axis)) return KeyAxis(axis) != 0f || AnyHeld(axis.Positive) || AnyHeld(axis.Negative);
+        return InputNames.ButtonKeys(name).Any(_held.Contains);
+    }
+
+    public bool GetButtonDown(string name)
+    {
+        if (Virtual.GetButtonDown(name)) return true;
+        if (InputNames.TryAxis(name, out var axis))
+            return axis.Positive.Concat(axis.Negative).Any(k => _held.Contains(k) && !_prev.Contains(k));
+        return InputNames.ButtonKeys(name).Any(k => _held.Contains(k) && !_prev.Contains(k))
+               && !InputNames.ButtonKeys(name).Any(_prev.Contains);
+    }
+
+    public bool GetButtonUp(string name)
+    {
+        if (Virtual.GetButtonUp(name)) return true;
+        if (InputNames.TryAxis(name, out var axis))
+            return axis.Positive.Concat(axis.Negative).Any(k => !_held.Contains(k) && _prev.Contains(k));
+        var keys = InputNames.ButtonKeys(name);
+        return keys.Any(k => !_held.Contains(k) && _prev.Contains(k)) && !keys.Any(_held.Contains);
+    }
+
+    private bool AnyHeld(string[] keys) { foreach (var k in keys) if (_held.Contains(k)) return true; return false; }
+
+    /// <summary>A named axis, smoothed for keys (like a stick), direct for sticks and on-screen controls.</summary>
+    public float GetAxis(string name) => ReadAxis(name, smoothed: true);
+
+    /// <summary>A named axis with no smoothing: −1, 0 or 1 for keys.</summary>
+    public float GetAxisRaw(string name) => ReadAxis(name, smoothed: false);
+
+    private float ReadAxis(string name, bool smoothed)
+    {
+        if (Virtual.TryGetAxis(name, out var v)) return v;
+        switch (name)
+        {
+            case "Mouse X":
+                return _pointerDelta.X * PointerAxisScale + Analog("gamepad right x");
+            case "Mouse Y":
+                return -_pointerDelta.Y * PointerAxisScale + Analog("gamepad right y");
+            case "Mouse ScrollWheel":
+                return _wheel * WheelAxisScale;
+        }
+        if (!InputNames.TryAxis(name, out var axis)) return Analog(name);
+        float keys = smoothed ? _smoothed.GetValueOrDefault(name) : KeyAxis(axis);
+        float stick = Analog(name);
+        if (axis.Stick != null) stick = MathF.Abs(stick) >= MathF.Abs(Analog(axis.Stick)) ? stick : Analog(axis.Stick);
+        if (!smoothed && stick != 0f && keys == 0f) return stick;
+        return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+    }
+
+    private float Analog(string name) => _analog.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>Pointer position in pixels from the top left (the immediate-mode interface's space).</summary>
+    public Vector2 PointerPosition => _pointer;
+
+    /// <summary>Pointer position in pixels from the bottom left (screen pictures, touches, world-to-screen).</summary>
+    public Vector2 PointerPositionBottomLeft => new(_pointer.X, ScreenHeight - _pointer.Y);
+
+    public Vector2 PointerDelta => _pointerDelta;
+    public float Wheel => _wheel;
+
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+}

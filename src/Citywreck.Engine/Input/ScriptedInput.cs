@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Citywreck.Engine;
+
+/// <summary>
+/// Input driven by code or by a script file: hold, release, press (held for one frame) and click.
+/// Actions can be queued for a moment of game time.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    public enum ActionKind { Hold, Release, Press, Click }
+
+    public sealed record ScriptAction(float Time, ActionKind Kind, string Name, float Value, Vector2 Point, int Line);
+
+    private readonly List<ScriptAction> _queue = new();
+    private readonly HashSet<string> _held = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly List<string> _releaseNextFrame = new();
+    private readonly List<string> _pressNextFrame = new();
+    private Vector2? _pointer;
+
+    public void Hold(string name, float value = 1f) => Do(new ScriptAction(0, ActionKind.Hold, name, value, default, 0));
+    public void Release(string name) => Do(new ScriptAction(0, ActionKind.Release, name, 0, default, 0));
+    public void Press(string name) => Do(new ScriptAction(0, ActionKind.Press, name, 1, default, 0));
+    public void Click(float x, float y) => Do(new ScriptAction(0, ActionKind.Click, "", 0, new Vector2(x, y), 0));
+
+    /// <summary>Moves the pointer (pixels from the top left) without pressing.</summary>
+    public void MovePointer(float x, float y) => _pointer = new Vector2(x, y);
+
+    /// <summary>Queues actions that fire once game time reaches their moment.</summary>
+    public void Enqueue(IEnumerable<ScriptAction> actions)
+    {
+        _queue.AddRange(actions);
+        _queue.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
+    }
+
+    public int Pending => _queue.Count;
+
+    private void Do(ScriptAction a)
+    {
+        switch (a.Kind)
+        {
+            case ActionKind.Hold:
+                if (InputNames.IsAxis(a.Name)) _axes[a.Name] = a.Value;
+                else _held.Add(InputNames.IsButton(a.Name) ? InputNames.ButtonKeys(a.Name)[0] : InputNames.Normalize(a.Name));
+                break;
+            case ActionKind.Release:
+                if (InputNames.IsAxis(a.Name)) _axes.Remove(a.Name);
+                else _held.Remove(InputNames.IsButton(a.Name) ? InputNames.ButtonKeys(a.Name)[0] : InputNames.Normalize(a.Name));
+                break;
+            case ActionKind.Press:
+                _pressNextFrame.Add(InputNames.IsButton(a.Name) ? InputNames.ButtonKeys(a.Name)[0] : InputNames.Normalize(a.Name));
+                break;
+            case ActionKind.Click:
+                _pointer = a.Point;
+                _pressNextFrame.Add("mouse 0");
+                break;
+        }
+    }
+
+    public void Apply(InputState input, World world)
+    {
+        var now = world.Time.Time;
+        while (_queue.Count > 0 && _queue[0].Time <= now + 1e-6f)
+        {
+            Do(_queue[0]);
+            _queue.RemoveAt(0);
+        }
+        foreach (var k in _releaseNextFrame) if (!_held.Contains(k)) input.SetKey(k, false);
+        _releaseNextFrame.Clear();
+        if (_pointer is { } p) input.SetPointer(p);
+        foreach (var k in _held) input.SetKey(k, true);
+        foreach (var k in _pressNextFrame)
+        {
+            input.SetKey(k, true);
+            _releaseNextFrame.Add(k);
+        }
+        _pressNextFrame.Clear();
+        foreach (var axis in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" })
+        {
+            _axes.TryGetValue(axis, out var v);
+            switch (axis)
+            {
+                case "Mouse X": if (v != 0) input.AddPointerDelta(new Vector2(v / InputState.PointerAxisScale, 0)); break;
+                case "Mouse Y": if (v != 0) input.AddPointerDelta(new Vector2(0, -v / InputState.PointerAxisScale)); break;
+                case "Mouse ScrollWheel": if (v != 0) input.AddWheel(v / InputState.WheelAxisScale); break;
+                default: input.SetAnalog(axis, v); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads a script: one action a line, "&lt;t&gt; hold &lt;name&gt;[=&lt;value&gt;]", "&lt;t&gt; release &lt;name&gt;",
+    /// "&lt;t&gt; press &lt;name&gt;", "&lt;t&gt; click &lt;x&gt; &lt;y&gt;"; '#' starts a comment.
+    /// </summary>
+    public static List<ScriptAction> Parse(string text)
+    {
+        var result = new List<ScriptAction>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var lineNo = i + 1;
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            FormatException Bad(string why) => new($"input script line {lineNo}: {why}: '{lines[i].Trim()}'");
+            if (parts.Length < 2) throw Bad("expected '<time> <action> ...'");
+            if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || !float.IsFinite(t))
+                throw Bad("the time must be a number of seconds, 0 or more");
+            var verb = parts[1].ToLowerInvariant();
+            var rest = string.Join(' ', parts.Skip(2));
+            switch (verb)
+            {
+                case "hold":
+                case "release":
+                case "press":
+                {
+                    if (rest.Length == 0) throw Bad($"'{verb}' needs a key, button or axis name");
+                    var name = rest;
+                    float value = 1f;
+                    var eq = rest.IndexOf('=');
+                    if (eq >= 0)
+                    {
+                        if (verb != "hold") throw Bad("only 'hold' takes a value");
+                        name = rest[..eq].Trim();
+                        if (!float.TryParse(rest[(eq + 1)..].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !float.IsFinite(value))
+                            throw Bad("the value after '=' must be a number");
+                        if (!InputNames.IsAxis(name)) throw Bad($"'{name}' is not an axis, so it takes no value");
+                    }
+                    else if (InputNames.IsAxis(name) && verb != "release")
+                        throw Bad($"the axis '{name}' needs a value, like {name}=1");
+                    if (!InputNames.IsAxis(name) && !InputNames.IsButton(name) && !InputNames.KnownKeys.Contains(InputNames.Normalize(name)))
+                        throw Bad($"'{name}' is not a key, button or axis");
+                    var kind = verb switch { "hold" => ActionKind.Hold, "release" => ActionKind.Release, _ => ActionKind.Press };
+                    result.Add(new ScriptAction(t, kind, name, value, default, lineNo));
+                    break;
+                }
+                case "click":
+                {
+                    if (parts.Length != 4
+                        || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                        throw Bad("'click' needs two pixel numbers: click <x> <y>");
+                    result.Add(new ScriptAction(t, ActionKind.Click, "", 0, new Vector2(x, y), lineNo));
+                    break;
+                }
+                default:
+                    throw Bad($"unknown action '{parts[1]}' (hold, release, press or click)");
+            }
+        }
+        return result;
+    }
+}

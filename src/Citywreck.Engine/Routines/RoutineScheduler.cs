@@ -1,0 +1,153 @@
+using System.Collections;
+
+namespace Citywreck.Engine;
+
+/// <summary>Runs the timed routines of a world between frames and after physics steps.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _running = new();
+    private readonly Dictionary<Component, List<Routine>> _byOwner = new(ReferenceEqualityComparer.Instance);
+
+    public RoutineScheduler(World world) => _world = world;
+
+    public int Count => _running.Count;
+
+    public Routine? Start(Component owner, IEnumerator body, string? name)
+    {
+        if (!owner.IsAlive || !owner.SceneObject.IsAlive || !owner.SceneObject.ActiveInHierarchy)
+        {
+            _world.Log.Error($"Routine '{name ?? body.GetType().Name}' couldn't be started because the object '{owner.SceneObject.Name}' is inactive");
+            return null;
+        }
+        var r = new Routine(owner, body, name);
+        _running.Add(r);
+        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Routine>();
+        list.Add(r);
+        // Like any routine, it runs at once up to its first wait.
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine r)
+    {
+        if (!r.IsRunning) return;
+        r.IsRunning = false;
+        if (_byOwner.TryGetValue(r.Owner, out var list)) list.Remove(r);
+    }
+
+    public void StopByName(Component owner, string name)
+    {
+        if (!_byOwner.TryGetValue(owner, out var list)) return;
+        foreach (var r in list.ToArray()) if (r.Name == name) Stop(r);
+    }
+
+    public void StopAll(Component owner)
+    {
+        if (!_byOwner.TryGetValue(owner, out var list)) return;
+        foreach (var r in list) r.IsRunning = false;
+        _byOwner.Remove(owner);
+    }
+
+    public int CountFor(Component owner) => _byOwner.TryGetValue(owner, out var l) ? l.Count : 0;
+
+    /// <summary>Resumes every routine whose wait is over (the per-frame pass).</summary>
+    public void RunFrame()
+    {
+        var frame = _world.Time.FrameCount;
+        var now = _world.Time.TimeAsDouble;
+        var real = _world.Time.RealTimeAsDouble;
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsRunning) continue;
+            bool ready = r.Kind switch
+            {
+                Routine.WaitKind.None => true,
+                Routine.WaitKind.Frame => frame >= r.ReadyFrame,
+                Routine.WaitKind.Scaled => now + 1e-9 >= r.ResumeAt && frame >= r.ReadyFrame,
+                Routine.WaitKind.Real => real + 1e-9 >= r.ResumeAt && frame >= r.ReadyFrame,
+                Routine.WaitKind.Until => frame >= r.ReadyFrame && SafeCondition(r),
+                Routine.WaitKind.Routine => r.Inner == null || !r.Inner.IsRunning,
+                _ => false,
+            };
+            if (ready) Advance(r);
+        }
+        _running.RemoveAll(r => !r.IsRunning);
+    }
+
+    /// <summary>Resumes the routines waiting for a physics step.</summary>
+    public void RunPhysics()
+    {
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning && r.Kind == Routine.WaitKind.Physics) Advance(r);
+        }
+    }
+
+    private bool SafeCondition(Routine r)
+    {
+        try { return r.Condition!(); }
+        catch (Exception ex) when (!_world.Options.RethrowExceptions)
+        {
+            _world.Log.Error($"Routine '{r.Name}' wait condition failed: {ex.Message}");
+            Stop(r);
+            return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy) { Stop(r); return; }
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex) when (!_world.Options.RethrowExceptions)
+            {
+                _world.Log.Error($"Routine '{r.Name ?? top.GetType().Name}' on {r.Owner.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}");
+                Stop(r);
+                return;
+            }
+            if (!r.IsRunning) return; // stopped itself
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { Stop(r); return; }
+                continue; // resume the outer iterator at once
+            }
+            var frame = _world.Time.FrameCount;
+            switch (top.Current)
+            {
+                case null:
+                case WaitNextFrame:
+                    r.Kind = Routine.WaitKind.Frame; r.ReadyFrame = frame + 1; return;
+                case WaitPhysicsStep:
+                    r.Kind = Routine.WaitKind.Physics; return;
+                case WaitSeconds ws:
+                    r.Kind = ws.Scaled ? Routine.WaitKind.Scaled : Routine.WaitKind.Real;
+                    r.ResumeAt = (ws.Scaled ? _world.Time.TimeAsDouble : _world.Time.RealTimeAsDouble) + ws.Duration;
+                    r.ReadyFrame = frame + 1;
+                    return;
+                case WaitUntil wu:
+                    r.Kind = Routine.WaitKind.Until; r.Condition = wu.Condition; r.ReadyFrame = frame;
+                    if (SafeCondition(r)) continue;
+                    r.ReadyFrame = frame + 1;
+                    return;
+                case Routine inner:
+                    r.Kind = Routine.WaitKind.Routine; r.Inner = inner;
+                    if (!inner.IsRunning) continue;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    r.Kind = Routine.WaitKind.Frame; r.ReadyFrame = frame + 1; return;
+            }
+        }
+    }
+}

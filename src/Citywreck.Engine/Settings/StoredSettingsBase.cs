@@ -1,0 +1,118 @@
+namespace Citywreck.Engine;
+
+/// <summary>
+/// The in-memory view shared by every store: values are read from memory; writes go to a
+/// transaction buffer while one is open and to <see cref="Persist"/> otherwise.
+/// </summary>
+public abstract class StoredSettingsBase : IStoredSettings
+{
+    protected readonly Dictionary<string, (StoredKind kind, object value)> Values = new(StringComparer.Ordinal);
+    // Pending writes of the open transaction; a null value is a delete.
+    private Dictionary<string, (StoredKind kind, object value)?>? _pending;
+    private bool _pendingDeleteAll;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, out var e) && e.kind == StoredKind.Int ? (int)e.value : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, out var e) && e.kind == StoredKind.Float ? (float)e.value : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, out var e) && e.kind == StoredKind.String ? (string)e.value : defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, (StoredKind.Int, value));
+    public void SetFloat(string key, float value) => Write(key, (StoredKind.Float, value));
+    public void SetString(string key, string value) => Write(key, (StoredKind.String, value ?? ""));
+
+    public bool HasKey(string key) => TryGet(key, out _);
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_pending != null) { _pending[key] = null; return; }
+        Values.Remove(key);
+        PersistDelete(key);
+    }
+
+    public void DeleteAll()
+    {
+        if (_pending != null) { _pending.Clear(); _pendingDeleteAll = true; return; }
+        Values.Clear();
+        PersistDeleteAll();
+    }
+
+    public SettingsTransaction Transaction()
+    {
+        if (_pending != null) throw new InvalidOperationException("A settings transaction is open already.");
+        _pending = new Dictionary<string, (StoredKind, object)?>(StringComparer.Ordinal);
+        _pendingDeleteAll = false;
+        return new SettingsTransaction(CommitPending, () => { _pending = null; _pendingDeleteAll = false; });
+    }
+
+    public IReadOnlyDictionary<string, object> Snapshot()
+    {
+        var d = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (k, v) in Values) d[k] = v.value;
+        return d;
+    }
+
+    private bool TryGet(string key, out (StoredKind kind, object value) entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_pending != null && _pending.TryGetValue(key, out var p))
+        {
+            if (p == null) { entry = default; return false; }
+            entry = p.Value;
+            return true;
+        }
+        if (_pendingDeleteAll) { entry = default; return false; }
+        return Values.TryGetValue(key, out entry);
+    }
+
+    private void Write(string key, (StoredKind kind, object value) entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_pending != null) { _pending[key] = entry; return; }
+        Values[key] = entry;
+        Persist(new[] { (key, (StoredKind?)entry.kind, (object?)entry.value) }, deleteAll: false);
+    }
+
+    private void CommitPending()
+    {
+        var pending = _pending!;
+        var deleteAll = _pendingDeleteAll;
+        _pending = null;
+        _pendingDeleteAll = false;
+        var batch = pending.Select(p => (p.Key, p.Value?.kind, p.Value?.value)).ToList();
+        // Persist first: if the store fails, memory keeps the old values too.
+        Persist(batch, deleteAll);
+        if (deleteAll) Values.Clear();
+        foreach (var (k, kind, value) in batch)
+        {
+            if (kind == null) Values.Remove(k);
+            else Values[k] = (kind.Value, value!);
+        }
+    }
+
+    /// <summary>Writes a batch atomically (a null kind deletes the key).</summary>
+    protected abstract void Persist(IReadOnlyList<(string key, StoredKind? kind, object? value)> batch, bool deleteAll);
+
+    protected virtual void PersistDelete(string key) => Persist(new[] { (key, (StoredKind?)null, (object?)null) }, false);
+    protected virtual void PersistDeleteAll() => Persist(Array.Empty<(string, StoredKind?, object?)>(), true);
+}
+
+/// <summary>Settings that live only as long as the process (tests, headless runs without a data folder).</summary>
+public sealed class MemorySettings : StoredSettingsBase
+{
+    /// <summary>Makes the next commit fail, to test that a failed save leaves nothing behind.</summary>
+    public bool FailNextCommit { get; set; }
+
+    protected override void Persist(IReadOnlyList<(string key, StoredKind? kind, object? value)> batch, bool deleteAll)
+    {
+        if (FailNextCommit)
+        {
+            FailNextCommit = false;
+            throw new IOException("The settings store refused the write.");
+        }
+    }
+}

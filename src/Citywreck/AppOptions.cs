@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Citywreck;
+
+/// <summary>The command line of the game.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Frames { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public string? DataDir { get; private set; }
+    public List<(string key, int value)> Sets { get; } = new();
+    public string? InputScript { get; private set; }
+    public string? Report { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int WindowWidth { get; private set; } = 1280;
+    public int WindowHeight { get; private set; } = 720;
+    public bool Help { get; private set; }
+    public bool ListScenes { get; private set; }
+
+    public const string Usage =
+        "usage: Citywreck [--headless] [--scene NAME] [--frames N] [--seed N] [--data-dir DIR] [--set KEY=INT]... " +
+        "[--input-script FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--list-scenes]";
+
+    /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a one-line message.</summary>
+    public static AppOptions Parse(string[] args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int NextInt(int min)
+            {
+                var s = Next();
+                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new ArgumentException($"{a} needs a whole number of at least {min}, not '{s}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--scene": o.Scene = Next(); break;
+                case "--frames": o.Frames = NextInt(1); break;
+                case "--seed": o.Seed = NextInt(int.MinValue); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--set":
+                {
+                    var kv = Next();
+                    var eq = kv.IndexOf('=');
+                    if (eq <= 0 || !int.TryParse(kv[(eq + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+                        throw new ArgumentException($"--set needs KEY=INT, not '{kv}'");
+                    o.Sets.Add((kv[..eq], v));
+                    break;
+                }
+                case "--input-script": o.InputScript = Next(); break;
+                case "--report": o.Report = Next(); break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--window":
+                {
+                    var s = Next();
+                    var parts = s.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
+                        throw new ArgumentException($"--window needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{s}'");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                }
+                case "--help" or "-h": o.Help = true; break;
+                case "--list-scenes": o.ListScenes = true; break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        return o;
+    }
+}

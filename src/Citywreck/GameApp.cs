@@ -1,0 +1,113 @@
+using Citywreck.Content;
+using Citywreck.Engine;
+
+namespace Citywreck;
+
+/// <summary>Builds the world the options ask for and runs it headless or in the window.</summary>
+public static class GameApp
+{
+    public static int Run(AppOptions options)
+    {
+        var scenes = GameScenes.CreateRegistry();
+        if (options.ListScenes)
+        {
+            foreach (var e in scenes.Entries) Console.WriteLine(e.Name);
+            return 0;
+        }
+        var sceneName = options.Scene ?? GameScenes.First;
+        if (!scenes.Contains(sceneName))
+        {
+            Console.Error.WriteLine($"citywreck: unknown scene '{sceneName}' (known: {string.Join(", ", scenes.Entries.Select(e => e.Name))})");
+            return 2;
+        }
+
+        List<ScriptedInput.ScriptAction>? script = null;
+        if (options.InputScript != null)
+        {
+            try { script = ScriptedInput.Parse(File.ReadAllText(options.InputScript)); }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"citywreck: {ex.Message}");
+                return 2;
+            }
+        }
+
+        var dataDir = options.DataDir ?? SqliteSettings.DefaultDataDirectory();
+        var bootLog = new List<string>();
+        SqliteSettings settings;
+        try
+        {
+            settings = SqliteSettings.Open(dataDir, bootLog.Add);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"citywreck: cannot use the data folder {dataDir}: {ex.Message}");
+            return 2;
+        }
+
+        using var _ = settings;
+        var world = new World(new WorldOptions { Seed = options.Seed, Settings = settings, Scenes = scenes });
+        using var logFile = OpenLogFile(dataDir);
+        world.Log.AddSink((level, line) =>
+        {
+            var text = level == LogLevel.Info ? line : $"{level}: {line}";
+            Console.WriteLine(text);
+            logFile?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {text}");
+        });
+        foreach (var line in bootLog) world.Log.Warning(line);
+        foreach (var (key, value) in options.Sets) settings.SetInt(key, value);
+
+        var scripted = new ScriptedInput();
+        if (script != null) scripted.Enqueue(script);
+        world.Input.AddSource(scripted);
+
+        var host = new GameHost(world);
+        world.LoadSceneNow(sceneName);
+
+        int code;
+        if (options.Headless)
+        {
+            code = RunHeadless(host, options.Frames);
+        }
+        else
+        {
+            code = WindowRunner.Run(host, options);
+        }
+
+        if (options.Report != null)
+        {
+            try { RunReport.Write(world, options.Report); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"citywreck: cannot write the report {options.Report}: {ex.Message}");
+                return 2;
+            }
+        }
+        return code;
+    }
+
+    /// <summary>Every headless frame is exactly 1/60 s of game time, run as fast as the machine allows.</summary>
+    private static int RunHeadless(GameHost host, int? frames)
+    {
+        const float frame = 1f / 60f;
+        for (int i = 0; frames == null || i < frames; i++)
+        {
+            host.Step(frame);
+            if (host.World.QuitRequested) break;
+        }
+        return 0;
+    }
+
+    private static StreamWriter? OpenLogFile(string dataDir)
+    {
+        try
+        {
+            return new StreamWriter(Path.Combine(dataDir, "citywreck.log"), append: false) { AutoFlush = true };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"citywreck: no log file ({ex.Message})");
+            return null;
+        }
+    }
+}
