@@ -70,8 +70,11 @@ public sealed class World
     public IDevice Device { get; }
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>The 2D overlay of this frame (immediate-mode interface and widgets), in drawing order.</summary>
+    public ScreenDrawList Overlay { get; } = new();
+
     /// <summary>Texts the GUI and widgets drew this frame, in drawing order (for reports and tests).</summary>
-    public List<string> TextsDrawn { get; } = new();
+    public IEnumerable<string> TextsDrawn => Overlay.Texts;
     internal RoutineScheduler Routines { get; }
 
     /// <summary>Name of the scene now loaded ("" before the first load).</summary>

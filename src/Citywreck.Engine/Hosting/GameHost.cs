@@ -37,7 +37,7 @@ public sealed class GameHost
         w.Routines.RunFrame();
         w.RunHook(World.HookLate);
         w.RunSystems(s => s.Render(), "Render");
-        w.TextsDrawn.Clear();
+        w.Overlay.Clear();
         w.RunSystems(s => s.BeginGui(), "BeginGui");
         w.RunHook(World.HookGui);
         w.RunSystems(s => s.EndGui(), "EndGui");

@@ -1,0 +1,98 @@
+namespace Citywreck.Engine;
+
+/// <summary>A line or block of text.</summary>
+public sealed class TextWidget : Widget
+{
+    public string Text { get; set; } = "";
+    public int FontSize { get; set; } = 24;
+    public TextAlign Align { get; set; } = TextAlign.MiddleCenter;
+    public bool WordWrap { get; set; }
+}
+
+/// <summary>A picture or a flat colour; <see cref="FillAmount"/> cuts it from the left (health bars).</summary>
+public sealed class ImageWidget : Widget
+{
+    public Texture? Sprite { get; set; }
+    public RenderTarget? Target { get; set; }
+    private float _fill = 1f;
+    public float FillAmount { get => _fill; set => _fill = Math.Clamp(value, 0f, 1f); }
+}
+
+/// <summary>A button; its bound actions run once when it is clicked while interactable.</summary>
+public sealed class ButtonWidget : Widget
+{
+    public List<Action> OnClick { get; } = new();
+    public bool Interactable { get; set; } = true;
+    public Texture? Picture { get; set; }
+    /// <summary>A key that also presses the button (shown on it), e.g. "return" or "escape".</summary>
+    public string? Shortcut { get; set; }
+    public Color HoverColor { get; set; } = new(0.9f, 0.9f, 0.9f);
+    public Color PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
+
+    public ButtonWidget Bind(Action action) { OnClick.Add(action); return this; }
+
+    /// <summary>Runs the bound actions (what a click or the shortcut does).</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        foreach (var a in OnClick.ToArray()) a();
+    }
+}
+
+/// <summary>A slider from <see cref="MinValue"/> to <see cref="MaxValue"/>.</summary>
+public sealed class SliderWidget : Widget
+{
+    private float _value;
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1f;
+    public bool WholeNumbers { get; set; }
+    public List<Action<float>> OnValueChanged { get; } = new();
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            var v = Math.Clamp(value, MinValue, MaxValue);
+            if (WholeNumbers) v = MathF.Round(v);
+            if (v == _value) return;
+            _value = v;
+            foreach (var a in OnValueChanged.ToArray()) a(v);
+        }
+    }
+
+    /// <summary>Sets the value without telling the listeners (loading a stored value).</summary>
+    public void SetValueQuietly(float value) => _value = Math.Clamp(value, MinValue, MaxValue);
+
+    public float NormalizedValue => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
+}
+
+/// <summary>A text-input field with a character limit (0 = no limit).</summary>
+public sealed class TextInputWidget : Widget
+{
+    private string _text = "";
+    public int CharacterLimit { get; set; }
+    public bool Focused { get; set; }
+    public int FontSize { get; set; } = 22;
+    public List<Action<string>> OnEndEdit { get; } = new();
+    public List<Action<string>> OnValueChanged { get; } = new();
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            var v = value ?? "";
+            if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
+            if (v == _text) return;
+            _text = v;
+            foreach (var a in OnValueChanged.ToArray()) a(v);
+        }
+    }
+
+    public void EndEdit()
+    {
+        Focused = false;
+        foreach (var a in OnEndEdit.ToArray()) a(_text);
+    }
+}
