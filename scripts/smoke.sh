@@ -13,3 +13,13 @@ for scene in $scenes; do
   grep -q "\"scene\": \"$scene\"" "$out/$scene.json" || { echo "smoke: $scene did not report itself" >&2; exit 1; }
   echo "smoke: $scene ok (headless)"
 done
+# A bad flag and an unknown scene are one-line errors with exit code 2.
+for bad in "--bogus" "--scene Nowhere" "--frames zero"; do
+  set +e
+  # shellcheck disable=SC2086
+  "${app[@]}" --headless $bad --data-dir "$out/data" >/dev/null 2>"$out/err"
+  code=$?
+  set -e
+  [ "$code" -eq 2 ] || { echo "smoke: '$bad' exited $code, not 2" >&2; exit 1; }
+done
+echo "smoke: bad flags rejected"

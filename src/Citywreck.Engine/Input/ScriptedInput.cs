@@ -47,7 +47,12 @@ public sealed class ScriptedInput : IInputSource
                 break;
             case ActionKind.Release:
                 if (InputNames.IsAxis(a.Name)) _axes.Remove(a.Name);
-                else _held.Remove(InputNames.IsButton(a.Name) ? InputNames.ButtonKeys(a.Name)[0] : InputNames.Normalize(a.Name));
+                else
+                {
+                    var key = InputNames.IsButton(a.Name) ? InputNames.ButtonKeys(a.Name)[0] : InputNames.Normalize(a.Name);
+                    _held.Remove(key);
+                    _releaseNextFrame.Add(key);
+                }
                 break;
             case ActionKind.Press:
                 _pressNextFrame.Add(InputNames.IsButton(a.Name) ? InputNames.ButtonKeys(a.Name)[0] : InputNames.Normalize(a.Name));
