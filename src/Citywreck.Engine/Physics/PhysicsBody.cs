@@ -32,7 +32,8 @@ public sealed class PhysicsBody : Component
     [NonCopied] internal PhysicsWorld? Physics;
     [NonCopied] internal RigidBody? Body;
     [NonCopied] internal int SyncedVersion;
-    [NonCopied] internal readonly List<Collider> Colliders = new();
+    [NonCopied] private List<Collider>? _colliders;
+    internal List<Collider> Colliders => _colliders ??= new();
     [NonCopied] private Vector3 _pendingVelocity;
     [NonCopied] private Vector3 _pendingAngular;
 

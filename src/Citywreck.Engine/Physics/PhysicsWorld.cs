@@ -33,6 +33,9 @@ public sealed class PhysicsWorld : IEngineSystem
 {
     public const int AllLayers = -1;
 
+    /// <summary>Friction of every surface; props pushed at their middle tip over rather than skate.</summary>
+    public const float DefaultFriction = 0.6f;
+
     private readonly World _world;
     internal readonly JWorld J;
     private readonly Dictionary<RigidBodyShape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
@@ -125,6 +128,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var body = J.CreateRigidBody();
             body.MotionType = c is CharacterCapsule ? MotionType.Kinematic : MotionType.Static;
             body.AffectedByGravity = false;
+            body.Friction = DefaultFriction;
             var (pos, rot) = c.WorldPose();
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
@@ -188,6 +192,7 @@ public sealed class PhysicsWorld : IEngineSystem
         b.Orientation = pb.Transform.Rotation.ToJ();
         b.MotionType = pb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = pb.UseGravity;
+        b.Friction = DefaultFriction;
         b.BeginCollide += _onBeginCollide;
         pb.Body = b;
         pb.ApplyDamping();
