@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Citywreck.Testing;
 
+namespace Citywreck.Bench;
+
 /// <summary>Frame cost of the game-flow scenes: how long one headless frame of each takes, on average.</summary>
 internal static class FlowBench
 {

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Citywreck.Engine;
 
+namespace Citywreck.Bench;
+
 internal static class SettingsBench
 {
     /// <summary>The cost of writing a save slot's worth of keys in one transaction.</summary>
