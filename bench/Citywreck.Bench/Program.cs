@@ -3,32 +3,40 @@ namespace Citywreck.Bench;
 /// <summary>
 /// Benchmarks by name: `dotnet run -c Release --project bench/Citywreck.Bench -- physics [--small]`.
 /// They report counts and ratios; run them at full size outside CI and with --small inside it.
+/// `all` runs every headless one; `render` needs a window (run it under xvfb-run).
+/// `check-png FILE` is the windowed smoke test's picture check.
 /// </summary>
 public static class Program
 {
-    private static readonly Dictionary<string, Func<bool, int>> Benches = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Func<string[], int>> Headless = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["settings"] = small => { SettingsBench.Run(small); return 0; },
-        ["flow"] = small => { FlowBench.Run(small); return 0; },
-        ["physics"] = PhysicsBench.Run,
+        ["settings"] = a => { SettingsBench.Run(a.Contains("--small")); return 0; },
+        ["flow"] = a => { FlowBench.Run(a.Contains("--small")); return 0; },
+        ["physics"] = a => PhysicsBench.Run(a.Contains("--small")),
     };
 
     public static int Main(string[] args)
     {
-        bool small = args.Contains("--small");
-        var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
-        if (names.Count == 0 || names.Contains("all", StringComparer.OrdinalIgnoreCase)) names = Benches.Keys.ToList();
-        int rc = 0;
-        foreach (var n in names)
+        var what = args.Length > 0 ? args[0] : "all";
+        var rest = args.Skip(1).ToArray();
+        switch (what)
         {
-            if (!Benches.TryGetValue(n, out var run))
+            case "render": return RenderBench.Run(rest);
+            case "check-png": return PngCheck.Run(rest);
+            case "all" or "--small":
             {
-                Console.Error.WriteLine($"unknown benchmark '{n}' (known: {string.Join(", ", Benches.Keys)}, all)");
-                return 2;
+                if (what == "--small") rest = args;
+                int rc = 0;
+                foreach (var (name, run) in Headless)
+                {
+                    Console.WriteLine($"== {name}");
+                    rc |= run(rest);
+                }
+                return rc;
             }
-            Console.WriteLine($"== {n}");
-            rc |= run(small);
         }
-        return rc;
+        if (Headless.TryGetValue(what, out var bench)) return bench(rest);
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: {string.Join(", ", Headless.Keys)}, render, all; tool: check-png)");
+        return 2;
     }
 }

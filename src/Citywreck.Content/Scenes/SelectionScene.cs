@@ -53,11 +53,12 @@ internal static class SelectionScene
             b.Color = Palette.Button;
             // Keys 1 to 9 and 0 for the tenth.
             b.Shortcut = number <= 10 ? (number % 10).ToString() : null;
+            b.ShowShortcut = false; // shown small in the corner instead
             b.PlaceCentered(Ui.Center, dx, dy, size, size);
         });
         var label = Ui.Text(obj, "Number", "", 64, Palette.Text, w => w.Stretch());
         if (button.Shortcut != null)
-            Ui.Text(obj, "Key", $"[{Ui.KeyName(button.Shortcut)}]", 20, Palette.Muted, w => w.Place(Ui.BottomRight, -44, -30, 40, 26));
+            Ui.Text(obj, "Key", $"[{WidgetSystem.KeyLabel(button.Shortcut)}]", 20, Palette.Muted, w => w.Place(Ui.BottomRight, -44, -30, 40, 26));
         var lockImage = Ui.Box(obj, "Lock", Color.White, w => w.Stretch(), FlowTextures.Lock);
         lockImage.HitTarget = false;
         // Level 1 is always playable: its lock starts hidden.

@@ -65,7 +65,7 @@ internal static class Ui
         });
     }
 
-    /// <summary>A button with its label and the key that also presses it, e.g. "Next  [Enter]".</summary>
+    /// <summary>A button with its label; the widget system shows the key that also presses it ("Next [Enter]").</summary>
     public static ButtonWidget Button(SceneObject parent, string label, string? shortcut, Action<ButtonWidget> place,
         bool primary = false, Action? click = null)
     {
@@ -76,20 +76,8 @@ internal static class Ui
             b.Shortcut = shortcut;
             place(b);
         });
-        var caption = shortcut == null ? label : $"{label}  [{KeyName(shortcut)}]";
-        Text(obj, "Label", caption, 28, Palette.Text, w => w.Stretch());
+        Text(obj, "Label", label, 28, Palette.Text, w => w.Stretch());
         if (click != null) button.Bind(click);
         return button;
     }
-
-    /// <summary>How a key is written on a button.</summary>
-    public static string KeyName(string key) => key switch
-    {
-        "return" => "Enter",
-        "escape" => "Esc",
-        "backspace" => "Backspace",
-        "space" => "Space",
-        "tab" => "Tab",
-        _ => key.ToUpperInvariant(),
-    };
 }

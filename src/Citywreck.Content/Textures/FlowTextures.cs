@@ -51,9 +51,11 @@ internal static class FlowTextures
 
     private static Texture MakeTip()
     {
-        const int w = 320, h = 282;
-        var t = new Texture("ControlsTip", w, h);
-        t.Fill(new Color(0.08f, 0.1f, 0.14f, 0.82f));
+        // The picture is drawn 320 wide 315 px from the right edge: keep the panel inside the screen.
+        const int tw = 320, h = 282, w = tw - 20;
+        var t = new Texture("ControlsTip", tw, h);
+        t.Fill(Color.Clear);
+        PixelFont.FillRect(t, 0, 0, w, h, new Color(0.08f, 0.1f, 0.14f, 0.82f));
         var edge = Palette.Accent;
         PixelFont.FillRect(t, 0, 0, w, 3, edge);
         PixelFont.FillRect(t, 0, h - 3, w, 3, edge);
@@ -70,7 +72,7 @@ internal static class FlowTextures
             PixelFont.FillRect(t, 14, y, capWidth, 22, Palette.Muted);
             PixelFont.FillRect(t, 15, y + 1, capWidth - 2, 20, Palette.Button);
             PixelFont.Draw(t, keys, 20, y + 6, 2, Palette.Text);
-            PixelFont.Draw(t, action, 150, y + 6, 2, Palette.Accent);
+            PixelFont.Draw(t, action, 140, y + 6, 2, Palette.Accent);
             y += 26;
         }
         t.Apply();

@@ -226,7 +226,7 @@ public sealed class WidgetSystem : IEngineSystem
         var d = new Dictionary<Widget, string>();
         foreach (var w in widgets)
         {
-            if (w is not ButtonWidget { Shortcut: { Length: > 0 } key } b) continue;
+            if (w is not ButtonWidget { Shortcut: { Length: > 0 } key, ShowShortcut: true } b) continue;
             var label = $"[{KeyLabel(key)}]";
             var text = b.GetComponentInChildren<TextWidget>();
             if (text != null && text.IsActiveAndEnabled) d[text] = label;

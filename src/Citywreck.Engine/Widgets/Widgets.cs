@@ -26,6 +26,8 @@ public sealed class ButtonWidget : Widget
     public Texture? Picture { get; set; }
     /// <summary>A key that also presses the button (shown on it), e.g. "return" or "escape".</summary>
     public string? Shortcut { get; set; }
+    /// <summary>Whether the widget system writes the shortcut after the button's text; off when the button shows it itself.</summary>
+    public bool ShowShortcut { get; set; } = true;
     public Color HoverColor { get; set; } = new(0.9f, 0.9f, 0.9f);
     public Color PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
 
