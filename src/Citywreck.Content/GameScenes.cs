@@ -15,6 +15,7 @@ public static class GameScenes
         r.Add("CitySelection", SelectionScene.BuildCity);
         r.Add("RampageScene", PlayScene.BuildRampage);
         r.Add("CivilianScene", PlayScene.BuildCity);
+        r.Add(LookScene.Name, LookScene.Build);
         return r;
     }
 }
