@@ -61,8 +61,7 @@ public class BulletStatusC : Component
 
     protected override void OnTriggerEnter(Component other) => ResolveHit(other);
 
-    /// <summary>What happens when a collider enters the carrier's trigger volume.</summary>
-    public void ResolveHit(Component other)
+    private void ResolveHit(Component other)
     {
         if (_spent) return;
         var target = other.SceneObject;

@@ -535,7 +535,16 @@ public class StatusC : Component
         for (int i = 0; i < skill.Count; i++) s.SetInt("TempSkill" + I(i), skill[i]);
         var list = skills.SkillListSlots;
         for (int i = 0; i < list.Count; i++) s.SetInt("TempSkillList" + I(i), list[i]);
-        tx.Commit();
+        try
+        {
+            tx.Commit();
+        }
+        catch (IOException ex)
+        {
+            // The store refused the batch; none of it was written.
+            Log.Write($"Save failed: {ex.Message}");
+            return;
+        }
         Log.Write("Saved");
     }
 
