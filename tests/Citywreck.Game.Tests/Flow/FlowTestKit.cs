@@ -16,6 +16,10 @@ internal static class FlowTestKit
         button.Click();
     }
 
+    /// <summary>Presses the level button of a selection screen.</summary>
+    public static void PressLevel(this TestWorld tw, int level) =>
+        tw.FindObject($"Level Button {level}").GetComponent<ButtonWidget>()!.Click();
+
     public static bool IsShown(this TestWorld tw, string objectName) => tw.World.Find(objectName) != null;
 
     /// <summary>Loads a play scene at a stored level and steps its first frame.</summary>
