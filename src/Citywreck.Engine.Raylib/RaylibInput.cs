@@ -15,6 +15,7 @@ public sealed class RaylibInput : IInputSource
     };
     private static readonly Dictionary<KeyboardKey, string> NameOfKey = Keys.ToDictionary(k => k.key, k => k.name);
 
+    private bool _justLocked;
     private bool _locked;
     private bool _hidden;
     private readonly HashSet<string> _tapped = new();
@@ -64,8 +65,11 @@ public sealed class RaylibInput : IInputSource
         input.SetKey("mouse 0", Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetKey("mouse 1", Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetKey("mouse 2", Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
-        if (_locked) input.AddPointerDelta(Raylib_cs.Raylib.GetMouseDelta());
-        else input.SetPointer(Raylib_cs.Raylib.GetMousePosition());
+        // Locking the pointer jumps it to the window centre: that jump is not a player's movement.
+        if (_locked && !_justLocked) input.AddPointerDelta(Raylib_cs.Raylib.GetMouseDelta());
+        // Before the pointer enters the window its position is a meaningless (0, 0).
+        else if (!_locked && Raylib_cs.Raylib.IsCursorOnScreen()) input.SetPointer(Raylib_cs.Raylib.GetMousePosition());
+        _justLocked = false;
         input.AddWheel(Raylib_cs.Raylib.GetMouseWheelMove());
 
         if (Raylib_cs.Raylib.IsGamepadAvailable(0))
@@ -89,6 +93,7 @@ public sealed class RaylibInput : IInputSource
         {
             _locked = input.PointerLocked;
             if (_locked) Raylib_cs.Raylib.DisableCursor(); else Raylib_cs.Raylib.EnableCursor();
+            _justLocked = _locked;
             _hidden = _locked;
         }
         bool hide = !input.PointerVisible || _locked;

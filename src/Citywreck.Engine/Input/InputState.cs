@@ -33,6 +33,7 @@ public sealed class InputState
     private readonly List<IInputSource> _sources = new();
     private List<Touch> _touches = new();
     private Vector2 _pointer;
+    private bool _pointerKnown;
     private Vector2 _pointerDelta;
     private float _wheel;
     private readonly System.Text.StringBuilder _typed = new();
@@ -65,7 +66,9 @@ public sealed class InputState
 
     public void SetPointer(Vector2 topLeftPixels)
     {
-        _pointerDelta += topLeftPixels - _pointer;
+        // The first position a source reports is where the pointer already was, not a movement.
+        if (_pointerKnown) _pointerDelta += topLeftPixels - _pointer;
+        _pointerKnown = true;
         _pointer = topLeftPixels;
     }
 

@@ -92,4 +92,16 @@ public class InputTests
         Assert.Equal(new System.Numerics.Vector2(100, 200), t.World.Input.PointerPosition);
         Assert.Equal(0, t.Input.Pending);
     }
+
+    [Fact]
+    public void The_first_pointer_position_is_no_movement_and_later_ones_are()
+    {
+        var t = new TestWorld();
+        t.Input.MovePointer(640, 360);
+        t.Step();
+        Assert.Equal(0f, t.World.Input.GetAxis("Mouse Y"));
+        t.Input.MovePointer(640, 350);
+        t.Step();
+        Assert.Equal(1f, t.World.Input.GetAxis("Mouse Y"), 3); // 10 px up at 0.1 a pixel
+    }
 }
