@@ -10,6 +10,7 @@ internal static class MainMenuScene
 
     public static void Build(World world)
     {
+        MenuBackdrop.Add(world, seed: 3);
         var menuObject = world.Create("MainMenu");
         var click = menuObject.AddComponent<AudioSource>(a => a.IgnoreTimeScale = true);
 

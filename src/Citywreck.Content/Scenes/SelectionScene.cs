@@ -12,6 +12,7 @@ internal static class SelectionScene
 
     private static void Build(World world, string modeKey, string heading, int levels)
     {
+        MenuBackdrop.Add(world, seed: modeKey.Length);
         var clickSource = world.Create("Clicks").AddComponent<AudioSource>();
         void Click() => clickSource.PlayOneShot(MenuSounds.Click);
 
