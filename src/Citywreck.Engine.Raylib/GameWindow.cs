@@ -48,7 +48,7 @@ public static class GameWindow
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
 
         var input = new RaylibInput();
-        world.Input.AddSource(input);
+        world.Input.AddSourceFirst(input);
         // GPU and sound resources must go before the window closes: freeing them after it crashes.
         var renderer = new RaylibRenderer();
         var audio = new RaylibAudio(world.Log);

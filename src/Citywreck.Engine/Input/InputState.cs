@@ -29,6 +29,16 @@ public sealed class InputState
     private HashSet<string> _held = new(StringComparer.Ordinal);
     private HashSet<string> _prev = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _analog = new(StringComparer.Ordinal);
+    // Each source keeps its own held keys and analog values, so a keyboard that is not touched
+    // cannot cancel what a script holds; the frame's state is their union.
+    private sealed class Layer
+    {
+        public readonly HashSet<string> Keys = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float> Analog = new(StringComparer.Ordinal);
+    }
+    private readonly Dictionary<object, Layer> _layers = new(ReferenceEqualityComparer.Instance);
+    private static readonly object DirectWrites = new();
+    private Layer _writer;
     private readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
     private readonly List<IInputSource> _sources = new();
     private List<Touch> _touches = new();
@@ -38,9 +48,14 @@ public sealed class InputState
     private float _wheel;
     private readonly System.Text.StringBuilder _typed = new();
 
+    public InputState() => _writer = LayerOf(DirectWrites);
+
     public VirtualControls Virtual { get; } = new();
 
     public void AddSource(IInputSource source) => _sources.Add(source);
+
+    /// <summary>Adds a source that is read before the others (a device under a test script: the script's pointer wins).</summary>
+    public void AddSourceFirst(IInputSource source) => _sources.Insert(0, source);
     public IReadOnlyList<IInputSource> Sources => _sources;
 
     /// <summary>Height of the screen in pixels, for converting pointer positions between top-left and bottom-left.</summary>
@@ -55,13 +70,15 @@ public sealed class InputState
     public void SetKey(string name, bool held)
     {
         name = InputNames.Normalize(name);
-        if (held) _held.Add(name); else _held.Remove(name);
+        if (held) _writer.Keys.Add(name); else _writer.Keys.Remove(name);
+        if (held) _held.Add(name); else if (!_layers.Values.Any(l => l.Keys.Contains(name))) _held.Remove(name);
     }
 
     /// <summary>An analog value: a gamepad stick ("gamepad left x") or a named axis driven directly ("Vertical").</summary>
     public void SetAnalog(string name, float value)
     {
-        if (value == 0f) _analog.Remove(name); else _analog[name] = Math.Clamp(value, -1f, 1f);
+        if (value == 0f) _writer.Analog.Remove(name); else _writer.Analog[name] = Math.Clamp(value, -1f, 1f);
+        CombineAnalog(name);
     }
 
     public void SetPointer(Vector2 topLeftPixels)
@@ -87,6 +104,7 @@ public sealed class InputState
     {
         _held.Clear();
         _analog.Clear();
+        foreach (var l in _layers.Values) { l.Keys.Clear(); l.Analog.Clear(); }
         _touches.Clear();
         Virtual.Clear();
     }
@@ -96,14 +114,24 @@ public sealed class InputState
     internal void BeginFrame(World world, float deltaTime)
     {
         (_prev, _held) = (_held, _prev);
-        _held.Clear();
-        _held.UnionWith(_prev);
         _pointerDelta = Vector2.Zero;
         _wheel = 0f;
         _typed.Clear();
         ScreenHeight = world.Screen.Height; // bottom-left points follow the window size
         Virtual.BeginFrame();
-        foreach (var s in _sources) s.Apply(this, world);
+        foreach (var s in _sources)
+        {
+            _writer = LayerOf(s);
+            s.Apply(this, world);
+        }
+        _writer = LayerOf(DirectWrites);
+        _held.Clear();
+        _analog.Clear();
+        foreach (var l in _layers.Values)
+        {
+            _held.UnionWith(l.Keys);
+            foreach (var name in l.Analog.Keys) CombineAnalog(name);
+        }
         UpdateSmoothing(deltaTime);
     }
 
@@ -192,6 +220,21 @@ public sealed class InputState
         if (axis.Stick != null) stick = MathF.Abs(stick) >= MathF.Abs(Analog(axis.Stick)) ? stick : Analog(axis.Stick);
         if (!smoothed && stick != 0f && keys == 0f) return stick;
         return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+    }
+
+    private Layer LayerOf(object source)
+    {
+        if (!_layers.TryGetValue(source, out var l)) _layers[source] = l = new Layer();
+        return l;
+    }
+
+    /// <summary>The value of an analog input is the strongest any source gives it.</summary>
+    private void CombineAnalog(string name)
+    {
+        float best = 0f;
+        foreach (var l in _layers.Values)
+            if (l.Analog.TryGetValue(name, out var v) && MathF.Abs(v) > MathF.Abs(best)) best = v;
+        if (best == 0f) _analog.Remove(name); else _analog[name] = best;
     }
 
     private float Analog(string name) => _analog.TryGetValue(name, out var v) ? v : 0f;

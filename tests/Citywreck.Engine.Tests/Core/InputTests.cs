@@ -104,4 +104,30 @@ public class InputTests
         t.Step();
         Assert.Equal(1f, t.World.Input.GetAxis("Mouse Y"), 3); // 10 px up at 0.1 a pixel
     }
+
+    private sealed class IdleKeyboard : IInputSource
+    {
+        // A device that reports every key it knows as up, every frame.
+        public void Apply(InputState input, World world)
+        {
+            foreach (var k in new[] { "w", "space", "mouse 0" }) input.SetKey(k, false);
+            input.SetAnalog("Vertical", 0f);
+        }
+    }
+
+    [Fact]
+    public void An_idle_device_does_not_cancel_what_a_script_holds()
+    {
+        var t = new TestWorld();
+        t.World.Input.AddSourceFirst(new IdleKeyboard());
+        t.World.Input.AddSource(new IdleKeyboard());
+        t.Hold("w");
+        t.Hold("Vertical", 0.5f);
+        t.Step(2);
+        Assert.True(t.World.Input.GetKey("w"));
+        Assert.Equal(0.5f, t.World.Input.GetAxisRaw("Vertical"));
+        t.Release("w");
+        t.Step();
+        Assert.False(t.World.Input.GetKey("w"));
+    }
 }
