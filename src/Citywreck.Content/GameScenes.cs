@@ -17,6 +17,7 @@ public static class GameScenes
         r.Add("CivilianScene", PlayScene.BuildCity);
         r.Add(LookScene.Name, LookScene.Build);
         r.Add(TestArenaScene.Name, TestArenaScene.Build);
+        r.Add(TrainingScene.Name, TrainingScene.Build);
         return r;
     }
 }

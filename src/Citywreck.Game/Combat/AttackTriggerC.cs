@@ -1,0 +1,546 @@
+using System.Collections;
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// The player's attacks. Sets the player up when it wakes (tag, camera rig, minimap, attack point,
+/// sound, physics layer), turns held "Fire1" into melee combos and "Fire2" into guards, runs the two
+/// power attacks, knocks the player back when hit and forwards the interaction key.
+/// </summary>
+public class AttackTriggerC : Component, IAttackControllerState
+{
+    public const string MissingComboClipText = "Please assign attack animation in Attack Combo";
+    public const string RequireText = "Require ";
+
+    /// <summary>A press later than this after <see cref="nextFire"/> starts the combo again.</summary>
+    public const float ComboGrace = 0.5f;
+    public const float DashTime = 0.2f;
+    public const float DashSpeed = 5f;
+    public const float KnockBackTime = 0.2f;
+    public const float KnockBackSpeed = 6f;
+    public const float PowerSpawnDelay = 0.5f;
+    public const float PowerEndEarly = 0.2f;
+    public const int ComboLayer = 15;
+    public const int PlayerLayer = 10;
+    public const int NoCollisionLayer = 11;
+
+    public SceneObject? mainModel;
+    public Transform? attackPoint;
+    public SceneObject? attackPrefab;
+    public bool notActive;
+    public bool useKinegraph;
+    public AtkKinegraph kinegraphSetting = new();
+    public whileAtk whileAttack = whileAtk.MeleeFwd;
+    public AimType aimingType = AimType.Raycast;
+    public bool atkDelay;
+    public bool freeze;
+    public float attackSpeed = 0.15f;
+    public float nextFire;
+    public float atkDelay1 = 0.1f;
+    public List<AnimationClip?> attackCombo = new() { null, null, null };
+    public AnimationClip? blockingAnimation;
+    public float attackAnimationSpeed = 1f;
+    public AudioClip? attackSoundEffect;
+    public List<SkillSetting> skill = Enumerable.Range(0, 8).Select(_ => new SkillSetting()).ToList();
+    public AnimationClip? hurt;
+    public bool meleefwd;
+    public bool isCasting;
+    public int c;
+
+    /// <summary>The camera rig made by the player's set-up; one per world.</summary>
+    public static Transform? Maincam
+    {
+        get => Slot.Maincam;
+        set => Slot.Maincam = value;
+    }
+
+    public SceneObject? MaincamPrefab;
+    public int str;
+    public int matk;
+    public Texture? aimIcon;
+    public int aimIconSize = 40;
+    public Texture? braveIcon;
+    public Texture? barrierIcon;
+    public Texture? faithIcon;
+    public Texture? magicBarrierIcon;
+    public bool drawGUI;
+    public bool flinch;
+    public Vector3 knock;
+    public AtkSound sound = new();
+    public SceneObject? pet;
+    public SceneObject? castEff;
+    public bool mobileMode;
+    public int[] skillCoolDown = Array.Empty<int>();
+    public float[] wait = Array.Empty<float>();
+    public bool skillAim;
+    public SceneObject? skillAimProjector;
+    public SceneObject? skillAimProj;
+    public float dist;
+    public Vector3 skillSpawnPos;
+    public float skillRange = 25f;
+    public int skSelect;
+    public bool canBlock = true;
+    public int blockStamina = 30;
+    public bool raycastAiming = true;
+    public SceneObject? actvateObj;
+    public string actvateMsg = "";
+    public Texture? button;
+    public string buttonText = "";
+    public bool showButton;
+    public GuiTextStyle? buttonTextStyle;
+    public int weaponType;
+    public int requireItemId;
+    public string requireItemName = "";
+    public StatusC? stat;
+    public CharacterCapsule? controller;
+    public bool onAttacking;
+    public SceneObject? power1;
+    public Transform? PointP_1;
+    public AnimationClip? _powerRightAnim;
+    public bool _playRight;
+    public SceneObject? power2;
+    public Transform? PointP_2;
+    public AnimationClip? _powerLefttAnim;
+    public bool _playLeft;
+
+    private sealed class Shared { public Transform? Maincam; }
+
+    private static Shared Slot => (World.Current ?? throw new InvalidOperationException("No world is running.")).State<Shared>();
+
+    // What movement, animation and the camera read.
+    bool IAttackControllerState.UseKinegraph { get => useKinegraph; set => useKinegraph = value; }
+    bool IAttackControllerState.MobileMode => mobileMode;
+    SceneObject? IAttackControllerState.MainModel => mainModel;
+    bool IAttackControllerState.IsCasting => isCasting;
+    bool IAttackControllerState.OnAttacking => onAttacking;
+    bool IAttackControllerState.Flinch => flinch;
+
+    // ------------------------------------------------------------------ set-up
+
+    protected override void OnWake()
+    {
+        if (mainModel == null) mainModel = SceneObject;
+        stat = GetComponent<StatusC>();
+        GlobalConditionC.mainPlayer = SceneObject;
+        if (stat != null) stat.mainModel = mainModel;
+
+        if (Animator() != null) useKinegraph = true;
+        if (stat != null) stat.useKinegraph = useKinegraph;
+
+        SceneObject.Tag = "Player";
+
+        skillCoolDown = new int[skill.Count];
+        wait = new float[skill.Count];
+
+        controller = GetComponent<CharacterCapsule>();
+
+        if (MaincamPrefab != null)
+        {
+            foreach (var cam in World.FindAllWithTag("MainCamera")) Destroy(cam);
+            var rig = World.Copy(MaincamPrefab, Transform.Position, Transform.Rotation);
+            Maincam = rig.Transform;
+        }
+        if (Maincam != null && Maincam.SceneObject.IsAlive)
+        {
+            var orbit = Maincam.SceneObject.GetComponent<ARPGcameraC>();
+            if (orbit != null) orbit.target = Transform;
+        }
+
+        str = stat?.addAtk ?? 0;
+        matk = stat?.addMatk ?? 0;
+
+        if (attackCombo.Count > 0 && !useKinegraph)
+        {
+            var clips = ClipUse.Of(mainModel);
+            foreach (var clip in attackCombo)
+            {
+                if (clip == null) break;
+                if (clips != null) ClipUse.State(clips, clip).Layer = ComboLayer;
+            }
+        }
+
+        if (attackPoint == null)
+        {
+            var point = World.Create("Attack Point", Transform.Position, SceneObject);
+            point.Transform.Rotation = Transform.Rotation;
+            attackPoint = point.Transform;
+        }
+
+        if (!useKinegraph)
+        {
+            var gait = GetComponent<PlayerAnimationC>();
+            if (gait != null) hurt = gait.hurt;
+        }
+
+        if (skillAimProjector != null)
+        {
+            skillAimProj = World.Copy(skillAimProjector, Transform.Position, skillAimProjector.Transform.Rotation, SceneObject);
+            skillAimProj.SetActive(false);
+        }
+
+        if (GetComponent<AudioSource>() == null) SceneObject.AddComponent<AudioSource>(a => a.PlayOnWake = false);
+
+        SceneObject.Layer = PlayerLayer;
+        World.Physics().IgnoreLayerCollision(PlayerLayer, NoCollisionLayer);
+
+        var minimap = World.FindWithTag("Minimap")?.GetComponent<MinimapOnOffC>()?.minimapCam;
+        var minimapCamera = minimap?.GetComponent<MinimapCameraC>();
+        if (minimapCamera != null) minimapCamera.target = Transform;
+    }
+
+    // ------------------------------------------------------------------ every frame
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown("e")) Activator();
+
+        CountDownSkillCooldowns();
+
+        if (freeze || atkDelay || Time.TimeScale == 0f || (stat?.freeze ?? false)) return;
+        if (GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || (stat?.block ?? false)) return;
+
+        if (controller != null)
+        {
+            if (flinch)
+            {
+                controller.Move(knock * KnockBackSpeed * Time.DeltaTime);
+                return;
+            }
+            if (meleefwd) controller.Move(Transform.Forward * DashSpeed * Time.DeltaTime);
+        }
+
+        if (notActive) return;
+
+        if (Input.GetButton("Fire1") && Time.Time > nextFire && !isCasting && !mobileMode && !skillAim)
+        {
+            if (Time.Time > nextFire + ComboGrace) c = 0;
+            if (attackCombo.Count > 0) StartRoutine(nameof(AttackCombo));
+        }
+
+        var input = GetComponent<PlayerInputControllerC>();
+        if (input != null && canBlock && Input.GetButton("Fire2")
+            && Time.Time > nextFire && !isCasting && !skillAim && !(stat?.block ?? false) && !mobileMode
+            && input.stamina > blockStamina && !input.dodging)
+        {
+            input.stamina -= blockStamina;
+            stat?.StartRoutine("GuardUp", blockingAnimation?.Name ?? "");
+            input.recover = true;
+            input.recoverStamina = 0;
+        }
+
+        AimAndFireSkill();
+        SelectSkillByKey();
+
+        if (Input.GetKeyDown("r") && !isCasting) GetComponent<IPlayerInventory>()?.SwapWeapon();
+    }
+
+    // Skill casting seams. The skill slots, cooldowns, aiming and casting arrive with skill casting;
+    // the per-frame order already calls them where they belong. Until then no skill can be cast, so
+    // there is nothing to count down, aim or select.
+
+    /// <summary>Cooldowns of the skill slots; runs before any pause or freeze check.</summary>
+    private void CountDownSkillCooldowns() { }
+
+    /// <summary>Ground-target aiming and casting with "Fire1" while aiming.</summary>
+    private void AimAndFireSkill() { }
+
+    /// <summary>Keys "1" to "8" choose skill slots 0 to 7.</summary>
+    private void SelectSkillByKey() { }
+
+    // ------------------------------------------------------------------ combos
+
+    /// <summary>A combo step from a touch button, under the same timing as held "Fire1".</summary>
+    public void TriggerAttack()
+    {
+        if (freeze || atkDelay || Time.TimeScale == 0f || (stat?.freeze ?? false)) return;
+        if (Time.Time > nextFire && !isCasting && !skillAim)
+        {
+            if (Time.Time > nextFire + ComboGrace) c = 0;
+            if (attackCombo.Count > 0) StartRoutine(nameof(AttackCombo));
+        }
+    }
+
+    public IEnumerator AttackCombo()
+    {
+        if (c >= attackCombo.Count) c = 0;
+        if (stat?.dodge ?? false) yield break;
+        if (requireItemId > 0)
+        {
+            var inventory = GetComponent<IPlayerInventory>();
+            if (inventory == null || !inventory.RemoveItem(requireItemId, 1))
+            {
+                Log.Write(RequireText + requireItemName);
+                yield break;
+            }
+        }
+
+        float clipWait = 0f;
+        var clip = attackCombo[c];
+        if (clip == null && !useKinegraph)
+        {
+            Log.Write(MissingComboClipText);
+            yield break;
+        }
+
+        str = stat?.addAtk ?? 0;
+        matk = stat?.addMatk ?? 0;
+        isCasting = true;
+        onAttacking = true;
+
+        if (whileAttack == whileAtk.MeleeFwd)
+        {
+            if (stat != null) stat.canControl = false;
+            StartRoutine(nameof(MeleeDash));
+        }
+        else if (whileAttack == whileAtk.Immobile)
+        {
+            if (stat != null) stat.canControl = false;
+        }
+
+        var voice = c < sound.attackComboVoice.Count ? sound.attackComboVoice[c] : null;
+        if (voice != null) PlayOnce(voice);
+        if (attackSoundEffect != null) PlayOnce(attackSoundEffect);
+
+        if (!useKinegraph)
+        {
+            var clips = ClipUse.Of(mainModel);
+            if (clip != null && clips != null)
+            {
+                var state = ClipUse.State(clips, clip);
+                state.Speed = attackAnimationSpeed;
+                clips.PlayQueued(clip.Name, QueueMode.PlayNow);
+                clipWait = clip.Length;
+            }
+        }
+        else if (kinegraphSetting.useSetTriggerAtk)
+        {
+            Animator()?.SetTrigger(kinegraphSetting.triggerName);
+        }
+        else
+        {
+            var kinegraph = GetComponent<PlayerKinegraphAnimationC>();
+            if (kinegraph != null)
+            {
+                kinegraph.AttackAnimation(clip?.Name ?? "");
+                // The step lasts as long as the attack state that now plays, less a little overlap.
+                var animator = Animator();
+                float length = animator?.GetCurrentStateInfo(0).Length ?? 0f;
+                clipWait = MathF.Max(0f, length - 0.3f);
+            }
+        }
+
+        yield return Wait.Seconds(atkDelay1);
+
+        c += 1;
+        nextFire = Time.Time + attackSpeed;
+        SpawnSwing();
+
+        if (c < attackCombo.Count)
+        {
+            yield return Wait.Seconds(attackSpeed);
+        }
+        else
+        {
+            c = 0;
+            atkDelay = true;
+            yield return Wait.Seconds(clipWait);
+            atkDelay = false;
+        }
+
+        isCasting = false;
+        onAttacking = false;
+        if (stat != null) stat.canControl = true;
+    }
+
+    public IEnumerator MeleeDash()
+    {
+        meleefwd = true;
+        yield return Wait.Seconds(DashTime);
+        meleefwd = false;
+    }
+
+    /// <summary>A melee swing from an animation event: the same copy a combo step makes.</summary>
+    public void SpawnAttackPrefab()
+    {
+        if (attackPrefab == null) return;
+        str = stat?.addAtk ?? 0;
+        matk = stat?.addMatk ?? 0;
+        SpawnSwing();
+    }
+
+    private void SpawnSwing()
+    {
+        if (attackPrefab == null)
+        {
+            Log.Write($"{Name} has no attack prefab");
+            return;
+        }
+        var point = attackPoint ?? Transform;
+        var copy = World.Copy(attackPrefab, point.Position, point.Rotation);
+        var carrier = copy.GetComponent<BulletStatusC>();
+        if (carrier == null)
+        {
+            Log.Write($"The attack prefab of {Name} has no BulletStatusC");
+            return;
+        }
+        carrier.Setting(str, matk, "Player", SceneObject);
+        int drain = stat?.hiddenStatus.drainTouch ?? 0;
+        if (drain > 0) carrier.drainHp += drain;
+    }
+
+    /// <summary>Inventory: 2 walks free, 1 stands still, anything else dashes forward.</summary>
+    public void WhileAttackSet(int watk)
+    {
+        whileAttack = watk switch
+        {
+            2 => whileAtk.WalkFree,
+            1 => whileAtk.Immobile,
+            _ => whileAtk.MeleeFwd,
+        };
+    }
+
+    // ------------------------------------------------------------------ power attacks
+
+    public void PowerAttack_1()
+    {
+        if (!_playRight) StartRoutine(nameof(Wait_Power1));
+    }
+
+    public void PowerAttack_2()
+    {
+        if (!_playLeft) StartRoutine(nameof(Wait_Power2));
+    }
+
+    public IEnumerator Wait_Power1()
+    {
+        _playRight = true;
+        var run = PowerAttack(_powerRightAnim, power1, PointP_1);
+        while (run.MoveNext()) yield return run.Current;
+        _playRight = false;
+    }
+
+    public IEnumerator Wait_Power2()
+    {
+        _playLeft = true;
+        var run = PowerAttack(_powerLefttAnim, power2, PointP_2);
+        while (run.MoveNext()) yield return run.Current;
+        _playLeft = false;
+    }
+
+    private IEnumerator PowerAttack(AnimationClip? anim, SceneObject? template, Transform? point)
+    {
+        var input = OnModel<PlayerInputControllerC>();
+        var motor = OnModel<CharacterMotorC>();
+        var gait = OnModel<PlayerAnimationC>();
+        if (input != null) input.unableToMove = true;
+        if (motor != null) motor.Enabled = false;
+        if (gait != null) gait.Enabled = false;
+
+        var clips = ClipUse.Of(mainModel);
+        if (anim != null && clips != null)
+        {
+            ClipUse.State(clips, anim).Speed = attackAnimationSpeed;
+            clips.PlayQueued(anim.Name, QueueMode.PlayNow);
+        }
+
+        yield return Wait.Seconds(PowerSpawnDelay);
+        // The copy keeps its template's own hit values.
+        if (template != null)
+        {
+            var at = point ?? Transform;
+            World.Copy(template, at.Position, at.Rotation);
+        }
+        else Log.Write($"{Name} has no power attack prefab");
+
+        yield return Wait.Seconds((anim?.Length ?? 0f) - PowerEndEarly);
+
+        if (input != null) input.unableToMove = false;
+        if (motor != null) motor.Enabled = true;
+        if (gait != null) gait.Enabled = true;
+    }
+
+    // ------------------------------------------------------------------ being hit
+
+    /// <summary>"Flinch" from a hit: the hurt voice, and a short knock-back unless an attack holds the player.</summary>
+    public void Flinch(Vector3 dir)
+    {
+        if (sound.hurtVoice != null && (stat?.health ?? 0) > 0) PlayOnce(sound.hurtVoice);
+        if (GlobalConditionC.freezePlayer) return;
+        knock = dir;
+        if (isCasting && stat != null && !stat.canControl) return;
+
+        if (stat != null) stat.canControl = false;
+        StartRoutine(nameof(KnockBack));
+        if (!useKinegraph && hurt != null)
+        {
+            var clips = ClipUse.Of(mainModel);
+            if (clips != null) clips.PlayQueued(ClipUse.State(clips, hurt).Name, QueueMode.PlayNow);
+        }
+        else Animator()?.SetTrigger("hurt");
+        if (stat != null) stat.canControl = true;
+    }
+
+    public IEnumerator KnockBack()
+    {
+        flinch = true;
+        yield return Wait.Seconds(KnockBackTime);
+        flinch = false;
+    }
+
+    // ------------------------------------------------------------------ interaction
+
+    /// <summary>An interaction volume the player entered offers its message.</summary>
+    public void GetActivator(SceneObject obj, string msg, string btn)
+    {
+        actvateObj = obj;
+        actvateMsg = msg;
+        buttonText = btn;
+        showButton = true;
+    }
+
+    /// <summary>The player left an interaction volume; only the current one is forgotten.</summary>
+    public void RemoveActivator(SceneObject obj)
+    {
+        if (obj != actvateObj) return;
+        actvateObj = null;
+        actvateMsg = "";
+        buttonText = "";
+        showButton = false;
+    }
+
+    public void Activator()
+    {
+        if (actvateObj == null || actvateMsg == "" || (stat?.freeze ?? false)) return;
+        if (!actvateObj.IsAlive) return;
+        actvateObj.SendMessage(actvateMsg);
+    }
+
+    // ------------------------------------------------------------------ aiming
+
+    /// <summary>Points the attack point at what the screen centre shows.</summary>
+    public void Aiming()
+    {
+        var cam = Camera.MainOf(World);
+        if (cam == null || attackPoint == null) return;
+        var ray = cam.ViewportPointToRay(new Vector2(0.5f, 0.5f));
+        var camPos = cam.Transform.Position;
+        if (World.Physics().RayCast(ray.Origin, ray.Direction, out var hit)
+            && !hit.SceneObject.CompareTag("Player") && hit.SceneObject != SceneObject)
+        {
+            attackPoint.LookAt(hit.Point);
+            float toPlayer = Vector3.Distance(camPos, Transform.Position);
+            if (Vector3.Distance(camPos, hit.Point) >= toPlayer) return;
+        }
+        attackPoint.LookAt(cam.ViewportToWorldPoint(new Vector3(0.52f, 0.54f, 100f)));
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    private Animator? Animator() => mainModel?.GetComponentInChildren<Animator>(includeInactive: true);
+
+    private T? OnModel<T>() where T : class => mainModel?.GetComponent<T>() ?? GetComponent<T>();
+
+    private void PlayOnce(AudioClip clip) => GetComponent<AudioSource>()?.PlayOneShot(clip);
+}
