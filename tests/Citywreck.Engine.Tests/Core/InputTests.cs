@@ -110,7 +110,7 @@ public class InputTests
         // A device that reports every key it knows as up, every frame.
         public void Apply(InputState input, World world)
         {
-            foreach (var k in new[] { "w", "space", "mouse 0" }) input.SetKey(k, false);
+            foreach (var k in new[] { "e", "space", "mouse 0" }) input.SetKey(k, false);
             input.SetAnalog("Vertical", 0f);
         }
     }
@@ -121,13 +121,13 @@ public class InputTests
         var t = new TestWorld();
         t.World.Input.AddSourceFirst(new IdleKeyboard());
         t.World.Input.AddSource(new IdleKeyboard());
-        t.Hold("w");
+        t.Hold("e");
         t.Hold("Vertical", 0.5f);
         t.Step(2);
-        Assert.True(t.World.Input.GetKey("w"));
+        Assert.True(t.World.Input.GetKey("e"));
         Assert.Equal(0.5f, t.World.Input.GetAxisRaw("Vertical"));
-        t.Release("w");
+        t.Release("e");
         t.Step();
-        Assert.False(t.World.Input.GetKey("w"));
+        Assert.False(t.World.Input.GetKey("e"));
     }
 }
