@@ -1,0 +1,304 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Citywreck.Engine;
+
+/// <summary>Which sides a capsule move touched.</summary>
+[Flags]
+public enum CollisionFlags
+{
+    None = 0,
+    Sides = 1,
+    Above = 2,
+    Below = 4,
+}
+
+/// <summary>
+/// An upright capsule moved by code with collide-and-slide: it climbs steps up to <see cref="StepOffset"/>,
+/// walks slopes up to <see cref="SlopeLimit"/> and slides off steeper ones. Other bodies meet it as a
+/// solid, code-moved collider; it meets trigger volumes like any collider.
+/// </summary>
+public sealed class CharacterCapsule : Collider
+{
+    private const int SlideIterations = 5;
+    private const float Tiny = 1e-5f;
+
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public float StepOffset { get; set; } = 0.3f;
+
+    /// <summary>Steepest walkable slope, in degrees.</summary>
+    public float SlopeLimit { get; set; } = 45f;
+
+    /// <summary>Gap kept between the capsule and what it touches.</summary>
+    public float SkinWidth { get; set; } = 0.02f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = MathF.Max(value, 0.01f); ShapeChanged(); }
+    }
+
+    /// <summary>Full height including both caps.</summary>
+    public float Height
+    {
+        get => _height;
+        set { _height = value; ShapeChanged(); }
+    }
+
+    public CollisionFlags CollisionFlags { get; private set; }
+    public bool IsGrounded => (CollisionFlags & CollisionFlags.Below) != 0;
+
+    /// <summary>Speed of the last move (its actual displacement over the frame time).</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>Ground normal found by the last move, or zero when it ended in the air.</summary>
+    public Vector3 GroundNormal { get; private set; }
+
+    [NonCopied] private List<CapsuleHitReport>? _hits;
+    [NonCopied] private List<IDynamicTreeProxy>? _near;
+
+    private float HalfLength => MathF.Max(_height * 0.5f - _radius, 1e-4f * 0.5f);
+    private float CosLimit => MathF.Cos(SlopeLimit * MathF.PI / 180f);
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new CapsuleShape(_radius, HalfLength * 2f);
+
+    internal override (Vector3 Position, Quaternion Rotation) WorldPose() =>
+        (Transform.Position + Vector3.Transform(Center, Transform.Rotation), Quaternion.Identity);
+
+    /// <summary>Feet point: the bottom of the capsule in world space.</summary>
+    public Vector3 Bottom => WorldPose().Position - new Vector3(0, _height * 0.5f, 0);
+
+    /// <summary>
+    /// Moves by the offset, sliding along what it meets, and returns the sides it touched. Every contact
+    /// is reported to the object's components (OnCapsuleHit) before this returns. A disabled capsule does nothing.
+    /// </summary>
+    public CollisionFlags Move(Vector3 offset)
+    {
+        var pw = Physics;
+        if (pw == null || Shape == null) return CollisionFlags.None;
+        _hits ??= new List<CapsuleHitReport>();
+        _near ??= new List<IDynamicTreeProxy>();
+        _hits.Clear();
+        pw.SweepSelf = this;
+        var start = WorldPose().Position;
+        var pos = PushOut(pw, start);
+        var moveDir = offset.LengthSquared() > 1e-12f ? Vector3.Normalize(offset) : Vector3.Zero;
+        float moveLen = offset.Length();
+
+        var end = Passes(pw, pos, offset, StepOffset, moveDir, moveLen, out var flags, out var ground, out bool badStep);
+        if (badStep)
+        {
+            // Stepping up left us on ground too steep to stand on: take the move again without stepping.
+            _hits.Clear();
+            end = Passes(pw, pos, offset, 0f, moveDir, moveLen, out flags, out ground, out _);
+        }
+        pw.SweepSelf = null;
+
+        CollisionFlags = flags;
+        GroundNormal = ground;
+        float dt = World.Time.DeltaTime;
+        Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
+        Transform.Position = end - Vector3.Transform(Center, Transform.Rotation);
+        pw.MoveStandalone(this);
+
+        if (_hits.Count > 0)
+        {
+            var hits = _hits.ToArray();
+            foreach (var h in hits)
+                foreach (var comp in SceneObject.Components.ToArray())
+                    if (comp.IsAlive && SceneObject.ActiveInHierarchy) World.Safe(() => comp.OnCapsuleHit(h), comp, "OnCapsuleHit");
+        }
+        return flags;
+    }
+
+    /// <summary>Teleports the capsule (no collision) to put its object at a position.</summary>
+    public void Warp(Vector3 position)
+    {
+        Transform.Position = position;
+        if (Physics != null && Shape != null) Physics.MoveStandalone(this);
+    }
+
+    private Vector3 Passes(PhysicsWorld pw, Vector3 pos, Vector3 offset, float step, Vector3 moveDir, float moveLen,
+        out CollisionFlags flags, out Vector3 ground, out bool badStep)
+    {
+        flags = CollisionFlags.None;
+        ground = Vector3.Zero;
+        badStep = false;
+        var horiz = new Vector3(offset.X, 0, offset.Z);
+        float up = MathF.Max(0f, offset.Y);
+        float down = MathF.Max(0f, -offset.Y);
+        float stepUp = horiz.LengthSquared() > 1e-10f ? step : 0f;
+        float startY = pos.Y;
+
+        // Up: the caller's upward part first, then the step lift.
+        float lifted = 0f;
+        if (up + stepUp > 0f)
+        {
+            lifted = SweepMove(pw, ref pos, Vector3.UnitY, up + stepUp, out var hit, moveDir, moveLen);
+            if (hit && lifted < up - Tiny) flags |= CollisionFlags.Above;
+        }
+        float stepTaken = MathF.Max(0f, lifted - up);
+
+        // Across, sliding along walls and up walkable slopes.
+        if (horiz.LengthSquared() > 1e-12f) Slide(pw, ref pos, horiz, ref flags, ref ground, moveDir, moveLen, walls: true);
+
+        // Down: the caller's downward part plus the step lift.
+        float drop = down + stepTaken;
+        if (drop > 0f)
+        {
+            float fell = SweepMove(pw, ref pos, -Vector3.UnitY, drop, out var hit, moveDir, moveLen, out var n, out var point);
+            if (hit)
+            {
+                var g = SurfaceNormal(pw, pos, point, n);
+                flags |= CollisionFlags.Below;
+                ground = g;
+                bool steep = g.Y < CosLimit - 1e-4f;
+                // A step is only a step if its edge is within reach of the feet and we can stand on it.
+                float startFeet = startY - HalfLength - _radius;
+                if (stepTaken > 0f && pos.Y > startY + 1e-3f && (steep || point.Y - startFeet > step + SkinWidth + 0.01f)) badStep = true;
+                float rest = drop - fell;
+                if (steep && rest > Tiny)
+                {
+                    // Too steep to stand on: the rest of the fall slides down the slope.
+                    var v = -Vector3.UnitY * rest;
+                    v -= n * Vector3.Dot(v, n);
+                    if (v.LengthSquared() > 1e-12f) Slide(pw, ref pos, v, ref flags, ref ground, moveDir, moveLen, walls: false);
+                }
+            }
+        }
+        return pos;
+    }
+
+    /// <summary>Collide-and-slide along a displacement, with crease handling between two planes.</summary>
+    private void Slide(PhysicsWorld pw, ref Vector3 pos, Vector3 move, ref CollisionFlags flags, ref Vector3 ground,
+        Vector3 moveDir, float moveLen, bool walls)
+    {
+        var remaining = move;
+        var original = move;
+        Vector3 prevPlane = Vector3.Zero;
+        float cosLimit = CosLimit;
+        for (int i = 0; i < SlideIterations; i++)
+        {
+            float len = remaining.Length();
+            if (len < Tiny) break;
+            var dir = remaining / len;
+            float moved = SweepMove(pw, ref pos, dir, len, out var hit, moveDir, moveLen, out var n, out _);
+            if (!hit) break;
+            remaining -= dir * moved;
+            Vector3 plane;
+            if (n.Y >= cosLimit && walls)
+            {
+                flags |= CollisionFlags.Below;
+                ground = n;
+                plane = n;
+            }
+            else
+            {
+                if (n.Y < -0.7f) flags |= CollisionFlags.Above;
+                else flags |= walls ? CollisionFlags.Sides : CollisionFlags.Below;
+                // Walls and steep slopes stop us like a vertical wall: no climbing them.
+                var flat = new Vector3(n.X, 0, n.Z);
+                plane = walls && flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : n;
+            }
+            remaining -= plane * Vector3.Dot(remaining, plane);
+            if (prevPlane != Vector3.Zero && Vector3.Dot(remaining, prevPlane) < -Tiny)
+            {
+                // In a crease between two planes: move only along their edge.
+                var crease = Vector3.Cross(prevPlane, plane);
+                if (crease.LengthSquared() < 1e-8f) break;
+                crease = Vector3.Normalize(crease);
+                remaining = crease * Vector3.Dot(remaining, crease);
+            }
+            // Never turn back against the wanted direction.
+            if (Vector3.Dot(remaining, original) <= 0f) break;
+            prevPlane = plane;
+        }
+    }
+
+    private float SweepMove(PhysicsWorld pw, ref Vector3 pos, Vector3 dir, float dist, out bool hit, Vector3 moveDir, float moveLen) =>
+        SweepMove(pw, ref pos, dir, dist, out hit, moveDir, moveLen, out _, out _);
+
+    /// <summary>Sweeps up to dist along dir, stops a skin short of the first obstacle, reports it.</summary>
+    private float SweepMove(PhysicsWorld pw, ref Vector3 pos, Vector3 dir, float dist, out bool hit, Vector3 moveDir, float moveLen,
+        out Vector3 normal, out Vector3 point)
+    {
+        normal = Vector3.Zero;
+        point = Vector3.Zero;
+        hit = false;
+        float skin = SkinWidth;
+        var jpos = pos.ToJ();
+        var jdir = dir.ToJ();
+        var ori = JQuaternion.Identity;
+        _sweepDir = dir;
+        if (!pw.J.DynamicTree.SweepCastCapsule(_radius, HalfLength, ori, jpos, jdir, dist + skin, pw.SweepFilter, SweepPost,
+                out var proxy, out _, out var pB, out var n, out var lambda))
+        {
+            pos += dir * dist;
+            return dist;
+        }
+        hit = true;
+        normal = -n.ToV();
+        if (normal.LengthSquared() < 1e-8f) normal = -dir;
+        else normal = Vector3.Normalize(normal);
+        point = pB.ToV();
+        float moved = MathF.Max(0f, MathF.Min(dist, lambda - skin));
+        pos += dir * moved;
+        if (pw.TryGetCollider(proxy!, out var c))
+            _hits!.Add(new CapsuleHitReport { Capsule = this, Collider = c, Point = point, Normal = normal, MoveDirection = moveDir, MoveLength = moveLen });
+        return moved;
+    }
+
+    [NonCopied] private Vector3 _sweepDir;
+
+    // A touching start counts only when we move into the obstacle.
+    private bool SweepPost(Jitter2.Collision.DynamicTree.SweepCastResult r)
+    {
+        if (r.Lambda > 0f) return true;
+        var n = -r.Normal.ToV();
+        return Vector3.Dot(n, _sweepDir) < -1e-3f;
+    }
+
+    /// <summary>The real surface under a contact: an edge contact reads the face beyond the edge.</summary>
+    private Vector3 SurfaceNormal(PhysicsWorld pw, Vector3 center, Vector3 point, Vector3 contactNormal)
+    {
+        // Probe just beyond the contact, away from the capsule's axis: on a step that is the step's top.
+        var outward = new Vector3(point.X - center.X, 0, point.Z - center.Z);
+        if (outward.LengthSquared() < 1e-8f) return contactNormal;
+        var origin = point + Vector3.Normalize(outward) * 0.02f + Vector3.UnitY * 0.1f;
+        if (pw.RayCast(origin, -Vector3.UnitY, out var h, 0.25f, PhysicsWorld.AllLayers, includeTriggers: false) && h.Collider != this)
+            return h.Normal;
+        return contactNormal;
+    }
+
+    /// <summary>Starting inside geometry: push out along the shallowest way.</summary>
+    private Vector3 PushOut(PhysicsWorld pw, Vector3 pos)
+    {
+        var capsule = SupportPrimitives.CreateCapsule(_radius, HalfLength);
+        var ident = JQuaternion.Identity;
+        for (int iter = 0; iter < 4; iter++)
+        {
+            var ext = new Vector3(_radius + SkinWidth, HalfLength + _radius + SkinWidth, _radius + SkinWidth);
+            _near!.Clear();
+            pw.QueryBox(pos - ext, pos + ext, _near);
+            bool any = false;
+            foreach (var p in _near)
+            {
+                if (!pw.TryGetCollider(p, out var c) || c == this || c.IsTrigger || !pw.MayCollide(this, c)) continue;
+                var s = (RigidBodyShape)p;
+                var b = s.RigidBody;
+                var bq = b.Orientation; var bp = b.Position;
+                var cp = pos.ToJ();
+                if (!NarrowPhase.MprEpa(s, capsule, bq, ident, bp, cp, out _, out _, out var n, out var depth, 0.01f)) continue;
+                if (depth <= 1e-5f) continue;
+                pos += n.ToV() * (depth + SkinWidth * 0.5f);
+                any = true;
+            }
+            if (!any) break;
+        }
+        return pos;
+    }
+}

@@ -1,0 +1,672 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Citywreck.Engine;
+
+/// <summary>What a ray met.</summary>
+public readonly record struct RayHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+{
+    public SceneObject SceneObject => Collider.SceneObject;
+    public Transform Transform => Collider.Transform;
+    public string Tag => Collider.SceneObject.Tag;
+    public PhysicsBody? Body => Collider.AttachedBody;
+}
+
+/// <summary>Time spent in the parts of the last physics step, in milliseconds.</summary>
+public sealed class PhysicsTimings
+{
+    public double Sync, Solve, WriteBack, Triggers, Reports;
+    public double Total => Sync + Solve + WriteBack + Triggers + Reports;
+}
+
+/// <summary>
+/// The simulation of one world: colliders, bodies, trigger volumes, layer switches, queries.
+/// Made on first use by <see cref="Of"/>; steps in the host's fixed physics step.
+/// </summary>
+public sealed class PhysicsWorld : IEngineSystem
+{
+    public const int AllLayers = -1;
+
+    /// <summary>Friction of every surface; props pushed at their middle tip over rather than skate.</summary>
+    public const float DefaultFriction = 0.6f;
+
+    private readonly World _world;
+    internal readonly JWorld J;
+    private readonly Dictionary<RigidBodyShape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _standalone = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly uint[] _layerCollides = new uint[32];
+    private readonly HashSet<long> _ignoredPairs = new();
+    private HashSet<long> _pairs = new(), _nextPairs = new();
+    private readonly Dictionary<long, (Collider Trigger, Collider Other)> _pairInfo = new();
+    private readonly List<(Collider Trigger, Collider Other)> _enters = new(), _exits = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<Collider> _candidateColliders = new();
+    private readonly List<Arbiter> _begun = new();
+    private readonly HashSet<Arbiter> _begunSeen = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<Arbiter> _onBeginCollide;
+    private int _nextId;
+    internal long Step;
+
+    private PhysicsWorld(World world)
+    {
+        _world = world;
+        for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
+        J = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0, -9.81f, 0),
+        };
+        J.BroadPhaseFilter = new PairFilter(this);
+        Threads = Math.Max(1, world.Options.PhysicsThreads);
+        if (Threads > 1) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Threads);
+        _onBeginCollide = a => { lock (_begun) _begun.Add(a); };
+        _rayPre = RayPre;
+        _rayPostAll = RayPostAll;
+        _sweepPre = SweepPre;
+    }
+
+    /// <summary>The physics of a world, made and registered on first use.</summary>
+    public static PhysicsWorld Of(World world)
+    {
+        var s = world.GetSystem<PhysicsWorld>();
+        if (s != null) return s;
+        s = new PhysicsWorld(world);
+        world.AddSystem(s);
+        return s;
+    }
+
+    public int Order => -100;
+    public int Threads { get; }
+    public World World => _world;
+    public PhysicsTimings LastStep { get; } = new();
+
+    /// <summary>Bumped whenever a static solid collider appears, moves or goes; the navigation grid watches it.</summary>
+    public int StaticVersion { get; private set; }
+
+    public int BodyCount => _bodies.Count;
+    public int AwakeBodyCount => J.RigidBodies.ActiveCount;
+    public IReadOnlyList<Collider> Triggers => _triggers;
+
+    /// <summary>Every static solid collider (no body, not a character capsule), in no particular order.</summary>
+    public IEnumerable<Collider> StaticSolids()
+    {
+        foreach (var c in _standalone)
+            if (!c.IsTrigger && c is not CharacterCapsule) yield return c;
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Shape != null || !c.IsActiveAndEnabled) return;
+        c.Physics = this;
+        if (c.Id == 0) c.Id = ++_nextId;
+        var pb = c is CharacterCapsule ? null : c.SceneObject.GetComponent<PhysicsBody>();
+        if (pb?.Body != null)
+        {
+            var scale = c.Transform.LossyScale;
+            var shape = c.CreateShape(scale);
+            var offset = c.Center * scale;
+            RigidBodyShape s = offset == Vector3.Zero ? shape : new TransformedShape(shape, offset.ToJ());
+            pb.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            pb.Colliders.Add(c);
+            c.Attached = pb;
+            c.Shape = s;
+            RefreshMass(pb);
+        }
+        else
+        {
+            var shape = c.CreateShape(c is CharacterCapsule ? Vector3.One : c.Transform.LossyScale);
+            var body = J.CreateRigidBody();
+            body.MotionType = c is CharacterCapsule ? MotionType.Kinematic : MotionType.Static;
+            body.AffectedByGravity = false;
+            body.Friction = DefaultFriction;
+            var (pos, rot) = c.WorldPose();
+            body.Position = pos.ToJ();
+            body.Orientation = rot.ToJ();
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Tag = c;
+            body.BeginCollide += _onBeginCollide;
+            c.OwnBody = body;
+            c.Shape = shape;
+            _standalone.Add(c);
+            if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
+        }
+        _byShape[c.Shape] = c;
+        c.SyncedVersion = c.Transform.Version;
+        c.MovedStep = Step + 1;
+        if (c.IsTrigger)
+        {
+            int i = _triggers.BinarySearch(c, IdOrder.Instance);
+            _triggers.Insert(i < 0 ? ~i : i, c);
+        }
+    }
+
+    /// <summary>Takes the collider out of the simulation; open trigger pairs end at the next step.</summary>
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Shape == null) return;
+        _byShape.Remove(c.Shape);
+        if (c.OwnBody != null)
+        {
+            J.Remove(c.OwnBody);
+            _standalone.Remove(c);
+            if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
+        }
+        else if (c.Attached?.Body != null)
+        {
+            var pb = c.Attached;
+            pb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            pb.Colliders.Remove(c);
+            RefreshMass(pb);
+        }
+        if (c.IsTrigger || _triggers.Contains(c)) _triggers.Remove(c);
+        c.Shape = null;
+        c.OwnBody = null;
+        c.Attached = null;
+    }
+
+    /// <summary>Shape or trigger setting changed: build it again, keeping its open trigger pairs.</summary>
+    internal void Rebuild(Collider c)
+    {
+        if (c.Shape == null) return;
+        RemoveCollider(c);
+        AddCollider(c);
+    }
+
+    internal void AddBody(PhysicsBody pb)
+    {
+        if (pb.Body != null) return;
+        pb.Physics = this;
+        var b = J.CreateRigidBody();
+        b.Tag = pb;
+        b.Position = pb.Transform.Position.ToJ();
+        b.Orientation = pb.Transform.Rotation.ToJ();
+        b.MotionType = pb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AffectedByGravity = pb.UseGravity;
+        b.Friction = DefaultFriction;
+        b.BeginCollide += _onBeginCollide;
+        pb.Body = b;
+        pb.ApplyDamping();
+        // Colliders that came first were static; move them onto the body.
+        foreach (var c in pb.SceneObject.Components)
+            if (c is Collider col and not CharacterCapsule && col.Shape != null && col.Attached == null)
+            {
+                RemoveCollider(col);
+                AddCollider(col);
+            }
+        RefreshMass(pb);
+        pb.SyncedVersion = pb.Transform.Version;
+        pb.TakePending();
+        _bodies.Add(pb);
+    }
+
+    internal void RemoveBody(PhysicsBody pb)
+    {
+        if (pb.Body == null) return;
+        var cols = pb.Colliders.ToArray();
+        foreach (var c in cols) RemoveCollider(c);
+        J.Remove(pb.Body);
+        pb.Body = null;
+        _bodies.Remove(pb);
+        // Colliders that stay on become static again.
+        foreach (var c in cols) if (c.IsActiveAndEnabled) AddCollider(c);
+    }
+
+    internal void RefreshMass(PhysicsBody pb)
+    {
+        var b = pb.Body;
+        if (b == null) return;
+        bool solid = false;
+        foreach (var c in pb.Colliders) if (!c.IsTrigger) { solid = true; break; }
+        if (solid) b.SetMassInertia(pb.Mass);
+        else b.SetMassInertia(JSymmetricMatrix.Identity, pb.Mass);
+    }
+
+    internal void SyncBodyFromTransform(PhysicsBody pb)
+    {
+        var b = pb.Body!;
+        b.Position = pb.Transform.Position.ToJ();
+        b.Orientation = pb.Transform.Rotation.ToJ();
+        if (!b.IsActive) UpdateProxies(b);
+        pb.SyncedVersion = pb.Transform.Version;
+        foreach (var c in pb.Colliders) c.MovedStep = Step + 1;
+    }
+
+    internal void UpdateProxies(RigidBody b)
+    {
+        foreach (var s in b.Shapes)
+        {
+            s.UpdateWorldBoundingBox(0f);
+            J.DynamicTree.Update(s);
+        }
+    }
+
+    internal void MoveStandalone(Collider c)
+    {
+        var b = c.OwnBody!;
+        var (pos, rot) = c.WorldPose();
+        b.Position = pos.ToJ();
+        b.Orientation = rot.ToJ();
+        UpdateProxies(b);
+        c.SyncedVersion = c.Transform.Version;
+        c.MovedStep = Step + 1;
+        if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
+    }
+
+    /// <summary>Brings every body and static collider to its transform (done before each step).</summary>
+    public void SyncTransforms()
+    {
+        foreach (var c in _standalone)
+            if (c.Transform.Version != c.SyncedVersion) MoveStandalone(c);
+        foreach (var pb in _bodies)
+            if (pb.Transform.Version != pb.SyncedVersion)
+            {
+                SyncBodyFromTransform(pb);
+                if (!pb.IsKinematic) pb.Body!.SetActivationState(true);
+            }
+    }
+
+    // ---------------------------------------------------------------- layers and pairs
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "Layers run from 0 to 31.");
+        if (ignore) { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
+        else { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
+        DropForbiddenContacts();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (_layerCollides[a] & (1u << b)) == 0;
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        PhysicsWorld.Of(_world);
+        if (a.Id == 0) a.Id = ++_nextId;
+        if (b.Id == 0) b.Id = ++_nextId;
+        if (ignore) _ignoredPairs.Add(PairKey(a, b)); else _ignoredPairs.Remove(PairKey(a, b));
+        DropForbiddenContacts();
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a, b));
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    /// <summary>Whether two colliders may touch under the layer switches and ignored pairs.</summary>
+    public bool MayCollide(Collider a, Collider b)
+    {
+        if ((_layerCollides[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0) return false;
+        return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    void IEngineSystem.LayerChanged(SceneObject obj) => DropForbiddenContacts();
+
+    void IEngineSystem.SceneUnloaded()
+    {
+        _pairs.Clear();
+        _pairInfo.Clear();
+    }
+
+    /// <summary>Existing contacts between pairs that may no longer touch are removed at once.</summary>
+    private void DropForbiddenContacts()
+    {
+        var drop = new List<Arbiter>();
+        foreach (var body in J.RigidBodies)
+            foreach (var a in body.Contacts)
+                if (!ArbiterAllowed(a)) drop.Add(a);
+        foreach (var a in drop.Distinct())
+        {
+            var b1 = a.Body1; var b2 = a.Body2;
+            J.Remove(a);
+            if (b1.MotionType == MotionType.Dynamic) b1.SetActivationState(true);
+            if (b2.MotionType == MotionType.Dynamic) b2.SetActivationState(true);
+        }
+    }
+
+    private bool ArbiterAllowed(Arbiter a)
+    {
+        foreach (var s1 in a.Body1.Shapes)
+            foreach (var s2 in a.Body2.Shapes)
+                if (_byShape.TryGetValue(s1, out var c1) && _byShape.TryGetValue(s2, out var c2) && !c1.IsTrigger && !c2.IsTrigger && MayCollide(c1, c2))
+                    return true;
+        return false;
+    }
+
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _p;
+        public PairFilter(PhysicsWorld p) => _p = p;
+
+        // Runs on worker threads during a multithreaded step: reads only.
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
+            if (!_p._byShape.TryGetValue(sa, out var a) || !_p._byShape.TryGetValue(sb, out var b)) return false;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            var ba = sa.RigidBody; var bb = sb.RigidBody;
+            if (ba == bb) return false;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            return _p.MayCollide(a, b);
+        }
+    }
+
+    private sealed class IdOrder : IComparer<Collider>
+    {
+        public static readonly IdOrder Instance = new();
+        public int Compare(Collider? x, Collider? y) => x!.Id.CompareTo(y!.Id);
+    }
+
+    // ---------------------------------------------------------------- stepping
+
+    void IEngineSystem.PhysicsStep(float dt) => StepPhysics(dt);
+
+    /// <summary>One fixed step: sync poses, solve, write poses back, find trigger pairs, deliver reports.</summary>
+    public void StepPhysics(float dt)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Step++;
+        SyncTransforms();
+        long t1 = Stopwatch.GetTimestamp();
+        J.Step(dt, Threads > 1);
+        long t2 = Stopwatch.GetTimestamp();
+        foreach (var b in J.RigidBodies.Active)
+        {
+            if (b.Tag is not PhysicsBody pb || pb.Body != b) continue;
+            var tr = pb.Transform;
+            tr.Position = b.Position.ToV();
+            tr.Rotation = b.Orientation.ToQ();
+            pb.SyncedVersion = tr.Version;
+            foreach (var c in pb.Colliders) c.MovedStep = Step;
+        }
+        long t3 = Stopwatch.GetTimestamp();
+        FindTriggerPairs();
+        long t4 = Stopwatch.GetTimestamp();
+        DeliverReports();
+        long t5 = Stopwatch.GetTimestamp();
+        var f = 1000.0 / Stopwatch.Frequency;
+        LastStep.Sync = (t1 - t0) * f;
+        LastStep.Solve = (t2 - t1) * f;
+        LastStep.WriteBack = (t3 - t2) * f;
+        LastStep.Triggers = (t4 - t3) * f;
+        LastStep.Reports = (t5 - t4) * f;
+    }
+
+    private static bool Moved(Collider c, long step) => c.MovedStep >= step;
+
+    private void FindTriggerPairs()
+    {
+        _nextPairs.Clear();
+        _enters.Clear();
+        _exits.Clear();
+        foreach (var t in _triggers)
+        {
+            var ts = t.Shape;
+            if (ts == null) continue;
+            var tb = ts.RigidBody;
+            var box = ts.WorldBoundingBox;
+            _candidates.Clear();
+            J.DynamicTree.Query(_candidates, box);
+            _candidateColliders.Clear();
+            foreach (var p in _candidates)
+                if (p is RigidBodyShape s && _byShape.TryGetValue(s, out var c) && c != t && !c.IsTrigger
+                    && c.SceneObject != t.SceneObject && MayCollide(t, c))
+                    _candidateColliders.Add(c);
+            _candidateColliders.Sort(IdOrder.Instance);
+            bool tMoved = Moved(t, Step);
+            foreach (var c in _candidateColliders)
+            {
+                long key = ((long)t.Id << 32) | (uint)c.Id;
+                bool wasIn = _pairs.Contains(key);
+                bool inside;
+                // Neither side moved since the last step: the answer cannot have changed (keeps sleepers inside).
+                if (!tMoved && !Moved(c, Step)) inside = wasIn;
+                else
+                {
+                    var cs = c.Shape!;
+                    var cb = cs.RigidBody;
+                    var tq = tb.Orientation; var cq = cb.Orientation;
+                    var tp = tb.Position; var cp = cb.Position;
+                    inside = NarrowPhase.Overlap(ts, cs, tq, cq, tp, cp);
+                }
+                if (!inside) continue;
+                _nextPairs.Add(key);
+                if (!wasIn)
+                {
+                    _pairInfo[key] = (t, c);
+                    _enters.Add((t, c));
+                }
+            }
+        }
+        if (_pairs.Count > 0)
+        {
+            List<long>? gone = null;
+            foreach (var key in _pairs)
+                if (!_nextPairs.Contains(key)) (gone ??= new()).Add(key);
+            if (gone != null)
+            {
+                gone.Sort();
+                foreach (var key in gone)
+                {
+                    _exits.Add(_pairInfo[key]);
+                    _pairInfo.Remove(key);
+                }
+            }
+        }
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+    }
+
+    private void DeliverReports()
+    {
+        foreach (var (t, c) in _exits)
+        {
+            Tell(t.SceneObject, comp => comp.OnTriggerExit(c), "OnTriggerExit");
+            Tell(c.SceneObject, comp => comp.OnTriggerExit(t), "OnTriggerExit");
+        }
+        foreach (var (t, c) in _enters)
+        {
+            Tell(t.SceneObject, comp => comp.OnTriggerEnter(c), "OnTriggerEnter");
+            Tell(c.SceneObject, comp => comp.OnTriggerEnter(t), "OnTriggerEnter");
+        }
+        if (_begun.Count == 0) return;
+        var arbiters = _begun.Where(a => _begunSeen.Add(a)).ToList();
+        _begun.Clear();
+        _begunSeen.Clear();
+        arbiters.Sort((x, y) =>
+        {
+            int k = x.Body1.RigidBodyId.CompareTo(y.Body1.RigidBodyId);
+            return k != 0 ? k : x.Body2.RigidBodyId.CompareTo(y.Body2.RigidBodyId);
+        });
+        foreach (var a in arbiters)
+        {
+            var ca = PrimaryCollider(a.Body1);
+            var cb = PrimaryCollider(a.Body2);
+            if (ca == null || cb == null) continue;
+            ContactOf(a, out var point, out var normal);
+            var pa = a.Body1.Position.ToV(); var pbp = a.Body2.Position.ToV();
+            if (Vector3.Dot(normal, pa - pbp) < 0) normal = -normal; // now points towards body 1
+            var rel = (a.Body1.Velocity - a.Body2.Velocity).ToV();
+            var ra = new CollisionReport { Collider = ca, Other = cb, Point = point, Normal = normal, RelativeVelocity = rel };
+            var rb = new CollisionReport { Collider = cb, Other = ca, Point = point, Normal = -normal, RelativeVelocity = -rel };
+            Tell(ca.SceneObject, comp => comp.OnCollide(ra), "OnCollide");
+            Tell(cb.SceneObject, comp => comp.OnCollide(rb), "OnCollide");
+        }
+    }
+
+    private static void ContactOf(Arbiter a, out Vector3 point, out Vector3 normal)
+    {
+        ref var cd = ref a.Handle.Data;
+        var c = cd.Contact0;
+        if ((cd.UsageMask & ContactData.MaskContact1) != 0 && (cd.UsageMask & ContactData.MaskContact0) == 0) c = cd.Contact1;
+        point = (a.Body1.Position + c.RelativePosition1).ToV();
+        normal = c.Normal.ToV();
+        if (normal.LengthSquared() < 1e-12f) normal = Vector3.UnitY;
+    }
+
+    private static Collider? PrimaryCollider(RigidBody b)
+    {
+        if (b.Tag is Collider c) return c;
+        if (b.Tag is PhysicsBody pb)
+        {
+            foreach (var col in pb.Colliders) if (!col.IsTrigger) return col;
+            return pb.Colliders.Count > 0 ? pb.Colliders[0] : null;
+        }
+        return null;
+    }
+
+    private void Tell(SceneObject obj, Action<Component> call, string what)
+    {
+        if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
+        foreach (var comp in obj.Components.ToArray())
+            if (comp.IsAlive) _world.Safe(() => call(comp), comp, what);
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    private int _qMask;
+    private bool _qTriggers;
+    private readonly List<RayHit> _qAll = new();
+    private Vector3 _qOrigin, _qDir;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPostAll;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    internal CharacterCapsule? SweepSelf;
+
+    private bool Accept(IDynamicTreeProxy p, out Collider c)
+    {
+        c = null!;
+        if (p is not RigidBodyShape s || !_byShape.TryGetValue(s, out c!)) return false;
+        if ((_qMask & (1 << c.SceneObject.Layer)) == 0) return false;
+        return _qTriggers || !c.IsTrigger;
+    }
+
+    private bool RayPre(IDynamicTreeProxy p) => Accept(p, out _);
+
+    private bool RayPostAll(DynamicTree.RayCastResult r)
+    {
+        if (r.Lambda > 0f && r.Entity != null && Accept(r.Entity, out var c))
+            _qAll.Add(new RayHit(_qOrigin + _qDir * r.Lambda, r.Normal.ToV(), r.Lambda, c));
+        return false;
+    }
+
+    private static bool RayPostFirst(DynamicTree.RayCastResult r) => r.Lambda > 0f;
+    private static readonly DynamicTree.RayCastFilterPost RayPostFirstDelegate = RayPostFirst;
+
+    /// <summary>The nearest collider along the ray. Colliders that contain the origin are not hit.</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f) return false;
+        var dir = Vector3.Normalize(direction);
+        _qMask = layerMask;
+        _qTriggers = includeTriggers;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
+        if (!J.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, RayPostFirstDelegate, out var proxy, out var normal, out var lambda))
+            return false;
+        if (!Accept(proxy!, out var c)) return false;
+        hit = new RayHit(origin + dir * lambda, normal.ToV(), lambda, c);
+        return true;
+    }
+
+    /// <summary>Every collider along the ray, nearest first.</summary>
+    public List<RayHit> RayCastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        var result = new List<RayHit>();
+        if (direction.LengthSquared() < 1e-12f) return result;
+        var dir = Vector3.Normalize(direction);
+        _qMask = layerMask;
+        _qTriggers = includeTriggers;
+        _qOrigin = origin;
+        _qDir = dir;
+        _qAll.Clear();
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
+        J.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPostAll, out _, out _, out _);
+        result.AddRange(_qAll);
+        result.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id));
+        return result;
+    }
+
+    /// <summary>The first collider on the segment from one point to another.</summary>
+    public bool LineCast(Vector3 from, Vector3 to, out RayHit hit, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        var d = to - from;
+        float len = d.Length();
+        hit = default;
+        if (len < 1e-6f) return false;
+        return RayCast(from, d, out hit, len, layerMask, includeTriggers);
+    }
+
+    /// <summary>Every collider touching the sphere, in the order they were made (stable between calls).</summary>
+    public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        var result = new List<Collider>();
+        var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+        _candidates.Clear();
+        J.DynamicTree.Query(_candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var ident = JQuaternion.Identity;
+        var cp = center.ToJ();
+        _qMask = layerMask;
+        _qTriggers = includeTriggers;
+        foreach (var p in _candidates)
+        {
+            if (!Accept(p, out var c)) continue;
+            var s = (RigidBodyShape)p;
+            var b = s.RigidBody;
+            var bq = b.Orientation; var bp = b.Position;
+            if (NarrowPhase.Overlap(sphere, s, ident, bq, cp, bp)) result.Add(c);
+        }
+        result.Sort(IdOrder.Instance);
+        return result;
+    }
+
+    /// <summary>Layer mask with the given layers set.</summary>
+    public static int Mask(params int[] layers)
+    {
+        int m = 0;
+        foreach (var l in layers) m |= 1 << l;
+        return m;
+    }
+
+    // ---------------------------------------------------------------- capsule support
+
+    private bool SweepPre(IDynamicTreeProxy p)
+    {
+        if (p is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) return false;
+        if (c.IsTrigger || c == SweepSelf) return false;
+        return SweepSelf == null || MayCollide(SweepSelf, c);
+    }
+
+    internal DynamicTree.SweepCastFilterPre SweepFilter => _sweepPre;
+
+    internal bool TryGetCollider(IDynamicTreeProxy p, out Collider c)
+    {
+        c = null!;
+        return p is RigidBodyShape s && _byShape.TryGetValue(s, out c!);
+    }
+
+    internal void QueryBox(Vector3 min, Vector3 max, List<IDynamicTreeProxy> into)
+    {
+        var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        J.DynamicTree.Query(into, box);
+    }
+}
+
+/// <summary>Reaching the physics of a world from anywhere.</summary>
+public static class PhysicsWorldExtensions
+{
+    public static PhysicsWorld Physics(this World world) => PhysicsWorld.Of(world);
+}
