@@ -364,6 +364,9 @@ public sealed class World
         }
     }
 
+    /// <summary>The component whose GUI hook is running (the interface keeps its state per caller).</summary>
+    internal Component? GuiCaller { get; private set; }
+
     internal void RunHook(int hook)
     {
         var list = _hooks[hook];
@@ -377,7 +380,11 @@ public sealed class World
                 case HookFrame: Safe(c.OnFrame, c, nameof(c.OnFrame)); break;
                 case HookPhysics: Safe(c.OnPhysicsStep, c, nameof(c.OnPhysicsStep)); break;
                 case HookLate: Safe(c.OnLateFrame, c, nameof(c.OnLateFrame)); break;
-                case HookGui: Safe(c.OnDrawGui, c, nameof(c.OnDrawGui)); break;
+                case HookGui:
+                    GuiCaller = c;
+                    try { Safe(c.OnDrawGui, c, nameof(c.OnDrawGui)); }
+                    finally { GuiCaller = null; }
+                    break;
             }
         }
     }

@@ -1,17 +1,45 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Citywreck.Engine;
 
 /// <summary>
 /// The immediate-mode interface, called from components' OnDrawGui. Every call adds to the frame's
 /// overlay draw list; buttons use hot/active tracking so a button fires once, on release inside.
-/// Coordinates are screen pixels from the top left.
+/// Coordinates are screen pixels from the top left; inside a window or group they are relative to it.
+/// Skin, colour and the enabled flag go back to their defaults before each component's GUI hook.
 /// </summary>
 public sealed class Gui : IEngineSystem
 {
     private readonly World _world;
-    private int _nextId;
-    private int _hot, _active;
+    private Component? _caller;
+    private int _callerKey;
+    private GuiSkin _skin;
+    private Color _color = Color.White;
+    private bool _enabled = true;
+    private int _counter;
+    private int _active;
+    private int _focus;
+    private bool _controlTookPress;
+    private bool _pressClaimed;
+    private string? _tooltipNow;
+    private string _tooltipLast = "";
+    private Vector2 _origin;
+    private readonly Stack<Vector2> _origins = new();
 
-    private Gui(World world) => _world = world;
+    // The window being drawn, and the one being dragged.
+    private int _windowId;
+    private Rect _windowRect;
+    private int _dragWindow;
+    private Vector2 _dragStartPointer;
+    private Vector2 _dragStartPosition;
+
+    private Gui(World world)
+    {
+        _world = world;
+        DefaultSkin = new GuiSkin { Name = "default" };
+        _skin = DefaultSkin;
+    }
 
     /// <summary>The interface of a world (made on first use).</summary>
     public static Gui Of(World world)
@@ -27,63 +55,348 @@ public sealed class Gui : IEngineSystem
 
     public int Order => 100;
 
-    /// <summary>Tint applied to everything drawn after it is set (reset every frame).</summary>
-    public Color Color { get; set; } = Color.White;
-    public int FontSize { get; set; } = 20;
-    public Color TextColor { get; set; } = Color.White;
-    public Color BoxColor { get; set; } = new(0.1f, 0.12f, 0.16f, 0.85f);
-    public Color ButtonColor { get; set; } = new(0.22f, 0.26f, 0.34f, 0.95f);
-    public Color ButtonHotColor { get; set; } = new(0.32f, 0.38f, 0.5f, 0.95f);
-    public Color ButtonActiveColor { get; set; } = new(0.16f, 0.18f, 0.24f, 0.95f);
+    /// <summary>The skin every caller starts with; change it to restyle the whole game.</summary>
+    public GuiSkin DefaultSkin { get; }
+
+    /// <summary>The skin used by calls without an explicit style (back to <see cref="DefaultSkin"/> for each caller).</summary>
+    public GuiSkin Skin
+    {
+        get { SyncCaller(); return _skin; }
+        set { SyncCaller(); _skin = value ?? DefaultSkin; }
+    }
+
+    /// <summary>Tint applied to everything drawn after it is set (back to white for each caller).</summary>
+    public Color Color
+    {
+        get { SyncCaller(); return _color; }
+        set { SyncCaller(); _color = value; }
+    }
+
+    /// <summary>While false, controls are drawn faded and ignore the pointer and keyboard.</summary>
+    public bool Enabled
+    {
+        get { SyncCaller(); return _enabled; }
+        set { SyncCaller(); _enabled = value; }
+    }
+
+    // The first knobs of the interface, kept as shortcuts into the default skin.
+    public int FontSize
+    {
+        get => DefaultSkin.Label.FontSize;
+        set { foreach (var s in AllStyles(DefaultSkin)) s.FontSize = value; }
+    }
+
+    public Color TextColor
+    {
+        get => DefaultSkin.Label.TextColor;
+        set { foreach (var s in AllStyles(DefaultSkin)) s.TextColor = value; }
+    }
+
+    public Color BoxColor { get => DefaultSkin.Box.Background; set => DefaultSkin.Box.Background = value; }
+    public Color ButtonColor { get => DefaultSkin.Button.Background; set => DefaultSkin.Button.Background = value; }
+    public Color ButtonHotColor { get => DefaultSkin.Button.HoverBackground; set => DefaultSkin.Button.HoverBackground = value; }
+    public Color ButtonActiveColor { get => DefaultSkin.Button.ActiveBackground; set => DefaultSkin.Button.ActiveBackground = value; }
+
+    /// <summary>
+    /// The tooltip of the element under the pointer: this frame's if one was drawn already, else last frame's
+    /// (so a tooltip box drawn before its buttons still shows it).
+    /// </summary>
+    public string Tooltip => _tooltipNow ?? _tooltipLast;
+
+    /// <summary>True while a text field has the keyboard.</summary>
+    public bool HasKeyboardFocus => _focus != 0;
+
+    public int ScreenWidth => _world.Screen.Width;
+    public int ScreenHeight => _world.Screen.Height;
 
     private ScreenDrawList List => _world.Overlay;
+    private InputState Input => _world.Input;
+    private Vector2 Pointer => _world.Input.PointerPosition;
+
+    private static IEnumerable<GuiStyle> AllStyles(GuiSkin s) => new[] { s.Box, s.Label, s.Button, s.Window, s.TextField };
 
     void IEngineSystem.BeginGui()
     {
-        _nextId = 0;
-        Color = Color.White;
-        if (!_world.Input.GetMouseButton(0) && !_world.Input.GetMouseButtonUp(0)) _active = 0;
-        _hot = 0;
+        _tooltipLast = _tooltipNow ?? "";
+        _tooltipNow = null;
+        _controlTookPress = false;
+        _pressClaimed = false;
+        if (!Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) _active = 0;
+        if (!Input.GetMouseButton(0)) _dragWindow = 0;
+        ResetCaller(null);
     }
 
-    public void Box(Rect r, string text = "")
+    void IEngineSystem.EndGui()
     {
-        List.Add(new DrawCommand(DrawOp.FillRect, r, BoxColor * Color));
-        if (text.Length > 0)
-            List.Add(new DrawCommand(DrawOp.Text, new Rect(r.X, r.Y + 4, r.Width, FontSize + 6), TextColor * Color, text, FontSize, TextAlign.UpperCenter));
+        // A press that no field or window took moves the keyboard away from the text fields.
+        if (Input.GetMouseButtonDown(0) && !_pressClaimed) _focus = 0;
+        ResetCaller(null);
     }
 
-    public void Label(Rect r, string text, TextAlign align = TextAlign.UpperLeft, int? fontSize = null) =>
-        List.Add(new DrawCommand(DrawOp.Text, r, TextColor * Color, text, fontSize ?? FontSize, align, WordWrap: true));
+    /// <summary>A new component's GUI hook started: its ids count from one and its look starts from the defaults.</summary>
+    private void SyncCaller()
+    {
+        var c = _world.GuiCaller;
+        if (c != _caller) ResetCaller(c);
+    }
+
+    private void ResetCaller(Component? c)
+    {
+        _caller = c;
+        _callerKey = c == null ? 0 : RuntimeHelpers.GetHashCode(c);
+        _counter = 0;
+        _skin = DefaultSkin;
+        _color = Color.White;
+        _enabled = true;
+        _origin = Vector2.Zero;
+        _origins.Clear();
+        _windowId = 0;
+    }
+
+    // Ids only need to be stable from one frame to the next within one caller.
+    private int NextId()
+    {
+        SyncCaller();
+        return HashCode.Combine(_callerKey, ++_counter);
+    }
+
+    private Rect ToScreen(Rect r)
+    {
+        SyncCaller();
+        return r.Offset(_origin.X, _origin.Y);
+    }
+
+    private Color Tint => _enabled ? _color : _color with { A = _color.A * 0.5f };
+
+    // ------------------------------------------------------------ groups
+
+    /// <summary>Starts a group: the following coordinates are relative to <paramref name="r"/>.</summary>
+    public void BeginGroup(Rect r)
+    {
+        var sr = ToScreen(r);
+        _origins.Push(_origin);
+        _origin = sr.Position;
+    }
+
+    public void EndGroup()
+    {
+        if (_origins.Count > 0) _origin = _origins.Pop();
+    }
+
+    // ------------------------------------------------------------ drawing helpers
+
+    private void DrawFrame(Rect sr, GuiStyle style, bool hover, bool active, bool focused)
+    {
+        var fill = style.FillFor(hover, active, focused);
+        if (fill.A > 0) List.Add(new DrawCommand(DrawOp.FillRect, sr, fill * Tint));
+        if (style.BackgroundTexture != null) List.Add(new DrawCommand(DrawOp.Picture, sr, Tint, Texture: style.BackgroundTexture));
+        if (style.Border > 0) List.Add(new DrawCommand(DrawOp.FrameRect, sr, style.BorderColor * Tint, Thickness: style.Border));
+    }
+
+    private void DrawContent(Rect sr, GuiContent content, GuiStyle style, TextAlign? align = null, int? fontSize = null)
+    {
+        var p = style.Padding;
+        var inner = new Rect(sr.X + p, sr.Y + p, MathF.Max(0, sr.Width - 2 * p), MathF.Max(0, sr.Height - 2 * p));
+        if (content.Image != null)
+        {
+            // A picture with text sits on the left; alone it fills the inside.
+            var side = MathF.Min(inner.Width, inner.Height);
+            var pic = content.Text.Length == 0 ? inner : new Rect(inner.X, inner.Y, side, side);
+            List.Add(new DrawCommand(DrawOp.Picture, pic, Tint, Texture: content.Image));
+            if (content.Text.Length > 0) inner = new Rect(inner.X + side + p, inner.Y, MathF.Max(0, inner.Width - side - p), inner.Height);
+        }
+        if (content.Text.Length > 0)
+            List.Add(new DrawCommand(DrawOp.Text, inner, style.TextColor * Tint, content.Text, fontSize ?? style.FontSize,
+                align ?? style.Alignment, WordWrap: style.WordWrap));
+    }
+
+    private bool Over(Rect sr) => sr.Contains(Pointer);
+
+    private void NoteTooltip(bool over, GuiContent content)
+    {
+        if (over && content.Tooltip.Length > 0) _tooltipNow = content.Tooltip;
+    }
+
+    // ------------------------------------------------------------ passive elements
+
+    public void Box(Rect r, string text = "") => Box(r, new GuiContent(text), null);
+
+    public void Box(Rect r, GuiContent content, GuiStyle? style = null)
+    {
+        style ??= Skin.Box;
+        var sr = ToScreen(r);
+        DrawFrame(sr, style, false, false, false);
+        DrawContent(sr, content, style);
+        NoteTooltip(Over(sr), content);
+    }
+
+    public void Label(Rect r, string text, TextAlign align = TextAlign.UpperLeft, int? fontSize = null)
+    {
+        var style = Skin.Label;
+        DrawContent(ToScreen(r), new GuiContent(text), style, align, fontSize);
+    }
+
+    public void Label(Rect r, string text, GuiStyle style) => Label(r, new GuiContent(text), style);
+
+    public void Label(Rect r, GuiContent content, GuiStyle? style = null)
+    {
+        style ??= Skin.Label;
+        var sr = ToScreen(r);
+        DrawFrame(sr, style, false, false, false);
+        DrawContent(sr, content, style);
+        NoteTooltip(Over(sr), content);
+    }
 
     public void DrawTexture(Rect r, Texture? texture)
     {
         if (texture == null) return;
-        List.Add(new DrawCommand(DrawOp.Picture, r, Color, Texture: texture));
+        List.Add(new DrawCommand(DrawOp.Picture, ToScreen(r), Tint, Texture: texture));
     }
+
+    /// <summary>Shows what a camera drew into a render target (the minimap).</summary>
+    public void DrawRenderTarget(Rect r, RenderTarget? target)
+    {
+        if (target == null) return;
+        List.Add(new DrawCommand(DrawOp.RenderTarget, ToScreen(r), Tint, Target: target));
+    }
+
+    // ------------------------------------------------------------ buttons
 
     /// <summary>True in the frame the pointer is released over the button after being pressed on it.</summary>
-    public bool Button(Rect r, string text) => ButtonCore(r, text, null);
+    public bool Button(Rect r, string text) => ButtonCore(r, new GuiContent(text), null, repeat: false);
+    public bool Button(Rect r, Texture picture) => ButtonCore(r, GuiContent.Picture(picture), null, repeat: false);
+    public bool Button(Rect r, string text, GuiStyle style) => ButtonCore(r, new GuiContent(text), style, repeat: false);
+    public bool Button(Rect r, GuiContent content, GuiStyle? style = null) => ButtonCore(r, content, style, repeat: false);
 
-    public bool Button(Rect r, Texture picture) => ButtonCore(r, null, picture);
+    /// <summary>True in every frame the button is held down with the pointer over it.</summary>
+    public bool RepeatButton(Rect r, string text) => ButtonCore(r, new GuiContent(text), null, repeat: true);
+    public bool RepeatButton(Rect r, Texture? picture) => ButtonCore(r, GuiContent.Picture(picture), null, repeat: true);
+    public bool RepeatButton(Rect r, GuiContent content, GuiStyle? style = null) => ButtonCore(r, content, style, repeat: true);
 
-    private bool ButtonCore(Rect r, string? text, Texture? picture)
+    private bool ButtonCore(Rect r, GuiContent content, GuiStyle? style, bool repeat)
     {
-        int id = ++_nextId;
-        var input = _world.Input;
-        var over = r.Contains(input.PointerPosition);
-        if (over) _hot = id;
+        style ??= Skin.Button;
+        int id = NextId();
+        var sr = ToScreen(r);
+        var over = Over(sr);
         bool fired = false;
-        if (over && input.GetMouseButtonDown(0)) _active = id;
-        if (_active == id && input.GetMouseButtonUp(0))
+        if (Enabled)
         {
-            fired = over;
-            _active = 0;
+            if (over && Input.GetMouseButtonDown(0) && !_controlTookPress)
+            {
+                _active = id;
+                _controlTookPress = _pressClaimed = true;
+            }
+            if (_active == id)
+            {
+                if (repeat) fired = over && Input.GetMouseButton(0);
+                if (Input.GetMouseButtonUp(0))
+                {
+                    if (!repeat) fired = over;
+                    _active = 0;
+                }
+            }
         }
-        var fill = _active == id ? ButtonActiveColor : over ? ButtonHotColor : ButtonColor;
-        List.Add(new DrawCommand(DrawOp.FillRect, r, fill * Color));
-        if (picture != null) List.Add(new DrawCommand(DrawOp.Picture, r, Color, Texture: picture));
-        if (text != null) List.Add(new DrawCommand(DrawOp.Text, r, TextColor * Color, text, FontSize, TextAlign.MiddleCenter));
+        DrawFrame(sr, style, over && Enabled, _active == id, false);
+        DrawContent(sr, content, style);
+        NoteTooltip(over, content);
         return fired;
     }
+
+    // ------------------------------------------------------------ text fields
+
+    /// <summary>
+    /// A one-line text field: a press on it takes the keyboard, typed characters are added (at most
+    /// <paramref name="maxLength"/>, negative = no limit), backspace removes the last one. Returns the text.
+    /// </summary>
+    public string TextField(Rect r, string? text, int maxLength = -1, GuiStyle? style = null)
+    {
+        style ??= Skin.TextField;
+        text ??= "";
+        int id = NextId();
+        var sr = ToScreen(r);
+        var over = Over(sr);
+        if (maxLength >= 0 && text.Length > maxLength) text = text[..maxLength];
+        if (Enabled)
+        {
+            if (over && Input.GetMouseButtonDown(0) && !_controlTookPress)
+            {
+                _focus = id;
+                _controlTookPress = _pressClaimed = true;
+            }
+            if (_focus == id)
+            {
+                foreach (var ch in Input.TypedText)
+                {
+                    if (ch == '\b') { if (text.Length > 0) text = text[..^1]; }
+                    else if (!char.IsControl(ch) && (maxLength < 0 || text.Length < maxLength)) text += ch;
+                }
+                if (Input.GetKeyDown("backspace") && text.Length > 0) text = text[..^1];
+            }
+        }
+        var focused = _focus == id;
+        DrawFrame(sr, style, over && Enabled, false, focused);
+        if (text.Length > 0) DrawContent(sr, new GuiContent(text), style);
+        if (focused)
+        {
+            // A caret after the text; glyphs are about half the font size wide.
+            var x = MathF.Min(sr.XMax - style.Padding, sr.X + style.Padding + text.Length * style.FontSize * 0.5f);
+            List.Add(new DrawCommand(DrawOp.FillRect, new Rect(x, sr.Y + style.Padding, 2, MathF.Max(0, sr.Height - 2 * style.Padding)), style.TextColor * Tint));
+        }
+        return text;
+    }
+
+    // ------------------------------------------------------------ windows
+
+    /// <summary>
+    /// A window with a title: draws its frame, then its contents with coordinates relative to its top left.
+    /// Returns the rectangle, moved while the player drags it (see <see cref="DragWindow(Rect)"/>).
+    /// </summary>
+    public Rect Window(int id, Rect rect, Action<int> drawContents, string title, GuiStyle? style = null) =>
+        Window(id, rect, drawContents, new GuiContent(title), style);
+
+    public Rect Window(int id, Rect rect, Action<int> drawContents, GuiContent title, GuiStyle? style = null)
+    {
+        SyncCaller();
+        style ??= Skin.Window;
+        int wid = HashCode.Combine(_callerKey, 0x57d0, id);
+        if (_dragWindow == wid && Input.GetMouseButton(0))
+        {
+            var moved = _dragStartPosition + (Pointer - _dragStartPointer);
+            rect = rect with { X = moved.X, Y = moved.Y };
+        }
+        var sr = ToScreen(rect);
+        DrawFrame(sr, style, false, false, false);
+        if (title.Text.Length > 0 || title.Image != null)
+            DrawContent(new Rect(sr.X, sr.Y, sr.Width, Skin.WindowTitleHeight), title, style);
+        if (Input.GetMouseButtonDown(0) && Over(sr)) _pressClaimed = true;
+
+        var (outerId, outerRect) = (_windowId, _windowRect);
+        _windowId = wid;
+        _windowRect = rect;
+        BeginGroup(rect);
+        try { drawContents(id); }
+        finally
+        {
+            EndGroup();
+            (_windowId, _windowRect) = (outerId, outerRect);
+        }
+        return rect;
+    }
+
+    /// <summary>Inside a window: pressing in <paramref name="handle"/> (window coordinates) and moving drags the window.</summary>
+    public void DragWindow(Rect handle)
+    {
+        if (_windowId == 0 || !Enabled) return;
+        if (Input.GetMouseButtonDown(0) && !_controlTookPress && Over(ToScreen(handle)))
+        {
+            _dragWindow = _windowId;
+            _dragStartPointer = Pointer;
+            _dragStartPosition = _windowRect.Position;
+            _controlTookPress = _pressClaimed = true;
+        }
+    }
+
+    /// <summary>Inside a window: the whole window is the drag handle (call it last, after the buttons).</summary>
+    public void DragWindow() => DragWindow(new Rect(0, 0, _windowRect.Width, _windowRect.Height));
 }

@@ -35,6 +35,7 @@ public sealed class InputState
     private Vector2 _pointer;
     private Vector2 _pointerDelta;
     private float _wheel;
+    private readonly System.Text.StringBuilder _typed = new();
 
     public VirtualControls Virtual { get; } = new();
 
@@ -73,6 +74,9 @@ public sealed class InputState
 
     public void AddWheel(float notches) => _wheel += notches;
 
+    /// <summary>Characters typed this frame (text fields read them); '\b' stands for one backspace.</summary>
+    public void AddTypedText(string text) => _typed.Append(text);
+
     public void SetTouches(IEnumerable<Touch> touches) => _touches = touches.ToList();
 
     /// <summary>Releases everything (focus lost, scene restarted by a test).</summary>
@@ -93,6 +97,7 @@ public sealed class InputState
         _held.UnionWith(_prev);
         _pointerDelta = Vector2.Zero;
         _wheel = 0f;
+        _typed.Clear();
         Virtual.BeginFrame();
         foreach (var s in _sources) s.Apply(this, world);
         UpdateSmoothing(deltaTime);
@@ -194,6 +199,9 @@ public sealed class InputState
     public Vector2 PointerPositionBottomLeft => new(_pointer.X, ScreenHeight - _pointer.Y);
 
     public Vector2 PointerDelta => _pointerDelta;
+
+    /// <summary>What was typed this frame, in order ('\b' = backspace).</summary>
+    public string TypedText => _typed.ToString();
     public float Wheel => _wheel;
 
     public IReadOnlyList<Touch> Touches => _touches;

@@ -19,11 +19,15 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<string> _releaseNextFrame = new();
     private readonly List<string> _pressNextFrame = new();
     private Vector2? _pointer;
+    private string _typeNextFrame = "";
 
     public void Hold(string name, float value = 1f) => Do(new ScriptAction(0, ActionKind.Hold, name, value, default, 0));
     public void Release(string name) => Do(new ScriptAction(0, ActionKind.Release, name, 0, default, 0));
     public void Press(string name) => Do(new ScriptAction(0, ActionKind.Press, name, 1, default, 0));
     public void Click(float x, float y) => Do(new ScriptAction(0, ActionKind.Click, "", 0, new Vector2(x, y), 0));
+
+    /// <summary>Types text in the next frame (as a keyboard would); '\b' is a backspace.</summary>
+    public void Type(string text) => _typeNextFrame += text;
 
     /// <summary>Moves the pointer (pixels from the top left) without pressing.</summary>
     public void MovePointer(float x, float y) => _pointer = new Vector2(x, y);
@@ -51,7 +55,7 @@ public sealed class ScriptedInput : IInputSource
                 {
                     var key = InputNames.IsButton(a.Name) ? InputNames.ButtonKeys(a.Name)[0] : InputNames.Normalize(a.Name);
                     _held.Remove(key);
-                    _releaseNextFrame.Add(key);
+                    _releaseNextFrame.Add(key); // the input state keeps keys held until a source lets go
                 }
                 break;
             case ActionKind.Press:
@@ -82,6 +86,11 @@ public sealed class ScriptedInput : IInputSource
             _releaseNextFrame.Add(k);
         }
         _pressNextFrame.Clear();
+        if (_typeNextFrame.Length > 0)
+        {
+            input.AddTypedText(_typeNextFrame);
+            _typeNextFrame = "";
+        }
         foreach (var axis in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" })
         {
             _axes.TryGetValue(axis, out var v);

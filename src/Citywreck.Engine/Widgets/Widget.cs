@@ -13,6 +13,9 @@ public sealed class Canvas : Component
 
     public int Order { get; set; }
 
+    protected internal override void OnEnabled() => WidgetSystem.Of(World).Add(this);
+    protected internal override void OnDisabled() => WidgetSystem.Of(World).Remove(this);
+
     /// <summary>Reference pixels to screen pixels.</summary>
     public float ScaleFactor(ScreenInfo screen) => screen.Height / ReferenceHeight;
 
@@ -96,6 +99,11 @@ public abstract class Widget : Component
     public event Action? PointerEnter;
     public event Action? PointerExit;
     public event Action? PointerClick;
+
+    /// <summary>True while the pointer is over this widget or one inside it.</summary>
+    public bool Hovered { get; internal set; }
+
+    internal bool HasClickListeners => PointerClick != null;
 
     internal void RaisePointerEnter() => PointerEnter?.Invoke();
     internal void RaisePointerExit() => PointerExit?.Invoke();

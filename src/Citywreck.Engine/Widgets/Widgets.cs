@@ -29,6 +29,9 @@ public sealed class ButtonWidget : Widget
     public Color HoverColor { get; set; } = new(0.9f, 0.9f, 0.9f);
     public Color PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
 
+    /// <summary>True from a press on the button until the pointer comes up.</summary>
+    public bool Pressed { get; internal set; }
+
     public ButtonWidget Bind(Action action) { OnClick.Add(action); return this; }
 
     /// <summary>Runs the bound actions (what a click or the shortcut does).</summary>
@@ -46,6 +49,7 @@ public sealed class SliderWidget : Widget
     public float MinValue { get; set; }
     public float MaxValue { get; set; } = 1f;
     public bool WholeNumbers { get; set; }
+    public bool Interactable { get; set; } = true;
     public List<Action<float>> OnValueChanged { get; } = new();
 
     public float Value
@@ -65,6 +69,15 @@ public sealed class SliderWidget : Widget
     public void SetValueQuietly(float value) => _value = Math.Clamp(value, MinValue, MaxValue);
 
     public float NormalizedValue => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
+
+    /// <summary>Sets the value from a pointer x in screen pixels (left edge = minimum).</summary>
+    internal void SetFromPointer(float x)
+    {
+        var r = ScreenRect();
+        if (r.Width <= 0) return;
+        var t = Math.Clamp((x - r.X) / r.Width, 0f, 1f);
+        Value = MinValue + t * (MaxValue - MinValue);
+    }
 }
 
 /// <summary>A text-input field with a character limit (0 = no limit).</summary>
@@ -74,6 +87,10 @@ public sealed class TextInputWidget : Widget
     public int CharacterLimit { get; set; }
     public bool Focused { get; set; }
     public int FontSize { get; set; } = 22;
+    public bool Interactable { get; set; } = true;
+    /// <summary>Shown faded while the field is empty.</summary>
+    public string Placeholder { get; set; } = "";
+    public Color TextColor { get; set; } = Color.White;
     public List<Action<string>> OnEndEdit { get; } = new();
     public List<Action<string>> OnValueChanged { get; } = new();
 

@@ -1,0 +1,317 @@
+using System.Numerics;
+
+namespace Citywreck.Engine;
+
+/// <summary>
+/// Runs the canvases of a world: early in the frame it hands the pointer and keys to the widgets
+/// (enter/exit/click, button presses and shortcut keys, slider drags, typing), and in the GUI pass it
+/// draws the screen pictures and then every enabled canvas, lowest <see cref="Canvas.Order"/> first.
+/// Registers itself when the first canvas or screen picture is enabled.
+/// </summary>
+public sealed class WidgetSystem : IEngineSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<ScreenPicture> _pictures = new();
+    private List<Widget> _hovered = new();
+    private ButtonWidget? _pressedButton;
+    private SliderWidget? _dragSlider;
+    private Widget? _clickTarget;
+    private TextInputWidget? _focused;
+
+    private WidgetSystem(World world) => _world = world;
+
+    public static WidgetSystem Of(World world)
+    {
+        var s = world.GetSystem<WidgetSystem>();
+        if (s == null)
+        {
+            s = new WidgetSystem(world);
+            world.AddSystem(s);
+        }
+        return s;
+    }
+
+    /// <summary>Before the immediate-mode interface, so its windows draw over the canvases.</summary>
+    public int Order => 90;
+
+    /// <summary>The widgets under the pointer now: the topmost hit and the widgets it sits in.</summary>
+    public IReadOnlyList<Widget> Hovered => _hovered;
+
+    /// <summary>The text field that has the keyboard, if any.</summary>
+    public TextInputWidget? Focused => _focused;
+
+    internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+    internal void Add(ScreenPicture p) { if (!_pictures.Contains(p)) _pictures.Add(p); }
+    internal void Remove(ScreenPicture p) => _pictures.Remove(p);
+
+    /// <summary>Gives the keyboard to a text field (null takes it away and ends the edit).</summary>
+    public void Focus(TextInputWidget? field)
+    {
+        if (_focused == field) return;
+        var old = _focused;
+        _focused = field;
+        if (old != null && old.IsAlive) old.EndEdit();
+        if (field != null) field.Focused = true;
+    }
+
+    // ------------------------------------------------------------ walking the canvases
+
+    private List<Canvas> OrderedCanvases()
+    {
+        var list = new List<Canvas>();
+        foreach (var c in _canvases) if (c.IsActiveAndEnabled) list.Add(c);
+        // Stable: equal orders keep the order they were enabled in.
+        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.Order).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    /// <summary>Every active widget of every canvas, in drawing order (later ones are on top).</summary>
+    public List<Widget> WidgetsInDrawOrder()
+    {
+        var result = new List<Widget>();
+        foreach (var canvas in OrderedCanvases()) Collect(canvas.SceneObject, canvas.SceneObject, result);
+        return result;
+    }
+
+    private static void Collect(SceneObject obj, SceneObject canvasRoot, List<Widget> into)
+    {
+        if (!obj.ActiveSelf) return;
+        if (obj != canvasRoot && obj.GetComponent<Canvas>() != null) return; // a nested canvas draws on its own
+        foreach (var c in obj.Components)
+            if (c is Widget w && w.IsAlive && w.Enabled) into.Add(w);
+        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, canvasRoot, into);
+    }
+
+    /// <summary>The topmost widget under a point (top-left pixels) that takes the pointer.</summary>
+    public Widget? HitTest(Vector2 point, List<Widget>? ordered = null)
+    {
+        ordered ??= WidgetsInDrawOrder();
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            var w = ordered[i];
+            if (w.HitTarget && w.ScreenRect().Contains(point)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>The hit widget and every widget it sits in, innermost first, up to its canvas.</summary>
+    private static List<Widget> Chain(Widget? top)
+    {
+        var chain = new List<Widget>();
+        if (top == null) return chain;
+        for (var t = top.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+                if (c is Widget w && w.IsActiveAndEnabled) chain.Add(w);
+            if (t.SceneObject.GetComponent<Canvas>() != null) break;
+        }
+        // The hit widget itself first, then the rest of its own object, then the ancestors.
+        chain.Remove(top);
+        chain.Insert(0, top);
+        return chain;
+    }
+
+    // ------------------------------------------------------------ input
+
+    void IEngineSystem.BeginFrame()
+    {
+        var input = _world.Input;
+        var ordered = WidgetsInDrawOrder();
+        var pointer = input.PointerPosition;
+        var chain = Chain(HitTest(pointer, ordered));
+
+        foreach (var w in _hovered)
+            if (w.IsActiveAndEnabled && !chain.Contains(w)) { w.Hovered = false; w.RaisePointerExit(); }
+        foreach (var w in chain)
+            if (!_hovered.Contains(w)) { w.Hovered = true; w.RaisePointerEnter(); }
+        foreach (var w in _hovered) if (!chain.Contains(w)) w.Hovered = false;
+        _hovered = chain;
+
+        if (input.GetMouseButtonDown(0))
+        {
+            var field = chain.OfType<TextInputWidget>().FirstOrDefault(f => f.Interactable);
+            Focus(field);
+            _dragSlider = chain.OfType<SliderWidget>().FirstOrDefault(s => s.Interactable);
+            _pressedButton = chain.OfType<ButtonWidget>().FirstOrDefault(b => b.Interactable);
+            if (_pressedButton != null) _pressedButton.Pressed = true;
+            _clickTarget = chain.FirstOrDefault(w => w is ButtonWidget || w.HasClickListeners);
+        }
+
+        if (_dragSlider != null)
+        {
+            if (!_dragSlider.IsActiveAndEnabled) _dragSlider = null;
+            else if (input.GetMouseButton(0)) _dragSlider.SetFromPointer(pointer.X);
+        }
+
+        if (input.GetMouseButtonUp(0))
+        {
+            // A click counts when the pointer comes up over what it went down on.
+            var target = _clickTarget;
+            var button = _pressedButton;
+            _clickTarget = null;
+            _pressedButton = null;
+            _dragSlider = null;
+            if (button != null) button.Pressed = false;
+            if (target != null && target.IsActiveAndEnabled && chain.Contains(target))
+            {
+                target.RaisePointerClick();
+                if (target is ButtonWidget b) b.Click();
+            }
+        }
+        else if (_pressedButton != null && !input.GetMouseButton(0))
+        {
+            _pressedButton.Pressed = false;
+            _pressedButton = null;
+        }
+
+        foreach (var w in ordered)
+            if (w is ButtonWidget { Shortcut: { Length: > 0 } key } b && b.Interactable && input.GetKeyDown(key))
+                b.Click();
+
+        if (_focused != null && !_focused.Focused) _focused = null; // the game ended the edit itself
+        if (_focused != null)
+        {
+            if (!_focused.IsActiveAndEnabled) Focus(null);
+            else Type(_focused, input);
+        }
+    }
+
+    private void Type(TextInputWidget field, InputState input)
+    {
+        var text = field.Text;
+        foreach (var ch in input.TypedText)
+        {
+            if (ch == '\b') { if (text.Length > 0) text = text[..^1]; }
+            else if (!char.IsControl(ch) && (field.CharacterLimit <= 0 || text.Length < field.CharacterLimit)) text += ch;
+        }
+        if (input.GetKeyDown("backspace") && text.Length > 0) text = text[..^1];
+        field.Text = text;
+        if (input.GetKeyDown("return") || input.GetKeyDown("escape")) Focus(null);
+    }
+
+    // ------------------------------------------------------------ drawing
+
+    void IEngineSystem.BeginGui()
+    {
+        var list = _world.Overlay;
+        DrawPictures(list);
+        foreach (var canvas in OrderedCanvases())
+        {
+            var widgets = new List<Widget>();
+            Collect(canvas.SceneObject, canvas.SceneObject, widgets);
+            var k = canvas.ScaleFactor(_world.Screen);
+            var suffixes = ShortcutLabels(widgets);
+            foreach (var w in widgets) Draw(list, w, k, suffixes);
+        }
+    }
+
+    private void DrawPictures(ScreenDrawList list)
+    {
+        if (_pictures.Count == 0) return;
+        var shown = _pictures.Where(p => p.IsActiveAndEnabled).Select((p, i) => (p, i))
+            .OrderBy(x => x.p.Transform.Position.Z).ThenBy(x => x.i);
+        foreach (var (p, _) in shown)
+        {
+            var r = p.TopLeftRect();
+            var color = p.Color;
+            if (p.Texture != null) list.Add(new DrawCommand(DrawOp.Picture, r, color, Texture: p.Texture));
+            else list.Add(new DrawCommand(DrawOp.FillRect, r, color));
+        }
+    }
+
+    /// <summary>Buttons with a shortcut key show it after their first text, e.g. "Next [Enter]".</summary>
+    private static Dictionary<Widget, string> ShortcutLabels(List<Widget> widgets)
+    {
+        var d = new Dictionary<Widget, string>();
+        foreach (var w in widgets)
+        {
+            if (w is not ButtonWidget { Shortcut: { Length: > 0 } key } b) continue;
+            var label = $"[{KeyLabel(key)}]";
+            var text = b.GetComponentInChildren<TextWidget>();
+            if (text != null && text.IsActiveAndEnabled) d[text] = label;
+            else d[b] = label;
+        }
+        return d;
+    }
+
+    /// <summary>How a key name is shown to the player.</summary>
+    public static string KeyLabel(string key)
+    {
+        var n = InputNames.Normalize(key);
+        return n switch
+        {
+            "return" => "Enter",
+            "escape" => "Esc",
+            "space" => "Space",
+            "backspace" => "Backspace",
+            "tab" => "Tab",
+            _ when n.Length == 1 => n.ToUpperInvariant(),
+            _ => string.Join(' ', n.Split(' ').Select(p => p.Length == 0 ? p : char.ToUpperInvariant(p[0]) + p[1..])),
+        };
+    }
+
+    private static Color ButtonTint(ButtonWidget b)
+    {
+        if (!b.Interactable) return new Color(0.6f, 0.6f, 0.6f, 0.6f);
+        if (b.Pressed) return b.PressedColor;
+        if (b.Hovered) return b.HoverColor;
+        return Color.White;
+    }
+
+    private static void Draw(ScreenDrawList list, Widget w, float k, Dictionary<Widget, string> suffixes)
+    {
+        var r = w.ScreenRect();
+        // A button tints the picture it sits on; without one it draws its own face.
+        var tint = w.GetComponent<ButtonWidget>() is { } owner && w is not TextWidget ? ButtonTint(owner) : Color.White;
+        switch (w)
+        {
+            case ImageWidget img:
+                var color = img.Color * tint;
+                if (img.Target != null) list.Add(new DrawCommand(DrawOp.RenderTarget, r, color, Target: img.Target, FillAmount: img.FillAmount));
+                else if (img.Sprite != null) list.Add(new DrawCommand(DrawOp.Picture, r, color, Texture: img.Sprite, FillAmount: img.FillAmount));
+                else list.Add(new DrawCommand(DrawOp.FillRect, r with { Width = r.Width * img.FillAmount }, color));
+                break;
+
+            case TextWidget t:
+                var text = suffixes.TryGetValue(t, out var key) ? (t.Text.Length > 0 ? $"{t.Text} {key}" : key) : t.Text;
+                if (text.Length > 0)
+                    list.Add(new DrawCommand(DrawOp.Text, r, t.Color, text, Scaled(t.FontSize, k), t.Align, WordWrap: t.WordWrap));
+                break;
+
+            case ButtonWidget b:
+                if (b.GetComponent<ImageWidget>() == null)
+                    list.Add(new DrawCommand(DrawOp.FillRect, r, b.Color * new Color(0.22f, 0.26f, 0.34f, 0.95f) * tint));
+                if (b.Picture != null) list.Add(new DrawCommand(DrawOp.Picture, r, b.Color * tint, Texture: b.Picture));
+                if (suffixes.TryGetValue(b, out var own))
+                    list.Add(new DrawCommand(DrawOp.Text, r, Color.White * tint, own, Scaled(20, k), TextAlign.MiddleCenter));
+                break;
+
+            case SliderWidget s:
+                var track = new Rect(r.X, r.Center.Y - r.Height * 0.2f, r.Width, r.Height * 0.4f);
+                list.Add(new DrawCommand(DrawOp.FillRect, track, new Color(0.15f, 0.16f, 0.2f, 0.9f)));
+                list.Add(new DrawCommand(DrawOp.FillRect, track with { Width = r.Width * s.NormalizedValue }, s.Color));
+                var hx = r.X + r.Width * s.NormalizedValue;
+                list.Add(new DrawCommand(DrawOp.FillRect, new Rect(hx - 6 * k, r.Y, 12 * k, r.Height), s.Color * (s.Interactable ? 1f : 0.6f)));
+                break;
+
+            case TextInputWidget f:
+                list.Add(new DrawCommand(DrawOp.FillRect, r, f.Color * new Color(0.06f, 0.07f, 0.1f, 0.95f)));
+                list.Add(new DrawCommand(DrawOp.FrameRect, r, f.Focused ? Color.White : Color.Gray, Thickness: 1));
+                var size = Scaled(f.FontSize, k);
+                var inner = new Rect(r.X + 6 * k, r.Y, MathF.Max(0, r.Width - 12 * k), r.Height);
+                if (f.Text.Length > 0)
+                    list.Add(new DrawCommand(DrawOp.Text, inner, f.TextColor, f.Text, size, TextAlign.MiddleLeft));
+                else if (f.Placeholder.Length > 0)
+                    list.Add(new DrawCommand(DrawOp.Text, inner, f.TextColor.WithAlpha(0.45f), f.Placeholder, size, TextAlign.MiddleLeft));
+                if (f.Focused)
+                {
+                    var cx = MathF.Min(inner.XMax, inner.X + f.Text.Length * size * 0.5f);
+                    list.Add(new DrawCommand(DrawOp.FillRect, new Rect(cx, r.Y + r.Height * 0.2f, 2, r.Height * 0.6f), f.TextColor));
+                }
+                break;
+        }
+    }
+
+    private static int Scaled(int fontSize, float k) => Math.Max(1, (int)MathF.Round(fontSize * k));
+}
