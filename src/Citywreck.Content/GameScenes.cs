@@ -11,6 +11,7 @@ public static class GameScenes
     {
         var r = new SceneRegistry();
         r.Add("MainMenu", PlaceholderScene.Build);
+        r.Add(LookScene.Name, LookScene.Build);
         return r;
     }
 }

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using RL = Raylib_cs.Raylib;
+
+namespace Citywreck.Engine.Raylib;
+
+/// <summary>What the window should do.</summary>
+public sealed class WindowSettings
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Citywreck";
+    /// <summary>Stop after this many frames (null: until the window closes or the game quits).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last frame, overlay included, to this PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+    public bool VSync { get; init; } = true;
+    /// <summary>Run every frame as exactly 1/60 s of game time (screenshots and benchmarks repeat).</summary>
+    public bool FixedFrameTime { get; init; }
+    /// <summary>Called once a frame after drawing (benchmarks read the counters here).</summary>
+    public Action<FrameInfo>? AfterFrame { get; init; }
+}
+
+public readonly record struct FrameInfo(int Frame, double Seconds, int DrawCalls);
+
+/// <summary>The desktop window: runs the host's frames, feeds device input, draws, plays sound.</summary>
+public static class GameWindow
+{
+    /// <summary>Runs until closed; 0 when all went well, 2 when there is no display.</summary>
+    public static int Run(GameHost host, WindowSettings settings)
+    {
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine($"citywreck: {reason}");
+            return 2;
+        }
+        var world = host.World;
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("citywreck: the window did not open");
+            return 2;
+        }
+        // Escape is a game key (cancel, menus), not "close the window".
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+
+        var input = new RaylibInput();
+        world.Input.AddSource(input);
+        using var renderer = new RaylibRenderer();
+        using var audio = new RaylibAudio(world.Log);
+        int code = 0;
+        {
+            var clock = Stopwatch.StartNew();
+            for (int frame = 0; settings.Frames == null || frame < settings.Frames; frame++)
+            {
+                if (RL.WindowShouldClose()) break;
+                if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) RL.ToggleFullscreen();
+                world.Screen.Width = RL.GetScreenWidth();
+                world.Screen.Height = RL.GetScreenHeight();
+                world.Input.ScreenHeight = world.Screen.Height;
+
+                float dt = settings.FixedFrameTime || frame == 0 ? 1f / 60f : RL.GetFrameTime();
+                var start = clock.Elapsed.TotalSeconds;
+                host.Step(dt);
+                audio.Update(world);
+
+                RL.BeginDrawing();
+                renderer.Draw(world);
+                bool last = settings.Frames != null && frame == settings.Frames - 1;
+                if (last && settings.ScreenshotPath != null) code = Capture(settings.ScreenshotPath);
+                RL.EndDrawing();
+                settings.AfterFrame?.Invoke(new FrameInfo(frame, clock.Elapsed.TotalSeconds - start, renderer.DrawCalls));
+                if (world.QuitRequested) break;
+            }
+        }
+        RL.CloseWindow();
+        return code;
+    }
+
+    /// <summary>Reads back the frame before it is shown, so queued 2D text is in the picture.</summary>
+    private static int Capture(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!RL.ExportImage(image, path))
+            {
+                Console.Error.WriteLine($"citywreck: cannot write the screenshot {path}");
+                return 2;
+            }
+        }
+        finally { RL.UnloadImage(image); }
+        return 0;
+    }
+}

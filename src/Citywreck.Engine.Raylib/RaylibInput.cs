@@ -1,0 +1,102 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Citywreck.Engine.Raylib;
+
+/// <summary>Keyboard, mouse and the first gamepad into the engine's input state, under the engine's key names.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (string name, KeyboardKey key)[] Keys = BuildKeys();
+    private static readonly (string name, GamepadButton button)[] PadButtons =
+    {
+        ("gamepad a", GamepadButton.RightFaceDown), ("gamepad b", GamepadButton.RightFaceRight),
+        ("gamepad x", GamepadButton.RightFaceLeft), ("gamepad y", GamepadButton.RightFaceUp),
+        ("gamepad start", GamepadButton.MiddleRight), ("gamepad back", GamepadButton.MiddleLeft),
+    };
+    private static readonly Dictionary<KeyboardKey, string> NameOfKey = Keys.ToDictionary(k => k.key, k => k.name);
+
+    private bool _locked;
+    private bool _hidden;
+    private readonly HashSet<string> _tapped = new();
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>Characters typed during the last frame, in order (the engine's input state has no slot for them yet).</summary>
+    public string TypedText => _typed.ToString();
+
+    private static (string, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(string, KeyboardKey)>();
+        for (char c = 'a'; c <= 'z'; c++) list.Add((c.ToString(), KeyboardKey.A + (c - 'a')));
+        for (char c = '0'; c <= '9'; c++) list.Add((c.ToString(), KeyboardKey.Zero + (c - '0')));
+        for (int i = 1; i <= 12; i++) list.Add(($"f{i}", KeyboardKey.F1 + (i - 1)));
+        list.AddRange(new (string, KeyboardKey)[]
+        {
+            ("space", KeyboardKey.Space), ("return", KeyboardKey.Enter), ("escape", KeyboardKey.Escape), ("tab", KeyboardKey.Tab),
+            ("backspace", KeyboardKey.Backspace), ("delete", KeyboardKey.Delete), ("insert", KeyboardKey.Insert),
+            ("home", KeyboardKey.Home), ("end", KeyboardKey.End), ("page up", KeyboardKey.PageUp), ("page down", KeyboardKey.PageDown),
+            ("left shift", KeyboardKey.LeftShift), ("right shift", KeyboardKey.RightShift),
+            ("left ctrl", KeyboardKey.LeftControl), ("right ctrl", KeyboardKey.RightControl),
+            ("left alt", KeyboardKey.LeftAlt), ("right alt", KeyboardKey.RightAlt),
+            ("up", KeyboardKey.Up), ("down", KeyboardKey.Down), ("left", KeyboardKey.Left), ("right", KeyboardKey.Right),
+            ("-", KeyboardKey.Minus), ("=", KeyboardKey.Equal), (",", KeyboardKey.Comma), (".", KeyboardKey.Period),
+            ("/", KeyboardKey.Slash), (";", KeyboardKey.Semicolon), ("'", KeyboardKey.Apostrophe),
+            ("[", KeyboardKey.LeftBracket), ("]", KeyboardKey.RightBracket), ("\\", KeyboardKey.Backslash), ("`", KeyboardKey.Grave),
+        });
+        return list.ToArray();
+    }
+
+    public void Apply(InputState input, World world)
+    {
+        // A key pressed and let go between two frames still counts as held for one frame.
+        foreach (var n in _tapped) input.SetKey(n, false);
+        _tapped.Clear();
+        foreach (var (name, key) in Keys) input.SetKey(name, Raylib_cs.Raylib.IsKeyDown(key));
+        for (var k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+            if (NameOfKey.TryGetValue((KeyboardKey)k, out var n) && !Raylib_cs.Raylib.IsKeyDown((KeyboardKey)k))
+            {
+                input.SetKey(n, true);
+                _tapped.Add(n);
+            }
+        _typed.Clear();
+        for (int ch = Raylib_cs.Raylib.GetCharPressed(); ch != 0; ch = Raylib_cs.Raylib.GetCharPressed())
+            _typed.Append(char.ConvertFromUtf32(ch));
+
+        input.SetKey("mouse 0", Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetKey("mouse 1", Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetKey("mouse 2", Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
+        if (_locked) input.AddPointerDelta(Raylib_cs.Raylib.GetMouseDelta());
+        else input.SetPointer(Raylib_cs.Raylib.GetMousePosition());
+        input.AddWheel(Raylib_cs.Raylib.GetMouseWheelMove());
+
+        if (Raylib_cs.Raylib.IsGamepadAvailable(0))
+        {
+            input.SetAnalog("gamepad left x", Dead(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)));
+            input.SetAnalog("gamepad left y", -Dead(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+            input.SetAnalog("gamepad right x", Dead(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX)));
+            input.SetAnalog("gamepad right y", -Dead(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+            foreach (var (name, b) in PadButtons) input.SetKey(name, Raylib_cs.Raylib.IsGamepadButtonDown(0, b));
+        }
+
+        ObeyPointer(input);
+    }
+
+    private static float Dead(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
+
+    /// <summary>Follows the game's wish for a locked or hidden pointer.</summary>
+    private void ObeyPointer(InputState input)
+    {
+        if (input.PointerLocked != _locked)
+        {
+            _locked = input.PointerLocked;
+            if (_locked) Raylib_cs.Raylib.DisableCursor(); else Raylib_cs.Raylib.EnableCursor();
+            _hidden = _locked;
+        }
+        bool hide = !input.PointerVisible || _locked;
+        if (hide != _hidden)
+        {
+            _hidden = hide;
+            if (hide) Raylib_cs.Raylib.HideCursor(); else Raylib_cs.Raylib.ShowCursor();
+        }
+    }
+
+}
