@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Citywreck.Engine;
+using Citywreck.Testing;
 
 // Benchmarks report counts and ratios; run them outside CI at full size, inside it with --small.
 var small = args.Contains("--small");
@@ -7,6 +8,7 @@ var which = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordina
 var known = new Dictionary<string, Action<bool>>
 {
     ["settings"] = SettingsBench.Run,
+    ["scenes"] = ScenesBench.Run,
 };
 if (which == "all")
 {
@@ -47,6 +49,26 @@ internal static class SettingsBench
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
+
+internal static class ScenesBench
+{
+    /// <summary>Frame cost of the game-flow scenes: how long one headless frame of each takes, on average.</summary>
+    public static void Run(bool small)
+    {
+        var scenes = new[] { "MainMenu", "RampageSelection", "CitySelection", "RampageScene", "CivilianScene" };
+        int frames = small ? 120 : 600;
+        foreach (var scene in scenes)
+        {
+            var world = new TestWorld();
+            world.Load(scene);
+            world.Step(60);
+            var watch = Stopwatch.StartNew();
+            world.Step(frames);
+            watch.Stop();
+            Console.WriteLine($"{scene,-18} {watch.Elapsed.TotalMilliseconds * 1000 / frames,8:0.0} µs per frame, {world.World.Objects.Count} objects");
         }
     }
 }

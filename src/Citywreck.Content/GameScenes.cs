@@ -10,7 +10,11 @@ public static class GameScenes
     public static SceneRegistry CreateRegistry()
     {
         var r = new SceneRegistry();
-        r.Add("MainMenu", PlaceholderScene.Build);
+        r.Add("MainMenu", MainMenuScene.Build);
+        r.Add("RampageSelection", SelectionScene.BuildRampage);
+        r.Add("CitySelection", SelectionScene.BuildCity);
+        r.Add("RampageScene", PlayScene.BuildRampage);
+        r.Add("CivilianScene", PlayScene.BuildCity);
         r.Add(LookScene.Name, LookScene.Build);
         return r;
     }

@@ -1,0 +1,78 @@
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Content;
+
+/// <summary>A level-selection screen: a grid of numbered level buttons with locks, a back button, the loading screen.</summary>
+internal static class SelectionScene
+{
+    public static void BuildRampage(World world) => Build(world, "Rampage", "Rampage levels", LevelTable.Rampage.Count);
+
+    public static void BuildCity(World world) => Build(world, "City", "City levels", LevelTable.City.Count);
+
+    private static void Build(World world, string modeKey, string heading, int levels)
+    {
+        var clickSource = world.Create("Clicks").AddComponent<AudioSource>();
+        void Click() => clickSource.PlayOneShot(MenuSounds.Click);
+
+        var mainCanvas = Ui.Canvas(world, "LevelCanvas", 0);
+        var loadCanvas = Ui.Canvas(world, "LoadCanvas", 10, enabled: false);
+
+        var root = mainCanvas.SceneObject;
+        Ui.Box(root, "Background", Palette.Backdrop, w => w.Stretch());
+        Ui.Text(root, "Title", heading, 60, Palette.Text, w => w.PlaceCentered(Ui.Top, 0, 90, 900, 80));
+        Ui.Text(root, "Hint", "Win a level to unlock the next one", 26, Palette.Muted, w => w.PlaceCentered(Ui.Top, 0, 150, 900, 36));
+
+        const int columns = 5;
+        const float size = 150f, gap = 36f;
+        int rows = (levels + columns - 1) / columns;
+        for (int i = 0; i < levels; i++)
+        {
+            int number = i + 1, col = i % columns, row = i / columns;
+            float dx = (col - (columns - 1) / 2f) * (size + gap);
+            float dy = 40f + (row - (rows - 1) / 2f) * (size + gap);
+            LevelButton(root, modeKey, number, dx, dy, size, mainCanvas, loadCanvas, Click);
+        }
+
+        Ui.Button(root, "Back", "escape", b => b.PlaceCentered(Ui.Center, 0, 300, 300, 56),
+            click: () => { Click(); world.LoadScene("MainMenu"); });
+
+        var load = loadCanvas.SceneObject;
+        Ui.Box(load, "Background", Palette.Panel, w => w.Stretch());
+        Ui.Text(load, "Loading", "Loading...", 64, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -20, 800, 90));
+        Ui.Text(load, "Mode", heading, 30, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, 50, 800, 40));
+    }
+
+    private static void LevelButton(SceneObject parent, string modeKey, int number, float dx, float dy, float size,
+        Canvas mainCanvas, Canvas loadCanvas, Action click)
+    {
+        var world = parent.World!;
+        var obj = world.Create($"Level Button {number}", parent);
+        var button = obj.AddComponent<ButtonWidget>(b =>
+        {
+            b.Color = Palette.Button;
+            // Keys 1 to 9 and 0 for the tenth.
+            b.Shortcut = number <= 10 ? (number % 10).ToString() : null;
+            b.PlaceCentered(Ui.Center, dx, dy, size, size);
+        });
+        var label = Ui.Text(obj, "Number", "", 64, Palette.Text, w => w.Stretch());
+        if (button.Shortcut != null)
+            Ui.Text(obj, "Key", $"[{Ui.KeyName(button.Shortcut)}]", 20, Palette.Muted, w => w.Place(Ui.BottomRight, -44, -30, 40, 26));
+        var lockImage = Ui.Box(obj, "Lock", Color.White, w => w.Stretch(), FlowTextures.Lock);
+        lockImage.HitTarget = false;
+        // Level 1 is always playable: its lock starts hidden.
+        if (number == 1) lockImage.SceneObject.SetActive(false);
+
+        var btn = obj.AddComponent<BtnClick>(c =>
+        {
+            c._LevelNumber = label;
+            c.CurrentLevel = number;
+            c.Lock = lockImage.SceneObject;
+            c.unlockString = modeKey;
+            c.MainCanas = mainCanvas;
+            c.LoadCanvas = loadCanvas;
+        });
+        button.Bind(click);
+        button.Bind(modeKey == "Rampage" ? btn.NextFunc : btn.Next2);
+    }
+}

@@ -1,0 +1,79 @@
+using Citywreck.Engine;
+
+namespace Citywreck.Content;
+
+/// <summary>Procedural pictures of the menus and the play screen.</summary>
+internal static class FlowTextures
+{
+    private static Texture? _lock, _tip;
+
+    /// <summary>A padlock on a dark veil, laid over a locked level button.</summary>
+    public static Texture Lock => _lock ??= MakeLock();
+
+    /// <summary>The controls picture: keys and what they do.</summary>
+    public static Texture Tip => _tip ??= MakeTip();
+
+    private static Texture MakeLock()
+    {
+        const int size = 96;
+        var t = new Texture("LockOverlay", size, size);
+        t.Fill(new Color(0.03f, 0.04f, 0.06f, 0.72f));
+        var gold = Palette.LockGold;
+        // Shackle: a thick half ring above the body.
+        const float cx = size / 2f, cy = 44f, outer = 18f, inner = 11f;
+        for (int y = 20; y <= 44; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                if (d <= outer && d >= inner) t.SetPixel(x, y, gold);
+            }
+        PixelFont.FillRect(t, 26, 44, 44, 34, gold);
+        // Keyhole.
+        var hole = new Color(0.12f, 0.1f, 0.06f);
+        PixelFont.FillRect(t, 45, 52, 6, 6, hole);
+        PixelFont.FillRect(t, 47, 58, 2, 10, hole);
+        t.Apply();
+        return t;
+    }
+
+    private static readonly (string keys, string action)[] Controls =
+    {
+        ("W A S D", "MOVE"),
+        ("MOUSE L", "ATTACK"),
+        ("MOUSE R", "GUARD"),
+        ("SPACE", "JUMP"),
+        ("SHIFT", "SPRINT"),
+        ("1 - 8", "SKILLS"),
+        ("M", "MINIMAP"),
+        ("ESC", "PAUSE"),
+        ("H", "HIDE TIPS"),
+    };
+
+    private static Texture MakeTip()
+    {
+        const int w = 320, h = 282;
+        var t = new Texture("ControlsTip", w, h);
+        t.Fill(new Color(0.08f, 0.1f, 0.14f, 0.82f));
+        var edge = Palette.Accent;
+        PixelFont.FillRect(t, 0, 0, w, 3, edge);
+        PixelFont.FillRect(t, 0, h - 3, w, 3, edge);
+        PixelFont.FillRect(t, 0, 0, 3, h, edge);
+        PixelFont.FillRect(t, w - 3, 0, 3, h, edge);
+
+        const string title = "CONTROLS";
+        PixelFont.Draw(t, title, (w - PixelFont.Measure(title, 3)) / 2, 12, 3, Palette.Text);
+
+        int y = 40;
+        foreach (var (keys, action) in Controls)
+        {
+            int capWidth = PixelFont.Measure(keys, 2) + 12;
+            PixelFont.FillRect(t, 14, y, capWidth, 22, Palette.Muted);
+            PixelFont.FillRect(t, 15, y + 1, capWidth - 2, 20, Palette.Button);
+            PixelFont.Draw(t, keys, 20, y + 6, 2, Palette.Text);
+            PixelFont.Draw(t, action, 150, y + 6, 2, Palette.Accent);
+            y += 26;
+        }
+        t.Apply();
+        return t;
+    }
+}

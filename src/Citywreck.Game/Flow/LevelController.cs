@@ -1,0 +1,179 @@
+using System.Collections;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// What the two play-scene controllers share: loading the chosen level, the in-play controls, the
+/// success, failure and pause panels, the stored progress and the adverts of a play scene.
+/// <see cref="GameManager"/> (rampage) and <see cref="CityRampageC"/> (city) differ only in their keys,
+/// scenes and a few adverts.
+/// </summary>
+public abstract class LevelController : Component
+{
+    public const int ScorePerWin = 250;
+    public const float PanelDelay = 3f;
+    public const float TimedAdvertDelay = 100f;
+
+    public bool levelCompleted = false;
+    public SceneObject? _successPanel;
+    public SceneObject? _failPanel;
+    public SceneObject? _pausePanel;
+    public Canvas? Uic;
+    public int totalScore = 0;
+    public TextWidget? successscore;
+    public TextWidget? failScore;
+    public SceneObject[] _levels = Array.Empty<SceneObject>();
+    public int lvlNumber = 0;
+
+    private bool _failing;
+
+    /// <summary>Stored-settings key of the mode: the level to play and the highest level unlocked.</summary>
+    protected abstract string ModeKey { get; }
+    protected abstract string SelectionScene { get; }
+    protected abstract string PlayScene { get; }
+
+    /// <summary>
+    /// The controller of the play scene now running. The rampage controller comes first; the city scene
+    /// has only its own, so a time-out or a crash there still reaches a controller.
+    /// </summary>
+    public static LevelController? Current => (LevelController?)GameManager.ins ?? CityRampageC.ins;
+
+    /// <summary>
+    /// A failure request from the countdown or a car crash: ignored once the level is won.
+    /// Returns false when there is no controller to ask.
+    /// </summary>
+    public static bool RequestFailure()
+    {
+        var controller = Current;
+        if (controller == null) return false;
+        if (!controller.levelCompleted) controller.CanLevelFail(true);
+        return true;
+    }
+
+    protected abstract void Register();
+
+    protected override void OnStart()
+    {
+        World.Time.TimeScale = 1f;
+        Register();
+        lvlNumber = World.Settings.GetInt(ModeKey, 0);
+        ActivateLevel();
+        World.Advertising.ShowBanner(4);
+        StartRoutine(FbAddCall());
+    }
+
+    private void ActivateLevel()
+    {
+        if (_levels.Length == 0)
+        {
+            Log.Write($"No levels assigned in {GetType().Name}");
+            return;
+        }
+        if (lvlNumber < 1 || lvlNumber > _levels.Length)
+        {
+            // Only a mismatch between level buttons and level objects gets here; play the nearest level
+            // and store it, so that winning it raises progress from the level actually played.
+            var fallback = Math.Clamp(lvlNumber, 1, _levels.Length);
+            Log.Write($"Stored level {lvlNumber} under \"{ModeKey}\" is not a level of this scene (1 to {_levels.Length}); playing level {fallback}");
+            lvlNumber = fallback;
+            World.Settings.SetInt(ModeKey, lvlNumber);
+        }
+        var level = _levels[lvlNumber - 1];
+        if (level == null) Log.Write($"Level {lvlNumber} is not assigned in {GetType().Name}");
+        else level.SetActive(true);
+    }
+
+    /// <summary>One timed advert per visit of a play scene.</summary>
+    public IEnumerator FbAddCall()
+    {
+        yield return Wait.Seconds(TimedAdvertDelay);
+        World.Advertising.ShowFullScreen(0);
+    }
+
+    /// <summary>The countdown runs exactly while the controls are enabled.</summary>
+    public void SetControll(bool yes)
+    {
+        if (Uic != null) Uic.Enabled = yes;
+        var timer = GaneTimer.ins;
+        if (timer != null) timer.isstopTime = !yes;
+    }
+
+    public void CanLevelUp(bool yes)
+    {
+        if (yes) StartRoutine("Wait_Success");
+    }
+
+    public void CanLevelFail(bool yes)
+    {
+        if (!yes) return;
+        // The countdown asks again every frame after a time-out; one failure sequence is enough.
+        if (_failing) return;
+        _failing = true;
+        StartRoutine("Wait_Fail");
+    }
+
+    public IEnumerator Wait_Success()
+    {
+        World.Advertising.HideBanner();
+        // A won level stays won: a late time-out or crash must not fail it.
+        levelCompleted = true;
+        SetControll(false);
+        yield return Wait.Seconds(PanelDelay);
+        if (_successPanel != null) _successPanel.SetActive(true);
+        var settings = World.Settings;
+        totalScore = settings.GetInt("TotalScore", 0);
+        settings.SetInt("TotalScore", totalScore + ScorePerWin);
+        totalScore = settings.GetInt("TotalScore", 0);
+        if (successscore != null) successscore.Text = totalScore.ToString();
+    }
+
+    public IEnumerator Wait_Fail()
+    {
+        World.Advertising.HideBanner();
+        SetControll(false);
+        yield return Wait.Seconds(PanelDelay);
+        if (_failPanel != null) _failPanel.SetActive(true);
+        totalScore = World.Settings.GetInt("TotalScore", 0);
+        if (failScore != null) failScore.Text = totalScore.ToString();
+    }
+
+    public void Next()
+    {
+        World.Advertising.ShowFullScreen(2);
+        var settings = World.Settings;
+        if (lvlNumber == settings.GetInt(ModeKey, 0)) settings.SetInt(ModeKey, lvlNumber + 1);
+        World.LoadScene(SelectionScene);
+    }
+
+    public void Restart()
+    {
+        World.Advertising.ShowFullScreen(3);
+        World.LoadScene(PlayScene);
+    }
+
+    public void Home()
+    {
+        var music = World.Find("BackGroundMusic");
+        if (music != null) World.Destroy(music);
+        World.LoadScene("MainMenu");
+    }
+
+    public void Rate() => World.Device.OpenStoreAddress(World.State<StoreAddresses>().GamePage);
+
+    public virtual void Pause()
+    {
+        SetControll(false);
+        if (_pausePanel != null) _pausePanel.SetActive(true);
+        World.Time.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        SetControll(true);
+        if (_pausePanel != null) _pausePanel.SetActive(false);
+        World.Time.TimeScale = 1f;
+    }
+
+    public virtual void OK() => SetControll(true);
+}

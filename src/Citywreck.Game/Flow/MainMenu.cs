@@ -1,0 +1,49 @@
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>The main menu: music and click volumes, mode selection, store pages, quitting.</summary>
+public class MainMenu : Component
+{
+    public SliderWidget? musicSlider;
+    public SliderWidget? ClickSlider;
+    public SceneObject? SettingWind;
+    public AudioSource? mSource;
+    public AudioSource? cSource;
+    public Canvas? modeSlection;
+    public Canvas? MainCanvas;
+
+    protected override void OnStart()
+    {
+        World.Time.TimeScale = 1f;
+        World.Advertising.Initialize(true);
+    }
+
+    protected override void OnFrame()
+    {
+        // The music sits a little under the slider; a volume below 0 is silence.
+        if (mSource != null && musicSlider != null) mSource.Volume = musicSlider.Value - 0.4f;
+        if (cSource != null && ClickSlider != null) cSource.Volume = ClickSlider.Value;
+    }
+
+    public void Play()
+    {
+        if (modeSlection != null) modeSlection.Enabled = true;
+        if (MainCanvas != null) MainCanvas.Enabled = false;
+    }
+
+    public void Setting()
+    {
+        if (SettingWind != null) SettingWind.SetActive(true);
+    }
+
+    public void RateNow() => World.Device.OpenStoreAddress(World.State<StoreAddresses>().GamePage);
+
+    public void More() => World.Device.OpenStoreAddress(World.State<StoreAddresses>().MoreGames);
+
+    public void Exit() => World.Device.Quit();
+
+    public void RampageScene() => World.LoadScene("RampageSelection");
+
+    public void CityScene() => World.LoadScene("CitySelection");
+}

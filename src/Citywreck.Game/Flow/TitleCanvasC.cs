@@ -1,0 +1,8 @@
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>Marks the title canvas of the menu; it has no behaviour of its own.</summary>
+public class TitleCanvasC : Component
+{
+}
