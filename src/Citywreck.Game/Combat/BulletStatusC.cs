@@ -1,0 +1,245 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>Explosion settings of a hit carrier.</summary>
+public sealed class BombHit
+{
+    /// <summary>Explodes on the next hit; cleared by the explosion, so it explodes once.</summary>
+    public bool enable;
+    public SceneObject? bombEffect;
+    public float bombRadius = 20f;
+}
+
+/// <summary>
+/// The hit carrier on every attack object: rolls the hit's damage once when its creator sets it
+/// up, then resolves each collider that enters its trigger volume.
+/// </summary>
+public class BulletStatusC : Component
+{
+    public int damage = 10;
+    public int damageMax = 20;
+    public int playerAttack = 5;
+    public int totalDamage;
+    public int variance = 15;
+    public int criticalChance;
+    public string shooterTag = "Player";
+    public SceneObject? shooter;
+    /// <summary>Damage popup template, carrying a <see cref="DamagePopupC"/>.</summary>
+    public SceneObject? Popup;
+    public SceneObject? hitEffect;
+    public bool flinch;
+    public bool penetrate;
+    public string popDamage = "";
+    public AtkType AttackType = AtkType.Physic;
+    public Elementala element = Elementala.Normal;
+    public int drainHp;
+    public BombHit bombHitSetting = new();
+
+    // Set once the carrier has removed itself: other contacts in the same step must not hit again.
+    [NonCopied] private bool _spent;
+
+    protected override void OnStart() => ClampVariance();
+
+    private void ClampVariance() => variance = Math.Clamp(variance, 1, 100);
+
+    /// <summary>Rolls the damage; called by the creator right after copying the attack object.</summary>
+    public void Setting(int str, int mag, string tag, SceneObject? owner)
+    {
+        shooterTag = tag;
+        shooter = owner;
+        playerAttack = AttackType == AtkType.Magic ? mag : str;
+        // The creator calls this before the carrier's first frame, so the spread is clamped here too.
+        ClampVariance();
+        int weapon = Random.Range(damage, damageMax);
+        int spread = Random.Range(100 - variance, 100 + variance);
+        totalDamage = spread * (playerAttack + weapon) / 100;
+    }
+
+    protected override void OnTriggerEnter(Component other) => ResolveHit(other);
+
+    private void ResolveHit(Component other)
+    {
+        if (_spent) return;
+        var target = other.SceneObject;
+        if (shooterTag == "Player" && target.CompareTag("Enemy")) HitEnemy(target);
+        else if (shooterTag == "Enemy" && (target.CompareTag("Player") || target.CompareTag("Ally"))) HitPlayerSide(target);
+        else if (shooterTag == "Player" && target.CompareTag("Civilian")) HitCivilian(target);
+    }
+
+    private void HitEnemy(SceneObject target)
+    {
+        var status = StatusOf(target);
+        if (status == null) return;
+        var popup = CopyPopup(target.Transform.Position, Transform.Rotation);
+        if (criticalChance >= 1)
+        {
+            if (criticalChance >= 100) criticalChance = 100;
+            if (Random.Percent() <= criticalChance)
+            {
+                World.FindWithTag("MainCamera")?.GetComponent<ICameraShake>()?.Shake(0.5f, 0.35f);
+                if (popup != null) popup.critical = true;
+                // The carrier keeps the doubled damage for its later hits.
+                totalDamage *= 2;
+            }
+        }
+        popDamage = Strike(status);
+        if (shooter != null && shooter.IsAlive)
+            shooter.GetComponent<ShowEnemyHealthC>()?.GetHP(status.maxHealth, target, target.Name);
+        if (popup != null) popup.damage = popDamage;
+        AfterHit(target);
+        if (penetrate) return;
+        Log.Write("Des");
+        Remove();
+    }
+
+    private void HitPlayerSide(SceneObject target)
+    {
+        var status = StatusOf(target);
+        if (status == null) return;
+        popDamage = Strike(status);
+        var popup = CopyPopup(Transform.Position, Transform.Rotation);
+        if (popup != null)
+        {
+            popup.damage = popDamage;
+            popup.fontStyle.textColor = Color.Red;
+        }
+        AfterHit(target);
+        if (penetrate) return;
+        Remove();
+    }
+
+    private void Remove()
+    {
+        _spent = true;
+        Destroy(SceneObject);
+    }
+
+    private void HitCivilian(SceneObject target)
+    {
+        var civilian = target.GetComponent<CivilianController>();
+        if (civilian == null)
+        {
+            Log.Write($"{target.Name} is tagged Civilian but has no CivilianController");
+            return;
+        }
+        civilian.TotalHealth -= 10;
+        Log.Write("yes");
+        // A carrier passing through a crowd hurts every civilian it touches.
+    }
+
+    /// <summary>Hit effect, flinch, explosion and drain: the steps shared by both sides.</summary>
+    private void AfterHit(SceneObject target)
+    {
+        if (hitEffect != null) Instantiate(hitEffect, Transform.Position, Transform.Rotation);
+        if (flinch) target.SendMessage("Flinch", DirectionTo(target));
+        if (bombHitSetting.enable) ExplosionDamage();
+        Drain();
+    }
+
+    private void Drain()
+    {
+        if (drainHp <= 0 || shooter == null || !shooter.IsAlive) return;
+        if (IsRefusal(popDamage)) return;
+        if (!int.TryParse(popDamage, NumberStyles.Integer, CultureInfo.InvariantCulture, out var dealt)) return;
+        int heal = dealt * drainHp;
+        heal = heal >= 100 ? heal / 100 : 1;
+        var popup = CopyPopup(shooter.Transform.Position + new Vector3(0f, 0.75f, 0f), Transform.Rotation);
+        if (popup != null)
+        {
+            popup.damage = heal.ToString(CultureInfo.InvariantCulture);
+            popup.fontStyle.textColor = Color.Green;
+        }
+        var status = shooter.GetComponent<StatusC>();
+        if (status != null) status.Heal(heal, 0);
+        else Log.Write($"{shooter.Name} has no StatusC to drain into");
+    }
+
+    /// <summary>Texts that are not a damage number.</summary>
+    public static bool IsRefusal(string text) =>
+        text is "Miss" or StatusC.EvadedText or StatusC.GuardText or StatusC.InvulnerableText;
+
+    /// <summary>Area damage around the carrier; also called by projectiles that hit a wall.</summary>
+    public void ExplosionDamage()
+    {
+        var hits = WorldQueries.Overlap(World, Transform.Position, bombHitSetting.bombRadius);
+        if (bombHitSetting.bombEffect != null) Instantiate(bombHitSetting.bombEffect, Transform.Position, Transform.Rotation);
+        foreach (var collider in hits)
+        {
+            var obj = collider.SceneObject;
+            if (!obj.IsAlive) continue;
+            if (shooterTag == "Player" && obj.CompareTag("Enemy")) DealDamageOnly(obj.Transform, false);
+            else if (shooterTag == "Enemy" && (obj.CompareTag("Player") || obj.CompareTag("Ally"))) DealDamageOnly(obj.Transform, true);
+        }
+        bombHitSetting.enable = false;
+    }
+
+    /// <summary>Damage without critical, drain or removal of the carrier.</summary>
+    public void DealDamageOnly(Transform target, bool red)
+    {
+        var obj = target.SceneObject;
+        var status = StatusOf(obj);
+        if (status == null) return;
+        popDamage = Strike(status);
+        var popup = CopyPopup(target.Position, target.Rotation);
+        if (popup != null)
+        {
+            popup.damage = popDamage;
+            if (red) popup.fontStyle.textColor = Color.Red;
+        }
+        if (hitEffect != null) Instantiate(hitEffect, target.Position, target.Rotation);
+        if (flinch) obj.SendMessage("Flinch", DirectionTo(obj));
+    }
+
+    /// <summary>Shows the hit effect on a civilian a moment after the melee hit.</summary>
+    public void Affect(Component other) => StartRoutine(wait_Hit(other));
+
+    public IEnumerator wait_Hit(Component other)
+    {
+        yield return Wait.Seconds(1.8f);
+        if (hitEffect == null) yield break;
+        var target = other.SceneObject;
+        if (!target.IsAlive) yield break;
+        var spot = target.Transform.Find("Hit");
+        if (spot == null)
+        {
+            Log.Write($"{target.Name} has no child named Hit");
+            yield break;
+        }
+        Instantiate(hitEffect, spot.Position, spot.Rotation);
+    }
+
+    private string Strike(StatusC status) =>
+        AttackType == AtkType.Magic
+            ? status.OnMagicDamage(totalDamage, (int)element)
+            : status.OnDamage(totalDamage, (int)element);
+
+    private StatusC? StatusOf(SceneObject target)
+    {
+        var status = target.GetComponent<StatusC>();
+        if (status == null) Log.Write($"{target.Name} is tagged {target.Tag} but has no StatusC");
+        return status;
+    }
+
+    private DamagePopupC? CopyPopup(Vector3 position, Quaternion rotation)
+    {
+        if (Popup == null)
+        {
+            Log.Write($"{Name} has no Popup");
+            return null;
+        }
+        var copy = Instantiate(Popup, position, rotation);
+        var popup = copy.GetComponent<DamagePopupC>();
+        if (popup == null) Log.Write($"The Popup of {Name} has no DamagePopupC");
+        return popup;
+    }
+
+    private Vector3 DirectionTo(SceneObject target)
+    {
+        var d = target.Transform.Position - Transform.Position;
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Collections;
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>The floating number over a hit: rises a little and disappears after a moment.</summary>
+public class DamagePopupC : Component
+{
+    public const string CriticalText = "Critical!!";
+
+    [NonCopied] public Vector3 targetScreenPosition;
+    public string damage = "";
+    public GuiTextStyle fontStyle = new();
+    public float duration = 0.5f;
+    public int glide = 50;
+    public bool critical;
+    public Texture? criticalImage;
+
+    protected override void OnStart()
+    {
+        Destroy(SceneObject, duration);
+        StartRoutine(Glide());
+    }
+
+    private IEnumerator Glide()
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            yield return Wait.Seconds(0.03f);
+            glide += 2;
+        }
+    }
+
+    protected override void OnDrawGui()
+    {
+        var p = WorldQueries.ToScreen(World, Transform.Position);
+        float x = p.X - 6f;
+        // The camera counts from the bottom of the screen, the interface from the top.
+        float y = World.Screen.Height - p.Y - glide;
+        targetScreenPosition = new Vector3(x, y, 0f);
+        if (p.Z <= 0f) return;
+        var gui = Gui.Of(World);
+        if (critical)
+        {
+            if (criticalImage != null) gui.DrawTexture(new Rect(x - 50f, y - 10f, 120f, 60f), criticalImage);
+            else fontStyle.Label(gui, new Rect(x, y - 30f, 200f, 50f), CriticalText);
+        }
+        fontStyle.Label(gui, new Rect(x, y, 200f, 50f), damage);
+    }
+}

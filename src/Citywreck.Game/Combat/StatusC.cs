@@ -1,0 +1,552 @@
+using System.Collections;
+using System.Globalization;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>Element of an attack; the index into a character's element table.</summary>
+public enum Elementala { Normal = 0, Fire = 1, Ice = 2, Earth = 3, Lightning = 4 }
+
+/// <summary>Attack type of a hit: physical hits meet def, magic hits mdef.</summary>
+public enum AtkType { Physic = 0, Magic = 1 }
+
+/// <summary>Abnormal states, as passed to <see cref="StatusC.ApplyAbnormalStat"/>.</summary>
+public enum AbStat { Poison = 0, Silence = 1, Stun = 2, WebbedUp = 3 }
+
+/// <summary>Buffs, as passed to <see cref="StatusC.ApplyBuff"/>; None does nothing.</summary>
+public enum buff { None = 0, Barrier = 1, MagicBarrier = 2, Brave = 3, Faith = 4 }
+
+/// <summary>One row of the element table: how much of that element's damage the character takes.</summary>
+public sealed class elem
+{
+    public string elementName = "";
+    public int effective = 100;
+}
+
+/// <summary>Resistances in percent; 100 or more makes the state impossible.</summary>
+public sealed class Resist
+{
+    public int poisonResist;
+    public int silenceResist;
+    public int webResist;
+    public int stunResist;
+}
+
+/// <summary>Hidden perks of a character.</summary>
+public sealed class HiddenStat
+{
+    public bool doubleJump;
+    public int drainTouch;
+    public int autoGuard;
+    public int mpReduce;
+}
+
+/// <summary>Six base values, used as bounds of a pet's statistics.</summary>
+public sealed class StatusParam
+{
+    public int atk = 5;
+    public int def = 5;
+    public int matk = 5;
+    public int mdef = 5;
+    public int maxHealth = 100;
+    public int maxMana = 100;
+}
+
+/// <summary>
+/// The statistics of every fighting character: levels, attack and defence, health and mana,
+/// abnormal states and buffs. All damage goes in here and death is decided here.
+/// </summary>
+public class StatusC : Component
+{
+    public const string EvadedText = "Evaded";
+    public const string InvulnerableText = "Invulnerable";
+    public const string GuardText = "Guard";
+
+    public string characterName = "";
+    public int characterId;
+    public int level = 1;
+    public int atk;
+    public int def;
+    public int matk;
+    public int mdef;
+    public int exp;
+    public int maxExp = 100;
+    public int maxHealth = 100;
+    public int totalMaxHealth = 100;
+    public int health = 100;
+    public int maxMana = 100;
+    public int totalMaxMana = 100;
+    public int mana = 100;
+    public int statusPoint;
+    public int skillPoint;
+    public bool dead;
+    public bool immortal;
+    public SceneObject? mainModel;
+    public int addAtk;
+    public int addDef;
+    public int addMatk;
+    public int addMdef;
+    public int addHP;
+    public int addMP;
+    public SceneObject? deathBody;
+    public string spawnPointName = "";
+    public int buffAtk;
+    public int buffDef;
+    public int buffMatk;
+    public int buffMdef;
+    public int weaponAtk;
+    public int weaponMatk;
+    public bool poison;
+    public bool silence;
+    public bool web;
+    public bool stun;
+    public bool freeze;
+    public bool dodge;
+    public bool brave;
+    public bool barrier;
+    public bool mbarrier;
+    public bool faith;
+    public bool block;
+    public SceneObject? poisonEffect;
+    public SceneObject? silenceEffect;
+    public SceneObject? stunEffect;
+    public SceneObject? webbedUpEffect;
+    /// <summary>Played by name on the model's clip player.</summary>
+    public IAsset? stunAnimation;
+    public IAsset? webbedUpAnimation;
+    public List<elem> elementEffective = new()
+    {
+        new elem { elementName = "Normal" },
+        new elem { elementName = "Fire" },
+        new elem { elementName = "Ice" },
+        new elem { elementName = "Earth" },
+        new elem { elementName = "Lightning" },
+    };
+    public Resist statusResist = new();
+    public Resist eqResist = new();
+    public Resist totalResist = new();
+    public HiddenStat hiddenStatus = new();
+    public bool useKinegraph;
+    public string sendMsgWhenDead = "";
+    public bool canControl = true;
+
+    // Death runs once even if a fall and a hit both finish the character in the same frame.
+    [NonCopied] private bool _deathDone;
+
+    protected override void OnStart()
+    {
+        if (!string.IsNullOrEmpty(characterName)) SceneObject.Name = characterName;
+        CalculateStatus();
+    }
+
+    // ------------------------------------------------------------------ derived values
+
+    public void CalculateStatus()
+    {
+        totalMaxHealth = maxHealth + addHP;
+        totalMaxMana = maxMana + addMP;
+        addAtk = atk + buffAtk + weaponAtk;
+        addMatk = matk + buffMatk + weaponMatk;
+        if (health > totalMaxHealth) health = totalMaxHealth;
+        if (mana > totalMaxMana) mana = totalMaxMana;
+        totalResist.poisonResist = statusResist.poisonResist + eqResist.poisonResist;
+        totalResist.silenceResist = statusResist.silenceResist + eqResist.silenceResist;
+        totalResist.stunResist = statusResist.stunResist + eqResist.stunResist;
+        totalResist.webResist = statusResist.webResist + eqResist.webResist;
+    }
+
+    // ------------------------------------------------------------------ damage intake
+
+    public string OnDamage(int amount, int element) => TakeHit(amount, element, def + addDef + buffDef);
+
+    public string OnMagicDamage(int amount, int element) => TakeHit(amount, element, mdef + addMdef + buffMdef);
+
+    private string TakeHit(int amount, int element, int defence)
+    {
+        if (dead) return amount.ToString(CultureInfo.InvariantCulture);
+        // The order decides the text when several apply: a dodging, guarding character shows "Evaded".
+        if (dodge) return EvadedText;
+        if (immortal) return InvulnerableText;
+        if (block) return GuardText;
+        int autoGuard = hiddenStatus?.autoGuard ?? 0;
+        if (autoGuard > 0 && Random.Percent() <= autoGuard) return GuardText;
+
+        int reduced = amount - defence;
+        int product = Effectiveness(element) * reduced;
+        int damage = product > 99 ? product / 100 : 1;
+
+        health -= damage;
+        if (health <= 0)
+        {
+            health = 0;
+            Enabled = false;
+            dead = true;
+            Death();
+        }
+        return damage.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private int Effectiveness(int element)
+    {
+        if (element >= 0 && element < elementEffective.Count && elementEffective[element] != null)
+            return elementEffective[element].effective;
+        // A hole in the level data: take the hit as a normal one rather than ignore it.
+        Log.Write($"Element {element} is not in the element table of {Name}");
+        return 100;
+    }
+
+    public void Heal(int hp, int mp)
+    {
+        health = Math.Min(health + hp, totalMaxHealth);
+        mana = Math.Min(mana + mp, totalMaxMana);
+    }
+
+    public void Death()
+    {
+        if (_deathDone) return;
+        _deathDone = true;
+        if (!string.IsNullOrEmpty(sendMsgWhenDead)) SendMessage(sendMsgWhenDead);
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        Destroy(SceneObject);
+        if (deathBody != null) Instantiate(deathBody, position, rotation);
+        else Log.Write("This Object didn't assign the Death Body");
+    }
+
+    public void FallingDamage(int amount)
+    {
+        if (GlobalConditionC.freezeAll) return;
+        int damage = maxHealth * amount / 100;
+        Log.Write("Falling " + damage.ToString(CultureInfo.InvariantCulture));
+        health -= damage;
+        if (health <= 0)
+        {
+            health = 0;
+            Death();
+        }
+    }
+
+    // ------------------------------------------------------------------ experience
+
+    public void gainEXP(int gain)
+    {
+        exp += gain;
+        if (exp < maxExp) return;
+        if (maxExp <= 0)
+        {
+            // A threshold of 0 would level up forever.
+            Log.Write($"{Name} has a maxExp of {maxExp}; no level-up");
+            return;
+        }
+        LevelUp(exp - maxExp);
+    }
+
+    public void LevelUp(int remainingEXP)
+    {
+        exp = remainingEXP;
+        level += 1;
+        statusPoint += 5;
+        skillPoint += 1;
+        maxHealth += 20;
+        maxExp = maxExp * 125 / 100;
+        maxMana += 10;
+        CalculateStatus();
+        health = totalMaxHealth;
+        mana = totalMaxMana;
+        gainEXP(0);
+        GetComponent<ISkillWindowSource>()?.LearnSkillByLevel(level);
+    }
+
+    // ------------------------------------------------------------------ abnormal states
+
+    public void ApplyAbnormalStat(int statId, float dur)
+    {
+        if (GlobalConditionC.freezePlayer) return;
+        switch (statId)
+        {
+            case (int)AbStat.Poison: StartRoutine(nameof(OnPoison), (int)MathF.Floor(dur)); break;
+            case (int)AbStat.Silence: StartRoutine(nameof(OnSilence), dur); break;
+            case (int)AbStat.Stun: StartRoutine(nameof(OnStun), dur); break;
+            case (int)AbStat.WebbedUp: StartRoutine(nameof(OnWebbedUp), dur); break;
+        }
+    }
+
+    /// <summary>True when the state gets through the resistance (draws 0..chance apply).</summary>
+    private bool Afflicted(int resist)
+    {
+        int chance = 100 - resist;
+        if (chance <= 0) return false;
+        return Random.Percent() <= chance;
+    }
+
+    public IEnumerator OnPoison(int hurtTime)
+    {
+        if (poison) yield break;
+        if (!Afflicted(totalResist.poisonResist)) yield break;
+        poison = true;
+        int amount = maxHealth * 2 / 100;
+        int ticks = hurtTime;
+        while (poison && ticks > 0)
+        {
+            var fx = AttachEffect(poisonEffect, ownRotation: false);
+            yield return Wait.Seconds(0.7f);
+            health -= amount;
+            // Poison wears a character down but never kills.
+            if (health < 2) health = 1;
+            if (fx != null) Destroy(fx);
+            ticks--;
+        }
+        poison = false;
+    }
+
+    public IEnumerator OnSilence(float dur)
+    {
+        if (silence) yield break;
+        if (!Afflicted(totalResist.silenceResist)) yield break;
+        silence = true;
+        var fx = AttachEffect(silenceEffect, ownRotation: true);
+        yield return Wait.Seconds(dur);
+        if (fx != null) Destroy(fx);
+        silence = false;
+    }
+
+    public IEnumerator OnStun(float dur)
+    {
+        if (stun) yield break;
+        if (!Afflicted(totalResist.stunResist)) yield break;
+        stun = true;
+        freeze = true;
+        var fx = AttachEffect(stunEffect, ownRotation: false);
+        StartStateAnimation(stunAnimation, "stun");
+        yield return Wait.Seconds(dur);
+        if (fx != null) Destroy(fx);
+        EndStateAnimation(stunAnimation, "stun");
+        // Stun and web share freeze: whichever ends first frees the character.
+        freeze = false;
+        stun = false;
+    }
+
+    public IEnumerator OnWebbedUp(float dur)
+    {
+        if (web) yield break;
+        if (!Afflicted(totalResist.webResist)) yield break;
+        web = true;
+        freeze = true;
+        var fx = AttachEffect(webbedUpEffect, ownRotation: true);
+        StartStateAnimation(webbedUpAnimation, "struggle");
+        yield return Wait.Seconds(dur);
+        if (fx != null) Destroy(fx);
+        EndStateAnimation(webbedUpAnimation, "struggle");
+        freeze = false;
+        web = false;
+    }
+
+    private SceneObject? AttachEffect(SceneObject? template, bool ownRotation)
+    {
+        if (template == null) return null;
+        var rotation = ownRotation ? Transform.Rotation : template.Transform.Rotation;
+        return World.Copy(template, Transform.Position, rotation, SceneObject);
+    }
+
+    private void StartStateAnimation(IAsset? clip, string animatorFlag)
+    {
+        if (!useKinegraph)
+        {
+            if (clip == null) return;
+            var player = ClipPlayer();
+            if (player == null) return;
+            player.SetLayer(clip.Name, 25);
+            player.PlayNow(clip.Name);
+        }
+        else Animator()?.SetBool(animatorFlag, true);
+    }
+
+    private void EndStateAnimation(IAsset? clip, string animatorFlag)
+    {
+        if (!useKinegraph)
+        {
+            if (clip != null) ClipPlayer()?.Stop(clip.Name);
+        }
+        else Animator()?.SetBool(animatorFlag, false);
+    }
+
+    private ICombatClipPlayer? ClipPlayer()
+    {
+        var player = mainModel?.GetComponent<ICombatClipPlayer>();
+        if (player == null) Log.Write($"{Name} has no clip player on its main model");
+        return player;
+    }
+
+    private ICombatAnimator? Animator()
+    {
+        var animator = mainModel?.GetComponent<ICombatAnimator>();
+        if (animator == null) Log.Write($"{Name} has no animator on its main model");
+        return animator;
+    }
+
+    // ------------------------------------------------------------------ buffs
+
+    public void ApplyBuff(int statId, float dur, int amount)
+    {
+        switch (statId)
+        {
+            case (int)buff.Barrier: StartRoutine(OnBarrier(amount, dur)); break;
+            case (int)buff.MagicBarrier: StartRoutine(OnMagicBarrier(amount, dur)); break;
+            case (int)buff.Brave: StartRoutine(OnBrave(amount, dur)); break;
+            case (int)buff.Faith: StartRoutine(OnFaith(amount, dur)); break;
+        }
+    }
+
+    public IEnumerator OnBarrier(int amount, float dur)
+    {
+        if (barrier) yield break;
+        barrier = true;
+        buffDef = 0;
+        buffDef += amount;
+        CalculateStatus();
+        yield return Wait.Seconds(dur);
+        buffDef = 0;
+        barrier = false;
+        CalculateStatus();
+    }
+
+    public IEnumerator OnMagicBarrier(int amount, float dur)
+    {
+        if (mbarrier) yield break;
+        mbarrier = true;
+        buffMdef = 0;
+        buffMdef += amount;
+        CalculateStatus();
+        yield return Wait.Seconds(dur);
+        buffMdef = 0;
+        mbarrier = false;
+        CalculateStatus();
+    }
+
+    public IEnumerator OnBrave(int amount, float dur)
+    {
+        if (brave) yield break;
+        brave = true;
+        buffAtk = 0;
+        buffAtk += amount;
+        CalculateStatus();
+        yield return Wait.Seconds(dur);
+        buffAtk = 0;
+        brave = false;
+        CalculateStatus();
+    }
+
+    public IEnumerator OnFaith(int amount, float dur)
+    {
+        if (faith) yield break;
+        faith = true;
+        buffMatk = 0;
+        buffMatk += amount;
+        CalculateStatus();
+        yield return Wait.Seconds(dur);
+        buffMatk = 0;
+        faith = false;
+        CalculateStatus();
+    }
+
+    // ------------------------------------------------------------------ guard
+
+    /// <summary>The guard window; started by name "GuardUp" with the guard clip's name or "".</summary>
+    public IEnumerator GuardUp(string anim)
+    {
+        if (block) yield break;
+        block = true;
+        float window = 0.75f;
+        if (!useKinegraph && !string.IsNullOrEmpty(anim))
+        {
+            var player = ClipPlayer();
+            if (player != null)
+            {
+                player.SetLayer(anim, 10);
+                player.PlayNow(anim);
+                window = player.ClipLength(anim);
+            }
+        }
+        else if (!string.IsNullOrEmpty(anim))
+        {
+            // The player's state-machine animation component plays it as an attack state.
+            SendMessage("AttackAnimation", anim);
+            var animator = Animator();
+            if (animator != null) window = animator.ClipsPlaying(0);
+        }
+        yield return Wait.Seconds(window);
+        block = false;
+    }
+
+    public void GuardBreak() => block = false;
+
+    // ------------------------------------------------------------------ retry save
+
+    /// <summary>Copies the character into the temporary keys used to retry after a defeat.</summary>
+    public void SaveData()
+    {
+        var inventory = GetComponent<IInventorySaveSource>();
+        var quests = GetComponent<IQuestSaveSource>();
+        var skills = GetComponent<ISkillWindowSource>();
+        if (inventory == null || quests == null || skills == null)
+        {
+            // Half a character is worse than none: write nothing.
+            Log.Write($"{Name} needs an inventory, a quest state and a skill window to be saved");
+            return;
+        }
+
+        var s = World.Settings;
+        using var tx = s.Transaction();
+        s.SetInt("PreviousSave", 10);
+        s.SetString("TempName", characterName);
+        s.SetInt("TempID", characterId);
+        s.SetInt("TempPlayerLevel", level);
+        s.SetInt("TempPlayerATK", atk);
+        s.SetInt("TempPlayerDEF", def);
+        s.SetInt("TempPlayerMATK", matk);
+        s.SetInt("TempPlayerMDEF", mdef);
+        s.SetInt("TempPlayerEXP", exp);
+        s.SetInt("TempPlayerMaxEXP", maxExp);
+        s.SetInt("TempPlayerMaxHP", maxHealth);
+        s.SetInt("TempPlayerMaxMP", maxMana);
+        s.SetInt("TempPlayerSTP", statusPoint);
+        s.SetInt("TempPlayerSKP", skillPoint);
+        s.SetInt("TempCash", inventory.Cash);
+        var items = inventory.ItemSlots;
+        var quantities = inventory.ItemQuantities;
+        for (int i = 0; i < items.Count; i++)
+        {
+            s.SetInt("TempItem" + I(i), items[i]);
+            s.SetInt("TempItemQty" + I(i), i < quantities.Count ? quantities[i] : 0);
+        }
+        var equipment = inventory.Equipments;
+        for (int i = 0; i < equipment.Count; i++) s.SetInt("TempEquipm" + I(i), equipment[i]);
+        s.SetInt("TempWeaEquip", inventory.WeaponEquip);
+        s.SetInt("TempSubEquip", inventory.SubWeaponEquip);
+        s.SetInt("TempArmoEquip", inventory.ArmorEquip);
+        s.SetInt("TempAccEquip", inventory.AccessoryEquip);
+        var progress = quests.QuestProgress;
+        s.SetInt("TempQuestSize", progress.Count);
+        for (int i = 0; i < progress.Count; i++) s.SetInt("TempQuestp" + I(i), progress[i]);
+        var slots = quests.QuestSlots;
+        s.SetInt("TempQuestSlotSize", slots.Count);
+        for (int i = 0; i < slots.Count; i++) s.SetInt("TempQuestslot" + I(i), slots[i]);
+        var skill = skills.Skills;
+        for (int i = 0; i < skill.Count; i++) s.SetInt("TempSkill" + I(i), skill[i]);
+        var list = skills.SkillListSlots;
+        for (int i = 0; i < list.Count; i++) s.SetInt("TempSkillList" + I(i), list[i]);
+        try
+        {
+            tx.Commit();
+        }
+        catch (IOException ex)
+        {
+            // The store refused the batch; none of it was written.
+            Log.Write($"Save failed: {ex.Message}");
+            return;
+        }
+        Log.Write("Saved");
+    }
+
+    private static string I(int i) => i.ToString(CultureInfo.InvariantCulture);
+}
