@@ -8,7 +8,7 @@ var which = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordina
 var known = new Dictionary<string, Action<bool>>
 {
     ["settings"] = SettingsBench.Run,
-    ["scenes"] = ScenesBench.Run,
+    ["scenes"] = SceneFrameBench.Run,
 };
 if (which == "all")
 {
@@ -53,7 +53,7 @@ internal static class SettingsBench
     }
 }
 
-internal static class ScenesBench
+internal static class SceneFrameBench
 {
     /// <summary>Frame cost of the game-flow scenes: how long one headless frame of each takes, on average.</summary>
     public static void Run(bool small)
