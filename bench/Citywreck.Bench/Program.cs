@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Citywreck.Engine;
 using Citywreck.Testing;
+using Citywreck.Bench;
 
 // Benchmarks report counts and ratios; run them outside CI at full size, inside it with --small.
 var small = args.Contains("--small");
@@ -9,6 +10,7 @@ var known = new Dictionary<string, Action<bool>>
 {
     ["settings"] = SettingsBench.Run,
     ["scenes"] = SceneFrameBench.Run,
+    ["physics"] = s => { if (PhysicsBench.Run(s) != 0) Environment.ExitCode = 1; },
 };
 if (which == "all")
 {
