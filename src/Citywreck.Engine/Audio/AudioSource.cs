@@ -27,6 +27,8 @@ public sealed class AudioSource : Component
 
     public int OneShotCount => OneShots.Count;
 
+    protected internal override void OnEnabled() => AudioSystem.Of(World).Add(this);
+
     protected internal override void OnStart()
     {
         if (PlayOnWake) Play();
@@ -78,6 +80,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisabled()
     {
+        AudioSystem.Of(World).Remove(this);
         IsPlaying = false;
         OneShots.Clear();
     }

@@ -98,6 +98,7 @@ public sealed class InputState
         _pointerDelta = Vector2.Zero;
         _wheel = 0f;
         _typed.Clear();
+        ScreenHeight = world.Screen.Height; // bottom-left points follow the window size
         Virtual.BeginFrame();
         foreach (var s in _sources) s.Apply(this, world);
         UpdateSmoothing(deltaTime);
