@@ -6,6 +6,13 @@ using Citywreck.Bench;
 // Benchmarks report counts and ratios; run them outside CI at full size, inside it with --small.
 var small = args.Contains("--small");
 var which = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "all";
+// Benchmarks that read their own flags.
+var withArgs = new Dictionary<string, Func<string[], int>>
+{
+    ["render"] = RenderBench.Run,
+    ["check-png"] = PngCheck.Run,
+};
+if (withArgs.TryGetValue(which, out var own)) return own(args.Skip(1).ToArray());
 var known = new Dictionary<string, Action<bool>>
 {
     ["settings"] = SettingsBench.Run,
@@ -19,7 +26,7 @@ if (which == "all")
 }
 if (!known.TryGetValue(which, out var bench))
 {
-    Console.Error.WriteLine($"unknown benchmark '{which}' (known: {string.Join(", ", known.Keys)}, all)");
+    Console.Error.WriteLine($"unknown benchmark '{which}' (known: {string.Join(", ", known.Keys.Concat(withArgs.Keys))}, all)");
     return 2;
 }
 bench(small);

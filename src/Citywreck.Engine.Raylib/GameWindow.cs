@@ -52,29 +52,27 @@ public static class GameWindow
         using var renderer = new RaylibRenderer();
         using var audio = new RaylibAudio(world.Log);
         int code = 0;
+        var clock = Stopwatch.StartNew();
+        for (int frame = 0; settings.Frames == null || frame < settings.Frames; frame++)
         {
-            var clock = Stopwatch.StartNew();
-            for (int frame = 0; settings.Frames == null || frame < settings.Frames; frame++)
-            {
-                if (RL.WindowShouldClose()) break;
-                if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) RL.ToggleFullscreen();
-                world.Screen.Width = RL.GetScreenWidth();
-                world.Screen.Height = RL.GetScreenHeight();
-                world.Input.ScreenHeight = world.Screen.Height;
+            if (RL.WindowShouldClose()) break;
+            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) RL.ToggleFullscreen();
+            world.Screen.Width = RL.GetScreenWidth();
+            world.Screen.Height = RL.GetScreenHeight();
+            world.Input.ScreenHeight = world.Screen.Height;
 
-                float dt = settings.FixedFrameTime || frame == 0 ? 1f / 60f : RL.GetFrameTime();
-                var start = clock.Elapsed.TotalSeconds;
-                host.Step(dt);
-                audio.Update(world);
+            float dt = settings.FixedFrameTime || frame == 0 ? 1f / 60f : RL.GetFrameTime();
+            var start = clock.Elapsed.TotalSeconds;
+            host.Step(dt);
+            audio.Update(world);
 
-                RL.BeginDrawing();
-                renderer.Draw(world);
-                bool last = settings.Frames != null && frame == settings.Frames - 1;
-                if (last && settings.ScreenshotPath != null) code = Capture(settings.ScreenshotPath);
-                RL.EndDrawing();
-                settings.AfterFrame?.Invoke(new FrameInfo(frame, clock.Elapsed.TotalSeconds - start, renderer.DrawCalls));
-                if (world.QuitRequested) break;
-            }
+            RL.BeginDrawing();
+            renderer.Draw(world);
+            bool last = settings.Frames != null && frame == settings.Frames - 1;
+            if (last && settings.ScreenshotPath != null) code = Capture(settings.ScreenshotPath);
+            RL.EndDrawing();
+            settings.AfterFrame?.Invoke(new FrameInfo(frame, clock.Elapsed.TotalSeconds - start, renderer.DrawCalls));
+            if (world.QuitRequested) break;
         }
         RL.CloseWindow();
         return code;

@@ -224,20 +224,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
         bool any = false;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(_spot.Id);
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        foreach (var burst in rs.Bursts)
+        // Smoke and dust blend over the scene; glowing bursts (sparks) add their light.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (!burst.IsActiveAndEnabled) continue;
-            foreach (var p in burst.Particles)
+            bool glow = pass == 1;
+            if (glow) RL.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+            Rlgl.SetTexture(_spot.Id);
+            Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+            foreach (var burst in rs.Bursts)
             {
-                var c = burst.ColorAt(p.Progress);
-                Quad(p.Position, right, up, burst.SizeAt(p), burst.SizeAt(p), c);
-                any = true;
+                if (!burst.IsActiveAndEnabled || burst.Glow != glow) continue;
+                foreach (var p in burst.Particles)
+                {
+                    var size = burst.SizeAt(p);
+                    Quad(p.Position, right, up, size, size, burst.ColorAt(p.Progress));
+                    any = true;
+                }
             }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (glow) RL.EndBlendMode();
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
         foreach (var b in rs.Billboards)
         {
             if (!b.IsActiveAndEnabled) continue;

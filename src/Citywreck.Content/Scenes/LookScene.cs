@@ -151,7 +151,7 @@ internal static class LookScene
         });
 
         // Effects: sparks where a lamp breaks, smoke from a wreck, a splash from a hydrant.
-        Burst(world, "Sparks", beastAt + new Vector3(-5, 2.5f, 12), b => { b.Count = 70; b.Speed = 7f; b.Life = 1.8f; b.Size = 0.5f; b.Gravity = 6f; });
+        Burst(world, "Sparks", beastAt + new Vector3(-5, 2.5f, 12), b => { b.Count = 70; b.Speed = 7f; b.Life = 1.8f; b.Size = 0.7f; b.EndSize = 0.5f; b.Gravity = 6f; b.Color = new Color(1f, 0.7f, 0.25f); b.EndColor = new Color(1f, 0.3f, 0.05f, 0.3f); });
         Burst(world, "Smoke", beastAt + new Vector3(5, 0.5f, 16), b =>
         {
             b.Count = 40; b.Speed = 1.5f; b.Life = 3f; b.Size = 1.2f; b.EndSize = 2.5f; b.Gravity = -1.2f; b.Upward = 1f;
@@ -159,7 +159,7 @@ internal static class LookScene
         });
         Burst(world, "Splash", beastAt + new Vector3(6, 0.3f, 9), b =>
         {
-            b.Count = 60; b.Speed = 6f; b.Life = 1.6f; b.Size = 0.6f; b.Upward = 1f;
+            b.Count = 60; b.Speed = 6f; b.Life = 1.6f; b.Size = 0.6f; b.Upward = 1f; b.Glow = false;
             b.Color = new Color(0.55f, 0.8f, 1f, 0.9f); b.EndColor = new Color(0.8f, 0.9f, 1f, 0f);
         });
 

@@ -68,7 +68,8 @@ public static class ProceduralTextures
             for (int x = 0; x < size; x++)
             {
                 float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
-                float a = Math.Clamp(1f - d, 0f, 1f);
+                // A solid core with a soft rim, so small particles still read.
+                float a = Math.Clamp((1f - d) * 2.5f, 0f, 1f);
                 t.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
             }
         t.Apply();

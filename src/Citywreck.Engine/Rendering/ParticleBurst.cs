@@ -44,7 +44,7 @@ public sealed class ParticleBurst : Component
     public bool BurstOnStart { get; set; } = true;
     /// <summary>Destroys the object once the burst has died out.</summary>
     public bool DestroyWhenDone { get; set; }
-    /// <summary>Glows without light (sparks); otherwise particles take the fog like everything else.</summary>
+    /// <summary>Adds its light to what is behind it (sparks, fire); otherwise it blends over it (smoke, dust, water).</summary>
     public bool Glow { get; set; } = true;
 
     public IReadOnlyList<Particle> Particles => _live;
