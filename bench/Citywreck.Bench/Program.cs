@@ -4,15 +4,11 @@ using Citywreck.Testing;
 using Citywreck.Bench;
 
 // Benchmarks report counts and ratios; run them outside CI at full size, inside it with --small.
-var small = args.Contains("--small");
+// "render" and "check-png" take their own arguments after the name.
 var which = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "all";
-// Benchmarks that read their own flags.
-var withArgs = new Dictionary<string, Func<string[], int>>
-{
-    ["render"] = RenderBench.Run,
-    ["check-png"] = PngCheck.Run,
-};
-if (withArgs.TryGetValue(which, out var own)) return own(args.Skip(1).ToArray());
+if (which == "render") return RenderBench.Run(args.Skip(1).ToArray());
+if (which == "check-png") return PngCheck.Run(args.Skip(1).ToArray());
+var small = args.Contains("--small");
 var known = new Dictionary<string, Action<bool>>
 {
     ["settings"] = SettingsBench.Run,
@@ -22,15 +18,15 @@ var known = new Dictionary<string, Action<bool>>
 if (which == "all")
 {
     foreach (var (name, run) in known) { Console.WriteLine($"== {name}"); run(small); }
-    return 0;
+    return Environment.ExitCode;
 }
 if (!known.TryGetValue(which, out var bench))
 {
-    Console.Error.WriteLine($"unknown benchmark '{which}' (known: {string.Join(", ", known.Keys.Concat(withArgs.Keys))}, all)");
+    Console.Error.WriteLine($"unknown benchmark '{which}' (known: {string.Join(", ", known.Keys)}, render, check-png, all)");
     return 2;
 }
 bench(small);
-return 0;
+return Environment.ExitCode;
 
 internal static class SettingsBench
 {

@@ -47,7 +47,7 @@ internal static class MainMenuScene
         menu.musicSlider = Slider(settings, "Music Slider", 0.8f, -50);
         Ui.Text(settings, "Click Label", "Clicks", 30, Palette.Muted, w => w.PlaceCentered(Ui.Center, -170, 30, 140, 40), TextAlign.MiddleLeft);
         menu.ClickSlider = Slider(settings, "Click Slider", 1f, 30);
-        Ui.Button(settings, "Close", "backspace", b => b.PlaceCentered(Ui.Center, 0, 120, 300, 56), primary: true,
+        Ui.Button(settings, "Close", "backspace", b => b.PlaceCentered(Ui.Center, 0, 120, 400, 56), primary: true,
             click: () => { Click(); settings.SetActive(false); });
 
         // Mode selection.

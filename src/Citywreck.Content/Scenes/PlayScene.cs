@@ -53,15 +53,15 @@ internal static class PlayScene
         Ui.Button(uic.SceneObject, "Pause", "escape", b => b.Place(Ui.TopLeft, 24, 24, 220, 56), click: controller.Pause);
 
         // Instruction panel: the countdown waits for its OK.
-        var instruction = Ui.Panel(panels, "InstructionPanel", 720, 420, Palette.PanelEdge, active: true, topInset: HudHeight);
-        var instructionText = Ui.Text(instruction, "Instruction", "", 34, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -40, 640, 260));
+        var instruction = Ui.Panel(panels, "InstructionPanel", 640, 420, Palette.PanelEdge, active: true, topInset: HudHeight);
+        var instructionText = Ui.Text(instruction, "Instruction", "", 30, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -40, 580, 260));
         Ui.Button(instruction, "OK", "return", b => b.PlaceCentered(Ui.Center, 0, 150, 260, 64), primary: true, click: () =>
         {
             instruction.SetActive(false);
             controller.OK();
         });
 
-        var success = Ui.Panel(panels, "SuccessPanel", 640, 420, Palette.Good, active: false, topInset: HudHeight);
+        var success = Ui.Panel(panels, "SuccessPanel", 640, 460, Palette.Good, active: false, topInset: HudHeight);
         Ui.Text(success, "Title", "Level complete!", 56, Palette.Good, w => w.PlaceCentered(Ui.Center, 0, -150, 600, 70));
         Ui.Text(success, "Score Label", "Total score", 28, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -90, 600, 36));
         controller.successscore = Ui.Text(success, "Score", "", 52, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -40, 600, 60));
@@ -70,7 +70,7 @@ internal static class PlayScene
         Ui.Button(success, "Home", "escape", b => b.PlaceCentered(Ui.Center, 140, 120, 260, 56), click: controller.Home);
         Ui.Button(success, "Rate", "t", b => b.PlaceCentered(Ui.Center, 0, 180, 200, 44), click: controller.Rate);
 
-        var fail = Ui.Panel(panels, "FailPanel", 640, 420, Palette.Bad, active: false, topInset: HudHeight);
+        var fail = Ui.Panel(panels, "FailPanel", 640, 460, Palette.Bad, active: false, topInset: HudHeight);
         Ui.Text(fail, "Title", "Level failed", 56, Palette.Bad, w => w.PlaceCentered(Ui.Center, 0, -150, 600, 70));
         Ui.Text(fail, "Score Label", "Total score", 28, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -90, 600, 36));
         controller.failScore = Ui.Text(fail, "Score", "", 52, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -40, 600, 60));

@@ -23,6 +23,13 @@ public sealed class FakeAnimator : Component, ICombatAnimator
     public int ClipsPlaying(int layer) => Playing;
 }
 
+/// <summary>Stands in for the player's state-machine animation component.</summary>
+public sealed class AttackStateRecorder : Component
+{
+    public List<string> States { get; } = new();
+    public void AttackAnimation(string anim) => States.Add(anim);
+}
+
 public sealed class ClipAsset : IAsset
 {
     public ClipAsset(string name) => Name = name;
@@ -455,6 +462,7 @@ public class StatusCStateTests
         var clips = model.AddComponent<FakeClipPlayer>();
         model.AddComponent<FakeAnimator>();
         var s = f.Character("Player", configure: c => { c.mainModel = model; c.useKinegraph = kinegraph; });
+        var states = s.SceneObject.AddComponent<AttackStateRecorder>();
 
         s.StartRoutine("GuardUp", anim);
         Assert.True(s.block);
@@ -465,6 +473,7 @@ public class StatusCStateTests
 
         Assert.False(s.block);
         Assert.Equal(!kinegraph && anim != "" ? new[] { "layer block 10", "play block" } : Array.Empty<string>(), clips.Calls);
+        Assert.Equal(kinegraph ? new[] { anim } : Array.Empty<string>(), states.States);
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public class LevelManagerTests
         tw.Step();
         var first = LevelManager.ins;
         Assert.NotNull(first);
-        var extra = tw.World.Create("Extra").AddComponent<LevelManager>();
+        tw.World.Create("Extra").AddComponent<LevelManager>();
         tw.Step();
         Assert.Same(first, LevelManager.ins);
 
@@ -146,6 +146,5 @@ public class LevelManagerTests
         tw.Step();
         Assert.NotNull(LevelManager.ins);
         Assert.NotSame(first, LevelManager.ins);
-        _ = extra;
     }
 }

@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// Third-person camera orbiting the player: the horizontal axis turns it, "Mouse Y" tilts it, the
+/// wheel zooms. Walls tagged "Wall" pull it in, it can shake, and it turns the moving player to its heading.
+/// </summary>
+public class ARPGcameraC : Component, ICameraShake
+{
+    public Transform? target;
+    public float targetHeight = 1.2f;
+    public float targetSide = -0.15f;
+    public float distance = 4f;
+    public float maxDistance = 6f;
+    public float minDistance = 1f;
+    public float xSpeed = 250f;
+    public float ySpeed = 120f;
+    public float yMinLimit = -10f;
+    public float yMaxLimit = 70f;
+    public float zoomRate = 80f;
+    public float rotationDampening = 3f;
+    public float x;
+    public float y;
+    public Quaternion aim = Quaternion.Identity;
+    public float aimAngle = 8f;
+    public RayHit hit;
+    public float shakeValue;
+    public bool onShaking;
+    public float shakingv;
+    public bool lockOn;
+
+    protected override void OnWake()
+    {
+        if (target == null) target = World.FindWithTag("Player")?.Transform;
+        var angles = Transform.EulerAngles;
+        x = angles.Y;
+        // Euler angles come back in [0, 360): a camera tilted up by 10 must start at −10, not 350.
+        y = Angles.Wrap180(angles.X);
+        SceneObject.Name = "CameraPlayer";
+    }
+
+    protected override void OnEnabled()
+    {
+        shakingv = 0;
+        shakeValue = 0;
+        onShaking = false;
+    }
+
+    public void SetNewTarget(Transform p) => target = p;
+
+    public void Shake(float val, float dur)
+    {
+        if (onShaking) return;
+        shakingv = val;
+        StartRoutine(ShakeRoutine(dur));
+    }
+
+    private IEnumerator ShakeRoutine(float dur)
+    {
+        onShaking = true;
+        yield return Wait.Seconds(dur);
+        shakingv = 0;
+        shakeValue = 0;
+        onShaking = false;
+    }
+
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        if (angle < -360f) angle += 360f;
+        if (angle > 360f) angle -= 360f;
+        return Math.Clamp(angle, min, max);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (onShaking && GlobalConditionC.freezeCam) ApplyShake();
+        if (target == null || !target.SceneObject.IsAlive || GlobalConditionC.freezeCam || Time.TimeScale == 0f) return;
+
+        x += Input.GetAxis("Horizontal") * xSpeed * 0.02f;
+        y -= Input.GetAxis("Mouse Y") * ySpeed * 0.02f;
+
+        distance -= Input.GetAxis("Mouse ScrollWheel") * Time.DeltaTime * zoomRate * MathF.Abs(distance);
+        distance = Math.Clamp(distance, minDistance, maxDistance);
+
+        y = ClampAngle(y, yMinLimit, yMaxLimit);
+
+        var rotation = Angles.FromEuler(y, x, 0);
+        Transform.Rotation = rotation;
+        aim = Angles.FromEuler(y - aimAngle, x, 0);
+
+        TurnPlayer();
+
+        var position = target.Position + new Vector3(0, targetHeight, 0) - Vector3.Transform(new Vector3(targetSide, 0, 1), rotation) * distance;
+        Transform.Position = position;
+
+        AvoidWalls(position);
+
+        if (onShaking) ApplyShake();
+    }
+
+    private void TurnPlayer()
+    {
+        var attack = target!.SceneObject.GetComponent<IAttackControllerState>();
+        bool wantsTurn = Input.GetAxis("Horizontal") != 0 || Input.GetAxis("Vertical") != 0 || (attack?.IsCasting ?? false) || lockOn;
+        if (!wantsTurn) return;
+        var stat = target.SceneObject.GetComponent<StatusC>();
+        if (stat == null || stat.freeze || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
+        target.Rotation = Angles.FromEuler(0, x, 0);
+    }
+
+    private void AvoidWalls(Vector3 cameraPosition)
+    {
+        var from = target!.Position - new Vector3(targetSide, -targetHeight, 0);
+        var along = cameraPosition - from;
+        float length = along.Length();
+        if (length < 1e-6f) return;
+        // The first thing on the line counts, but the player's own colliders never block the view.
+        var hits = World.Physics().RayCastAll(from, along, length, includeTriggers: false);
+        hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var h in hits)
+        {
+            if (h.Transform.IsChildOf(target.Root)) continue;
+            if (h.SceneObject.CompareTag("Wall")) Transform.Position = h.Point + h.Normal * 0.1f;
+            break;
+        }
+    }
+
+    private void ApplyShake()
+    {
+        shakeValue = Random.Range(-shakingv, shakingv) * 0.2f;
+        Transform.Position += new Vector3(0, shakeValue, 0);
+    }
+}

@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// Reads the movement axes into the motor and runs the stamina moves: sprint on left Shift, dodge rolls
+/// on a double tap, a double jump in the air. Applies fall damage on landing and draws the stamina bar.
+/// </summary>
+public class PlayerInputControllerC : Component
+{
+    public bool unableToMove;
+    public SceneObject? mainModel;
+    public float walkSpeed = 6f;
+    public float sprintSpeed = 12f;
+    public bool canSprint = true;
+    public bool sprint;
+    public bool recover;
+    public float staminaRecover = 1.4f;
+    public float useStamina = 0.04f;
+    public bool dodging;
+    public Texture? staminaGauge;
+    public Texture? staminaBorder;
+    public float maxStamina = 100f;
+    public float stamina = 100f;
+    public float lastTime;
+    public float recoverStamina;
+    public Vector3 dir = Vector3.UnitZ;
+    public bool doubleJump;
+    public bool airJump;
+    public bool airMove;
+    public bool useKinegraph = true;
+    public bool mobileMode;
+    public bool mobileJumping;
+    public DodgeSetting dodgeRollSetting = new();
+    public FallDamage fallingDamage = new();
+    public CharacterMotorC? motor;
+    public CharacterCapsule? controller;
+    public SceneObject? joyStick;
+    public float moveHorizontal;
+    public float moveVertical;
+    public float airTime;
+    public float yPos;
+
+    /// <summary>A dodge needs this much stamina whatever a dodge costs.</summary>
+    private const float DodgeStaminaNeeded = 25f;
+    private const float DodgeSpeed = 8f;
+
+    private StatusC? _stat;
+
+    protected override void OnStart()
+    {
+        motor = GetComponent<CharacterMotorC>();
+        controller = GetComponent<CharacterCapsule>();
+        _stat = GetComponent<StatusC>();
+        stamina = maxStamina;
+        if (mainModel == null && _stat != null) mainModel = _stat.mainModel;
+        var attack = GetComponent<IAttackControllerState>();
+        if (attack != null)
+        {
+            useKinegraph = attack.UseKinegraph;
+            mobileMode = attack.MobileMode;
+        }
+    }
+
+    private bool OnGround => controller != null && (controller.CollisionFlags & CollisionFlags.Below) != 0;
+
+    protected override void OnFrame()
+    {
+        if (motor == null) return;
+        float dt = Time.DeltaTime;
+        float now = Time.Time;
+
+        if (recover && !sprint && !dodging)
+        {
+            if (recoverStamina >= staminaRecover)
+            {
+                stamina += 1;
+                if (stamina >= maxStamina)
+                {
+                    stamina = maxStamina;
+                    recover = false;
+                    recoverStamina = 0;
+                }
+                else
+                {
+                    recoverStamina = staminaRecover - 0.02f;
+                }
+            }
+            else
+            {
+                recoverStamina += dt;
+            }
+        }
+
+        if ((_stat != null && (_stat.freeze || !_stat.canControl)) || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer)
+        {
+            motor.inputMoveDirection = Vector3.Zero;
+            if (sprint) StopSprint();
+            return;
+        }
+
+        if (Time.TimeScale == 0f) return;
+
+        if (dodging && !unableToMove)
+        {
+            controller?.Move(Vector3.Transform(dir, Transform.Rotation) * DodgeSpeed * dt);
+            return;
+        }
+
+        if (dodgeRollSetting.canDodgeRoll) DodgeTaps(now);
+
+        if (sprint && (Input.GetAxis("Vertical") < 0.02f || stamina <= 0 || Input.GetButtonDown("Fire1") || Input.GetKeyUp("left shift")))
+            StopSprint();
+
+        if (fallingDamage.enable)
+        {
+            if (motor.grounded) yPos = Transform.Position.Y;
+            else airTime += dt;
+        }
+
+        if (airJump)
+        {
+            var rise = new Vector3(Input.GetAxis("Horizontal"), 2, Input.GetAxis("Vertical"));
+            controller?.Move(Vector3.Transform(rise, Transform.Rotation) * 4f * dt);
+            return;
+        }
+
+        if (Input.GetButtonDown("Jump") && !motor.grounded && (doubleJump || (_stat != null && _stat.hiddenStatus.doubleJump)))
+            StartRoutine(DoubleJump());
+
+        var stick = joyStick?.GetComponent<IVirtualJoystick>();
+        if (joyStick != null && stick != null && !Input.GetButton("Horizontal") && !Input.GetButton("Vertical"))
+        {
+            moveHorizontal = stick.StickPosition.X;
+            moveVertical = stick.StickPosition.Y;
+        }
+        else
+        {
+            moveHorizontal = Input.GetAxis("Horizontal");
+            moveVertical = Input.GetAxis("Vertical");
+        }
+
+        if (motor.grounded && Input.GetButton("Jump") && !(_stat?.freeze ?? false) && fallingDamage.enable)
+            airTime = -0.75f; // a jump's own air time does not count towards a fall
+
+        if (!unableToMove)
+        {
+            var d = new Vector3(moveHorizontal, 0, moveVertical);
+            if (d != Vector3.Zero)
+            {
+                float length = d.Length();
+                // Squared length: finer control near the centre of the stick.
+                float scaled = MathF.Min(1f, length);
+                d = d / length * scaled * scaled;
+            }
+            motor.inputMoveDirection = Vector3.Transform(d, Transform.Rotation);
+        }
+
+        motor.inputJump = mobileMode ? mobileJumping : Input.GetButton("Jump");
+
+        if (sprint)
+        {
+            motor.movement.maxForwardSpeed = sprintSpeed;
+            motor.movement.maxSidewaysSpeed = sprintSpeed;
+        }
+        else if (Input.GetKey("left shift") && Input.GetAxis("Vertical") > 0 && OnGround && canSprint && stamina > 0)
+        {
+            sprint = true;
+            StartRoutine(SprintDrain());
+        }
+    }
+
+    private void DodgeTaps(float now)
+    {
+        float vertical = Input.GetAxis("Vertical");
+        float horizontal = Input.GetAxis("Horizontal");
+
+        if (Input.GetButtonDown("Vertical") && vertical > 0 && OnGround && horizontal == 0)
+        {
+            if (now - lastTime > 0.1f && now - lastTime < 0.4f && vertical > 0.03f)
+            {
+                lastTime = now;
+                dir = Vector3.UnitZ;
+                StartRoutine(DodgeRoll(dodgeRollSetting.dodgeForward));
+            }
+            else lastTime = now;
+        }
+        if (Input.GetButtonDown("Vertical") && vertical < 0 && OnGround && horizontal == 0)
+        {
+            if (now - lastTime > 0.1f && now - lastTime < 0.4f && vertical < -0.03f)
+            {
+                lastTime = now;
+                dir = -Vector3.UnitZ;
+                StartRoutine(DodgeRoll(dodgeRollSetting.dodgeBack));
+            }
+            else lastTime = now;
+        }
+        if (Input.GetButtonDown("Horizontal") && horizontal < 0 && OnGround && !Input.GetButton("Vertical"))
+        {
+            if (now - lastTime > 0.15f && now - lastTime < 0.3f && horizontal < -0.03f)
+            {
+                lastTime = now;
+                dir = -Vector3.UnitX;
+                StartRoutine(DodgeRoll(dodgeRollSetting.dodgeLeft));
+            }
+            else lastTime = now;
+        }
+        if (Input.GetButtonDown("Horizontal") && horizontal > 0 && OnGround && !Input.GetButton("Vertical"))
+        {
+            if (now - lastTime > 0.15f && now - lastTime < 0.3f && horizontal > 0.03f)
+            {
+                lastTime = now;
+                dir = Vector3.UnitX;
+                StartRoutine(DodgeRoll(dodgeRollSetting.dodgeRight));
+            }
+            else lastTime = now;
+        }
+    }
+
+    private void StopSprint()
+    {
+        sprint = false;
+        recover = true;
+        if (motor != null)
+        {
+            motor.movement.maxForwardSpeed = walkSpeed;
+            motor.movement.maxSidewaysSpeed = walkSpeed;
+        }
+        recoverStamina = 0;
+    }
+
+    private IEnumerator SprintDrain()
+    {
+        while (sprint)
+        {
+            yield return Wait.Seconds(useStamina);
+            stamina = MathF.Max(0f, stamina - 1);
+        }
+    }
+
+    private IEnumerator DodgeRoll(AnimationClip? clip)
+    {
+        if (stamina < DodgeStaminaNeeded || dodging || motor == null || !motor.canControl) yield break;
+        if (clip != null)
+        {
+            if (!useKinegraph)
+            {
+                ClipUse.PlayNowOnLayer(ClipUse.Of(mainModel), clip, 18);
+            }
+            else
+            {
+                GetComponent<PlayerKinegraphAnimationC>()?.AttackAnimation(clip.Name);
+            }
+        }
+        dodging = true;
+        stamina -= dodgeRollSetting.staminaUse;
+        if (_stat != null) _stat.dodge = true;
+        motor.canControl = false;
+        yield return Wait.Seconds(0.5f);
+        if (_stat != null) _stat.dodge = false;
+        recover = true;
+        motor.canControl = true;
+        dodging = false;
+        recoverStamina = 0;
+    }
+
+    private IEnumerator DoubleJump()
+    {
+        if (airMove || motor == null) yield break;
+        airMove = true;
+        airJump = true;
+        if (!useKinegraph) GetComponent<PlayerAnimationC>()?.DoubleJumpAnimation();
+        motor.freezeGravity = true;
+        yield return Wait.Seconds(0.25f);
+        motor.freezeGravity = false;
+        airJump = false;
+    }
+
+    public void MobileJump() => mobileJumping = true;
+    public void MobileJumpRelease() => mobileJumping = false;
+
+    /// <summary>The motor's landing message: hurts after a long, high fall.</summary>
+    public void OnLand()
+    {
+        if (!fallingDamage.enable) return;
+        if (airTime > fallingDamage.minSurviveFall && Transform.Position.Y < yPos - fallingDamage.surviveHeight)
+        {
+            int damage = (int)((airTime - fallingDamage.minSurviveFall * 0.5f) * fallingDamage.damageForSeconds);
+            _stat?.FallingDamage(damage);
+            if (fallingDamage.hitEffect != null)
+                Instantiate(fallingDamage.hitEffect, Transform.Position, fallingDamage.hitEffect.Transform.Rotation);
+        }
+        airTime = 0;
+    }
+
+    protected override void OnCapsuleHit(CapsuleHitReport hit)
+    {
+        if (airMove && controller != null && (controller.CollisionFlags & CollisionFlags.Below) != 0)
+        {
+            airMove = false;
+            if (motor != null) motor.freezeGravity = false;
+        }
+    }
+
+    protected override void OnDrawGui()
+    {
+        if (!sprint && !recover && !dodging) return;
+        var gui = Gui.Of(World);
+        int w = gui.ScreenWidth, h = gui.ScreenHeight;
+        gui.DrawTexture(new Rect(w / 2 - 150, h - 120, stamina * 100 / maxStamina * 3, 10), staminaGauge);
+        gui.DrawTexture(new Rect(w / 2 - 153, h - 123, 306, 16), staminaBorder);
+    }
+}
