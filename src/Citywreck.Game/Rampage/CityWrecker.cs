@@ -50,8 +50,14 @@ public abstract class CityWrecker : Component
         if (obj.CompareTag("Car")) Scenabled(other);
         foreach (var kind in Kinds)
         {
-            if (!obj.CompareTag(kind.Tag) || !IsUntouched(other)) continue;
-            StartKind(kind.Routine, other, ScoreDelay, kind.Points);
+            if (!obj.CompareTag(kind.Tag)) continue;
+            if (BodyOf(other) == null)
+            {
+                // Building facades carry the "Wall" tag so the camera and projectiles stop at them; they never break.
+                Log.Write($"{obj.Name} is tagged {kind.Tag} but has no physics body");
+                continue;
+            }
+            if (IsUntouched(other)) StartKind(kind.Routine, other, ScoreDelay, kind.Points);
         }
         OnOtherEntered(other);
     }
@@ -146,12 +152,6 @@ public abstract class CityWrecker : Component
 
     private IEnumerator Wreck(Component other, float timec, int points, float force, bool burst)
     {
-        // A tagged object without a body (a building facade) only stops things; it never breaks.
-        if (BodyOf(other) == null)
-        {
-            Log.Write($"{other.SceneObject.Name} is tagged {other.SceneObject.Tag} but has no physics body");
-            yield break;
-        }
         GetRigid(other, force, "Partical");
         if (burst)
         {
@@ -198,7 +198,6 @@ public abstract class CityWrecker : Component
         var ab = other.Transform.Find("AB");
         if (body == null || ab == null)
         {
-            // Building facades carry the tag so the camera and projectiles stop at them; they do not break.
             Log.Write($"{other.SceneObject.Name} is tagged Wall but has no {(body == null ? "physics body" : "child named AB")}");
             yield break;
         }
