@@ -16,6 +16,7 @@ public static class GameScenes
         r.Add("RampageScene", PlayScene.BuildRampage);
         r.Add("CivilianScene", PlayScene.BuildCity);
         r.Add(LookScene.Name, LookScene.Build);
+        r.Add(TestArenaScene.Name, TestArenaScene.Build);
         return r;
     }
 }
