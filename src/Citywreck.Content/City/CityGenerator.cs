@@ -26,8 +26,12 @@ internal static class CityGenerator
     public static Vector3 StartPoint(DistrictSpec spec)
     {
         var c = BlockCenter(spec.BlocksX, spec.BlocksZ, 0, 0);
-        return c + new Vector3(-Block / 2f + KerbLine, 0.05f, -Block / 2f + 3f);
+        return c + new Vector3(-Block / 2f + KerbLine, 0.05f, -Block / 2f + 2f);
     }
+
+    /// <summary>Nothing breakable this close to the start, so the beast does not score by standing there.</summary>
+    private const float StartClearance = 3.8f;
+    [ThreadStatic] private static Vector3 _start;
 
     private enum BlockKind { Buildings, Plaza, Park }
 
@@ -41,6 +45,7 @@ internal static class CityGenerator
     public static (int props, int cars, int civilians, int buildings) Build(World world, SceneObject root, DistrictSpec spec, SceneObject? barCanvas)
     {
         var rng = new Random(spec.Seed);
+        _start = StartPoint(spec);
         int nx = spec.BlocksX, nz = spec.BlocksZ;
         float halfX = nx * Pitch / 2f, halfZ = nz * Pitch / 2f;
         int props = 0, buildings = 0;
@@ -235,6 +240,8 @@ internal static class CityGenerator
     /// </summary>
     public static int Prop(World world, SceneObject root, string tag, Vector3 at, float yaw)
     {
+        var flat = at - _start;
+        if (flat.X * flat.X + flat.Z * flat.Z < StartClearance * StartClearance) return 0;
         var kind = CityKit.Kind(tag);
         var o = world.Create(tag, at, root);
         o.Tag = tag;

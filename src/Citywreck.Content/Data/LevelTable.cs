@@ -10,19 +10,22 @@ internal static class LevelTable
 
     public static IReadOnlyList<LevelData> Rampage { get; } = Build(i =>
     {
-        int target = 60 + 30 * (i - 1);
-        var (m, s) = Clock(90 + 10 * (i - 1));
+        int target = 50 + 25 * (i - 1);
+        var (m, s) = Clock(60 + 15 * (i - 1));
         return new LevelData(i, target, m, s,
-            $"Level {i}\n\nSmash street lights, walls, signs, trees, bins and cars.\nScore {target} points before the clock runs out.\nCars hit a beast that stands still!");
+            $"Level {i}\n\nSmash lights, walls, signs and cars.\nScore {target} points in {Minutes(m, s)}.");
     });
 
     public static IReadOnlyList<LevelData> City { get; } = Build(i =>
     {
-        int target = 4 + 2 * (i - 1);
-        var (m, s) = Clock(90 + 12 * (i - 1));
+        int target = 5 + 2 * (i - 1);
+        var (m, s) = Clock(90 + 15 * (i - 1));
         return new LevelData(i, target, m, s,
-            $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians before the clock runs out.");
+            $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians in {Minutes(m, s)}.");
     });
+
+    // The time a player gets, written as minutes and seconds ("1:30").
+    private static string Minutes(int minutes, float seconds) => $"{minutes}:{(int)seconds - 1:00}";
 
     private static IReadOnlyList<LevelData> Build(Func<int, LevelData> make) =>
         Enumerable.Range(1, LevelsPerMode).Select(make).ToArray();
