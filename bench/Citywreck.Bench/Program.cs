@@ -14,6 +14,7 @@ var known = new Dictionary<string, Action<bool>>
     ["settings"] = SettingsBench.Run,
     ["scenes"] = SceneFrameBench.Run,
     ["physics"] = s => { if (PhysicsBench.Run(s) != 0) Environment.ExitCode = 1; },
+    ["city"] = CityBench.Run,
 };
 if (which == "all")
 {
