@@ -25,8 +25,6 @@ public static class PhysicsBench
         var load = small
             ? new Load(400, 400, 20, 10, 30, 100, 10, 30)
             : new Load(10_000, 10_000, 200, 100, 300, 1_000, 100, 200);
-        var env = Environment.GetEnvironmentVariable("CW_LOAD");
-        if (env != null) { var p = env.Split(',').Select(int.Parse).ToArray(); load = load with { Statics = p[0], Awake = p[1], Capsules = p[2], Triggers = p[3], Rays = 0, Overlaps = 0, Steps = 100 }; }
         Console.WriteLine($"physics bench ({(small ? "small" : "city")}): {load}");
         var a = Measure(load);
         Print("base", load, a);

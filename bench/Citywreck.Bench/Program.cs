@@ -13,6 +13,7 @@ public static class Program
         ["settings"] = a => { SettingsBench.Run(a.Contains("--small")); return 0; },
         ["flow"] = a => { FlowBench.Run(a.Contains("--small")); return 0; },
         ["physics"] = a => PhysicsBench.Run(a.Contains("--small")),
+        ["city"] = a => { CityBench.Run(a.Contains("--small")); return 0; },
     };
 
     public static int Main(string[] args)

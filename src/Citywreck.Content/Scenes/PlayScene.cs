@@ -7,7 +7,7 @@ namespace Citywreck.Content;
 /// <summary>
 /// A play scene: the mode's controller with one level object per level button, the countdown and
 /// counter readouts, the in-play controls and the instruction, success, failure and pause panels.
-/// The ground and the player are placeholders until the city and the beast are built.
+/// Each level object carries its own district of the city; the beast starts at the level's start point.
 /// </summary>
 internal static class PlayScene
 {
@@ -21,13 +21,10 @@ internal static class PlayScene
     {
         var table = rampage ? LevelTable.Rampage : LevelTable.City;
 
-        world.Create("Ground");
-        var player = world.Create("Player", new Vector3(0, 1, 0));
-        player.Tag = "Player";
-        var minimap = world.Create("Minimap");
-        minimap.Tag = "Minimap";
-        var minimapCamera = world.Create("MinimapCamera", new Vector3(0, 60, 0));
-        minimap.AddComponent<MinimapOnOffC>(m => m.minimapCam = minimapCamera);
+        CityScene.Lighting(world);
+        var player = CityScene.Beast(world);
+        var minimapCamera = CityScene.Minimap(world, out var minimapPicture);
+        world.Create("MinimapSwitch").AddComponent<MinimapOnOffC>(m => m.minimapCam = minimapCamera);
 
         // Readouts along the top; they stay in view while a panel is open.
         var hud = Ui.Canvas(world, "Hud", 0).SceneObject;
@@ -39,6 +36,14 @@ internal static class PlayScene
         var counterText = Ui.Text(hud, "Counter", "", 52, Palette.Accent,
             w => w.Place(Ui.TopRight, -340, 36, 300, 60), TextAlign.MiddleRight);
         hud.AddComponent<ShowTip>(t => t.tip = FlowTextures.Tip);
+        // The other mode's count, for the levels that keep both.
+        var second = world.Create("Second Readout", hud);
+        Ui.Text(second, "Second Label", rampage ? "CIVILIANS" : "POINTS", 20, Palette.Muted,
+            w => w.Place(Ui.TopRight, -640, 8, 260, 30), TextAlign.MiddleRight);
+        var secondText = Ui.Text(second, "Second Counter", "", 40, Palette.Accent,
+            w => w.Place(Ui.TopRight, -640, 36, 260, 60), TextAlign.MiddleRight);
+        second.SetActive(false);
+        CityScene.MinimapFrame(hud, minimapPicture, minimapCamera);
 
         // In-play controls: off until the instruction is read.
         var uic = Ui.Canvas(world, "Uic", 1, enabled: false);
@@ -51,6 +56,7 @@ internal static class PlayScene
         controller.Uic = uic;
 
         Ui.Button(uic.SceneObject, "Pause", "escape", b => b.Place(Ui.TopLeft, 24, 24, 220, 56), click: controller.Pause);
+        CityScene.Controls(uic.SceneObject, player);
 
         // Instruction panel: the countdown waits for its OK.
         var instruction = Ui.Panel(panels, "InstructionPanel", 640, 420, Palette.PanelEdge, active: true, topInset: HudHeight);
@@ -88,22 +94,42 @@ internal static class PlayScene
         controller._failPanel = fail;
         controller._pausePanel = pause;
 
+        var bars = Ui.Canvas(world, "CivilianBars", 0).SceneObject;
         var levelsRoot = world.Create("Levels");
         var levels = new SceneObject[table.Count];
         foreach (var data in table)
         {
             var level = world.Create($"Level {data.Number}", levelsRoot);
-            var start = world.Create("StartPoint", StartPoint(data.Number), level);
+            var district = rampage ? CityLevels.Rampage(data.Number) : CityLevels.City(data.Number);
+            var start = world.Create("StartPoint", CityGenerator.StartPoint(district), level);
+            int secondTarget = CityLevels.SecondTarget(rampage, data.Number);
             level.AddComponent<LevelManager>(m =>
             {
-                m.insLevel = data.Instruction;
+                m.insLevel = secondTarget > 0
+                    ? data.Instruction + (rampage ? $"\nAnd catch {secondTarget} civilians." : $"\nAnd smash {secondTarget} points of the city.")
+                    : data.Instruction;
                 m._instruction = instructionText;
-                m.Rampage = rampage;
-                m.Civilian = !rampage;
-                if (rampage) { m.totalRampageTargets = data.Target; m._textcounterRampage = counterText; }
-                else { m.totalCivilianTargets = data.Target; m._textcounterCivilian = counterText; }
+                m.Rampage = rampage || secondTarget > 0;
+                m.Civilian = !rampage || secondTarget > 0;
+                if (rampage)
+                {
+                    m.totalRampageTargets = data.Target; m._textcounterRampage = counterText;
+                    m.totalCivilianTargets = secondTarget; m._textcounterCivilian = secondText;
+                }
+                else
+                {
+                    m.totalCivilianTargets = data.Target; m._textcounterCivilian = counterText;
+                    m.totalRampageTargets = secondTarget; m._textcounterRampage = secondText;
+                }
                 m.PlayerC = player.Transform;
                 m.PosC = start.Transform;
+            });
+            // The level's own district of the city, built when the level is chosen.
+            level.AddComponent<CityDistrict>(d =>
+            {
+                d.Spec = district;
+                d.BarCanvas = bars;
+                d.SecondReadout = secondTarget > 0 ? second : null;
             });
             level.AddComponent<GaneTimer>(t =>
             {
@@ -118,10 +144,4 @@ internal static class PlayScene
         controller._levels = levels;
     }
 
-    // Start points spread around the square the city will be built on.
-    private static Vector3 StartPoint(int level)
-    {
-        var angle = level * 0.7f;
-        return new Vector3(MathF.Cos(angle) * 12f, 0.5f, MathF.Sin(angle) * 12f);
-    }
 }

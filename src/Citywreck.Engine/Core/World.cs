@@ -100,6 +100,7 @@ public sealed class World
     {
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemsSnapshot = null;
     }
 
     public T? GetSystem<T>() where T : class, IEngineSystem
@@ -391,8 +392,12 @@ public sealed class World
 
     internal void RunSystems(Action<IEngineSystem> call, string what)
     {
-        foreach (var s in _systems) Safe(() => call(s), s, what);
+        // A component may make a system on first use (a sound enabled in a trigger report): walk a copy.
+        var systems = _systemsSnapshot ??= _systems.ToArray();
+        foreach (var s in systems) Safe(() => call(s), s, what);
     }
+
+    private IEngineSystem[]? _systemsSnapshot;
 
     /// <summary>Calls a component hook; an exception is logged (and rethrown under test).</summary>
     internal void Safe(Action action, object owner, string what)

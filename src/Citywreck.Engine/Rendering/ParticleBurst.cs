@@ -20,7 +20,9 @@ public struct Particle
 /// </summary>
 public sealed class ParticleBurst : Component
 {
-    [NonCopied] private List<Particle> _live = new();
+    // A copy is made without running initialisers, so the list is made on first use.
+    [NonCopied] private List<Particle>? _liveList;
+    private List<Particle> _live => _liveList ??= new();
     [NonCopied] private Random? _rng;
     private static int _seedCounter;
 

@@ -1,13 +1,115 @@
+using System.Numerics;
 using Citywreck.Engine;
 
 namespace Citywreck.Game;
 
 /// <summary>
-/// A civilian of the city mode. For now it holds only its health, which the beast's hit carriers
-/// lower; walking its waypoints, dying and counting the kill are added with the city mode.
+/// A civilian of the city mode: walks its loop of waypoints, walks, runs or sprints the nearer the
+/// beast comes, and at 0 health dies where it stands and counts one kill.
 /// </summary>
 public class CivilianController : Component
 {
+    public const float WalkSpeed = 1.5f;
+    public const float RunSpeed = 2.5f;
+    public const float SprintSpeed = 3.5f;
+    /// <summary>Health that fills the bar.</summary>
+    public const float FullHealth = 30f;
+
+    public Animator? PlayerKinegraph;
+    public ClipPlayer? PlayerLagacy;
+    public NavAgent? agent;
+    public Transform? Bear;
+    public float Dist = 0f;
+    public int RunDist;
+    public int WalkDist;
     /// <summary>The civilian's health; 30 fills its health bar.</summary>
     public int TotalHealth;
+    public bool isDead = false;
+    public ImageWidget? sc;
+    public SceneObject?[] WayPoints = new SceneObject?[3];
+    public int Next = 0;
+    public AnimationClip? walk;
+    public AnimationClip? run;
+    public AnimationClip? idle;
+    public AnimationClip? Die;
+    public bool mecan = false;
+    public bool legacyC = false;
+
+    protected override void OnStart()
+    {
+        agent = GetComponent<NavAgent>();
+        var animator = GetComponent<Animator>();
+        if (animator != null)
+        {
+            PlayerKinegraph = animator;
+            mecan = true;
+        }
+        var clips = GetComponent<ClipPlayer>();
+        if (clips != null)
+        {
+            PlayerLagacy = clips;
+            walk = clips.GetClip("walk");
+            run = clips.GetClip("run");
+            idle = clips.GetClip("idle");
+            Die = clips.GetClip("Die");
+            legacyC = true;
+        }
+        var beast = World.FindWithTag("Player");
+        if (beast != null) Bear = beast.Transform;
+        else Log.Write("No Player in the scene");
+        GoTo(Next);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Bear != null && Bear.SceneObject.IsAlive) Dist = Vector3.Distance(Transform.Position, Bear.Position);
+        if (Dist > WalkDist && !isDead) Show("Walk", walk, WalkSpeed);
+        if (Dist < WalkDist && Dist > RunDist && !isDead) Show("Run", run, RunSpeed);
+        if (Dist < WalkDist && Dist < RunDist && !isDead) Show("Sprint", run, SprintSpeed);
+        if (TotalHealth <= 0 && !isDead)
+        {
+            Show("Die", Die, 0f);
+            var level = LevelManager.ins;
+            if (level != null) level._counterCivilian += 1;
+            else Log.Write("No LevelManager in the scene: the kill is not counted");
+            var capsule = GetComponent<CharacterCapsule>();
+            if (capsule != null) capsule.Enabled = false;
+            isDead = true;
+        }
+        if (sc != null && sc.FillAmount > 0f) sc.FillAmount = TotalHealth / FullHealth;
+    }
+
+    protected override void OnTriggerEnter(Component other)
+    {
+        if (WayPoints.Length == 0) return;
+        var target = WayPoints[Next];
+        if (target == null || other.SceneObject.Name != target.Name) return;
+        Next = (Next + 1) % WayPoints.Length;
+        GoTo(Next);
+    }
+
+    private void GoTo(int index)
+    {
+        if (index < 0 || index >= WayPoints.Length || WayPoints[index] == null)
+        {
+            Log.Write($"{Name}: waypoint {index} is not assigned");
+            return;
+        }
+        if (agent != null) agent.SetDestination(WayPoints[index]!.Transform.Position);
+        else Log.Write($"{Name} has no NavAgent");
+    }
+
+    /// <summary>Plays the state (animator) or the clip (clip player); what already plays goes on.</summary>
+    private void Show(string state, AnimationClip? clip, float speed)
+    {
+        if (mecan && PlayerKinegraph != null)
+        {
+            if (!PlayerKinegraph.GetCurrentStateInfo(0).IsName(state)) PlayerKinegraph.Play(state);
+        }
+        else if (PlayerLagacy != null && clip != null)
+        {
+            PlayerLagacy.Play(clip.Name);
+        }
+        if (agent != null) agent.Speed = speed;
+    }
 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Content;
+
+/// <summary>What one district holds: its size, how much of each thing, and its seed.</summary>
+internal sealed record DistrictSpec(int Seed, int BlocksX, int BlocksZ, int Cars, int Civilians, float PropSpacing, bool Swarm = true);
+
+/// <summary>
+/// Sits on a level object and builds that level's district of the city when the level is first
+/// activated, so the nine levels not being played cost nothing. The same spec always builds the same
+/// district.
+/// </summary>
+internal sealed class CityDistrict : Component
+{
+    public DistrictSpec? Spec;
+    /// <summary>Canvas the civilians' health bars are drawn on.</summary>
+    public SceneObject? BarCanvas;
+    /// <summary>The readout of the level's second count, shown only on levels that keep both.</summary>
+    public SceneObject? SecondReadout;
+    public int Props, Cars, Civilians, Buildings;
+
+    protected override void OnWake()
+    {
+        if (Spec == null)
+        {
+            Log.Write($"{Name} has no district to build");
+            return;
+        }
+        SecondReadout?.SetActive(true);
+        var counts = CityGenerator.Build(World, SceneObject, Spec, BarCanvas);
+        (Props, Cars, Civilians, Buildings) = counts;
+    }
+}
+
+/// <summary>Keeps a civilian's health bar over its head on the screen, hidden when behind the camera or far off.</summary>
+internal sealed class OverheadBar : Component
+{
+    public ImageWidget? Bar;
+    public ImageWidget? Back;
+    public float Height = 2.2f;
+    public float ShowWithin = 45f;
+    private SceneObject? _camera;
+
+    protected override void OnLateFrame()
+    {
+        if (Bar == null || Back == null) return;
+        if (_camera == null || !_camera.IsAlive) _camera = World.FindWithTag("MainCamera");
+        var cam = _camera;
+        var at = Transform.Position + new Vector3(0, Height, 0);
+        bool show = cam != null && Vector3.DistanceSquared(cam.Transform.Position, at) < ShowWithin * ShowWithin;
+        var screen = show ? WorldQueries.ToScreen(World, at) : default;
+        show &= screen.Z > 0.1f;
+        if (Back.SceneObject.ActiveSelf != show) Back.SceneObject.SetActive(show);
+        if (!show) return;
+        float k = World.Screen.Height / Canvas.ReferenceHeight;
+        float x = screen.X / k, y = (World.Screen.Height - screen.Y) / k;
+        Back.Place(Vector2.Zero, x - 22, y - 4, 44, 7);
+    }
+}

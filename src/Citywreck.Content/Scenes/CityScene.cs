@@ -1,0 +1,101 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Content;
+
+/// <summary>The parts of a play scene around the city: light, the beast with its attack, the minimap and the controls.</summary>
+internal static class CityScene
+{
+    public static void Lighting(World world)
+    {
+        var light = SceneLighting.Of(world);
+        light.LightDirection = new Vector3(-0.5f, -1f, 0.6f);
+        light.FogColor = new Color(0.74f, 0.79f, 0.86f);
+        light.FogDensity = 0.006f;
+    }
+
+    /// <summary>
+    /// The beast with its wrecking trigger, a simple attack on "Fire1" until the full attack controller
+    /// arrives, its sound and the camera rig. The level moves it to its start point.
+    /// </summary>
+    public static SceneObject Beast(World world)
+    {
+        var beast = BeastTemplate.Create(world, new Vector3(0, 0.05f, 0));
+        // What it walks into: a box round the body reaching a little ahead.
+        beast.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.2f, 2.4f, 3.4f); c.Center = new Vector3(0, 1.2f, 0.6f); });
+        beast.AddComponent<PlayerTrigger>(t => { t._hydrantpartical = CityKit.HydrantBurst; t._WallPartical = CityKit.WallBurst; });
+        beast.AddComponent<AudioSource>();
+        beast.AddComponent<StopgapMeleeAttack>(a =>
+        {
+            a.hitTemplate = CityKit.MeleeHit;
+            a.powerTemplate = CityKit.PowerHit;
+            a.swingSound = CityKit.Swing;
+        });
+        BeastTemplate.CameraRig(world, beast);
+        return beast;
+    }
+
+    /// <summary>The top-down minimap camera, drawing into a picture shown in the corner.</summary>
+    public static SceneObject Minimap(World world, out RenderTarget picture)
+    {
+        var target = new RenderTarget("minimap", 256, 256);
+        picture = target;
+        var mini = BeastTemplate.MinimapCamera(world);
+        mini.Transform.Position = new Vector3(0, 120, 0);
+        mini.AddComponent<Camera>(c =>
+        {
+            c.Projection = CameraProjection.Orthographic;
+            c.OrthographicSize = 45f;
+            c.Target = target;
+            c.Depth = -1;
+            c.Clear = CameraClear.Color;
+            c.ClearColor = CityKit.Asphalt;
+            c.DrawEffects = false;
+            c.FarClip = 300f;
+        });
+        return mini;
+    }
+
+    /// <summary>The minimap picture under the readouts; it goes with the camera when "m" turns it off.</summary>
+    public static void MinimapFrame(SceneObject hud, RenderTarget picture, SceneObject minimapCamera)
+    {
+        var frame = Ui.Box(hud, "MinimapFrame", new Color(0.9f, 0.9f, 0.95f), w => w.Place(Ui.TopRight, -214, 116, 200, 200));
+        Ui.Box(frame.SceneObject, "MinimapPicture", Color.White, w => { w.Stretch(3f); w.Target = picture; });
+        frame.SceneObject.AddComponent<FollowActive>(f => f.Source = minimapCamera);
+    }
+
+    /// <summary>The in-play controls along the bottom, each with its key.</summary>
+    public static void Controls(SceneObject canvas, SceneObject beast)
+    {
+        var attack = beast.GetComponent<StopgapMeleeAttack>()!;
+        var run = beast.GetComponent<PlayerRun>()!;
+        const float w = 190, h = 56, gap = 12, y = -24 - h;
+        float x = 24;
+        void Add(string label, string? key, Action click)
+        {
+            Ui.Button(canvas, label, key, b => b.Place(new Vector2(0, 1), x, y, w, h), click: click);
+            x += w + gap;
+        }
+        Add("Attack", "j", attack.TriggerAttack);
+        Add("Power R", "q", attack.PowerAttack_1);
+        Add("Power L", "f", attack.PowerAttack_2);
+        Add("Run/Walk", "r", run.RunNow);
+        Add("2/4 Legs", "t", run.Two_Four_Legs);
+    }
+}
+
+/// <summary>Keeps its object shown exactly while another object is active.</summary>
+internal sealed class FollowActive : Component
+{
+    public SceneObject? Source;
+
+    protected override void OnFrame()
+    {
+        if (Source == null) return;
+        foreach (Transform child in Transform.Children)
+            if (child.SceneObject.ActiveSelf != Source.ActiveSelf) child.SceneObject.SetActive(Source.ActiveSelf);
+        var image = GetComponent<ImageWidget>();
+        if (image != null) image.Enabled = Source.ActiveSelf;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// What the two wrecking triggers share: the tagged city objects they knock over, the 2 s wait before
+/// the points count, and the effects. <see cref="Meleeattack"/> sits on the beast's hit objects,
+/// <see cref="PlayerTrigger"/> on the beast itself; they differ only in the few hooks below.
+/// </summary>
+public abstract class CityWrecker : Component
+{
+    public const float ScoreDelay = 2f;
+    public const float CarPush = 150f;
+
+    /// <summary>Burst copied onto hydrants and gas tanks when they break.</summary>
+    public SceneObject? _hydrantpartical;
+    /// <summary>Effect copied at a wall's "AB" point when it breaks.</summary>
+    public SceneObject? _WallPartical;
+
+    /// <summary>One row of the table of city objects: tag, points and push, in the order they are tested.</summary>
+    public readonly record struct CityObjectKind(string Tag, string Routine, int Points, float Push);
+
+    public static readonly CityObjectKind[] Kinds =
+    {
+        new("StreetLights", "Wait_StreetLights", 8, 550f),
+        new("Wall", "Wait_Walls", 4, 250f),
+        new("SignBoards", "Wait_SignBoards", 7, 250f),
+        new("Tree", "Wait_Tree", 5, 350f),
+        new("TrashBin", "Wait_TrashBin", 8, 250f),
+        new("Fence", "Wait_Fence", 6, 450f),
+        new("Container", "Wait_Container", 9, 250f),
+        new("Barrel", "Wait_Barrel", 7, 250f),
+        new("Boxes", "Wait_Boxes", 8, 250f),
+        new("RoadBarrier", "Wait_RoadBarrier", 8, 250f),
+        new("PipeLines", "Wait_PipeLine", 15, 450f),
+        new("MailBoxes", "Wait_MailBox", 13, 250f),
+        new("Hydrants", "Wait_Hydrant", 11, 250f),
+        new("Gas", "Wait_Gas", 14, 250f),
+    };
+
+    /// <summary>The direction every push goes: the trigger owner's forward.</summary>
+    protected Vector3 PushDirection => Transform.Forward;
+
+    protected override void OnTriggerEnter(Component other)
+    {
+        var obj = other.SceneObject;
+        if (!obj.IsAlive) return;
+        if (obj.CompareTag("Car")) Scenabled(other);
+        foreach (var kind in Kinds)
+        {
+            if (!obj.CompareTag(kind.Tag)) continue;
+            if (BodyOf(other) == null)
+            {
+                // Building facades carry the "Wall" tag so the camera and projectiles stop at them; they never break.
+                Log.Write($"{obj.Name} is tagged {kind.Tag} but has no physics body");
+                continue;
+            }
+            if (IsUntouched(other)) StartKind(kind.Routine, other, ScoreDelay, kind.Points);
+        }
+        OnOtherEntered(other);
+    }
+
+    /// <summary>Starts one of the table's routines (all take the object, the wait and the points).</summary>
+    private void StartKind(string routine, Component other, float timec, int points)
+    {
+        IEnumerator body = routine switch
+        {
+            "Wait_StreetLights" => Wait_StreetLights(other, timec, points),
+            "Wait_Walls" => Wait_Walls(other, timec, points),
+            "Wait_SignBoards" => Wait_SignBoards(other, timec, points),
+            "Wait_Tree" => Wait_Tree(other, timec, points),
+            "Wait_TrashBin" => Wait_TrashBin(other, timec, points),
+            "Wait_Fence" => Wait_Fence(other, timec, points),
+            "Wait_Container" => Wait_Container(other, timec, points),
+            "Wait_Barrel" => Wait_Barrel(other, timec, points),
+            "Wait_Boxes" => Wait_Boxes(other, timec, points),
+            "Wait_RoadBarrier" => Wait_RoadBarrier(other, timec, points),
+            "Wait_PipeLine" => Wait_PipeLine(other, timec, points),
+            "Wait_MailBox" => Wait_MailBox(other, timec, points),
+            "Wait_Hydrant" => Wait_Hydrant(other, timec, points),
+            _ => Wait_Gas(other, timec, points),
+        };
+        StartRoutine(body);
+    }
+
+    /// <summary>The car rule of each twin.</summary>
+    protected abstract void Scenabled(Component other);
+
+    /// <summary>Anything else the twin does with what entered (the hit object kills civilians).</summary>
+    protected virtual void OnOtherEntered(Component other) { }
+
+    /// <summary>Called after every knock-over but a wall's.</summary>
+    protected virtual void AfterPush() { }
+
+    /// <summary>Called after an object (not a wall) has scored and gone.</summary>
+    protected virtual void AfterScore() { }
+
+    /// <summary>The body of a city object or car: on the collider's object.</summary>
+    protected static PhysicsBody? BodyOf(Component other) =>
+        (other as Collider)?.AttachedBody ?? other.SceneObject.GetComponent<PhysicsBody>();
+
+    /// <summary>A city object is untouched while its body's drag is still 0.</summary>
+    protected static bool IsUntouched(Component other)
+    {
+        var body = BodyOf(other);
+        return body != null && body.Drag == 0f;
+    }
+
+    /// <summary>The common knock-over: free the body, mark it hit, show its effect, push it, let it sound.</summary>
+    public void GetRigid(Component other, float force, string particalc)
+    {
+        var body = BodyOf(other);
+        if (body == null)
+        {
+            Log.Write($"{other.SceneObject.Name} is tagged {other.SceneObject.Tag} but has no physics body");
+            return;
+        }
+        body.IsKinematic = false;
+        body.Drag = 1f;
+        var effect = other.Transform.Find(particalc);
+        if (effect != null) effect.SceneObject.SetActive(true);
+        else Log.Write($"{other.SceneObject.Name} has no child named {particalc}");
+        body.AddForce(PushDirection * force);
+        var sound = other.SceneObject.GetComponent<AudioSource>();
+        if (sound != null)
+        {
+            sound.Enabled = true;
+            sound.Play();
+        }
+        AfterPush();
+    }
+
+    /// <summary>The knock on a car: stop its driving, push it and set it spinning.</summary>
+    protected void KnockCar(Component other)
+    {
+        var car = other.SceneObject;
+        var driving = car.GetComponent<ClipPlayer>();
+        if (driving != null) driving.Enabled = false;
+        var body = BodyOf(other);
+        if (body != null)
+        {
+            body.IsKinematic = false;
+            body.AddForce(PushDirection * CarPush);
+        }
+        else Log.Write($"{car.Name} is tagged Car but has no physics body");
+        var spin = car.GetComponent<RotateObjectC>();
+        if (spin != null) spin.Enabled = true;
+        else Log.Write($"{car.Name} is tagged Car but has no RotateObjectC");
+    }
+
+    private IEnumerator Wreck(Component other, float timec, int points, float force, bool burst)
+    {
+        GetRigid(other, force, "Partical");
+        if (burst)
+        {
+            if (_hydrantpartical != null) Instantiate(_hydrantpartical, other.Transform.Position, other.Transform.Rotation);
+            else Log.Write($"No burst effect assigned in {GetType().Name}");
+        }
+        yield return Wait.Seconds(timec);
+        Score(points);
+        other.SceneObject.SetActive(false);
+        AfterScore();
+    }
+
+    private static float PushOf(string routine)
+    {
+        foreach (var k in Kinds) if (k.Routine == routine) return k.Push;
+        return 0f;
+    }
+
+    private void Score(int points)
+    {
+        var level = LevelManager.ins;
+        if (level != null) level._counterRampage += points;
+        else Log.Write("No LevelManager in the scene: points lost");
+    }
+
+    public IEnumerator Wait_StreetLights(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_StreetLights)), false);
+    public IEnumerator Wait_SignBoards(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_SignBoards)), false);
+    public IEnumerator Wait_Tree(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Tree)), false);
+    public IEnumerator Wait_TrashBin(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_TrashBin)), false);
+    public IEnumerator Wait_Fence(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Fence)), false);
+    public IEnumerator Wait_Container(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Container)), false);
+    public IEnumerator Wait_Barrel(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Barrel)), false);
+    public IEnumerator Wait_Boxes(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Boxes)), false);
+    public IEnumerator Wait_RoadBarrier(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_RoadBarrier)), false);
+    public IEnumerator Wait_PipeLine(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_PipeLine)), false);
+    public IEnumerator Wait_MailBox(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_MailBox)), false);
+    public IEnumerator Wait_Hydrant(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Hydrant)), true);
+    public IEnumerator Wait_Gas(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Gas)), true);
+
+    /// <summary>A wall breaks with its own effect at its "AB" point and leaves the hit object alone.</summary>
+    public IEnumerator Wait_Walls(Component other, float timec, int Points)
+    {
+        var body = BodyOf(other);
+        var ab = other.Transform.Find("AB");
+        if (body == null || ab == null)
+        {
+            Log.Write($"{other.SceneObject.Name} is tagged Wall but has no {(body == null ? "physics body" : "child named AB")}");
+            yield break;
+        }
+        body.IsKinematic = false;
+        body.Drag = 1f;
+        if (_WallPartical != null) Instantiate(_WallPartical, ab.Position, ab.Rotation);
+        else Log.Write($"No wall effect assigned in {GetType().Name}");
+        body.AddForce(PushDirection * PushOf(nameof(Wait_Walls)));
+        yield return Wait.Seconds(timec);
+        Score(Points);
+        other.SceneObject.SetActive(false);
+    }
+}

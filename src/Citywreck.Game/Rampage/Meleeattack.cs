@@ -1,0 +1,40 @@
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// On the hit objects of the beast's attacks: wrecks the city objects the hit object enters, knocks
+/// untouched cars and kills civilians outright. After one knock-over the hit object loses its box, so
+/// it wrecks nothing more; it goes itself once that object has scored.
+/// </summary>
+public class Meleeattack : CityWrecker
+{
+    protected override void Scenabled(Component other)
+    {
+        if (!IsUntouched(other)) return;
+        KnockCar(other);
+    }
+
+    protected override void OnOtherEntered(Component other)
+    {
+        if (!other.SceneObject.CompareTag("Civilian")) return;
+        var civilian = other.SceneObject.GetComponent<CivilianController>();
+        if (civilian == null)
+        {
+            Log.Write($"{other.SceneObject.Name} is tagged Civilian but has no CivilianController");
+            return;
+        }
+        civilian.TotalHealth = 0;
+        var carrier = GetComponent<BulletStatusC>();
+        if (carrier != null) carrier.Affect(other);
+        else Log.Write($"{Name} has no BulletStatusC to show the hit on the civilian");
+    }
+
+    protected override void AfterPush()
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box != null) Destroy(box);
+    }
+
+    protected override void AfterScore() => Destroy(SceneObject);
+}
