@@ -5,7 +5,8 @@ namespace Citywreck.Content;
 
 /// <summary>
 /// A street of the city to look at: lit and fogged, thousands of props drawn in few batches, buildings
-/// with window facades, a minimap in the corner, a HUD, particle bursts and a ground marker.
+/// with window facades, the beast walking on its clips, a minimap in the corner, a HUD, a draggable
+/// control window, a widget panel, particle bursts and a ground marker.
 /// </summary>
 internal static class LookScene
 {
@@ -26,7 +27,6 @@ internal static class LookScene
     private static readonly Color Bark = new(0.45f, 0.3f, 0.18f);
     private static readonly Color Leaf = new(0.36f, 0.6f, 0.28f);
     private static readonly Color[] CarPaint = { new(0.9f, 0.1f, 0.15f), new(0.1f, 0.45f, 0.95f), new(1f, 0.8f, 0.05f), new(0.1f, 0.75f, 0.4f), new(0.95f, 0.95f, 0.97f) };
-    private static readonly Color BeastSkin = new(0.62f, 0.9f, 0.12f);
 
     public static void Build(World world)
     {
@@ -115,10 +115,9 @@ internal static class LookScene
             o.Transform.LocalEulerAngles = new Vector3(0, (alongZ ? 0 : 90) + (side > 0 ? 0 : 180), 0);
         }
 
-        // The beast, on the centre road.
+        // The beast, on the centre road: a copy of the player's model, walking on the spot, side on to the camera.
         var beastAt = new Vector3(0, 0, -8);
-        var beast = Put(world, null, "Player", BeastMesh(), new Material("beast", BeastSkin), beastAt);
-        beast.Tag = "Player";
+        var walker = Beast(world, beastAt);
 
         // Street-lamp glows.
         var glowTex = ProceduralTextures.Spot("lamp glow");
@@ -151,7 +150,7 @@ internal static class LookScene
         });
 
         // Effects: sparks where a lamp breaks, smoke from a wreck, a splash from a hydrant.
-        Burst(world, "Sparks", beastAt + new Vector3(-5, 2.5f, 12), b => { b.Count = 70; b.Speed = 7f; b.Life = 1.8f; b.Size = 0.7f; b.EndSize = 0.5f; b.Gravity = 6f; b.Color = new Color(1f, 0.7f, 0.25f); b.EndColor = new Color(1f, 0.3f, 0.05f, 0.3f); });
+        var sparks = Burst(world, "Sparks", beastAt + new Vector3(-5, 2.5f, 12), b => { b.Count = 70; b.Speed = 7f; b.Life = 1.8f; b.Size = 0.7f; b.EndSize = 0.5f; b.Gravity = 6f; b.Color = new Color(1f, 0.7f, 0.25f); b.EndColor = new Color(1f, 0.3f, 0.05f, 0.3f); });
         Burst(world, "Smoke", beastAt + new Vector3(5, 0.5f, 16), b =>
         {
             b.Count = 40; b.Speed = 1.5f; b.Life = 3f; b.Size = 1.2f; b.EndSize = 2.5f; b.Gravity = -1.2f; b.Upward = 1f;
@@ -163,11 +162,38 @@ internal static class LookScene
             b.Color = new Color(0.55f, 0.8f, 1f, 0.9f); b.EndColor = new Color(0.8f, 0.9f, 1f, 0f);
         });
 
-        var marker = world.Create("Aim Marker", beastAt + new Vector3(0, 10.5f, 7));
+        var marker = world.Create("Aim Marker", beastAt + new Vector3(4.5f, 10.5f, 4));
         marker.AddComponent<GroundMarker>(m => { m.Radius = 3f; m.Color = new Color(0.2f, 1f, 0.35f, 0.85f); });
 
+        walker.RoarBurst = sparks;
+
         var hud = world.Create("HUD");
-        hud.AddComponent<LookHud>(h => { h.Minimap = minimap; h.Buildings = buildings; });
+        var bar = Texture.Solid("bar", Color.White);
+        hud.AddComponent<LookHud>(h => { h.Minimap = minimap; h.Buildings = buildings; h.Bar = bar; });
+        hud.AddComponent<LookControlWindow>(w => w.Walker = walker);
+        LookStatusPanel.Build(world, walker, bar);
+    }
+
+    /// <summary>
+    /// The beast's model without its body: the template builds the whole player, the model is copied out of it
+    /// (parts, clip player and clips) and the rest goes, so nothing here moves it but its walk.
+    /// </summary>
+    private static LookWalker Beast(World world, Vector3 at)
+    {
+        var beast = world.Create("Player", at);
+        beast.Tag = "Player";
+        beast.Transform.LocalEulerAngles = new Vector3(0, 70, 0);
+        beast.Transform.LocalScale = new Vector3(2.2f);
+
+        var whole = BeastTemplate.Create(world, at + new Vector3(0, -100, 0));
+        var model = whole.Transform.Find("Model")?.SceneObject
+            ?? throw new InvalidOperationException("The beast template has no 'Model' part");
+        var copy = world.Copy(model, beast);
+        world.Destroy(whole);
+
+        var player = copy.GetComponent<ClipPlayer>() ?? throw new InvalidOperationException("The beast model has no clip player");
+        player.PlayOnStart = false;
+        return beast.AddComponent<LookWalker>(w => w.Player = player);
     }
 
     private static SceneObject Put(World world, SceneObject? parent, string name, Mesh mesh, Material material, Vector3 position)
@@ -177,11 +203,12 @@ internal static class LookScene
         return o;
     }
 
-    private static void Burst(World world, string name, Vector3 at, Action<ParticleBurst> configure)
+    private static ParticleBurst Burst(World world, string name, Vector3 at, Action<ParticleBurst> configure)
     {
         var o = world.Create(name, at);
-        o.AddComponent<ParticleBurst>(configure);
+        var burst = o.AddComponent<ParticleBurst>(configure);
         o.AddComponent<LookRepeatBurst>();
+        return burst;
     }
 
     /// <summary>The street furniture, each one merged mesh with a white material (vertex colours carry the palette).</summary>
@@ -232,24 +259,6 @@ internal static class LookScene
             parts.Add((wheel, Shapes.Place(new Vector3(x, 0.35f, z), new Vector3(0, 0, 90)), tyre));
         return Shapes.Merge("car", parts.ToArray());
     }
-
-    private static Mesh BeastMesh()
-    {
-        var box = Shapes.Box(Vector3.One);
-        var dark = new Color(0.35f, 0.55f, 0.05f);
-        var parts = new List<(Mesh, Matrix4x4, Color)>
-        {
-            (Shapes.Capsule(1.1f, 4.6f, 10), Shapes.Place(new Vector3(0, 2.6f, 0), new Vector3(90, 0, 0)), Color.White),
-            (box, Shapes.Place(new Vector3(0, 3.3f, 2.9f), new Vector3(-10, 0, 0), new Vector3(1.4f, 1.2f, 1.8f)), Color.White),
-            (box, Shapes.Place(new Vector3(0, 2.85f, 3.5f), new Vector3(10, 0, 0), new Vector3(1.2f, 0.35f, 1.2f)), dark),
-            (Shapes.Cone(0.25f, 0.7f, 5), Shapes.Place(new Vector3(-0.45f, 3.9f, 2.6f)), new Color(1f, 0.95f, 0.8f)),
-            (Shapes.Cone(0.25f, 0.7f, 5), Shapes.Place(new Vector3(0.45f, 3.9f, 2.6f)), new Color(1f, 0.95f, 0.8f)),
-            (Shapes.Cone(0.35f, 2.4f, 6), Shapes.Place(new Vector3(0, 2.6f, -2.3f), new Vector3(-100, 0, 0)), dark),
-        };
-        foreach (var (x, z) in new[] { (-0.75f, 1.4f), (0.75f, 1.4f), (-0.75f, -1.4f), (0.75f, -1.4f) })
-            parts.Add((Shapes.Cylinder(0.35f, 2.0f, 7), Shapes.Place(new Vector3(x, 0, z)), dark));
-        return Shapes.Merge("beast", parts.ToArray());
-    }
 }
 
 /// <summary>Bursts again a while after the last burst died, so the look scene always shows some.</summary>
@@ -273,8 +282,15 @@ internal sealed class LookHud : Component
 {
     public RenderTarget? Minimap { get; set; }
     public int Buildings { get; set; }
-    private Texture? _bar;
+    public Texture? Bar { get; set; }
+    public bool ShowMinimap { get; private set; } = true;
     private float _fps = 60f;
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown("m") && !Gui.Of(World).HasKeyboardFocus && WidgetSystem.Of(World).Focused == null)
+            ShowMinimap = !ShowMinimap;
+    }
 
     protected override void OnDrawGui()
     {
@@ -290,18 +306,19 @@ internal sealed class LookHud : Component
         gui.Label(new Rect(30, 90, 450, 24), $"{Buildings} buildings, {stats.LiveParticles} particles, {_fps:0} fps", fontSize: 20);
 
         // Health bar: a picture cut from the left.
-        _bar ??= Texture.Solid("health", new Color(0.85f, 0.2f, 0.2f));
         gui.Label(new Rect(30, 116, 80, 24), "Health", fontSize: 20);
         World.Overlay.Add(new DrawCommand(DrawOp.FillRect, new Rect(110, 118, 300, 18), new Color(0, 0, 0, 0.6f)));
-        World.Overlay.Add(new DrawCommand(DrawOp.Picture, new Rect(110, 118, 300, 18), Color.White, Texture: _bar, FillAmount: 0.72f));
+        if (Bar != null)
+            World.Overlay.Add(new DrawCommand(DrawOp.Picture, new Rect(110, 118, 300, 18), new Color(0.85f, 0.2f, 0.2f), Texture: Bar, FillAmount: 0.72f));
 
-        if (Minimap != null)
+        if (Minimap != null && ShowMinimap)
         {
             var r = new Rect(screen.Width - 16 - 240, 16, 240, 240);
             World.Overlay.Add(new DrawCommand(DrawOp.RenderTarget, r, Color.White, Target: Minimap));
             World.Overlay.Add(new DrawCommand(DrawOp.FrameRect, r, new Color(0.9f, 0.9f, 0.95f), Thickness: 3));
             gui.Label(new Rect(r.X, r.YMax + 4, r.Width, 24), "Minimap (M)", TextAlign.UpperCenter, 20);
         }
-        gui.Label(new Rect(16, screen.Height - 40, 700, 30), "WASD move  -  Mouse look  -  F11 fullscreen", fontSize: 20);
+        gui.Box(new Rect(16, screen.Height - 48, 772, 36));
+        gui.Label(new Rect(28, screen.Height - 42, 760, 30), "R roar  -  Hold E turn  -  Tab pause walk  -  M minimap  -  F11 fullscreen", fontSize: 20);
     }
 }
