@@ -26,7 +26,14 @@ internal static class CityScene
         beast.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.2f, 2.4f, 3.4f); c.Center = new Vector3(0, 1.2f, 0.6f); });
         beast.AddComponent<PlayerTrigger>(t => { t._hydrantpartical = CityKit.HydrantBurst; t._WallPartical = CityKit.WallBurst; });
         beast.AddComponent<AudioSource>();
-        var attack = BeastAttackKit.Equip(world, beast, BeastAttackKit.CameraRigTemplate());
+        var rig = BeastAttackKit.CameraRigTemplate();
+        // Up and back far enough to see the street ahead and what falls over in it.
+        var orbit = rig.GetComponent<ARPGcameraC>()!;
+        orbit.distance = 8.5f;
+        orbit.maxDistance = 12f;
+        orbit.targetHeight = 1.8f;
+        orbit.yMinLimit = 16f;
+        var attack = BeastAttackKit.Equip(world, beast, rig);
         // In the city every blow also wrecks what it meets and kills civilians.
         foreach (var hit in new[] { attack.attackPrefab, attack.power1, attack.power2 })
         {

@@ -73,11 +73,11 @@ internal static class FlowTextures
         foreach (var (keys, action) in Controls)
         {
             int capWidth = PixelFont.Measure(keys, 2) + 12;
-            PixelFont.FillRect(t, 14, y, capWidth, 22, Palette.Muted);
-            PixelFont.FillRect(t, 15, y + 1, capWidth - 2, 20, Palette.Button);
-            PixelFont.Draw(t, keys, 20, y + 6, 2, Palette.Text);
-            PixelFont.Draw(t, action, 180, y + 6, 2, Palette.Accent);
-            y += 24;
+            PixelFont.FillRect(t, 14, y, capWidth, 20, Palette.Muted);
+            PixelFont.FillRect(t, 15, y + 1, capWidth - 2, 18, Palette.Button);
+            PixelFont.Draw(t, keys, 20, y + 5, 2, Palette.Text);
+            PixelFont.Draw(t, action, 180, y + 5, 2, Palette.Accent);
+            y += 22;
         }
         t.Apply();
         return t;
