@@ -65,10 +65,13 @@ internal static class CityScene
         return mini;
     }
 
-    /// <summary>The minimap picture under the readouts; it goes with the camera when "m" turns it off.</summary>
+    /// <summary>
+    /// The minimap picture under the readouts, small enough to leave room for the controls tip below it;
+    /// it goes with the camera when "m" turns it off.
+    /// </summary>
     public static void MinimapFrame(SceneObject hud, RenderTarget picture, SceneObject minimapCamera)
     {
-        var frame = Ui.Box(hud, "MinimapFrame", new Color(0.9f, 0.9f, 0.95f), w => w.Place(Ui.TopRight, -214, 116, 200, 200));
+        var frame = Ui.Box(hud, "MinimapFrame", new Color(0.9f, 0.9f, 0.95f), w => w.Place(Ui.TopRight, -180, 114, 166, 166));
         Ui.Box(frame.SceneObject, "MinimapPicture", Color.White, w => { w.Stretch(3f); w.Target = picture; });
         frame.SceneObject.AddComponent<FollowActive>(f => f.Source = minimapCamera);
     }

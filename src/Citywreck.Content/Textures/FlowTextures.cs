@@ -67,17 +67,17 @@ internal static class FlowTextures
         PixelFont.FillRect(t, w - 3, 0, 3, h, edge);
 
         const string title = "CONTROLS";
-        PixelFont.Draw(t, title, (w - PixelFont.Measure(title, 3)) / 2, 12, 3, Palette.Text);
+        PixelFont.Draw(t, title, (w - PixelFont.Measure(title, 3)) / 2, 9, 3, Palette.Text);
 
-        int y = 40;
+        int y = 34;
         foreach (var (keys, action) in Controls)
         {
             int capWidth = PixelFont.Measure(keys, 2) + 12;
-            PixelFont.FillRect(t, 14, y, capWidth, 20, Palette.Muted);
-            PixelFont.FillRect(t, 15, y + 1, capWidth - 2, 18, Palette.Button);
-            PixelFont.Draw(t, keys, 20, y + 5, 2, Palette.Text);
-            PixelFont.Draw(t, action, 180, y + 5, 2, Palette.Accent);
-            y += 22;
+            PixelFont.FillRect(t, 14, y, capWidth, 18, Palette.Muted);
+            PixelFont.FillRect(t, 15, y + 1, capWidth - 2, 16, Palette.Button);
+            PixelFont.Draw(t, keys, 20, y + 4, 2, Palette.Text);
+            PixelFont.Draw(t, action, 180, y + 4, 2, Palette.Accent);
+            y += 20;
         }
         t.Apply();
         return t;
