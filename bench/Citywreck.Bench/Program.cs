@@ -4,7 +4,8 @@ namespace Citywreck.Bench;
 /// Benchmarks by name: `dotnet run -c Release --project bench/Citywreck.Bench -- physics [--small]`.
 /// They report counts and ratios; run them at full size outside CI and with --small inside it.
 /// `all` runs every headless one; `render` needs a window (run it under xvfb-run).
-/// `check-png FILE` is the windowed smoke test's picture check.
+/// `check-png FILE` is the windowed smoke test's picture check; `levels` plays every level with the
+/// scripted player and shows whether each can be won in time.
 /// </summary>
 public static class Program
 {
@@ -24,6 +25,7 @@ public static class Program
         {
             case "render": return RenderBench.Run(rest);
             case "check-png": return PngCheck.Run(rest);
+            case "levels": return LevelCheck.Run(rest);
             case "all" or "--small":
             {
                 if (what == "--small") rest = args;
@@ -37,7 +39,7 @@ public static class Program
             }
         }
         if (Headless.TryGetValue(what, out var bench)) return bench(rest);
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: {string.Join(", ", Headless.Keys)}, render, all; tool: check-png)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: {string.Join(", ", Headless.Keys)}, render, all; tools: check-png, levels)");
         return 2;
     }
 }

@@ -10,14 +10,21 @@ public static class GameScenes
     public static SceneRegistry CreateRegistry()
     {
         var r = new SceneRegistry();
-        r.Add("MainMenu", MainMenuScene.Build);
-        r.Add("RampageSelection", SelectionScene.BuildRampage);
-        r.Add("CitySelection", SelectionScene.BuildCity);
-        r.Add("RampageScene", PlayScene.BuildRampage);
-        r.Add("CivilianScene", PlayScene.BuildCity);
-        r.Add(LookScene.Name, LookScene.Build);
-        r.Add(TestArenaScene.Name, TestArenaScene.Build);
-        r.Add(TrainingScene.Name, TrainingScene.Build);
+        // Every scene answers combat's world questions with the real physics and camera, so a blow's
+        // explosion and popups work wherever the beast fights.
+        void Add(string name, Action<World> build) => r.Add(name, world =>
+        {
+            CombatQueries.Plug(world);
+            build(world);
+        });
+        Add("MainMenu", MainMenuScene.Build);
+        Add("RampageSelection", SelectionScene.BuildRampage);
+        Add("CitySelection", SelectionScene.BuildCity);
+        Add("RampageScene", PlayScene.BuildRampage);
+        Add("CivilianScene", PlayScene.BuildCity);
+        Add(LookScene.Name, LookScene.Build);
+        Add(TestArenaScene.Name, TestArenaScene.Build);
+        Add(TrainingScene.Name, TrainingScene.Build);
         return r;
     }
 }

@@ -40,12 +40,11 @@ internal static class CityKit
 
     public static PropKind Kind(string tag) => Kinds.First(k => k.Tag == tag);
 
-    private static AudioClip? _crash, _crunch, _explosion, _thud, _swing;
+    private static AudioClip? _crash, _crunch, _explosion, _thud;
     public static AudioClip Crash => _crash ??= Synth.Crash();
     public static AudioClip Crunch => _crunch ??= Synth.Crunch();
     public static AudioClip Explosion => _explosion ??= Synth.Explosion();
     public static AudioClip Thud => _thud ??= Synth.Thud();
-    public static AudioClip Swing => _swing ??= Synth.Swing();
 
     // Masses are picked so that the push of each kind throws it a few metres per second:
     // one push of F over a 0.02 s step gives F·0.02/m.
@@ -127,7 +126,7 @@ internal static class CityKit
 
     // ------------------------------------------------------------------ effect templates
 
-    private static SceneObject? _hydrantBurst, _wallBurst, _hit, _powerHit;
+    private static SceneObject? _hydrantBurst, _wallBurst;
 
     /// <summary>Water and gas spraying up from a broken hydrant or tank; removes itself.</summary>
     public static SceneObject HydrantBurst => _hydrantBurst ??= Effect("HydrantBurst", b =>
@@ -148,24 +147,6 @@ internal static class CityKit
         var t = new SceneObject(name);
         t.AddComponent(configure);
         t.AddComponent<DestroyObjectC>(d => d.duration = life);
-        return t;
-    }
-
-    /// <summary>The beast's melee hit object: a trigger box that wrecks, kills civilians and lasts past the 2 s wait.</summary>
-    public static SceneObject MeleeHit => _hit ??= HitObject("MeleeHit", new Vector3(2.6f, 2.4f, 2.6f));
-
-    /// <summary>The wider hit object of the power attacks.</summary>
-    public static SceneObject PowerHit => _powerHit ??= HitObject("PowerHit", new Vector3(4.5f, 3f, 4f));
-
-    private static SceneObject HitObject(string name, Vector3 size)
-    {
-        var t = new SceneObject(name);
-        t.Layer = BeastTemplate.PlayerLayer;
-        t.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
-        t.AddComponent<BulletStatusC>(b => { b.damage = 10; b.damageMax = 20; b.penetrate = true; });
-        t.AddComponent<Meleeattack>(m => { m._hydrantpartical = HydrantBurst; m._WallPartical = WallBurst; });
-        // Long enough for the 2 s wait of what it hits; short enough not to linger as a trap.
-        t.AddComponent<DestroyObjectC>(d => d.duration = 2.6f);
         return t;
     }
 

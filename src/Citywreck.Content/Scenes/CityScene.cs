@@ -16,8 +16,8 @@ internal static class CityScene
     }
 
     /// <summary>
-    /// The beast with its wrecking trigger, a simple attack on "Fire1" until the full attack controller
-    /// arrives, its sound and the camera rig. The level moves it to its start point.
+    /// The beast with its wrecking trigger, its full attack kit (combos, guard, the two power attacks)
+    /// and the camera rig the attack controller makes. The level moves it to its start point.
     /// </summary>
     public static SceneObject Beast(World world)
     {
@@ -26,13 +26,21 @@ internal static class CityScene
         beast.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.2f, 2.4f, 3.4f); c.Center = new Vector3(0, 1.2f, 0.6f); });
         beast.AddComponent<PlayerTrigger>(t => { t._hydrantpartical = CityKit.HydrantBurst; t._WallPartical = CityKit.WallBurst; });
         beast.AddComponent<AudioSource>();
-        beast.AddComponent<StopgapMeleeAttack>(a =>
+        var rig = BeastAttackKit.CameraRigTemplate();
+        // Up and back far enough to see the street ahead and what falls over in it.
+        var orbit = rig.GetComponent<ARPGcameraC>()!;
+        orbit.distance = 8.5f;
+        orbit.maxDistance = 12f;
+        orbit.targetHeight = 1.8f;
+        orbit.yMinLimit = 16f;
+        var attack = BeastAttackKit.Equip(world, beast, rig);
+        // In the city every blow also wrecks what it meets and kills civilians.
+        foreach (var hit in new[] { attack.attackPrefab, attack.power1, attack.power2 })
         {
-            a.hitTemplate = CityKit.MeleeHit;
-            a.powerTemplate = CityKit.PowerHit;
-            a.swingSound = CityKit.Swing;
-        });
-        BeastTemplate.CameraRig(world, beast);
+            if (hit == null) continue;
+            hit.Layer = BeastTemplate.PlayerLayer;
+            hit.AddComponent<Meleeattack>(m => { m._hydrantpartical = CityKit.HydrantBurst; m._WallPartical = CityKit.WallBurst; });
+        }
         return beast;
     }
 
@@ -57,31 +65,37 @@ internal static class CityScene
         return mini;
     }
 
-    /// <summary>The minimap picture under the readouts; it goes with the camera when "m" turns it off.</summary>
+    /// <summary>
+    /// The minimap picture under the readouts, small enough to leave room for the controls tip below it;
+    /// it goes with the camera when "m" turns it off.
+    /// </summary>
     public static void MinimapFrame(SceneObject hud, RenderTarget picture, SceneObject minimapCamera)
     {
-        var frame = Ui.Box(hud, "MinimapFrame", new Color(0.9f, 0.9f, 0.95f), w => w.Place(Ui.TopRight, -214, 116, 200, 200));
+        var frame = Ui.Box(hud, "MinimapFrame", new Color(0.9f, 0.9f, 0.95f), w => w.Place(Ui.TopRight, -180, 114, 166, 166));
         Ui.Box(frame.SceneObject, "MinimapPicture", Color.White, w => { w.Stretch(3f); w.Target = picture; });
         frame.SceneObject.AddComponent<FollowActive>(f => f.Source = minimapCamera);
     }
 
+    /// <summary>The keys of the in-play controls; the tip picture lists the same ones.</summary>
+    public const string AttackKey = "j", PowerRightKey = "z", PowerLeftKey = "x", RunKey = "c", LegsKey = "v", PauseKey = "escape";
+
     /// <summary>The in-play controls along the bottom, each with its key.</summary>
     public static void Controls(SceneObject canvas, SceneObject beast)
     {
-        var attack = beast.GetComponent<StopgapMeleeAttack>()!;
+        var attack = beast.GetComponent<AttackTriggerC>()!;
         var run = beast.GetComponent<PlayerRun>()!;
         const float w = 190, h = 56, gap = 12, y = -24 - h;
         float x = 24;
-        void Add(string label, string? key, Action click)
+        void Add(string label, string key, Action click)
         {
             Ui.Button(canvas, label, key, b => b.Place(new Vector2(0, 1), x, y, w, h), click: click);
             x += w + gap;
         }
-        Add("Attack", "j", attack.TriggerAttack);
-        Add("Power R", "q", attack.PowerAttack_1);
-        Add("Power L", "f", attack.PowerAttack_2);
-        Add("Run/Walk", "r", run.RunNow);
-        Add("2/4 Legs", "t", run.Two_Four_Legs);
+        Add("Attack", AttackKey, attack.TriggerAttack);
+        Add("Power R", PowerRightKey, attack.PowerAttack_1);
+        Add("Power L", PowerLeftKey, attack.PowerAttack_2);
+        Add("Run/Walk", RunKey, run.RunNow);
+        Add("2/4 Legs", LegsKey, run.Two_Four_Legs);
     }
 }
 

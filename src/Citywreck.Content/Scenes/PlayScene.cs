@@ -55,7 +55,7 @@ internal static class PlayScene
             : controllerObject.AddComponent<CityRampageC>();
         controller.Uic = uic;
 
-        Ui.Button(uic.SceneObject, "Pause", "escape", b => b.Place(Ui.TopLeft, 24, 24, 220, 56), click: controller.Pause);
+        Ui.Button(uic.SceneObject, "Pause", CityScene.PauseKey, b => b.Place(Ui.TopLeft, 24, 24, 220, 56), click: controller.Pause);
         CityScene.Controls(uic.SceneObject, player);
 
         // Instruction panel: the countdown waits for its OK.

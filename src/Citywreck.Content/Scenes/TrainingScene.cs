@@ -19,8 +19,6 @@ internal static class TrainingScene
 
     public static void Build(World world)
     {
-        CombatQueries.Plug(world);
-
         var light = SceneLighting.Of(world);
         light.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
         light.FogColor = new Color(0.74f, 0.79f, 0.86f);

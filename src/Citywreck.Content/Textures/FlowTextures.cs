@@ -36,14 +36,18 @@ internal static class FlowTextures
         return t;
     }
 
+    // The keys of the play scenes; the buttons along the bottom show the same ones.
     private static readonly (string keys, string action)[] Controls =
     {
         ("W A S D", "MOVE"),
-        ("MOUSE L", "ATTACK"),
-        ("MOUSE R", "GUARD"),
+        ("CTRL/MOUSE L", "COMBO"),
+        ("J", "ATTACK"),
+        ("ALT/MOUSE R", "GUARD"),
+        ("Z   X", "POWER R L"),
         ("SPACE", "JUMP"),
         ("SHIFT", "SPRINT"),
-        ("1 - 8", "SKILLS"),
+        ("C", "RUN/WALK"),
+        ("V", "2/4 LEGS"),
         ("M", "MINIMAP"),
         ("ESC", "PAUSE"),
         ("H", "HIDE TIPS"),
@@ -52,7 +56,7 @@ internal static class FlowTextures
     private static Texture MakeTip()
     {
         // The picture is drawn 320 wide 315 px from the right edge: keep the panel inside the screen.
-        const int tw = 320, h = 282, w = tw - 20;
+        const int tw = (int)Citywreck.Game.ShowTip.TipWidth, h = (int)Citywreck.Game.ShowTip.TipHeight, w = tw - 20;
         var t = new Texture("ControlsTip", tw, h);
         t.Fill(Color.Clear);
         PixelFont.FillRect(t, 0, 0, w, h, new Color(0.08f, 0.1f, 0.14f, 0.82f));
@@ -63,17 +67,17 @@ internal static class FlowTextures
         PixelFont.FillRect(t, w - 3, 0, 3, h, edge);
 
         const string title = "CONTROLS";
-        PixelFont.Draw(t, title, (w - PixelFont.Measure(title, 3)) / 2, 12, 3, Palette.Text);
+        PixelFont.Draw(t, title, (w - PixelFont.Measure(title, 3)) / 2, 9, 3, Palette.Text);
 
-        int y = 40;
+        int y = 34;
         foreach (var (keys, action) in Controls)
         {
             int capWidth = PixelFont.Measure(keys, 2) + 12;
-            PixelFont.FillRect(t, 14, y, capWidth, 22, Palette.Muted);
-            PixelFont.FillRect(t, 15, y + 1, capWidth - 2, 20, Palette.Button);
-            PixelFont.Draw(t, keys, 20, y + 6, 2, Palette.Text);
-            PixelFont.Draw(t, action, 140, y + 6, 2, Palette.Accent);
-            y += 26;
+            PixelFont.FillRect(t, 14, y, capWidth, 18, Palette.Muted);
+            PixelFont.FillRect(t, 15, y + 1, capWidth - 2, 16, Palette.Button);
+            PixelFont.Draw(t, keys, 20, y + 4, 2, Palette.Text);
+            PixelFont.Draw(t, action, 180, y + 4, 2, Palette.Accent);
+            y += 20;
         }
         t.Apply();
         return t;

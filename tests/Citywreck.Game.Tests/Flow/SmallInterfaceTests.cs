@@ -31,7 +31,7 @@ public class SmallInterfaceTests
     {
         var tw = FlowTestKit.PlayScene("RampageScene", 1);
         var tip = tw.Find<ShowTip>().tip!;
-        Assert.Equal((320, 282), (tip.Width, tip.Height));
+        Assert.Equal(((int)ShowTip.TipWidth, (int)ShowTip.TipHeight), (tip.Width, tip.Height));
         // Not a blank sheet: key captions are drawn on it.
         Assert.True(Enumerable.Range(0, tip.Width).Select(x => tip.GetPixel(x, 50)).Distinct().Count() > 2);
     }

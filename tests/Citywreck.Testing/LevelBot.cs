@@ -1,0 +1,123 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Testing;
+
+/// <summary>
+/// Plays one level of a play scene with scripted input only, the way a plain player would: head for
+/// the nearest thing that still counts (a street object or car in the rampage mode, a civilian in the
+/// city mode, both on levels that keep both counts), steer with the movement axes relative to the
+/// camera, and attack when close. A target it cannot reach for a while is left for later.
+/// </summary>
+public static class LevelBot
+{
+    public sealed record Result(string Scene, int Level, int Target, float TimeLimit, bool Won, float Seconds, string Why);
+
+    public static Result Play(string scene, int level, float maxSeconds = 400f, int seed = 1)
+    {
+        var tw = new TestWorld(seed);
+        bool rampage = scene == "RampageScene";
+        tw.Settings.SetInt(rampage ? "Rampage" : "City", level);
+        tw.Load(scene);
+        tw.Step();
+        var ok = tw.World.Find("Button OK")?.GetComponent<ButtonWidget>()
+                 ?? throw new InvalidOperationException("no OK button on the instruction panel");
+        ok.Click();
+        tw.Step();
+
+        var manager = LevelManager.ins ?? throw new InvalidOperationException("no LevelManager registered");
+        var timer = GaneTimer.ins ?? throw new InvalidOperationException("no GaneTimer registered");
+        float limit = timer.gameInMinutes * 60f + timer.SecondsGame - 1f;
+        int target = rampage ? manager.totalRampageTargets : manager.totalCivilianTargets;
+        var beast = tw.World.FindWithTag("Player") ?? throw new InvalidOperationException("no beast");
+
+        var kinds = new HashSet<string>(CityWrecker.Kinds.Select(k => k.Tag)) { "Car" };
+        var things = manager.Rampage
+            ? tw.World.Objects.Where(o => o.ActiveInHierarchy && kinds.Contains(o.Tag) && o.GetComponent<PhysicsBody>() != null).ToList()
+            : new List<SceneObject>();
+        var civilians = manager.Civilian ? tw.FindAll<CivilianController>() : new List<CivilianController>();
+        var skip = new Dictionary<SceneObject, float>();
+
+        float start = tw.Time.Time;
+        SceneObject? chasing = null;
+        float chaseStart = 0f, bestDistance = float.MaxValue;
+        int frame = 0;
+        while (tw.Time.Time - start < maxSeconds)
+        {
+            if (tw.World.Find("SuccessPanel") != null || manager.LevelCompletedOrReached())
+                return new Result(scene, level, target, limit, true, tw.Time.Time - start, "");
+            if (tw.World.Find("FailPanel") != null || !beast.IsAlive)
+                return new Result(scene, level, target, limit, false, tw.Time.Time - start, beast.IsAlive ? "time out" : "run over");
+
+            float now = tw.Time.Time;
+            bool wantPoints = manager.Rampage && manager._counterRampage < manager.totalRampageTargets;
+            bool wantCivilians = manager.Civilian && manager._counterCivilian < manager.totalCivilianTargets;
+            var at = beast.Transform.Position;
+            SceneObject? prey = null;
+            float best = float.MaxValue;
+            void Consider(SceneObject o)
+            {
+                if (skip.TryGetValue(o, out var until) && until > now) return;
+                float d = Vector3.DistanceSquared(o.Transform.Position, at);
+                if (d < best) { best = d; prey = o; }
+            }
+            if (wantPoints)
+                foreach (var o in things)
+                    if (o.IsAlive && o.ActiveSelf && o.GetComponent<PhysicsBody>() is { Drag: 0f }) Consider(o);
+            if (wantCivilians)
+                foreach (var c in civilians)
+                    if (!c.isDead && c.SceneObject.ActiveInHierarchy) Consider(c.SceneObject);
+
+            if (prey != chasing)
+            {
+                chasing = prey;
+                chaseStart = now;
+                bestDistance = float.MaxValue;
+            }
+            if (prey == null)
+            {
+                tw.Release("Horizontal");
+                tw.Release("Vertical");
+                tw.Step();
+                continue;
+            }
+
+            float distance = MathF.Sqrt(best);
+            if (distance < bestDistance - 0.5f)
+            {
+                bestDistance = distance;
+                chaseStart = now;
+            }
+            // No closer for three seconds: it is behind something; try the others first.
+            else if (now - chaseStart > 3f)
+            {
+                skip[prey] = now + 8f;
+                chasing = null;
+            }
+
+            Steer(tw, beast, prey.Transform.Position);
+            if (distance < 3.6f && ++frame % 8 == 0) tw.Press("Fire1");
+            tw.Step();
+        }
+        return new Result(scene, level, target, limit, false, maxSeconds, "bot gave up");
+    }
+
+    private static bool LevelCompletedOrReached(this LevelManager m) =>
+        (!m.Rampage || m._counterRampage >= m.totalRampageTargets) && (!m.Civilian || m._counterCivilian >= m.totalCivilianTargets);
+
+    /// <summary>Holds the movement axes towards the point, relative to where the camera looks.</summary>
+    private static void Steer(TestWorld tw, SceneObject beast, Vector3 point)
+    {
+        var cam = tw.World.FindWithTag("MainCamera");
+        var fwd = cam != null ? cam.Transform.Forward : beast.Transform.Forward;
+        fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        var to = point - beast.Transform.Position;
+        to.Y = 0;
+        var dir = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : fwd;
+        tw.Hold("Horizontal", Vector3.Dot(dir, right));
+        tw.Hold("Vertical", Vector3.Dot(dir, fwd));
+    }
+}
