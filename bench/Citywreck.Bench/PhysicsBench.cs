@@ -35,8 +35,10 @@ public static class PhysicsBench
         double growthAll = (b.Total - a.Total) / a.Total * 100.0;
         Console.WriteLine($"growth with doubled sleeping props: physics step {growth:+0.0;-0.0}%, whole step with queries {growthAll:+0.0;-0.0}%");
         Console.WriteLine($"nav grid build for the city: {a.Nav:0.0} ms");
-        bool ok = growthAll < 20.0 || small;
-        Console.WriteLine(ok ? "OK" : "FAIL: step grows by 20% or more");
+        // The physics step is what sleeping props must not cost; queries grow with what they meet, and their
+        // larger share would hide growth in the step. The small load is too small to judge.
+        bool ok = growth < 20.0 || small;
+        Console.WriteLine(ok ? "OK" : "FAIL: physics step grows by 20% or more");
         return ok ? 0 : 1;
     }
 

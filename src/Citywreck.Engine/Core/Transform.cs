@@ -27,6 +27,13 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches know when to refresh.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Called on a change of this transform or an ancestor, once until the watcher clears <see cref="ChangeQueued"/>.
+    /// Physics keeps its list of moved objects this way instead of checking every body each step.
+    /// </summary>
+    internal Action<Transform>? Changed;
+    internal bool ChangeQueued;
+
     public Transform Root
     {
         get
@@ -249,6 +256,11 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        if (Changed != null && !ChangeQueued)
+        {
+            ChangeQueued = true;
+            Changed(this);
+        }
         foreach (var c in _children) c.MarkDirty();
     }
 }

@@ -52,6 +52,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<Arbiter> _begun = new();
     private readonly HashSet<Arbiter> _begunSeen = new(ReferenceEqualityComparer.Instance);
     private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Transform> _onTransformChanged;
+    private List<Transform> _moved = new(), _syncing = new();
     private int _nextId;
     internal long Step;
 
@@ -65,9 +67,11 @@ public sealed class PhysicsWorld : IEngineSystem
             Gravity = new JVector(0, -9.81f, 0),
         };
         J.BroadPhaseFilter = new PairFilter(this);
+        J.DynamicTree.Filter = MayEverTouch;
         Threads = Math.Max(1, world.Options.PhysicsThreads);
         if (Threads > 1) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Threads);
         _onBeginCollide = a => { lock (_begun) _begun.Add(a); };
+        _onTransformChanged = t => _moved.Add(t);
         _rayPre = RayPre;
         _rayPostAll = RayPostAll;
         _sweepPre = SweepPre;
@@ -137,7 +141,11 @@ public sealed class PhysicsWorld : IEngineSystem
             body.BeginCollide += _onBeginCollide;
             c.OwnBody = body;
             c.Shape = shape;
+            // A static body starts awake and would keep everything resting on it in the broad phase's
+            // pair cache for its first second; it never moves on its own, so it sleeps from the start.
+            if (body.MotionType == MotionType.Static) body.SetActivationState(false);
             _standalone.Add(c);
+            Watch(c.Transform);
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
         }
         _byShape[c.Shape] = c;
@@ -207,6 +215,7 @@ public sealed class PhysicsWorld : IEngineSystem
         pb.SyncedVersion = pb.Transform.Version;
         pb.TakePending();
         _bodies.Add(pb);
+        Watch(pb.Transform);
     }
 
     internal void RemoveBody(PhysicsBody pb)
@@ -262,17 +271,30 @@ public sealed class PhysicsWorld : IEngineSystem
         if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
     }
 
-    /// <summary>Brings every body and static collider to its transform (done before each step).</summary>
+    private void Watch(Transform t) => t.Changed = _onTransformChanged;
+
+    /// <summary>
+    /// Brings every moved body and static collider to its transform (done before each step). Only transforms
+    /// changed since the last pass are looked at, so a city of untouched props costs nothing here.
+    /// </summary>
     public void SyncTransforms()
     {
-        foreach (var c in _standalone)
-            if (c.Transform.Version != c.SyncedVersion) MoveStandalone(c);
-        foreach (var pb in _bodies)
-            if (pb.Transform.Version != pb.SyncedVersion)
-            {
-                SyncBodyFromTransform(pb);
-                if (!pb.IsKinematic) pb.Body!.SetActivationState(true);
-            }
+        if (_moved.Count == 0) return;
+        (_moved, _syncing) = (_syncing, _moved);
+        foreach (var t in _syncing) t.ChangeQueued = false;
+        // Static colliders first, then bodies: a body may rest on a collider moved in the same step.
+        foreach (var t in _syncing)
+            foreach (var comp in t.SceneObject.Components)
+                if (comp is Collider { OwnBody: not null } c && c.Physics == this && c.Transform.Version != c.SyncedVersion)
+                    MoveStandalone(c);
+        foreach (var t in _syncing)
+            foreach (var comp in t.SceneObject.Components)
+                if (comp is PhysicsBody { Body: not null } pb && pb.Physics == this && pb.Transform.Version != pb.SyncedVersion)
+                {
+                    SyncBodyFromTransform(pb);
+                    if (!pb.IsKinematic) pb.Body!.SetActivationState(true);
+                }
+        _syncing.Clear();
     }
 
     // ---------------------------------------------------------------- layers and pairs
@@ -344,20 +366,37 @@ public sealed class PhysicsWorld : IEngineSystem
         return false;
     }
 
+    /// <summary>
+    /// The broad phase's own test, also used when it records a new pair: a pair with no dynamic body can
+    /// never make a contact, so it is not kept (buildings standing on the ground, capsules walking past them).
+    /// A body whose motion type changes is put in the tree again by the library, so it finds its pairs then.
+    /// </summary>
+    private static bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+    }
+
     private sealed class PairFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld _p;
         public PairFilter(PhysicsWorld p) => _p = p;
 
         // Runs on worker threads during a multithreaded step: reads only.
+        // The tree keeps every pair that ever came near each other (sleeping props on the ground, buildings on
+        // it) and asks about each of them every step; the library drops a pair with no awake body or no dynamic
+        // body right after this filter anyway, so those are turned down first, before any lookup.
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
+            var ba = sa.RigidBody; var bb = sb.RigidBody;
+            if (ba == bb || ba == null || bb == null) return false;
+            if (!ba.IsActive && !bb.IsActive) return false;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
             if (!_p._byShape.TryGetValue(sa, out var a) || !_p._byShape.TryGetValue(sb, out var b)) return false;
             if (a.IsTrigger || b.IsTrigger) return false;
-            var ba = sa.RigidBody; var bb = sb.RigidBody;
-            if (ba == bb) return false;
-            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
             return _p.MayCollide(a, b);
         }
     }

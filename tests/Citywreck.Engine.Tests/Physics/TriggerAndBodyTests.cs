@@ -164,6 +164,42 @@ public class BodyTests
         Assert.True(hit.Normal.Y > 0.9f, $"normal {hit.Normal}");
         Assert.Single(groundLog.Collisions);
     }
+
+    [Theory]
+    [InlineData("sleeping body")]
+    [InlineData("static collider")]
+    [InlineData("static collider under a moved parent")]
+    public void Moving_by_code_is_seen_by_the_next_physics_step(string what)
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var target = new Vector3(6, 0.5f, 0);
+        SceneObject moved;
+        Transform mover;
+        PhysicsBody? body = null;
+        if (what == "sleeping body")
+        {
+            body = s.Prop("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+            s.StepSeconds(3f);
+            Assert.True(body.IsSleeping);
+            moved = body.SceneObject;
+            mover = moved.Transform;
+        }
+        else
+        {
+            moved = s.Box("Post", new Vector3(0, 0.5f, 0), Vector3.One);
+            var parent = s.T.Create("Holder");
+            if (what.EndsWith("parent")) moved.Transform.SetParent(parent.Transform);
+            s.Step(2);
+            mover = what.EndsWith("parent") ? parent.Transform : moved.Transform;
+        }
+        mover.Position += target - moved.Transform.Position;
+        s.StepSeconds(0.05f); // a frame may hold no physics step; this holds two
+        Assert.True(s.Physics.RayCast(target + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(moved, hit.SceneObject);
+        Assert.False(s.Physics.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out var old, 10f) && old.SceneObject == moved);
+        if (body != null) Assert.False(body.IsSleeping);
+    }
 }
 
 public class LayerAndQueryTests
