@@ -15,7 +15,7 @@ public static class PhysicsBench
 
     private sealed class Result
     {
-        public double Step, Sync, Solve, WriteBack, Triggers, Capsules, Rays, Overlaps, Build, Nav;
+        public double Step, Sync, Solve, WriteBack, Triggers, Capsules, Rays, Overlaps, Build, Nav, Settling;
         public int AwakeSeen;
         public double Total => Step + Capsules + Rays + Overlaps;
     }
@@ -46,7 +46,8 @@ public static class PhysicsBench
     {
         Console.WriteLine($"[{label}] build {r.Build:0} ms; per step (ms): total {r.Total:0.000} = physics {r.Step:0.000} " +
             $"(sync {r.Sync:0.000}, solve {r.Solve:0.000}, write-back {r.WriteBack:0.000}, triggers {r.Triggers:0.000}) " +
-            $"+ capsules {r.Capsules:0.000} + {l.Rays} rays {r.Rays:0.000} + {l.Overlaps} overlaps {r.Overlaps:0.000}; awake bodies {r.AwakeSeen}");
+            $"+ capsules {r.Capsules:0.000} + {l.Rays} rays {r.Rays:0.000} + {l.Overlaps} overlaps {r.Overlaps:0.000}; awake bodies {r.AwakeSeen}; " +
+            $"physics step while settling after load {r.Settling:0.000}");
     }
 
     private static Result Measure(Load l)
@@ -111,7 +112,9 @@ public static class PhysicsBench
         var spheres = new Vector3[l.Overlaps];
         for (int i = 0; i < spheres.Length; i++) spheres[i] = new Vector3((float)rng.NextDouble() * extent, 1, (float)rng.NextDouble() * extent);
 
-        int warm = 80; // bodies made this step start awake; give the props time to settle asleep
+        // The broad phase keeps the pairs of resting props for a few seconds after loading and drops them
+        // slowly; that settling time is reported on its own, and the step is judged once it is over.
+        int warm = 250;
         var t = new Stopwatch();
         for (int s = 0; s < warm + l.Steps; s++)
         {
@@ -136,7 +139,7 @@ public static class PhysicsBench
             int found = 0;
             foreach (var p in spheres) found += physics.OverlapSphere(p, 4f).Count;
             double ovMs = t.Elapsed.TotalMilliseconds;
-            if (!measure) continue;
+            if (!measure) { result.Settling += ls.Total / warm; continue; }
             result.Step += ls.Total; result.Sync += ls.Sync; result.Solve += ls.Solve; result.WriteBack += ls.WriteBack;
             result.Triggers += ls.Triggers + ls.Reports;
             result.Capsules += caps; result.Rays += rayMs; result.Overlaps += ovMs;

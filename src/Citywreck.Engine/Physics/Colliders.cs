@@ -19,6 +19,8 @@ public abstract class Collider : Component
     [NonCopied] internal RigidBody? OwnBody;
     [NonCopied] internal PhysicsBody? Attached;
     [NonCopied] internal int Id;
+    /// <summary>Place in the physics world's list of colliders with their own body (-1 when not there).</summary>
+    [NonCopied] internal int StandaloneIndex = -1;
     [NonCopied] internal int SyncedVersion;
     [NonCopied] internal long MovedStep;
 

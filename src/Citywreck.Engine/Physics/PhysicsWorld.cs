@@ -144,6 +144,7 @@ public sealed class PhysicsWorld : IEngineSystem
             // A static body starts awake and would keep everything resting on it in the broad phase's
             // pair cache for its first second; it never moves on its own, so it sleeps from the start.
             if (body.MotionType == MotionType.Static) body.SetActivationState(false);
+            c.StandaloneIndex = _standalone.Count;
             _standalone.Add(c);
             Watch(c.Transform);
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
@@ -158,6 +159,19 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
+    // Swap-remove: a prop's collider leaves this list when its body arrives, so a plain Remove made
+    // building a city quadratic.
+    private void RemoveStandalone(Collider c)
+    {
+        int i = c.StandaloneIndex;
+        if (i < 0 || i >= _standalone.Count || _standalone[i] != c) return;
+        var last = _standalone[^1];
+        _standalone[i] = last;
+        last.StandaloneIndex = i;
+        _standalone.RemoveAt(_standalone.Count - 1);
+        c.StandaloneIndex = -1;
+    }
+
     /// <summary>Takes the collider out of the simulation; open trigger pairs end at the next step.</summary>
     internal void RemoveCollider(Collider c)
     {
@@ -166,7 +180,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (c.OwnBody != null)
         {
             J.Remove(c.OwnBody);
-            _standalone.Remove(c);
+            RemoveStandalone(c);
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
         }
         else if (c.Attached?.Body != null)
