@@ -14,17 +14,20 @@ public static class LevelBot
 {
     public sealed record Result(string Scene, int Level, int Target, float TimeLimit, bool Won, float Seconds, string Why);
 
-    public static Result Play(string scene, int level, float maxSeconds = 400f, int seed = 1)
+    /// <param name="script">When given, every action is written to it as an input-script line, so the
+    /// same game can be replayed in the window (its frames are 1/60 s too when it takes a screenshot).</param>
+    public static Result Play(string scene, int level, float maxSeconds = 400f, int seed = 1, List<string>? script = null)
     {
         var tw = new TestWorld(seed);
+        var input = new Recorder(tw, script);
         bool rampage = scene == "RampageScene";
         tw.Settings.SetInt(rampage ? "Rampage" : "City", level);
         tw.Load(scene);
         tw.Step();
-        var ok = tw.World.Find("Button OK")?.GetComponent<ButtonWidget>()
-                 ?? throw new InvalidOperationException("no OK button on the instruction panel");
-        ok.Click();
-        tw.Step();
+        if (tw.World.Find("Button OK")?.GetComponent<ButtonWidget>() is not { Shortcut: { } okKey })
+            throw new InvalidOperationException("no OK button with a key on the instruction panel");
+        input.Press(okKey); // the way a player (and a replayed script) starts the level
+        tw.Step(2);
 
         var manager = LevelManager.ins ?? throw new InvalidOperationException("no LevelManager registered");
         var timer = GaneTimer.ins ?? throw new InvalidOperationException("no GaneTimer registered");
@@ -77,8 +80,8 @@ public static class LevelBot
             }
             if (prey == null)
             {
-                tw.Release("Horizontal");
-                tw.Release("Vertical");
+                input.Release("Horizontal");
+                input.Release("Vertical");
                 tw.Step();
                 continue;
             }
@@ -96,8 +99,8 @@ public static class LevelBot
                 chasing = null;
             }
 
-            Steer(tw, beast, prey.Transform.Position);
-            if (distance < 3.6f && ++frame % 8 == 0) tw.Press("Fire1");
+            Steer(tw, input, beast, prey.Transform.Position);
+            if (distance < 3.6f && ++frame % 8 == 0) input.Press("Fire1");
             tw.Step();
         }
         return new Result(scene, level, target, limit, false, maxSeconds, "bot gave up");
@@ -107,7 +110,7 @@ public static class LevelBot
         (!m.Rampage || m._counterRampage >= m.totalRampageTargets) && (!m.Civilian || m._counterCivilian >= m.totalCivilianTargets);
 
     /// <summary>Holds the movement axes towards the point, relative to where the camera looks.</summary>
-    private static void Steer(TestWorld tw, SceneObject beast, Vector3 point)
+    private static void Steer(TestWorld tw, Recorder input, SceneObject beast, Vector3 point)
     {
         var cam = tw.World.FindWithTag("MainCamera");
         var fwd = cam != null ? cam.Transform.Forward : beast.Transform.Forward;
@@ -117,7 +120,42 @@ public static class LevelBot
         var to = point - beast.Transform.Position;
         to.Y = 0;
         var dir = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : fwd;
-        tw.Hold("Horizontal", Vector3.Dot(dir, right));
-        tw.Hold("Vertical", Vector3.Dot(dir, fwd));
+        input.Hold("Horizontal", Vector3.Dot(dir, right));
+        input.Hold("Vertical", Vector3.Dot(dir, fwd));
+    }
+
+    /// <summary>Gives the bot's input to the world and, when asked, writes it down as a script.</summary>
+    private sealed class Recorder
+    {
+        private readonly TestWorld _tw;
+        private readonly List<string>? _script;
+        private readonly Dictionary<string, string> _held = new();
+
+        public Recorder(TestWorld tw, List<string>? script) { _tw = tw; _script = script; }
+
+        // An action given between frames takes effect in the next frame; half a frame later than now
+        // names exactly that frame in a script.
+        private string At => (_tw.Time.Time + 0.5f / 60f).ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture);
+
+        public void Press(string name)
+        {
+            _tw.Press(name);
+            _script?.Add($"{At} press {name}");
+        }
+
+        public void Hold(string axis, float value)
+        {
+            _tw.Hold(axis, value);
+            var v = value.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture);
+            if (_held.TryGetValue(axis, out var last) && last == v) return;
+            _held[axis] = v;
+            _script?.Add(value == 0f ? $"{At} release {axis}" : $"{At} hold {axis}={v}");
+        }
+
+        public void Release(string axis)
+        {
+            _tw.Release(axis);
+            if (_held.Remove(axis)) _script?.Add($"{At} release {axis}");
+        }
     }
 }
