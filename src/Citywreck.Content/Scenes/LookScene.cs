@@ -101,7 +101,7 @@ internal static class LookScene
             }
 
         // Cars parked along the roads.
-        var car = CarMesh();
+        var car = CityKit.CarMesh;
         var paints = CarPaint.Select((p, i) => new Material($"paint {i}", p)).ToArray();
         for (int i = 0; i < 140; i++)
         {
@@ -242,22 +242,6 @@ internal static class LookScene
             (unitBox, Shapes.Place(new Vector3(-1.25f, 0.35f, 0), scale: new Vector3(0.12f, 0.7f, 0.12f)), PropWarm),
             (unitBox, Shapes.Place(new Vector3(1.25f, 0.35f, 0), scale: new Vector3(0.12f, 0.7f, 0.12f)), PropWarm));
         return new[] { (tree, white, "Tree"), (lamp, white, "StreetLight"), (bin, white, "Bin"), (hydrant, white, "Hydrant"), (bench, white, "Bench"), (fence, white, "Fence") };
-    }
-
-    private static Mesh CarMesh()
-    {
-        var box = Shapes.Box(Vector3.One);
-        var wheel = Shapes.Cylinder(0.35f, 0.25f, 8, centered: true);
-        var tyre = new Color(0.12f, 0.12f, 0.13f);
-        var parts = new List<(Mesh, Matrix4x4, Color)>
-        {
-            (box, Shapes.Place(new Vector3(0, 0.6f, 0), scale: new Vector3(1.8f, 0.6f, 4f)), Color.White),
-            (box, Shapes.Place(new Vector3(0, 1.15f, -0.2f), scale: new Vector3(1.6f, 0.55f, 2.1f)), new Color(0.75f, 0.85f, 0.95f)),
-            (box, Shapes.Place(new Vector3(0, 1.45f, -0.2f), scale: new Vector3(1.62f, 0.06f, 2.0f)), Color.White),
-        };
-        foreach (var (x, z) in new[] { (-0.9f, 1.3f), (0.9f, 1.3f), (-0.9f, -1.3f), (0.9f, -1.3f) })
-            parts.Add((wheel, Shapes.Place(new Vector3(x, 0.35f, z), new Vector3(0, 0, 90)), tyre));
-        return Shapes.Merge("car", parts.ToArray());
     }
 }
 

@@ -37,7 +37,7 @@ public static class BeastAttackKit
     public static SceneObject HitSparks(string name, Color color, int count, float speed)
     {
         var fx = new SceneObject(name);
-        fx.AddComponent<EffectBurst>(b =>
+        fx.AddComponent<ParticleBurst>(b =>
         {
             b.Count = count; b.Speed = speed; b.Life = 0.6f; b.Size = 0.35f; b.EndSize = 0.2f; b.Gravity = 4f;
             b.Color = color; b.EndColor = new Color(color.R, color.G * 0.5f, color.B * 0.3f, 0f);

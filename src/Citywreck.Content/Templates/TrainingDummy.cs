@@ -129,7 +129,7 @@ public static class TrainingDummy
             (Shapes.Sphere(0.32f, 5, 8), Shapes.Place(new Vector3(0, 0.3f, 1.75f)), Sack),
             (Shapes.Cylinder(0.09f, 1.2f, 6), Shapes.Place(new Vector3(0, 0.09f, -0.3f), new Vector3(90, 0, 0)), Wood));
         corpse.AddComponent<MeshRenderer>(r => { r.Mesh = body; r.Material = new Material("dummy corpse", Color.White); });
-        corpse.AddComponent<EffectBurst>(b =>
+        corpse.AddComponent<ParticleBurst>(b =>
         {
             b.Count = 40; b.Speed = 4f; b.Life = 1.2f; b.Size = 0.3f; b.Glow = false;
             b.Color = Straw; b.EndColor = new Color(Straw.R, Straw.G, Straw.B, 0f);
@@ -138,13 +138,13 @@ public static class TrainingDummy
         return corpse;
     }
 
-    private static SceneObject Effect(string name, Action<EffectBurst> burst, Vector3 offset, Mesh? mesh = null, bool spin = false)
+    private static SceneObject Effect(string name, Action<ParticleBurst> burst, Vector3 offset, Mesh? mesh = null, bool spin = false)
     {
         var fx = new SceneObject(name);
         var inner = new SceneObject(name + "Shape");
         inner.Transform.SetParent(fx.Transform, keepWorld: false);
         inner.Transform.LocalPosition = offset;
-        inner.AddComponent<EffectBurst>(burst);
+        inner.AddComponent<ParticleBurst>(burst);
         if (mesh != null) inner.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, Color.White); });
         if (spin) inner.AddComponent<EffectSpin>();
         return fx;

@@ -76,6 +76,20 @@ public class ParticleAndMarkerTests
     }
 
     [Fact]
+    public void A_burst_on_a_template_bursts_in_every_copy()
+    {
+        var tw = new TestWorld();
+        var template = new SceneObject("Dust");
+        template.AddComponent<ParticleBurst>(b => b.Count = 12);
+        var first = tw.World.Copy(template, Vector3.Zero, Quaternion.Identity).GetComponent<ParticleBurst>()!;
+        var second = tw.World.Copy(template, Vector3.One, Quaternion.Identity).GetComponent<ParticleBurst>()!;
+        tw.Step();
+        Assert.Equal(12, first.LiveCount);
+        Assert.Equal(12, second.LiveCount);
+        Assert.NotSame(first.Particles, second.Particles);
+    }
+
+    [Fact]
     public void Gravity_pulls_particles_down_and_negative_gravity_lifts_smoke()
     {
         var tw = new TestWorld();
