@@ -57,8 +57,8 @@ internal static class TestArenaScene
 
         var run = beast.GetComponent<PlayerRun>()!;
         var canvas = Ui.Canvas(world, "GaitButtons", 1).SceneObject;
-        Ui.Button(canvas, "Run / Walk", "r", b => b.Place(Ui.TopLeft, 24, 24, 300, 56), click: run.RunNow);
-        Ui.Button(canvas, "2 / 4 Legs", "t", b => b.Place(Ui.TopLeft, 24, 92, 300, 56), click: run.Two_Four_Legs);
+        Ui.Button(canvas, "Run / Walk", "c", b => b.Place(Ui.TopLeft, 24, 24, 300, 56), click: run.RunNow);
+        Ui.Button(canvas, "2 / 4 Legs", "v", b => b.Place(Ui.TopLeft, 24, 92, 300, 56), click: run.Two_Four_Legs);
     }
 
     private static SceneObject Block(World world, string name, Vector3 position, Vector3 size, Color color, float pitch = 0f, string tag = "Untagged")

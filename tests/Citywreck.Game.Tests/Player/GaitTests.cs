@@ -57,7 +57,7 @@ public class GaitTests
         run.Two_Four_Legs();
         Assert.Same(run.Idle4Legs, anim.idle);
 
-        t.Press("r"); // the on-screen button's key
+        t.Press("c"); // the on-screen button's key
         t.Step();
         Assert.True(run.isRunning);
     }
