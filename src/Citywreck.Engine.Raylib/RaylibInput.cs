@@ -15,6 +15,8 @@ public sealed class RaylibInput : IInputSource
     };
     private static readonly Dictionary<KeyboardKey, string> NameOfKey = Keys.ToDictionary(k => k.key, k => k.name);
 
+    private static readonly (string, MouseButton)[] MouseButtons =
+        { ("mouse 0", MouseButton.Left), ("mouse 1", MouseButton.Right), ("mouse 2", MouseButton.Middle) };
     private bool _justLocked;
     private bool _locked;
     private bool _hidden;
@@ -61,10 +63,16 @@ public sealed class RaylibInput : IInputSource
         _typed.Clear();
         for (int ch = Raylib_cs.Raylib.GetCharPressed(); ch != 0; ch = Raylib_cs.Raylib.GetCharPressed())
             _typed.Append(char.ConvertFromUtf32(ch));
+        // Printable characters only: Enter, Escape and Backspace come through as keys.
+        if (_typed.Length > 0) input.AddTypedText(_typed.ToString());
 
-        input.SetKey("mouse 0", Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetKey("mouse 1", Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetKey("mouse 2", Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
+        foreach (var (name, button) in MouseButtons)
+        {
+            bool down = Raylib_cs.Raylib.IsMouseButtonDown(button);
+            // A click faster than a frame is still a press for one frame, like a tapped key.
+            if (!down && Raylib_cs.Raylib.IsMouseButtonPressed(button)) { down = true; _tapped.Add(name); }
+            input.SetKey(name, down);
+        }
         // Locking the pointer jumps it to the window centre: that jump is not a player's movement.
         if (_locked && !_justLocked) input.AddPointerDelta(Raylib_cs.Raylib.GetMouseDelta());
         // Before the pointer enters the window its position is a meaningless (0, 0).
