@@ -19,13 +19,20 @@ internal static class CityBench
         int frames = small ? 120 : 600;
         var biggest = CityLevels.Rampage(10);
         double? baseline = null;
-        foreach (int k in new[] { 1, 2, 4 })
+        // The first pass only warms up the code, so the 1× figure is not paying for compiling it.
+        // Everything scaled together, then only the props: untouched props are what must stay cheap.
+        foreach (var (pass, propsOnly) in new[] { (0, false), (1, false), (2, false), (4, false), (2, true), (4, true) })
         {
-            var spec = biggest with { PropSpacing = biggest.PropSpacing / k, Cars = biggest.Cars * k, Civilians = Math.Max(6, biggest.Civilians) * k };
+            bool warmUp = pass == 0;
+            int k = warmUp ? 1 : pass;
+            var spec = propsOnly
+                ? biggest with { PropSpacing = biggest.PropSpacing / k, Civilians = Math.Max(6, biggest.Civilians) }
+                : biggest with { PropSpacing = biggest.PropSpacing / k, Cars = biggest.Cars * k, Civilians = Math.Max(6, biggest.Civilians) * k };
             var registry = new SceneRegistry().Add("bench", w => Build(w, spec));
             var tw = new TestWorld(scenes: registry);
             var load = Stopwatch.StartNew();
             tw.Load("bench");
+            RenderSystem.Of(tw.World).PlanEachFrame = false; // headless: nothing is drawn
             tw.Step(60);
             load.Stop();
             tw.Hold("Vertical"); // the beast walks the street, wrecking as it goes
@@ -33,12 +40,13 @@ internal static class CityBench
             tw.Step(frames);
             watch.Stop();
             double us = watch.Elapsed.TotalMilliseconds * 1000 / frames;
+            if (warmUp) continue;
             baseline ??= us;
             var district = tw.World.FindFirst<CityDistrict>()!;
             var physics = tw.World.Physics();
             var render = RenderSystem.Of(tw.World);
             render.BuildPlan();
-            Console.WriteLine($"city x{k}: {district.Props} props, {district.Cars} cars, {district.Civilians} civilians, {district.Buildings} buildings, " +
+            Console.WriteLine($"city x{k}{(propsOnly ? " props only" : "")}: {district.Props} props, {district.Cars} cars, {district.Civilians} civilians, {district.Buildings} buildings, " +
                               $"{tw.World.Objects.Count} objects; {us,7:0} µs/frame ({us / baseline:0.00}× of x1); " +
                               $"bodies {physics.BodyCount}, awake {physics.AwakeBodyCount}; points {LevelManager.ins?._counterRampage ?? 0}; " +
                               $"full view: {render.Stats.Instances} instances, {render.Stats.PlannedDrawCalls} draw calls; build+warm-up {load.Elapsed.TotalMilliseconds:0} ms");

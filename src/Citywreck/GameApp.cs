@@ -67,6 +67,7 @@ public static class GameApp
         int code;
         if (options.Headless)
         {
+            RenderSystem.Of(world).PlanEachFrame = false; // nothing is drawn headless
             code = RunHeadless(host, options.Frames);
         }
         else

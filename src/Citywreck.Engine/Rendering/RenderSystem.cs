@@ -120,7 +120,13 @@ public sealed class RenderSystem : IEngineSystem
     internal void Register(GroundMarker m) { if (!_markers.Contains(m)) _markers.Add(m); }
     internal void Unregister(GroundMarker m) => _markers.Remove(m);
 
-    void IEngineSystem.Render() => BuildPlan();
+    /// <summary>
+    /// Whether the plan is made in every frame's drawing step. A headless run draws nothing, so it turns
+    /// this off and asks for a plan only when it wants the numbers.
+    /// </summary>
+    public bool PlanEachFrame { get; set; } = true;
+
+    void IEngineSystem.Render() { if (PlanEachFrame) BuildPlan(); }
 
     void IEngineSystem.SceneUnloaded()
     {
