@@ -27,17 +27,19 @@ public sealed unsafe class RaylibAudio : IDisposable
     public void Update(World world)
     {
         if (!Ready) return;
-        var sources = world.FindAll<AudioSource>();
+        var system = AudioSystem.Of(world);
+        float master = system.MasterVolume;
+        var sources = system.Sources;
         _seen.Clear();
         foreach (var s in sources)
         {
-            UpdateMain(s);
+            UpdateMain(s, master);
             foreach (var (clip, volume, _, id) in s.OneShots)
             {
                 _seen.Add(id);
                 if (_oneShots.ContainsKey(id)) continue;
                 var voice = RL.LoadSoundAlias(SoundFor(clip));
-                RL.SetSoundVolume(voice, volume * s.Volume);
+                RL.SetSoundVolume(voice, volume * s.Volume * master);
                 RL.PlaySound(voice);
                 _oneShots[id] = voice;
             }
@@ -54,7 +56,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         foreach (var s in _gone) StopMain(s);
     }
 
-    private void UpdateMain(AudioSource s)
+    private void UpdateMain(AudioSource s, float master)
     {
         if (!s.IsPlaying || s.Clip == null) return;
         if (_main.TryGetValue(s, out var v) && v.playId != s.PlayId) { StopMain(s); v = default; }
@@ -64,7 +66,7 @@ public sealed unsafe class RaylibAudio : IDisposable
             RL.PlaySound(voice);
             _main[s] = v = (s.PlayId, voice);
         }
-        RL.SetSoundVolume(v.voice, s.Volume);
+        RL.SetSoundVolume(v.voice, s.Volume * master);
         if (s.Loop && !RL.IsSoundPlaying(v.voice)) RL.PlaySound(v.voice);
     }
 

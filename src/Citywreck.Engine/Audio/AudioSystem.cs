@@ -42,6 +42,9 @@ public sealed class AudioSystem : IEngineSystem
         _world.Log.Warning("No sound device: the game runs silent" + (reason.Length > 0 ? $" ({reason})" : ""));
     }
 
+    /// <summary>The sources that are enabled now (the sound backend walks these, not the whole world).</summary>
+    internal IReadOnlyList<AudioSource> Sources => _sources;
+
     internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Remove(AudioSource s) => _sources.Remove(s);
 
