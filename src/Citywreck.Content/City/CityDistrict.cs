@@ -52,6 +52,9 @@ internal sealed class OverheadBar : Component
         bool show = cam != null && Vector3.DistanceSquared(cam.Transform.Position, at) < ShowWithin * ShowWithin;
         var screen = show ? WorldQueries.ToScreen(World, at) : default;
         show &= screen.Z > 0.1f;
+        // A building between the camera and the civilian hides the bar too.
+        if (show && World.Physics().LineCast(cam!.Transform.Position, at, out var hit, includeTriggers: false))
+            show = !hit.SceneObject.CompareTag("Wall");
         if (Back.SceneObject.ActiveSelf != show) Back.SceneObject.SetActive(show);
         if (!show) return;
         float k = World.Screen.Height / Canvas.ReferenceHeight;
