@@ -16,16 +16,16 @@ internal static class CityKit
     public static readonly Color Grass = new(0.33f, 0.52f, 0.25f);
     public static readonly Color Plaza = new(0.72f, 0.66f, 0.56f);
     public static readonly Color Marking = new(0.92f, 0.9f, 0.8f);
-    private static readonly Color[] Walls = { new(0.46f, 0.55f, 0.66f), new(0.58f, 0.62f, 0.7f), new(0.38f, 0.46f, 0.58f), new(0.66f, 0.56f, 0.5f) };
-    private static readonly Color DarkGlass = new(0.12f, 0.16f, 0.24f);
-    private static readonly Color LitGlass = new(1f, 0.82f, 0.45f);
+    internal static readonly Color[] Walls = { new(0.46f, 0.55f, 0.66f), new(0.58f, 0.62f, 0.7f), new(0.38f, 0.46f, 0.58f), new(0.66f, 0.56f, 0.5f) };
+    internal static readonly Color DarkGlass = new(0.12f, 0.16f, 0.24f);
+    internal static readonly Color LitGlass = new(1f, 0.82f, 0.45f);
     private static readonly Color Metal = new(0.3f, 0.3f, 0.32f);
-    private static readonly Color Warm = new(0.86f, 0.55f, 0.25f);
-    private static readonly Color Red = new(0.82f, 0.25f, 0.18f);
-    private static readonly Color Bark = new(0.45f, 0.3f, 0.18f);
-    private static readonly Color Leaf = new(0.36f, 0.6f, 0.28f);
+    internal static readonly Color Warm = new(0.86f, 0.55f, 0.25f);
+    internal static readonly Color Red = new(0.82f, 0.25f, 0.18f);
+    internal static readonly Color Bark = new(0.45f, 0.3f, 0.18f);
+    internal static readonly Color Leaf = new(0.36f, 0.6f, 0.28f);
     private static readonly Color Brick = new(0.62f, 0.34f, 0.26f);
-    private static readonly Color[] CarPaint = { new(0.9f, 0.1f, 0.15f), new(0.1f, 0.45f, 0.95f), new(1f, 0.8f, 0.05f), new(0.1f, 0.75f, 0.4f), new(0.95f, 0.95f, 0.97f) };
+    internal static readonly Color[] CarPaint = { new(0.9f, 0.1f, 0.15f), new(0.1f, 0.45f, 0.95f), new(1f, 0.8f, 0.05f), new(0.1f, 0.75f, 0.4f), new(0.95f, 0.95f, 0.97f) };
     private static readonly Color[] Clothes = { new(0.85f, 0.3f, 0.3f), new(0.25f, 0.45f, 0.85f), new(0.95f, 0.75f, 0.2f), new(0.4f, 0.7f, 0.45f), new(0.7f, 0.4f, 0.8f) };
 
     /// <summary>One destructible kind of street furniture.</summary>

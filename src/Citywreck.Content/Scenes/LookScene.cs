@@ -15,19 +15,7 @@ internal static class LookScene
     private const float Block = 40f, Road = 12f, Pitch = Block + Road;
     private const int BlocksPerSide = 3; // blocks from the centre road outwards
 
-    // The palette: cool buildings, warm props, saturated cars, a beast that stands out.
-    private static readonly Color Asphalt = new(0.2f, 0.21f, 0.23f);
-    private static readonly Color Pavement = new(0.62f, 0.6f, 0.57f);
-    private static readonly Color Marking = new(0.92f, 0.9f, 0.8f);
-    private static readonly Color[] Walls = { new(0.46f, 0.55f, 0.66f), new(0.58f, 0.62f, 0.7f), new(0.38f, 0.46f, 0.58f) };
-    private static readonly Color DarkGlass = new(0.12f, 0.16f, 0.24f);
-    private static readonly Color LitGlass = new(1f, 0.82f, 0.45f);
-    private static readonly Color PropWarm = new(0.86f, 0.55f, 0.25f);
-    private static readonly Color PropRed = new(0.82f, 0.25f, 0.18f);
-    private static readonly Color Bark = new(0.45f, 0.3f, 0.18f);
-    private static readonly Color Leaf = new(0.36f, 0.6f, 0.28f);
-    private static readonly Color[] CarPaint = { new(0.9f, 0.1f, 0.15f), new(0.1f, 0.45f, 0.95f), new(1f, 0.8f, 0.05f), new(0.1f, 0.75f, 0.4f), new(0.95f, 0.95f, 0.97f) };
-
+    // Colours, facades and ground materials are the city's own (CityKit), so this scene shows what play looks like.
     public static void Build(World world)
     {
         var light = SceneLighting.Of(world);
@@ -40,19 +28,15 @@ internal static class LookScene
         float extent = (BlocksPerSide + 0.5f) * Pitch;
 
         // Ground: asphalt everywhere, pavement slabs under every block.
-        Put(world, city, "Asphalt", Shapes.Plane(extent * 2 + 200, extent * 2 + 200), new Material("asphalt", Asphalt), Vector3.Zero);
+        Put(world, city, "Asphalt", Shapes.Plane(extent * 2 + 200, extent * 2 + 200), CityKit.AsphaltMat, Vector3.Zero);
         var slab = Shapes.Box(new Vector3(Block, 0.2f, Block));
-        var pavement = new Material("pavement", Pavement);
+        var pavement = CityKit.PavementMat;
         var dash = Shapes.Box(new Vector3(0.25f, 0.03f, 2.2f));
         var dashZ = Shapes.Box(new Vector3(2.2f, 0.03f, 0.25f));
-        var marking = new Material("marking", Marking) { Emissive = new Color(0.1f, 0.1f, 0.08f) };
+        var marking = CityKit.MarkingMat;
 
         // Buildings: a few sizes of box and a few facades, so they batch.
-        var facades = Walls.Select((w, i) =>
-        {
-            var (color, glow) = ProceduralTextures.WindowFacade($"facade {i}", w, DarkGlass, LitGlass, columns: 4, seed: 11 + i, floors: 4);
-            return new Material($"facade {i}", Color.White, color) { EmissiveMap = glow, Emissive = new Color(0.55f, 0.42f, 0.22f) };
-        }).ToArray();
+        var facades = CityKit.Facades;
         var buildingSizes = new[] { new Vector3(12, 18, 12), new Vector3(16, 30, 12), new Vector3(12, 42, 16), new Vector3(16, 12, 16) };
         var buildingMeshes = buildingSizes.Select((s, i) => Shapes.Box(s, uvTile: 16f, name: $"building {i}")).ToArray();
 
@@ -102,7 +86,7 @@ internal static class LookScene
 
         // Cars parked along the roads.
         var car = CityKit.CarMesh;
-        var paints = CarPaint.Select((p, i) => new Material($"paint {i}", p)).ToArray();
+        var paints = CityKit.CarPaint.Select((p, i) => new Material($"paint {i}", p)).ToArray();
         for (int i = 0; i < 140; i++)
         {
             int r = rng.Next(-BlocksPerSide, BlocksPerSide + 1);
@@ -144,7 +128,7 @@ internal static class LookScene
             c.Target = minimap;
             c.Depth = -1;
             c.Clear = CameraClear.Color;
-            c.ClearColor = Asphalt;
+            c.ClearColor = CityKit.Asphalt;
             c.DrawEffects = false;
             c.FarClip = 300f;
         });
@@ -217,30 +201,30 @@ internal static class LookScene
         var white = new Material("props", Color.White);
         var unitBox = Shapes.Box(Vector3.One);
         var tree = Shapes.Merge("tree",
-            (Shapes.Cylinder(0.18f, 2.2f, 6), Matrix4x4.Identity, Bark),
-            (Shapes.Cone(1.3f, 3.2f, 7), Shapes.Place(new Vector3(0, 1.6f, 0)), Leaf),
-            (Shapes.Cone(0.9f, 2.2f, 7), Shapes.Place(new Vector3(0, 3.4f, 0)), Leaf * 1.1f));
+            (Shapes.Cylinder(0.18f, 2.2f, 6), Matrix4x4.Identity, CityKit.Bark),
+            (Shapes.Cone(1.3f, 3.2f, 7), Shapes.Place(new Vector3(0, 1.6f, 0)), CityKit.Leaf),
+            (Shapes.Cone(0.9f, 2.2f, 7), Shapes.Place(new Vector3(0, 3.4f, 0)), CityKit.Leaf * 1.1f));
         var lamp = Shapes.Merge("street light",
             (Shapes.Cylinder(0.09f, 5.2f, 6), Matrix4x4.Identity, new Color(0.3f, 0.3f, 0.32f)),
             (unitBox, Shapes.Place(new Vector3(0, 5.2f, 0.45f), scale: new Vector3(0.12f, 0.12f, 1f)), new Color(0.3f, 0.3f, 0.32f)),
             (Shapes.Sphere(0.25f, 4, 6), Shapes.Place(new Vector3(0, 5.05f, 0.9f)), new Color(1f, 0.92f, 0.7f)));
         var bin = Shapes.Merge("bin",
-            (Shapes.Cylinder(0.35f, 0.9f, 8), Matrix4x4.Identity, PropWarm),
-            (Shapes.Cylinder(0.4f, 0.08f, 8), Shapes.Place(new Vector3(0, 0.9f, 0)), PropWarm * 0.7f));
+            (Shapes.Cylinder(0.35f, 0.9f, 8), Matrix4x4.Identity, CityKit.Warm),
+            (Shapes.Cylinder(0.4f, 0.08f, 8), Shapes.Place(new Vector3(0, 0.9f, 0)), CityKit.Warm * 0.7f));
         var hydrant = Shapes.Merge("hydrant",
-            (Shapes.Cylinder(0.18f, 0.7f, 8), Matrix4x4.Identity, PropRed),
-            (Shapes.Sphere(0.2f, 4, 8), Shapes.Place(new Vector3(0, 0.72f, 0)), PropRed),
-            (unitBox, Shapes.Place(new Vector3(0, 0.45f, 0), scale: new Vector3(0.55f, 0.1f, 0.1f)), PropRed * 0.8f));
+            (Shapes.Cylinder(0.18f, 0.7f, 8), Matrix4x4.Identity, CityKit.Red),
+            (Shapes.Sphere(0.2f, 4, 8), Shapes.Place(new Vector3(0, 0.72f, 0)), CityKit.Red),
+            (unitBox, Shapes.Place(new Vector3(0, 0.45f, 0), scale: new Vector3(0.55f, 0.1f, 0.1f)), CityKit.Red * 0.8f));
         var bench = Shapes.Merge("bench",
-            (unitBox, Shapes.Place(new Vector3(0, 0.45f, 0), scale: new Vector3(1.6f, 0.08f, 0.45f)), PropWarm * 0.8f),
-            (unitBox, Shapes.Place(new Vector3(0, 0.75f, -0.2f), scale: new Vector3(1.6f, 0.4f, 0.06f)), PropWarm * 0.8f),
+            (unitBox, Shapes.Place(new Vector3(0, 0.45f, 0), scale: new Vector3(1.6f, 0.08f, 0.45f)), CityKit.Warm * 0.8f),
+            (unitBox, Shapes.Place(new Vector3(0, 0.75f, -0.2f), scale: new Vector3(1.6f, 0.4f, 0.06f)), CityKit.Warm * 0.8f),
             (unitBox, Shapes.Place(new Vector3(-0.7f, 0.22f, 0), scale: new Vector3(0.08f, 0.45f, 0.4f)), new Color(0.25f, 0.25f, 0.27f)),
             (unitBox, Shapes.Place(new Vector3(0.7f, 0.22f, 0), scale: new Vector3(0.08f, 0.45f, 0.4f)), new Color(0.25f, 0.25f, 0.27f)));
         var fence = Shapes.Merge("fence",
             (unitBox, Shapes.Place(new Vector3(0, 0.55f, 0), scale: new Vector3(2.6f, 0.1f, 0.08f)), new Color(0.9f, 0.85f, 0.75f)),
             (unitBox, Shapes.Place(new Vector3(0, 0.25f, 0), scale: new Vector3(2.6f, 0.1f, 0.08f)), new Color(0.9f, 0.85f, 0.75f)),
-            (unitBox, Shapes.Place(new Vector3(-1.25f, 0.35f, 0), scale: new Vector3(0.12f, 0.7f, 0.12f)), PropWarm),
-            (unitBox, Shapes.Place(new Vector3(1.25f, 0.35f, 0), scale: new Vector3(0.12f, 0.7f, 0.12f)), PropWarm));
+            (unitBox, Shapes.Place(new Vector3(-1.25f, 0.35f, 0), scale: new Vector3(0.12f, 0.7f, 0.12f)), CityKit.Warm),
+            (unitBox, Shapes.Place(new Vector3(1.25f, 0.35f, 0), scale: new Vector3(0.12f, 0.7f, 0.12f)), CityKit.Warm));
         return new[] { (tree, white, "Tree"), (lamp, white, "StreetLight"), (bin, white, "Bin"), (hydrant, white, "Hydrant"), (bench, white, "Bench"), (fence, white, "Fence") };
     }
 }

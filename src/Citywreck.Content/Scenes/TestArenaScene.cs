@@ -26,29 +26,29 @@ internal static class TestArenaScene
         light.FogColor = new Color(0.74f, 0.79f, 0.86f);
         light.FogDensity = 0.004f;
 
-        Block(world, "Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), Floor);
+        SceneBlocks.Block(world, "Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), Floor);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             var size = i % 2 == 0 ? new Vector3(80, 4, 1) : new Vector3(1, 4, 80);
-            Block(world, "Wall", dir * 40f + new Vector3(0, 2, 0), size, WallColor, tag: "Wall");
+            SceneBlocks.Block(world, "Wall", dir * 40f + new Vector3(0, 2, 0), size, WallColor, tag: "Wall");
         }
-        Block(world, "Wall", new Vector3(-12, 2, 6), new Vector3(1, 4, 10), WallColor, tag: "Wall");
+        SceneBlocks.Block(world, "Wall", new Vector3(-12, 2, 6), new Vector3(1, 4, 10), WallColor, tag: "Wall");
 
         // A walkable ramp (20°) up to a deck, rising towards +Z.
         Slab(world, "Ramp", new Vector3(8, 0, 10), 20f, 10f, RampColor);
-        Block(world, "Deck", new Vector3(8, 1.71f - 0.5f, 18.7f), new Vector3(6, 1, 8), StepColor);
+        SceneBlocks.Block(world, "Deck", new Vector3(8, 1.71f - 0.5f, 18.7f), new Vector3(6, 1, 8), StepColor);
 
         // Steps the capsule climbs (0.25 high each) just ahead of the start.
         for (int i = 0; i < 4; i++)
-            Block(world, "Step", new Vector3(0, 0.125f + i * 0.25f, 6f + i * 0.8f), new Vector3(4, 0.25f + i * 0.5f, 0.8f), StepColor);
+            SceneBlocks.Block(world, "Step", new Vector3(0, 0.125f + i * 0.25f, 6f + i * 0.8f), new Vector3(4, 0.25f + i * 0.5f, 0.8f), StepColor);
 
         // Too steep to climb (55°): the beast slides back down.
         Slab(world, "SteepSlope", new Vector3(-8, 0, 10), 55f, 10f, SteepColor);
 
         // A platform sliding left and right.
-        var platform = Block(world, "MovingPlatform", new Vector3(16, 0.25f, 0), new Vector3(4, 0.5f, 4), PlatformColor);
+        var platform = SceneBlocks.Block(world, "MovingPlatform", new Vector3(16, 0.25f, 0), new Vector3(4, 0.5f, 4), PlatformColor);
         platform.AddComponent<UpDownObjectC>(m => { m.moveX = 3f; m.moveY = 0f; m.duration = 2f; });
 
         var beast = BeastTemplate.Create(world, new Vector3(0, 0, 0));
@@ -61,16 +61,6 @@ internal static class TestArenaScene
         Ui.Button(canvas, "2 / 4 Legs", "v", b => b.Place(Ui.TopLeft, 24, 92, 300, 56), click: run.Two_Four_Legs);
     }
 
-    private static SceneObject Block(World world, string name, Vector3 position, Vector3 size, Color color, float pitch = 0f, string tag = "Untagged")
-    {
-        var o = world.Create(name, position);
-        o.Tag = tag;
-        o.Transform.Rotation = Angles.FromEuler(pitch, 0, 0);
-        o.AddComponent<BoxCollider>(c => c.Size = size);
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(size); r.Material = new Material(name, color); });
-        return o;
-    }
-
     /// <summary>A slab rising towards +Z whose top face starts on the ground at the point.</summary>
     private static void Slab(World world, string name, Vector3 foot, float degrees, float length, Color color)
     {
@@ -78,6 +68,6 @@ internal static class TestArenaScene
         var up = new Vector3(0, MathF.Cos(a), -MathF.Sin(a));
         var along = new Vector3(0, MathF.Sin(a), MathF.Cos(a));
         var center = foot + along * (length * 0.5f) - up * 0.25f;
-        Block(world, name, center, new Vector3(6, 0.5f, length), color, pitch: -degrees);
+        SceneBlocks.Block(world, name, center, new Vector3(6, 0.5f, length), color, pitch: -degrees);
     }
 }

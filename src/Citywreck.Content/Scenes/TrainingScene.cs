@@ -24,14 +24,14 @@ internal static class TrainingScene
         light.FogColor = new Color(0.74f, 0.79f, 0.86f);
         light.FogDensity = 0.006f;
 
-        Block(world, "Ground", new Vector3(0, -0.5f, 0), new Vector3(70, 1, 70), Floor);
-        Block(world, "Sand", new Vector3(0, 0.01f, 6), new Vector3(18, 0.02f, 14), Ring, collider: false);
+        SceneBlocks.Block(world, "Ground", new Vector3(0, -0.5f, 0), new Vector3(70, 1, 70), Floor);
+        SceneBlocks.Block(world, "Sand", new Vector3(0, 0.01f, 6), new Vector3(18, 0.02f, 14), Ring, collider: false);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             var size = i % 2 == 0 ? new Vector3(70, 3, 1) : new Vector3(1, 3, 70);
-            Block(world, "Wall", dir * 35f + new Vector3(0, 1.5f, 0), size, WallColor, tag: "Wall");
+            SceneBlocks.Block(world, "Wall", dir * 35f + new Vector3(0, 1.5f, 0), size, WallColor, tag: "Wall");
         }
 
         var beast = BeastTemplate.Create(world, new Vector3(0, 0, 0));
@@ -60,14 +60,6 @@ internal static class TrainingScene
         world.Create("TrainingHelp").AddComponent<TrainingHelp>();
     }
 
-    private static SceneObject Block(World world, string name, Vector3 position, Vector3 size, Color color, string tag = "Untagged", bool collider = true)
-    {
-        var o = world.Create(name, position);
-        o.Tag = tag;
-        if (collider) o.AddComponent<BoxCollider>(c => c.Size = size);
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(size); r.Material = new Material(name, color); });
-        return o;
-    }
 }
 
 /// <summary>The controls of the training yard along the bottom of the screen.</summary>
