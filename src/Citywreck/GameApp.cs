@@ -56,6 +56,7 @@ public static class GameApp
         });
         foreach (var line in bootLog) world.Log.Warning(line);
         foreach (var (key, value) in options.Sets) settings.SetInt(key, value);
+        if (options.Touch is { } touch) Citywreck.Game.TouchLayout.SetForRun(world, touch);
 
         var scripted = new ScriptedInput();
         if (script != null) scripted.Enqueue(script);
