@@ -154,6 +154,8 @@ public static class BeastAttackKit
         cam.Tag = Camera.MainTag;
         cam.AddComponent<Camera>(c => c.FieldOfView = 60f);
         cam.AddComponent<ARPGcameraC>(c => { c.distance = 7f; c.maxDistance = 10f; c.targetHeight = 1.6f; });
+        // The mouse turns the view only while the pointer is captured.
+        cam.AddComponent<LockMouseC>();
         return cam;
     }
 
