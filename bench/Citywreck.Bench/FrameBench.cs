@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Bench;
 
@@ -17,7 +18,7 @@ internal static class FrameBench
     /// <summary>A play scene at a level, started past its instruction panel and warmed up.</summary>
     public static TestWorld Start(string scene, string key, int level, int warmUpFrames = 300)
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Settings.SetInt(key, level);
         tw.Load(scene);
         tw.Step();
