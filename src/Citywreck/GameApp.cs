@@ -25,9 +25,14 @@ public static class GameApp
         if (options.InputScript != null)
         {
             try { script = ScriptedInput.Parse(File.ReadAllText(options.InputScript)); }
-            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            catch (FormatException ex)
             {
-                Console.Error.WriteLine($"citywreck: {ex.Message}");
+                Console.Error.WriteLine($"citywreck: --input-script {ScriptedInput.Echo(options.InputScript)}: {ex.Message}");
+                return 2;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"citywreck: --input-script: cannot read {ScriptedInput.Echo(options.InputScript)}: {ex.Message}");
                 return 2;
             }
         }
