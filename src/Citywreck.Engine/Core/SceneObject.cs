@@ -43,6 +43,9 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Sets the tag before the object is registered with its world (copies register themselves).</summary>
+    internal void SetTagSilently(string tag) => _tag = tag ?? Untagged;
+
     public int Layer
     {
         get => _layer;
@@ -129,8 +132,6 @@ public sealed class SceneObject
     // Used while copying: the world wakes the finished copy as a whole.
     internal void AttachComponentSilently(Component c) => _components.Add(c);
     internal void SetActiveSilently(bool active) => _activeSelf = active;
-    // A copy joins its world's tag lists when it is registered; a notified tag change would list it twice.
-    internal void SetTagSilently(string tag) => _tag = tag ?? Untagged;
 
     internal void SetLayerSilently(int layer) => _layer = layer;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Rampage;
 
@@ -224,7 +225,7 @@ public class CivilianTests
 
 public class MoreScriptedPropTests
 {
-    private static TestWorld Empty() => new TestWorld(scenes: new SceneRegistry().Add("a", _ => { })).Load("a");
+    private static TestWorld Empty() => new GameTestWorld(scenes: new SceneRegistry().Add("a", _ => { })).Load("a");
 
     [Fact]
     public void BounceUp_on_an_inactive_object_never_clears_and_is_ignored_while_stable()
