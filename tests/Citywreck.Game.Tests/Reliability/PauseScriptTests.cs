@@ -1,5 +1,6 @@
 using Citywreck.Engine;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Reliability;
 
@@ -8,7 +9,7 @@ public class PauseScriptTests
     [Fact]
     public void A_script_that_pauses_the_level_can_resume_it()
     {
-        var t = new TestWorld();
+        var t = new GameTestWorld();
         t.World.Settings.SetInt("Rampage", 1);
         t.Load("RampageScene");
         t.Input.Enqueue(ScriptedInput.Parse("0.1 press return\n1.0 press escape\n1.5 press return\n"));

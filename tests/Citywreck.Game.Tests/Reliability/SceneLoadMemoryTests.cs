@@ -1,5 +1,6 @@
 using Citywreck.Engine;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 using Xunit.Abstractions;
 
 namespace Citywreck.Game.Tests.Reliability;
@@ -16,7 +17,7 @@ public class SceneLoadMemoryTests(ITestOutputHelper output)
     [InlineData("CivilianScene")]
     public void Fifty_loads_of_a_play_scene_keep_managed_memory_flat(string scene)
     {
-        var t = new TestWorld();
+        var t = new GameTestWorld();
         t.Load(scene);
         t.Step(30);
         long warm = 0;
@@ -40,7 +41,7 @@ public class SceneLoadMemoryTests(ITestOutputHelper output)
     [Fact]
     public void A_copied_tagged_object_is_listed_once_and_gone_after_destruction()
     {
-        var t = new TestWorld();
+        var t = new GameTestWorld();
         var template = new SceneObject("crate") { Tag = "Enemy" };
         t.World.MakeCurrent();
         var copy = t.World.Copy(template, default, System.Numerics.Quaternion.Identity);

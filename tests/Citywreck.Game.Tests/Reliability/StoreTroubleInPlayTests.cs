@@ -1,6 +1,7 @@
 using Citywreck.Content;
 using Citywreck.Engine;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 using Microsoft.Data.Sqlite;
 
 namespace Citywreck.Game.Tests.Reliability;
