@@ -73,6 +73,8 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    private static readonly string[] Axes = { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" };
+
     public void Apply(InputState input, World world)
     {
         _clock += world.Time.UnscaledDeltaTime;
@@ -97,7 +99,7 @@ public sealed class ScriptedInput : IInputSource
             input.AddTypedText(_typeNextFrame);
             _typeNextFrame = "";
         }
-        foreach (var axis in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" })
+        foreach (var axis in Axes)
         {
             _axes.TryGetValue(axis, out var v);
             switch (axis)
