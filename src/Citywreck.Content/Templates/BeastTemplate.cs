@@ -50,7 +50,7 @@ public static class BeastTemplate
             p.Clip = clips.Idle;
         });
 
-        beast.AddComponent<StatusC>(s => s.mainModel = model);
+        beast.AddComponent<StatusC>(s => { s.mainModel = model; s.deathBody = DeathBody; });
         beast.AddComponent<CharacterMotorC>();
         beast.AddComponent<PlayerInputControllerC>(i =>
         {
@@ -92,6 +92,21 @@ public static class BeastTemplate
         return beast;
     }
 
+    private static SceneObject? _deathBody;
+    /// <summary>What is left when the beast dies: the same body knocked over on its side.</summary>
+    public static SceneObject DeathBody => _deathBody ??= MakeDeathBody();
+
+    private static SceneObject MakeDeathBody()
+    {
+        var down = new SceneObject("BeastKnockedDown");
+        var model = new SceneObject("Model");
+        model.Transform.SetParent(down.Transform, false);
+        BuildBody(null, model);
+        model.Transform.LocalRotation = Angles.FromEuler(0, 0, 84);
+        model.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
+        return down;
+    }
+
     /// <summary>The third-person camera rig, tagged as the main camera.</summary>
     public static ARPGcameraC CameraRig(World world, SceneObject target)
     {
@@ -118,23 +133,32 @@ public static class BeastTemplate
         return t;
     }
 
-    private static void Part(World world, SceneObject parent, string name, Vector3 localPosition, Vector3 size, Color color, Vector3 meshOffset = default)
+    /// <summary>A part in the world, or, without one, a part of a template.</summary>
+    private static SceneObject Make(World? world, string name, SceneObject parent)
     {
-        var o = world.Create(name, parent);
+        if (world != null) return world.Create(name, parent);
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    private static void Part(World? world, SceneObject parent, string name, Vector3 localPosition, Vector3 size, Color color, Vector3 meshOffset = default)
+    {
+        var o = Make(world, name, parent);
         o.Transform.LocalPosition = localPosition;
         if (size == Vector3.Zero) return;
-        var mesh = world.Create(name + "Mesh", o);
+        var mesh = Make(world, name + "Mesh", o);
         mesh.Transform.LocalPosition = meshOffset;
         mesh.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(size); r.Material = new Material("beast " + name, color); });
     }
 
-    private static void BuildBody(World world, SceneObject model)
+    private static void BuildBody(World? world, SceneObject model)
     {
         // Hind legs hang from the model; the torso pivots at the hips so it can rear up on them.
         Leg(world, model, "LegBL", new Vector3(-0.42f, 1.0f, -0.65f));
         Leg(world, model, "LegBR", new Vector3(0.42f, 1.0f, -0.65f));
 
-        var torso = world.Create(Torso, model);
+        var torso = Make(world, Torso, model);
         torso.Transform.LocalPosition = new Vector3(0, 1.05f, -0.65f);
         Part(world, torso, "Body", new Vector3(0, 0.1f, 0.7f), new Vector3(1.05f, 0.8f, 1.9f), Skin);
         Part(world, torso, "BellyPlate", new Vector3(0, -0.32f, 0.7f), new Vector3(0.8f, 0.12f, 1.5f), Belly);
@@ -142,27 +166,27 @@ public static class BeastTemplate
         Leg(world, torso, "LegFL", new Vector3(-0.42f, -0.05f, 1.35f));
         Leg(world, torso, "LegFR", new Vector3(0.42f, -0.05f, 1.35f));
 
-        var head = world.Create(Head, torso);
+        var head = Make(world, Head, torso);
         head.Transform.LocalPosition = new Vector3(0, 0.45f, 1.65f);
         Part(world, head, "Skull", Vector3.Zero, new Vector3(0.7f, 0.55f, 0.8f), Skin, new Vector3(0, 0.05f, 0.35f));
         Part(world, head, "EyeL", new Vector3(-0.22f, 0.22f, 0.62f), new Vector3(0.12f, 0.12f, 0.08f), Dark);
         Part(world, head, "EyeR", new Vector3(0.22f, 0.22f, 0.62f), new Vector3(0.12f, 0.12f, 0.08f), Dark);
-        var jaw = world.Create(Jaw, head);
+        var jaw = Make(world, Jaw, head);
         jaw.Transform.LocalPosition = new Vector3(0, -0.22f, 0.05f);
         Part(world, jaw, "JawMesh", Vector3.Zero, new Vector3(0.6f, 0.18f, 0.75f), Mouth, new Vector3(0, -0.05f, 0.35f));
 
-        var tail = world.Create(Tail, torso);
+        var tail = Make(world, Tail, torso);
         tail.Transform.LocalPosition = new Vector3(0, 0.2f, -0.25f);
         Part(world, tail, "TailBase", Vector3.Zero, new Vector3(0.3f, 0.3f, 0.9f), Skin, new Vector3(0, 0, -0.45f));
         Part(world, tail, "TailTip", new Vector3(0, -0.05f, -0.9f), new Vector3(0.18f, 0.18f, 0.7f), Dark, new Vector3(0, 0, -0.35f));
     }
 
-    private static void Leg(World world, SceneObject parent, string name, Vector3 hip)
+    private static void Leg(World? world, SceneObject parent, string name, Vector3 hip)
     {
-        var upper = world.Create(name, parent);
+        var upper = Make(world, name, parent);
         upper.Transform.LocalPosition = hip;
         Part(world, upper, name + "Upper", Vector3.Zero, new Vector3(0.32f, 0.55f, 0.36f), Skin, new Vector3(0, -0.27f, 0));
-        var lower = world.Create(name + "Low", upper);
+        var lower = Make(world, name + "Low", upper);
         lower.Transform.LocalPosition = new Vector3(0, -0.52f, 0);
         Part(world, lower, name + "Shin", Vector3.Zero, new Vector3(0.26f, 0.5f, 0.3f), Skin, new Vector3(0, -0.24f, 0));
         Part(world, lower, name + "Foot", new Vector3(0, -0.46f, 0.08f), new Vector3(0.32f, 0.1f, 0.42f), Dark);
