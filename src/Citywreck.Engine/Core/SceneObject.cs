@@ -43,6 +43,9 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Sets the tag before the object is registered with its world (copies register themselves).</summary>
+    internal void SetTagSilently(string tag) => _tag = tag ?? Untagged;
+
     public int Layer
     {
         get => _layer;
