@@ -75,7 +75,8 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyItems<Component> Components => _componentsView ??= new(_components);
+    private ReadOnlyItems<Component>? _componentsView;
 
     public bool ActiveSelf => _activeSelf;
 
