@@ -20,7 +20,7 @@ internal static partial class Field1Scene
 
     private static readonly Color Bank = new(0.56f, 0.5f, 0.4f);
     private static readonly Color Sand = new(0.84f, 0.76f, 0.56f);
-    private static readonly Color Water = new(0.16f, 0.42f, 0.66f);
+    private static readonly Color Water = new(0.2f, 0.5f, 0.78f, 0.55f);
     private static readonly Color PondFloor = new(0.3f, 0.36f, 0.3f);
 
     static partial void AddMountAndLake(AdventureField field)
@@ -46,7 +46,7 @@ internal static partial class Field1Scene
 
         // A ramp from the meadow up to the north bank, and a sandy beach from the bank down into the water.
         Ramp(world, "Bank Ramp", c + new Vector3(0, 0, hz + wall), bankTop, 20f, outward: true, Bank);
-        Ramp(world, "Beach", c + new Vector3(0, 0, hz), bankTop, 32f, outward: false, Sand);
+        Ramp(world, "Beach", c + new Vector3(0, 0, hz), bankTop, 32f, outward: false, Sand, tag: "Wall");
 
         // The water: an opaque surface seen from above and below, and the volume that makes the beast swim.
         var water = world.Create("Lake", c + new Vector3(0, LakeSurface, 0));
@@ -63,12 +63,14 @@ internal static partial class Field1Scene
         {
             u.surface = water;
             u.hitEffect = Splash();
+            // Murkier than open air by far: the far bank fades out a few body lengths away.
+            u.fogDensity = 0.09f;
             u.mainLight = SceneLighting.Of(world);
         });
     }
 
     /// <summary>A ramp climbing to <paramref name="height"/> at <paramref name="edge"/>, running north (outward) or south into the pond.</summary>
-    private static void Ramp(World world, string name, Vector3 edge, float height, float degrees, bool outward, Color color)
+    private static void Ramp(World world, string name, Vector3 edge, float height, float degrees, bool outward, Color color, string tag = SceneObject.Untagged)
     {
         float a = degrees * MathF.PI / 180f;
         float length = height / MathF.Sin(a);
@@ -77,15 +79,14 @@ internal static partial class Field1Scene
         float dir = outward ? 1f : -1f;
         // The top face runs from (edge, height) to (edge ± run, 0); the box sits under that line.
         var mid = edge + new Vector3(0, height / 2, dir * run / 2);
-        var down = new Vector3(0, -MathF.Cos(a), -dir * MathF.Sin(a)) * (-1f);
         var normal = new Vector3(0, MathF.Cos(a), dir * MathF.Sin(a));
         var centre = mid - normal * (thick / 2);
         var ramp = world.Create(name, centre);
+        ramp.Tag = tag;
         // Pitch tips the front (+z) down; the outward ramp falls towards +z, the beach towards −z.
         ramp.Transform.Rotation = Angles.FromEuler(outward ? degrees : -degrees, 0, 0);
         ramp.AddComponent<BoxCollider>(b => b.Size = new Vector3(width, thick, length));
         ramp.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(width, thick, length)); r.Material = new Material(name, color); });
-        _ = down;
     }
 
     private static SceneObject Splash()

@@ -11,8 +11,8 @@ namespace Citywreck.Content;
 /// </summary>
 public static class MountTemplate
 {
-    private static readonly Color Hide = new(0.55f, 0.38f, 0.24f);
-    private static readonly Color Mane = new(0.28f, 0.18f, 0.12f);
+    private static readonly Color Hide = new(0.82f, 0.6f, 0.38f);
+    private static readonly Color Mane = new(0.48f, 0.32f, 0.2f);
     private static readonly Color Horn = new(0.92f, 0.88f, 0.76f);
     private static readonly Color Saddle = new(0.62f, 0.14f, 0.16f);
     private static readonly Color Hoof = new(0.15f, 0.12f, 0.1f);
