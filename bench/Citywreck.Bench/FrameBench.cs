@@ -76,13 +76,14 @@ internal static class FrameBench
     public static void Run(bool small, bool probe, bool types = false)
     {
         int frames = small ? 300 : 3000;
-        using var sampler = types ? new AllocationTypes() : null;
+
         foreach (var (scene, key) in PlayScenes)
         {
             foreach (var (name, play) in Plays)
             {
                 var tw = Start(scene, key, 10);
                 FrameProbe? p = probe ? new FrameProbe() : null;
+                using var sampler = types ? new AllocationTypes() : null;
                 tw.World.Probe = p;
                 var r = Measure(tw, frames, i => play(tw, i));
                 tw.World.Probe = null;
