@@ -4,6 +4,7 @@ using Citywreck.Content;
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Bench;
 
@@ -29,7 +30,7 @@ internal static class CityBench
                 ? biggest with { PropSpacing = biggest.PropSpacing / k, Civilians = Math.Max(6, biggest.Civilians) }
                 : biggest with { PropSpacing = biggest.PropSpacing / k, Cars = biggest.Cars * k, Civilians = Math.Max(6, biggest.Civilians) * k };
             var registry = new SceneRegistry().Add("bench", w => Build(w, spec));
-            var tw = new TestWorld(scenes: registry);
+            var tw = new GameTestWorld(scenes: registry);
             var load = Stopwatch.StartNew();
             tw.Load("bench");
             RenderSystem.Of(tw.World).PlanEachFrame = false; // headless: nothing is drawn

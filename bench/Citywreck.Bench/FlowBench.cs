@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Bench;
 
@@ -12,7 +13,7 @@ internal static class FlowBench
         int frames = small ? 60 : 600;
         foreach (var scene in scenes)
         {
-            var world = new TestWorld();
+            var world = new GameTestWorld();
             world.Load(scene);
             world.Step(60);
             var watch = Stopwatch.StartNew();

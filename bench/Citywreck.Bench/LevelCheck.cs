@@ -1,4 +1,5 @@
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Bench;
 

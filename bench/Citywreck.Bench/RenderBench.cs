@@ -2,6 +2,7 @@ using System.Numerics;
 using Citywreck.Engine;
 using Citywreck.Engine.Raylib;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Bench;
 

@@ -1,13 +1,13 @@
-using Citywreck.Content;
 using Citywreck.Engine;
 
 namespace Citywreck.Testing;
 
 /// <summary>
 /// A headless world for tests: memory settings, scripted input and a fixed 1/60 s frame.
-/// Component exceptions fail the test instead of going to the log.
+/// Component exceptions fail the test instead of going to the log. It knows no game: scenes are
+/// whatever registry the test passes (the game's list lives in the game test kit).
 /// </summary>
-public sealed class TestWorld
+public class TestWorld
 {
     public const float Frame = 1f / 60f;
 
@@ -20,7 +20,7 @@ public sealed class TestWorld
         {
             Seed = seed,
             Settings = Settings,
-            Scenes = scenes ?? GameScenes.CreateRegistry(),
+            Scenes = scenes ?? new SceneRegistry(),
             Advertising = Advertising,
             Device = Device,
             RethrowExceptions = rethrow,
@@ -44,6 +44,7 @@ public sealed class TestWorld
     {
         World.MakeCurrent();
         World.LoadSceneNow(scene);
+        if (!World.Scenes.Contains(scene)) throw new InvalidOperationException($"Scene '{scene}' is not registered in this test world (the game's scenes come with GameTestWorld).");
         if (World.SceneName != scene) throw new InvalidOperationException($"Scene '{scene}' did not load: {string.Join(" | ", Log.Lines.TakeLast(3))}");
         return this;
     }

@@ -221,7 +221,7 @@ internal static class CityKit
         var run = new AnimationClip("run", 0.45f, WrapMode.Loop).Part("Body", t => new PartPose(new Vector3(18, 0, 10 * MathF.Sin(MathF.Tau * t)), new Vector3(0, 0.12f * MathF.Abs(MathF.Sin(MathF.Tau * t)), 0)));
         var idle = new AnimationClip("idle", 2f, WrapMode.Loop).Swing("Body", new Vector3(0, 0, 2));
         var die = new AnimationClip("Die", 0.6f, WrapMode.ClampForever).Keys("Body",
-            new PoseKey(0f, PartPose.Rest), new PoseKey(1f, new PartPose(new Vector3(-85, 0, 0), new Vector3(0, -0.55f, 0))));
+            new PoseKey(0f, PartPose.Rest), new PoseKey(1f, new PartPose(new Vector3(-85, 0, 0), new Vector3(0, 0.28f, 0))));
         var g = new AnimatorGraph("civilian");
         g.Base.AddState("Walk", walk);
         g.Base.AddState("Run", run);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Combat;
 
@@ -41,7 +42,7 @@ public sealed class AttackFixture
 
     public AttackFixture(Action<SceneObject>? beforeAttack = null, Action<AttackTriggerC>? configure = null, bool capsule = false)
     {
-        Test = new TestWorld();
+        Test = new GameTestWorld();
         World.MakeCurrent();
         Clips = new[]
         {

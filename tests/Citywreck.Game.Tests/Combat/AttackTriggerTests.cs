@@ -2,6 +2,7 @@ using System.Numerics;
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 using Xunit;
 
 namespace Citywreck.Game.Tests.Combat;
@@ -416,7 +417,7 @@ public sealed class AttackTriggerSetUpAndInteractionTests
     [Fact]
     public void The_camera_rig_replaces_the_scene_camera_and_the_minimap_follows()
     {
-        var test = new TestWorld();
+        var test = new GameTestWorld();
         var world = test.World;
         world.MakeCurrent();
         var oldCamera = world.Create("Old Camera");

@@ -1,6 +1,7 @@
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 using Xunit;
 
 namespace Citywreck.Game.Tests.Combat;
@@ -13,7 +14,7 @@ public sealed class AttackTriggerTrainingSceneTests
     [Fact]
     public void A_held_combo_lands_on_the_dummy_shows_popups_the_bar_and_drains_into_the_beast()
     {
-        var t = new TestWorld().Load("TrainingScene");
+        var t = new GameTestWorld().Load("TrainingScene");
         var attack = t.Find<AttackTriggerC>();
         Assert.Same(attack.SceneObject, GlobalConditionC.mainPlayer);
         Assert.NotNull(AttackTriggerC.Maincam);
@@ -38,7 +39,7 @@ public sealed class AttackTriggerTrainingSceneTests
     [Fact]
     public void A_power_attack_and_a_guard_from_the_keys()
     {
-        var t = new TestWorld().Load("TrainingScene");
+        var t = new GameTestWorld().Load("TrainingScene");
         var attack = t.Find<AttackTriggerC>();
         t.Step(5);
 
@@ -62,7 +63,7 @@ public sealed class AttackTriggerTrainingSceneTests
     [Fact]
     public void The_state_dummies_catch_their_states()
     {
-        var t = new TestWorld().Load("TrainingScene");
+        var t = new GameTestWorld().Load("TrainingScene");
         t.StepSeconds(1f);
         var stun = t.FindObject("Stun Dummy").GetComponent<StatusC>()!;
         var web = t.FindObject("WebbedUp Dummy").GetComponent<StatusC>()!;

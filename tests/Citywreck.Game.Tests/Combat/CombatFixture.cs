@@ -3,6 +3,7 @@ using System.Reflection;
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Combat;
 
@@ -26,7 +27,7 @@ public sealed class CombatFixture
 
     public CombatFixture(int seed = 1)
     {
-        Test = new TestWorld(seed);
+        Test = new GameTestWorld(seed);
         PopupTemplate = new SceneObject("Popup");
         PopupTemplate.AddComponent<DamagePopupC>(p => p.fontStyle.textColor = Color.White);
     }

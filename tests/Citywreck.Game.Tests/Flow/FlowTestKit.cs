@@ -1,6 +1,7 @@
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Flow;
 
@@ -25,7 +26,7 @@ internal static class FlowTestKit
     /// <summary>Loads a play scene at a stored level and steps its first frame.</summary>
     public static TestWorld PlayScene(string scene, int level, MemorySettings? settings = null)
     {
-        var tw = new TestWorld(settings: settings);
+        var tw = new GameTestWorld(settings: settings);
         tw.Settings.SetInt(scene == "RampageScene" ? "Rampage" : "City", level);
         tw.Load(scene);
         tw.Step();

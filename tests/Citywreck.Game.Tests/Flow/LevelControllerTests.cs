@@ -1,6 +1,7 @@
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Flow;
 
@@ -180,7 +181,7 @@ public class LevelControllerTests
     [Fact]
     public void Home_ends_the_menu_music_and_Rate_opens_the_configured_store_page()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Load("MainMenu");
         tw.Step();
         var music = tw.FindObject("BackGroundMusic");

@@ -1,6 +1,7 @@
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Flow;
 
@@ -132,7 +133,7 @@ public class LevelManagerTests
     [Fact]
     public void The_first_objective_to_start_keeps_the_slot_and_an_unloaded_one_frees_it()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Load("RampageScene");
         tw.Step();
         var first = LevelManager.ins;

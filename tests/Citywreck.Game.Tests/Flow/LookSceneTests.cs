@@ -2,6 +2,7 @@ using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Flow;
 
@@ -9,7 +10,7 @@ public class LookSceneTests
 {
     private static TestWorld Look(List<string>? problems = null)
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Log.AddSink((level, line) => { if (level != LogLevel.Info) problems?.Add(line); });
         tw.Load(LookScene.Name);
         tw.Step();

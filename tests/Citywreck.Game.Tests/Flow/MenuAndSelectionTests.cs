@@ -1,6 +1,7 @@
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Flow;
 
@@ -8,7 +9,7 @@ public class MenuAndSelectionTests
 {
     private static TestWorld Selection(string scene, int? stored)
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         if (stored is int s) tw.Settings.SetInt(scene == "RampageSelection" ? "Rampage" : "City", s);
         tw.Load(scene);
         tw.Step();
@@ -87,7 +88,7 @@ public class MenuAndSelectionTests
     [Fact]
     public void Menu_volumes_follow_the_sliders_and_a_low_music_slider_is_silence()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Load("MainMenu");
         tw.Step();
         var menu = tw.Find<MainMenu>();
@@ -104,7 +105,7 @@ public class MenuAndSelectionTests
     [Fact]
     public void Main_menu_starts_the_adverts_and_its_buttons_reach_the_mode_choice_store_and_exit()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Load("MainMenu");
         tw.World.Time.TimeScale = 0f;
         tw.Step();
@@ -137,7 +138,7 @@ public class MenuAndSelectionTests
     [InlineData("City", "CitySelection")]
     public void Mode_buttons_load_their_selection_scene(string mode, string scene)
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Load("MainMenu");
         tw.Step();
         tw.PressButton("Play");
@@ -152,7 +153,7 @@ public class MenuAndSelectionTests
     {
         foreach (var scene in new[] { "MainMenu", "RampageSelection", "CitySelection", "RampageScene", "CivilianScene" })
         {
-            var tw = new TestWorld();
+            var tw = new GameTestWorld();
             tw.Settings.SetInt("Rampage", 1);
             tw.Settings.SetInt("City", 1);
             tw.Load(scene);

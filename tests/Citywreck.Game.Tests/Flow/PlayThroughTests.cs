@@ -1,6 +1,7 @@
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Flow;
 
@@ -9,7 +10,7 @@ public class PlayThroughTests
     [Fact]
     public void Menu_to_a_won_rampage_level_and_back_with_the_next_level_unlocked()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Load("MainMenu");
         tw.Step();
         tw.PressButton("Play");
@@ -49,7 +50,7 @@ public class PlayThroughTests
     [Fact]
     public void A_lost_city_level_restarts_at_the_same_level()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Settings.SetInt("City", 3);
         tw.Load("CitySelection");
         tw.Step();

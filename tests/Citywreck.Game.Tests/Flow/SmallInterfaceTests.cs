@@ -2,6 +2,7 @@ using System.Numerics;
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Flow;
 
@@ -10,7 +11,7 @@ public class SmallInterfaceTests
     [Fact]
     public void ShowTip_draws_in_the_lower_right_and_h_toggles_it()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         var tip = Texture.Solid("tip", Color.White);
         tw.Create("Tip").AddComponent<ShowTip>(t => t.tip = tip);
         tw.Step();
@@ -39,7 +40,7 @@ public class SmallInterfaceTests
     [Fact]
     public void MinimapOnOffC_switches_the_minimap_camera_with_m()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         var cam = tw.Create("MinimapCamera");
         var holder = tw.Create("Minimap");
         holder.Tag = "Minimap";
@@ -59,7 +60,7 @@ public class SmallInterfaceTests
     [Fact]
     public void LockMouseC_locks_and_hides_the_pointer()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Create("Lock").AddComponent<LockMouseC>();
         tw.Step();
         Assert.True(tw.World.Input.PointerLocked);
@@ -69,7 +70,7 @@ public class SmallInterfaceTests
     [Fact]
     public void FadeImage_with_lerpSpeed_2_takes_two_seconds_then_stops()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         var obj = tw.Create("Fade");
         var image = obj.AddComponent<ImageWidget>();
         var fade = obj.AddComponent<FadeImage>(f =>
@@ -95,7 +96,7 @@ public class SmallInterfaceTests
     [Fact]
     public void ShakeScreen_ignores_a_second_shake_and_leaves_the_object_where_the_last_offset_put_it()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         var obj = tw.Create("Camera");
         var shake = obj.AddComponent<ShakeScreen>();
         tw.Step();
@@ -119,7 +120,7 @@ public class SmallInterfaceTests
     [Fact]
     public void MoveImage_glides_and_resizes_at_once_each_at_its_own_speed()
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         var obj = tw.Create("Image");
         var image = obj.AddComponent<ImageWidget>(w => w.PlaceCentered(Ui(0.5f), 0, 0, 100, 100));
         obj.AddComponent<MoveImage>(m =>

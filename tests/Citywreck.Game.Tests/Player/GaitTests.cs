@@ -3,6 +3,7 @@ using Citywreck.Content;
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Player;
 
@@ -10,7 +11,7 @@ public class GaitTests
 {
     private static (TestWorld t, SceneObject beast) Arena()
     {
-        var t = new TestWorld().Load("TestArena");
+        var t = new GameTestWorld().Load("TestArena");
         t.Step(30);
         return (t, t.World.FindWithTag("Player")!);
     }

@@ -3,6 +3,7 @@ using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Rampage;
 
@@ -11,7 +12,7 @@ public class CityPlayThroughTests
 {
     private static TestWorld Play(string scene, string key, int level)
     {
-        var tw = new TestWorld();
+        var tw = new GameTestWorld();
         tw.Settings.SetInt(key, level);
         tw.Load(scene);
         tw.Step();

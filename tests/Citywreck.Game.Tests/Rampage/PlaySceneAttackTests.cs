@@ -3,6 +3,7 @@ using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Rampage;
 

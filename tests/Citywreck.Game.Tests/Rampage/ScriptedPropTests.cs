@@ -2,13 +2,14 @@ using System.Numerics;
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Rampage;
 
 public class ScriptedPropTests
 {
     private static TestWorld Empty() =>
-        new TestWorld(scenes: new SceneRegistry().Add("a", _ => { }).Add("b", _ => { })).Load("a");
+        new GameTestWorld(scenes: new SceneRegistry().Add("a", _ => { }).Add("b", _ => { })).Load("a");
 
     [Fact]
     public void UpDown_travels_one_leg_then_comes_back_and_duration_zero_reverses_every_frame()

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Testing;
 using Citywreck.Game;
 
-namespace Citywreck.Testing;
+namespace Citywreck.Testing.Game;
 
 /// <summary>
 /// Plays one level of a play scene with scripted input only, the way a plain player would: head for
@@ -18,7 +19,7 @@ public static class LevelBot
     /// same game can be replayed in the window (its frames are 1/60 s too when it takes a screenshot).</param>
     public static Result Play(string scene, int level, float maxSeconds = 400f, int seed = 1, List<string>? script = null)
     {
-        var tw = new TestWorld(seed);
+        var tw = new GameTestWorld(seed);
         var input = new Recorder(tw, script);
         bool rampage = scene == "RampageScene";
         tw.Settings.SetInt(rampage ? "Rampage" : "City", level);
