@@ -15,6 +15,7 @@ public static class Program
         ["flow"] = a => { FlowBench.Run(a.Contains("--small")); return 0; },
         ["physics"] = a => PhysicsBench.Run(a.Contains("--small")),
         ["city"] = a => { CityBench.Run(a.Contains("--small")); return 0; },
+        ["frame"] = a => { FrameBench.Run(a.Contains("--small"), a.Contains("--probe"), a.Contains("--types")); return 0; },
     };
 
     public static int Main(string[] args)
@@ -35,10 +36,16 @@ public static class Program
                     Console.WriteLine($"== {name}");
                     rc |= run(rest);
                 }
+                Goals.PrintTable();
                 return rc;
             }
         }
-        if (Headless.TryGetValue(what, out var bench)) return bench(rest);
+        if (Headless.TryGetValue(what, out var bench))
+        {
+            int rc = bench(rest);
+            Goals.PrintTable();
+            return rc;
+        }
         Console.Error.WriteLine($"unknown benchmark '{what}' (known: {string.Join(", ", Headless.Keys)}, render, all; tools: check-png, levels)");
         return 2;
     }

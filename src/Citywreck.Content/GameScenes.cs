@@ -25,6 +25,7 @@ public static class GameScenes
         Add(LookScene.Name, LookScene.Build);
         Add(TestArenaScene.Name, TestArenaScene.Build);
         Add(TrainingScene.Name, TrainingScene.Build);
+        Add(TitleScene.Name, TitleScene.Build);
         Add(Field1Scene.Name, Field1Scene.Build);
         Add(Field2Scene.Name, Field2Scene.Build);
         return r;

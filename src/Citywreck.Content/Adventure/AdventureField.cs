@@ -37,6 +37,9 @@ public sealed class AdventureField
     public static readonly Vector3 FlierCliffs = new(45, 0, 20);    // fliers
     public static readonly Vector3 WildsSkillYard = new(-40, 0, -40);
 
+    /// <summary>Where a new game puts the player in the village.</summary>
+    public const string StartPoint = "PlayerSpawnPointC";
+
     private static readonly Color WallColor = new(0.46f, 0.5f, 0.58f);
 
     /// <summary>Ground, light, walls and the beast at <paramref name="start"/>.</summary>
@@ -59,13 +62,42 @@ public sealed class AdventureField
             SceneBlocks.Block(world, "Boundary", dir * (halfSize + 0.5f) + new Vector3(0, wallHeight / 2, 0), size, WallColor, tag: "Wall");
         }
 
-        var beast = BeastTemplate.Create(world, start);
+        // The player who came through a door or from the title travels on; otherwise one starts here.
+        var beast = world.FindWithTag("Player") ?? world.Copy(PlayerTemplate(world), start, Quaternion.Identity);
+        world.Create("Spawn").AddComponent<SpawnPlayerC>(s => s.player = PlayerTemplate(world));
         BeastTemplate.MinimapCamera(world);
-        var attack = BeastAttackKit.Equip(world, beast, BeastAttackKit.CameraRigTemplate());
+        var attack = beast.GetComponent<AttackTriggerC>()!;
         var hud = Ui.Canvas(world, name + " Hud", 0).SceneObject;
         world.Create("FieldHelp").AddComponent<FieldHelp>(h => h.title = name);
 
         return new AdventureField { World = world, Name = name, Beast = beast, Attack = attack, Hud = hud, HalfSize = halfSize };
+    }
+
+    /// <summary>The chosen character's template, made once per world.</summary>
+    public static SceneObject PlayerTemplate(World world)
+    {
+        var cache = world.State<TemplateCache>();
+        int id = GlobalConditionC.playerId;
+        if (cache.Id != id || cache.Player == null)
+        {
+            cache.Player = AdventurePlayer.Template(id);
+            cache.Id = id;
+        }
+        return cache.Player;
+    }
+
+    private sealed class TemplateCache
+    {
+        public SceneObject? Player;
+        public int Id = -1;
+    }
+
+    /// <summary>A named point where a door or a new game puts the player.</summary>
+    public static SceneObject SpawnPoint(World world, string name, Vector3 at, float yaw)
+    {
+        var p = world.Create(name, at);
+        p.Transform.Rotation = Angles.FromEuler(0, yaw, 0);
+        return p;
     }
 
     /// <summary>A simple house: walls, a darker roof block and a door mark.</summary>

@@ -55,12 +55,15 @@ internal static class MainMenuScene
         var mode = modeCanvas.SceneObject;
         Ui.Box(mode, "Background", Palette.Backdrop, w => w.Stretch());
         Ui.Text(mode, "Title", "Choose a mode", 64, Palette.Text, w => w.PlaceCentered(Ui.Top, 0, 140, 900, 80));
-        Ui.Button(mode, "Rampage", "1", b => b.PlaceCentered(Ui.Center, -210, 0, 380, 120), primary: true,
+        Ui.Button(mode, "Rampage", "1", b => b.PlaceCentered(Ui.Center, -400, 0, 360, 120), primary: true,
             click: () => { Click(); menu.RampageScene(); });
-        Ui.Text(mode, "Rampage Hint", "Smash the city for points", 26, Palette.Muted, w => w.PlaceCentered(Ui.Center, -210, 90, 380, 36));
-        Ui.Button(mode, "City", "2", b => b.PlaceCentered(Ui.Center, 210, 0, 380, 120), primary: true,
+        Ui.Text(mode, "Rampage Hint", "Smash the city for points", 26, Palette.Muted, w => w.PlaceCentered(Ui.Center, -400, 90, 380, 36));
+        Ui.Button(mode, "City", "2", b => b.PlaceCentered(Ui.Center, 0, 0, 360, 120), primary: true,
             click: () => { Click(); menu.CityScene(); });
-        Ui.Text(mode, "City Hint", "Hunt the civilians", 26, Palette.Muted, w => w.PlaceCentered(Ui.Center, 210, 90, 380, 36));
+        Ui.Text(mode, "City Hint", "Hunt the civilians", 26, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, 90, 380, 36));
+        Ui.Button(mode, "Adventure", "3", b => b.PlaceCentered(Ui.Center, 400, 0, 360, 120), primary: true,
+            click: () => { Click(); menu.AdventureScene(); });
+        Ui.Text(mode, "Adventure Hint", "Quests, items and monsters", 26, Palette.Muted, w => w.PlaceCentered(Ui.Center, 400, 90, 380, 36));
         Ui.Button(mode, "Back", "escape", b => b.PlaceCentered(Ui.Center, 0, 220, 300, 56), click: () =>
         {
             Click();

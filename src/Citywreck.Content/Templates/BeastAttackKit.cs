@@ -62,7 +62,7 @@ public static class BeastAttackKit
     }
 
     /// <summary>Equips a beast with its attacks; returns its attack controller.</summary>
-    public static AttackTriggerC Equip(World world, SceneObject beast, SceneObject? cameraRig = null)
+    public static AttackTriggerC Equip(World? world, SceneObject beast, SceneObject? cameraRig = null)
     {
         var clips = ClipSet;
         var model = beast.Transform.Find("Model")?.SceneObject ?? beast;
@@ -97,11 +97,11 @@ public static class BeastAttackKit
             b.bombHitSetting = new BombHit { enable = true, bombEffect = boom, bombRadius = 6f };
         });
 
-        var attackPoint = world.Create("AttackPoint", beast);
+        var attackPoint = Point(world, "AttackPoint", beast);
         attackPoint.Transform.LocalPosition = new Vector3(0, 1.1f, 1.4f);
-        var rightPoint = world.Create("PointP_1", beast);
+        var rightPoint = Point(world, "PointP_1", beast);
         rightPoint.Transform.LocalPosition = new Vector3(0.8f, 1.1f, 1.6f);
-        var leftPoint = world.Create("PointP_2", beast);
+        var leftPoint = Point(world, "PointP_2", beast);
         leftPoint.Transform.LocalPosition = new Vector3(-0.8f, 1.1f, 1.6f);
 
         beast.AddComponent<ShowEnemyHealthC>(h =>
@@ -147,6 +147,15 @@ public static class BeastAttackKit
         });
     }
 
+    /// <summary>A child point of the beast, in a world or on a template.</summary>
+    private static SceneObject Point(World? world, string name, SceneObject beast)
+    {
+        if (world != null) return world.Create(name, beast);
+        var o = new SceneObject(name);
+        o.Transform.SetParent(beast.Transform, keepWorld: false);
+        return o;
+    }
+
     /// <summary>The third-person camera rig as a template, for the attack controller to copy.</summary>
     public static SceneObject CameraRigTemplate()
     {
@@ -154,6 +163,8 @@ public static class BeastAttackKit
         cam.Tag = Camera.MainTag;
         cam.AddComponent<Camera>(c => c.FieldOfView = 60f);
         cam.AddComponent<ARPGcameraC>(c => { c.distance = 7f; c.maxDistance = 10f; c.targetHeight = 1.6f; });
+        // The mouse turns the view only while the pointer is captured.
+        cam.AddComponent<LockMouseC>();
         return cam;
     }
 

@@ -10,12 +10,14 @@ namespace Citywreck.Content;
 /// </summary>
 public static class BeastTemplate
 {
+    /// <summary>The colours of one beast.</summary>
+    public sealed record BeastLook(Color Skin, Color Belly, Color Dark, Color Mouth)
+    {
+        public static readonly BeastLook Default = new(new(0.62f, 0.9f, 0.12f), new(0.9f, 0.86f, 0.3f), new(0.2f, 0.32f, 0.06f), new(0.75f, 0.15f, 0.15f));
+    }
+
     public const int PlayerLayer = 10;
 
-    private static readonly Color Skin = new(0.62f, 0.9f, 0.12f);
-    private static readonly Color Belly = new(0.9f, 0.86f, 0.3f);
-    private static readonly Color Dark = new(0.2f, 0.32f, 0.06f);
-    private static readonly Color Mouth = new(0.75f, 0.15f, 0.15f);
 
     // Parts the clips move, by name.
     private const string Torso = "Torso", Head = "Head", Jaw = "Jaw", Tail = "Tail";
@@ -31,15 +33,21 @@ public static class BeastTemplate
     public static Clips ClipSet => _clips ??= MakeClips();
 
     /// <summary>Builds the beast with its feet at the point.</summary>
-    public static SceneObject Create(World world, Vector3 feet)
+    public static SceneObject Create(World world, Vector3 feet) => Build(world, feet, BeastLook.Default);
+
+    /// <summary>The beast as a template (outside every world), in the given colours, for copying later.</summary>
+    public static SceneObject Template(BeastLook look) => Build(null, Vector3.Zero, look);
+
+    private static SceneObject Build(World? world, Vector3 feet, BeastLook look)
     {
-        var beast = world.Create("Player", feet);
+        var beast = Make(world, "Player", null);
+        beast.Transform.Position = feet;
         beast.Tag = "Player";
         beast.Layer = PlayerLayer;
         beast.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 1.05f, 0); c.Height = 2.1f; c.Radius = 0.6f; });
 
-        var model = world.Create("Model", beast);
-        BuildBody(world, model);
+        var model = Make(world, "Model", beast);
+        BuildBody(world, model, look);
         var clips = ClipSet;
         var player = model.AddComponent<ClipPlayer>(p =>
         {
@@ -76,7 +84,7 @@ public static class BeastTemplate
         });
 
         // The damage zone around the beast, live only while it moves.
-        var zone = world.Create("ZoneBasic", beast);
+        var zone = Make(world, "ZoneBasic", beast);
         zone.Transform.LocalPosition = new Vector3(0, 1f, 0.8f);
         zone.Layer = PlayerLayer;
         zone.AddComponent<SphereCollider>(c => { c.Radius = 1.4f; c.IsTrigger = true; });
@@ -111,6 +119,15 @@ public static class BeastTemplate
         return mini;
     }
 
+    /// <summary>A part in a world, or a template part when there is no world.</summary>
+    private static SceneObject Make(World? world, string name, SceneObject? parent)
+    {
+        if (world != null) return world.Create(name, parent);
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
+        return o;
+    }
+
     private static Texture Solid(string name, Color color)
     {
         var t = new Texture(name, 2, 2);
@@ -118,54 +135,54 @@ public static class BeastTemplate
         return t;
     }
 
-    private static void Part(World world, SceneObject parent, string name, Vector3 localPosition, Vector3 size, Color color, Vector3 meshOffset = default)
+    private static void Part(World? world, SceneObject parent, string name, Vector3 localPosition, Vector3 size, Color color, Vector3 meshOffset = default)
     {
-        var o = world.Create(name, parent);
+        var o = Make(world, name, parent);
         o.Transform.LocalPosition = localPosition;
         if (size == Vector3.Zero) return;
-        var mesh = world.Create(name + "Mesh", o);
+        var mesh = Make(world, name + "Mesh", o);
         mesh.Transform.LocalPosition = meshOffset;
         mesh.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(size); r.Material = new Material("beast " + name, color); });
     }
 
-    private static void BuildBody(World world, SceneObject model)
+    private static void BuildBody(World? world, SceneObject model, BeastLook look)
     {
         // Hind legs hang from the model; the torso pivots at the hips so it can rear up on them.
-        Leg(world, model, "LegBL", new Vector3(-0.42f, 1.0f, -0.65f));
-        Leg(world, model, "LegBR", new Vector3(0.42f, 1.0f, -0.65f));
+        Leg(world, model, "LegBL", new Vector3(-0.42f, 1.0f, -0.65f), look);
+        Leg(world, model, "LegBR", new Vector3(0.42f, 1.0f, -0.65f), look);
 
-        var torso = world.Create(Torso, model);
+        var torso = Make(world, Torso, model);
         torso.Transform.LocalPosition = new Vector3(0, 1.05f, -0.65f);
-        Part(world, torso, "Body", new Vector3(0, 0.1f, 0.7f), new Vector3(1.05f, 0.8f, 1.9f), Skin);
-        Part(world, torso, "BellyPlate", new Vector3(0, -0.32f, 0.7f), new Vector3(0.8f, 0.12f, 1.5f), Belly);
-        Part(world, torso, "Spikes", new Vector3(0, 0.58f, 0.6f), new Vector3(0.18f, 0.25f, 1.5f), Dark);
-        Leg(world, torso, "LegFL", new Vector3(-0.42f, -0.05f, 1.35f));
-        Leg(world, torso, "LegFR", new Vector3(0.42f, -0.05f, 1.35f));
+        Part(world, torso, "Body", new Vector3(0, 0.1f, 0.7f), new Vector3(1.05f, 0.8f, 1.9f), look.Skin);
+        Part(world, torso, "BellyPlate", new Vector3(0, -0.32f, 0.7f), new Vector3(0.8f, 0.12f, 1.5f), look.Belly);
+        Part(world, torso, "Spikes", new Vector3(0, 0.58f, 0.6f), new Vector3(0.18f, 0.25f, 1.5f), look.Dark);
+        Leg(world, torso, "LegFL", new Vector3(-0.42f, -0.05f, 1.35f), look);
+        Leg(world, torso, "LegFR", new Vector3(0.42f, -0.05f, 1.35f), look);
 
-        var head = world.Create(Head, torso);
+        var head = Make(world, Head, torso);
         head.Transform.LocalPosition = new Vector3(0, 0.45f, 1.65f);
-        Part(world, head, "Skull", Vector3.Zero, new Vector3(0.7f, 0.55f, 0.8f), Skin, new Vector3(0, 0.05f, 0.35f));
-        Part(world, head, "EyeL", new Vector3(-0.22f, 0.22f, 0.62f), new Vector3(0.12f, 0.12f, 0.08f), Dark);
-        Part(world, head, "EyeR", new Vector3(0.22f, 0.22f, 0.62f), new Vector3(0.12f, 0.12f, 0.08f), Dark);
-        var jaw = world.Create(Jaw, head);
+        Part(world, head, "Skull", Vector3.Zero, new Vector3(0.7f, 0.55f, 0.8f), look.Skin, new Vector3(0, 0.05f, 0.35f));
+        Part(world, head, "EyeL", new Vector3(-0.22f, 0.22f, 0.62f), new Vector3(0.12f, 0.12f, 0.08f), look.Dark);
+        Part(world, head, "EyeR", new Vector3(0.22f, 0.22f, 0.62f), new Vector3(0.12f, 0.12f, 0.08f), look.Dark);
+        var jaw = Make(world, Jaw, head);
         jaw.Transform.LocalPosition = new Vector3(0, -0.22f, 0.05f);
-        Part(world, jaw, "JawMesh", Vector3.Zero, new Vector3(0.6f, 0.18f, 0.75f), Mouth, new Vector3(0, -0.05f, 0.35f));
+        Part(world, jaw, "JawMesh", Vector3.Zero, new Vector3(0.6f, 0.18f, 0.75f), look.Mouth, new Vector3(0, -0.05f, 0.35f));
 
-        var tail = world.Create(Tail, torso);
+        var tail = Make(world, Tail, torso);
         tail.Transform.LocalPosition = new Vector3(0, 0.2f, -0.25f);
-        Part(world, tail, "TailBase", Vector3.Zero, new Vector3(0.3f, 0.3f, 0.9f), Skin, new Vector3(0, 0, -0.45f));
-        Part(world, tail, "TailTip", new Vector3(0, -0.05f, -0.9f), new Vector3(0.18f, 0.18f, 0.7f), Dark, new Vector3(0, 0, -0.35f));
+        Part(world, tail, "TailBase", Vector3.Zero, new Vector3(0.3f, 0.3f, 0.9f), look.Skin, new Vector3(0, 0, -0.45f));
+        Part(world, tail, "TailTip", new Vector3(0, -0.05f, -0.9f), new Vector3(0.18f, 0.18f, 0.7f), look.Dark, new Vector3(0, 0, -0.35f));
     }
 
-    private static void Leg(World world, SceneObject parent, string name, Vector3 hip)
+    private static void Leg(World? world, SceneObject parent, string name, Vector3 hip, BeastLook look)
     {
-        var upper = world.Create(name, parent);
+        var upper = Make(world, name, parent);
         upper.Transform.LocalPosition = hip;
-        Part(world, upper, name + "Upper", Vector3.Zero, new Vector3(0.32f, 0.55f, 0.36f), Skin, new Vector3(0, -0.27f, 0));
-        var lower = world.Create(name + "Low", upper);
+        Part(world, upper, name + "Upper", Vector3.Zero, new Vector3(0.32f, 0.55f, 0.36f), look.Skin, new Vector3(0, -0.27f, 0));
+        var lower = Make(world, name + "Low", upper);
         lower.Transform.LocalPosition = new Vector3(0, -0.52f, 0);
-        Part(world, lower, name + "Shin", Vector3.Zero, new Vector3(0.26f, 0.5f, 0.3f), Skin, new Vector3(0, -0.24f, 0));
-        Part(world, lower, name + "Foot", new Vector3(0, -0.46f, 0.08f), new Vector3(0.32f, 0.1f, 0.42f), Dark);
+        Part(world, lower, name + "Shin", Vector3.Zero, new Vector3(0.26f, 0.5f, 0.3f), look.Skin, new Vector3(0, -0.24f, 0));
+        Part(world, lower, name + "Foot", new Vector3(0, -0.46f, 0.08f), new Vector3(0.32f, 0.1f, 0.42f), look.Dark);
     }
 
     private static AnimationClip Gait(string name, float length, float swing, float knee, float bob, float[] phases, float direction = 1f)

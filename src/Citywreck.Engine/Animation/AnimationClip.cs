@@ -41,6 +41,9 @@ public readonly record struct PoseKey(float Time, PartPose Pose)
 public sealed class AnimationClip : IAsset
 {
     private readonly Dictionary<string, Func<float, PartPose>> _parts = new(StringComparer.Ordinal);
+    // The same parts in the order they were added, so a frame can walk them without an enumerator.
+    private readonly List<string> _names = new();
+    private readonly List<Func<float, PartPose>> _poses = new();
 
     public AnimationClip(string name, float length, WrapMode wrapMode = WrapMode.Once)
     {
@@ -61,8 +64,15 @@ public sealed class AnimationClip : IAsset
     public AnimationClip Part(string part, Func<float, PartPose> pose)
     {
         _parts[part] = pose;
+        int i = _names.IndexOf(part);
+        if (i < 0) { _names.Add(part); _poses.Add(pose); }
+        else _poses[i] = pose;
         return this;
     }
+
+    internal int PartCount => _names.Count;
+    internal string PartName(int i) => _names[i];
+    internal PartPose SamplePart(int i, float normalizedTime) => _poses[i](Math.Clamp(normalizedTime, 0f, 1f));
 
     /// <summary>Rotates a part by a formula of normalised time giving Euler degrees.</summary>
     public AnimationClip Rotate(string part, Func<float, Vector3> eulerDegrees) =>

@@ -30,6 +30,7 @@ public sealed class Animator : Component
         public float Elapsed;
         public float Duration;
         public float Weight;
+        public readonly PartMask Mask = new();
     }
 
     [NonCopied] private Dictionary<string, (AnimatorParameterType type, float value)>? _params;
@@ -260,11 +261,14 @@ public sealed class Animator : Component
         for (int i = 0; i < _layers!.Count; i++)
         {
             var run = _layers[i];
-            Func<Transform, bool>? mask = null;
+            PartMask? mask = null;
             if (run.Def.MaskParts.Count > 0)
             {
-                var parts = run.Def.MaskParts.Select(mixer.FindPart).Where(p => p != null).ToList();
-                mask = t => parts.Exists(p => PoseMixer.Covers(t, p!, recursive: true));
+                // Looked up every frame: a part may have been replaced. A mask whose parts are all gone moves nothing.
+                mask = run.Mask;
+                mask.Clear();
+                foreach (var name in run.Def.MaskParts)
+                    if (mixer.FindPart(name) is { } part) mask.Add(part, recursive: true);
             }
             mixer.BeginLayer();
             var blend = run.Next == null || run.Duration <= 0f ? 0f : Math.Clamp(run.Elapsed / run.Duration, 0f, 1f);

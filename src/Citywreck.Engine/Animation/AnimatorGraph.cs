@@ -96,7 +96,11 @@ public sealed class AnimatorLayer
         return t;
     }
 
-    public AnimatorState? Find(string name) => States.Find(s => s.Name == name);
+    public AnimatorState? Find(string name)
+    {
+        foreach (var s in States) if (s.Name == name) return s;
+        return null;
+    }
 }
 
 /// <summary>

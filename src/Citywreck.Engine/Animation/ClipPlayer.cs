@@ -15,7 +15,7 @@ public enum QueueMode
 /// <summary>One clip in a clip player, with its own layer, speed, weight and time.</summary>
 public sealed class ClipState
 {
-    private readonly List<(Transform part, bool recursive)> _mixing = new();
+    private readonly PartMask _mixing = new();
     private WrapMode _wrap;
 
     internal ClipState(string name, AnimationClip clip)
@@ -59,24 +59,15 @@ public sealed class ClipState
     /// <summary>Limits the clip to this part (and, when recursive, everything inside it); several can be added.</summary>
     public void AddMixingTransform(Transform part, bool recursive = true)
     {
-        _mixing.RemoveAll(m => m.part == part);
-        _mixing.Add((part, recursive));
+        _mixing.Parts.RemoveAll(m => m.part == part);
+        _mixing.Add(part, recursive);
     }
 
-    public void RemoveMixingTransform(Transform part) => _mixing.RemoveAll(m => m.part == part);
+    public void RemoveMixingTransform(Transform part) => _mixing.Parts.RemoveAll(m => m.part == part);
 
-    public IReadOnlyList<(Transform part, bool recursive)> MixingTransforms => _mixing;
+    public IReadOnlyList<(Transform part, bool recursive)> MixingTransforms => _mixing.Parts;
 
-    internal Func<Transform, bool>? Mask()
-    {
-        if (_mixing.Count == 0) return null;
-        return t =>
-        {
-            foreach (var (part, recursive) in _mixing)
-                if (PoseMixer.Covers(t, part, recursive)) return true;
-            return false;
-        };
-    }
+    internal PartMask? Mask() => _mixing.Count == 0 ? null : _mixing;
 
     internal void Halt()
     {
@@ -115,14 +106,29 @@ public sealed class ClipPlayer : Component
     public AnimationClip? Clip { get; set; }
     public bool PlayOnStart { get; set; } = true;
 
-    public IReadOnlyList<ClipState> States => _states;
+    public ReadOnlyItems<ClipState> States => _statesView ??= new(_states);
+    [NonCopied] private ReadOnlyItems<ClipState>? _statesView;
     public int ClipCount => _states.Count;
 
     /// <summary>The state of the clip with this name, or null.</summary>
-    public ClipState? this[string name] => _states.Find(s => s.Name == name);
+    public ClipState? this[string name]
+    {
+        get
+        {
+            foreach (var s in _states) if (s.Name == name) return s;
+            return null;
+        }
+    }
 
     /// <summary>True while any clip plays.</summary>
-    public bool IsPlayingAny => _states.Exists(s => s.Enabled);
+    public bool IsPlayingAny
+    {
+        get
+        {
+            foreach (var s in _states) if (s.Enabled) return true;
+            return false;
+        }
+    }
 
     private PoseMixer Mixer => _mixer ??= new PoseMixer(Transform);
 
@@ -167,16 +173,34 @@ public sealed class ClipPlayer : Component
         return s;
     }
 
-    private IEnumerable<ClipState> Others(ClipState s, PlayMode mode) =>
-        _states.Where(o => o != s && o.Enabled && (mode == PlayMode.StopAll || o.Layer == s.Layer));
+    private bool IsOther(ClipState o, ClipState s, PlayMode mode) =>
+        o != s && o.Enabled && (mode == PlayMode.StopAll || o.Layer == s.Layer);
+
+    private bool AnyOther(ClipState s, PlayMode mode)
+    {
+        foreach (var o in _states) if (IsOther(o, s, mode)) return true;
+        return false;
+    }
+
+    // Halting never enables a state, so one pass sees the same set a copy would.
+    private void HaltOthers(ClipState s, PlayMode mode)
+    {
+        foreach (var o in _states) if (IsOther(o, s, mode)) o.Halt();
+    }
+
+    private void Unqueue(ClipState s)
+    {
+        for (int i = _queue.Count - 1; i >= 0; i--)
+            if (_queue[i].state == s) _queue.RemoveAt(i);
+    }
 
     /// <summary>Plays a clip at full weight, stopping the others of its layer (or all). A clip already playing goes on.</summary>
     public bool Play(string name, PlayMode mode = PlayMode.StopSameLayer)
     {
         var s = Find(name);
         if (s == null) return false;
-        foreach (var o in Others(s, mode).ToList()) o.Halt();
-        _queue.RemoveAll(q => q.state == s);
+        HaltOthers(s, mode);
+        Unqueue(s);
         if (!s.Enabled) s.Time = 0f;
         s.Start(1f);
         return true;
@@ -192,13 +216,14 @@ public sealed class ClipPlayer : Component
         if (s == null) return;
         if (seconds <= 0f) { Play(name, mode); return; }
         var rate = 1f / seconds;
-        foreach (var o in Others(s, mode))
+        foreach (var o in _states)
         {
+            if (!IsOther(o, s, mode)) continue;
             o.TargetWeight = 0f;
             o.FadeRate = rate;
             o.StopWhenFaded = true;
         }
-        _queue.RemoveAll(q => q.state == s);
+        Unqueue(s);
         if (!s.Enabled)
         {
             s.Time = 0f;
@@ -229,10 +254,10 @@ public sealed class ClipPlayer : Component
     {
         var s = Find(name);
         if (s == null) return null;
-        if (queue == QueueMode.PlayNow || !Others(s, mode).Any())
+        if (queue == QueueMode.PlayNow || !AnyOther(s, mode))
         {
-            foreach (var o in Others(s, mode).ToList()) o.Halt();
-            _queue.RemoveAll(q => q.state == s);
+            HaltOthers(s, mode);
+            Unqueue(s);
             s.Time = 0f;
             s.Start(1f);
         }
@@ -254,7 +279,7 @@ public sealed class ClipPlayer : Component
         var s = this[name];
         if (s == null) return;
         s.Halt();
-        _queue.RemoveAll(q => q.state == s);
+        Unqueue(s);
     }
 
     protected internal override void OnLateFrame() => Advance(Time.DeltaTime);
@@ -281,7 +306,7 @@ public sealed class ClipPlayer : Component
         for (int i = 0; i < _queue.Count; i++)
         {
             var (s, mode) = _queue[i];
-            if (Others(s, mode).Any()) continue;
+            if (AnyOther(s, mode)) continue;
             _queue.RemoveAt(i--);
             s.Time = 0f;
             s.Start(1f);
@@ -295,12 +320,33 @@ public sealed class ClipPlayer : Component
     {
         var mixer = Mixer;
         mixer.BeginFrame();
-        foreach (var layer in _states.Where(s => s.Enabled && s.Weight > 0f).GroupBy(s => s.Layer).OrderBy(g => g.Key))
+        // Layer by layer from the lowest, each layer's clips in the order they were added.
+        bool first = true;
+        int layer = 0;
+        while (NextLayer(first, layer, out var next))
         {
+            first = false;
+            layer = next;
             mixer.BeginLayer();
-            foreach (var s in layer) mixer.Add(s.Clip, s.Clip.PassTime(s.Time, s.WrapMode), s.Weight, s.Mask());
+            foreach (var s in _states)
+                if (Sounding(s) && s.Layer == layer) mixer.Add(s.Clip, s.Clip.PassTime(s.Time, s.WrapMode), s.Weight, s.Mask());
             mixer.EndLayer();
         }
         mixer.Apply();
+    }
+
+    private static bool Sounding(ClipState s) => s.Enabled && s.Weight > 0f;
+
+    /// <summary>The lowest layer above <paramref name="after"/> (any layer when <paramref name="first"/>) that has a clip to mix.</summary>
+    private bool NextLayer(bool first, int after, out int next)
+    {
+        bool found = false;
+        next = 0;
+        foreach (var s in _states)
+        {
+            if (!Sounding(s) || (!first && s.Layer <= after)) continue;
+            if (!found || s.Layer < next) { next = s.Layer; found = true; }
+        }
+        return found;
     }
 }

@@ -66,14 +66,14 @@ internal sealed class PoseMixer
     }
 
     /// <summary>Adds a clip's pose at a pass time to the layer; <paramref name="moves"/> limits it to some parts.</summary>
-    public void Add(AnimationClip clip, float passTime, float weight, Func<Transform, bool>? moves)
+    public void Add(AnimationClip clip, float passTime, float weight, PartMask? moves)
     {
         if (weight <= 0f) return;
-        foreach (var name in clip.Parts)
+        for (int i = 0; i < clip.PartCount; i++)
         {
-            var s = SlotFor(name);
-            if (s == null || (moves != null && !moves(s.Part!))) continue;
-            var pose = clip.Sample(name, passTime);
+            var s = SlotFor(clip.PartName(i));
+            if (s == null || (moves != null && !moves.Covers(s.Part!))) continue;
+            var pose = clip.SamplePart(i, passTime);
             var q = Angles.FromEuler(pose.EulerDegrees);
             if (s.LayerWeight <= 0f)
             {
@@ -128,4 +128,22 @@ internal sealed class PoseMixer
     /// <summary>True when the part is <paramref name="mix"/> or (when recursive) inside it.</summary>
     public static bool Covers(Transform part, Transform mix, bool recursive) =>
         part == mix || (recursive && part.IsChildOf(mix));
+}
+
+/// <summary>The parts a clip or layer may move (each with or without everything inside it); empty = all.</summary>
+internal sealed class PartMask
+{
+    private readonly List<(Transform part, bool recursive)> _parts = new();
+
+    public int Count => _parts.Count;
+    public List<(Transform part, bool recursive)> Parts => _parts;
+    public void Clear() => _parts.Clear();
+    public void Add(Transform part, bool recursive) => _parts.Add((part, recursive));
+
+    public bool Covers(Transform t)
+    {
+        foreach (var (part, recursive) in _parts)
+            if (PoseMixer.Covers(t, part, recursive)) return true;
+        return false;
+    }
 }

@@ -36,10 +36,9 @@ internal sealed class ObjectCopier
 
     private SceneObject CloneTree(SceneObject original, Transform? parent, bool isRoot)
     {
-        var copy = new SceneObject(_world, isRoot ? original.Name + "(Clone)" : original.Name)
-        {
-            Tag = original.Tag,
-        };
+        var copy = new SceneObject(_world, isRoot ? original.Name + "(Clone)" : original.Name);
+        // Silently: the world files the copy under its tag when it registers it, once.
+        copy.SetTagSilently(original.Tag);
         copy.SetLayerSilently(original.Layer);
         copy.SetActiveSilently(original.ActiveSelf);
         _map[original] = copy;

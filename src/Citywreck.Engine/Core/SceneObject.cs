@@ -43,6 +43,9 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Sets the tag before the object is registered with its world (copies register themselves).</summary>
+    internal void SetTagSilently(string tag) => _tag = tag ?? Untagged;
+
     public int Layer
     {
         get => _layer;
@@ -72,7 +75,8 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyItems<Component> Components => _componentsView ??= new(_components);
+    private ReadOnlyItems<Component>? _componentsView;
 
     public bool ActiveSelf => _activeSelf;
 

@@ -20,7 +20,8 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent => _parent;
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyItems<Transform> Children => _childrenView ??= new(_children);
+    private ReadOnlyItems<Transform>? _childrenView;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

@@ -113,7 +113,8 @@ public sealed class World
 
     // ---------------------------------------------------------------- objects
 
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public ReadOnlyItems<SceneObject> Objects => _objectsView ??= new(_objects);
+    private ReadOnlyItems<SceneObject>? _objectsView;
 
     /// <summary>Creates an object in the current scene; with a parent it becomes that object's child.</summary>
     public SceneObject Create(string name, SceneObject? parent = null)
@@ -160,6 +161,11 @@ public sealed class World
             if (o.IsAlive && o.ActiveInHierarchy) return o;
         return null;
     }
+
+    private static readonly List<SceneObject> NoObjects = new();
+
+    /// <summary>Every live object with the tag (active or not), in creation order, without making a list.</summary>
+    internal List<SceneObject> TaggedObjects(string tag) => _byTag.TryGetValue(tag, out var list) ? list : NoObjects;
 
     /// <summary>Every active object with the tag, in creation order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
@@ -372,32 +378,81 @@ public sealed class World
     {
         var list = _hooks[hook];
         int count = list.Count;
+        var probe = Probe;
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (c == null || !c.Started) continue;
-            switch (hook)
+            if (probe == null) CallHook(c, hook);
+            else
             {
-                case HookFrame: Safe(c.OnFrame, c, nameof(c.OnFrame)); break;
-                case HookPhysics: Safe(c.OnPhysicsStep, c, nameof(c.OnPhysicsStep)); break;
-                case HookLate: Safe(c.OnLateFrame, c, nameof(c.OnLateFrame)); break;
-                case HookGui:
-                    GuiCaller = c;
-                    try { Safe(c.OnDrawGui, c, nameof(c.OnDrawGui)); }
-                    finally { GuiCaller = null; }
-                    break;
+                probe.Begin();
+                CallHook(c, hook);
+                probe.End(c, HookNames[hook]);
             }
         }
     }
 
-    internal void RunSystems(Action<IEngineSystem> call, string what)
+    private static readonly string[] HookNames = { nameof(Component.OnFrame), nameof(Component.OnPhysicsStep), nameof(Component.OnLateFrame), nameof(Component.OnDrawGui) };
+
+    // A switch instead of a delegate per call: a frame calls thousands of hooks and must make no garbage.
+    private void CallHook(Component c, int hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case HookFrame: c.OnFrame(); break;
+                case HookPhysics: c.OnPhysicsStep(); break;
+                case HookLate: c.OnLateFrame(); break;
+                case HookGui:
+                    GuiCaller = c;
+                    try { c.OnDrawGui(); }
+                    finally { GuiCaller = null; }
+                    break;
+            }
+        }
+        catch (Exception ex) when (!Options.RethrowExceptions)
+        {
+            LogFailure(c, HookNames[hook], ex);
+        }
+    }
+
+    /// <summary>Calls one hook of every engine system, in order.</summary>
+    internal void RunSystems(SystemPhase phase, float dt = 0f)
     {
         // A component may make a system on first use (a sound enabled in a trigger report): walk a copy.
         var systems = _systemsSnapshot ??= _systems.ToArray();
-        foreach (var s in systems) Safe(() => call(s), s, what);
+        var probe = Probe;
+        foreach (var s in systems)
+        {
+            probe?.Begin();
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.BeginFrame: s.BeginFrame(); break;
+                    case SystemPhase.PhysicsStep: s.PhysicsStep(dt); break;
+                    case SystemPhase.Render: s.Render(); break;
+                    case SystemPhase.BeginGui: s.BeginGui(); break;
+                    case SystemPhase.EndGui: s.EndGui(); break;
+                    case SystemPhase.EndFrame: s.EndFrame(); break;
+                }
+            }
+            catch (Exception ex) when (!Options.RethrowExceptions)
+            {
+                LogFailure(s, SystemPhaseNames[(int)phase], ex);
+            }
+            probe?.End(s, SystemPhaseNames[(int)phase]);
+        }
     }
 
+    private static readonly string[] SystemPhaseNames = { "BeginFrame", "PhysicsStep", "Render", "BeginGui", "EndGui", "EndFrame" };
+
     private IEngineSystem[]? _systemsSnapshot;
+
+    /// <summary>When set, every hook and system call is measured (the frame benchmark's breakdown).</summary>
+    public IFrameProbe? Probe { get; set; }
 
     /// <summary>Calls a component hook; an exception is logged (and rethrown under test).</summary>
     internal void Safe(Action action, object owner, string what)
@@ -405,9 +460,12 @@ public sealed class World
         try { action(); }
         catch (Exception ex) when (!Options.RethrowExceptions)
         {
-            Log.Error($"{owner.GetType().Name}.{what} failed: {ex.GetType().Name}: {ex.Message}");
+            LogFailure(owner, what, ex);
         }
     }
+
+    internal void LogFailure(object owner, string what, Exception ex) =>
+        Log.Error($"{owner.GetType().Name}.{what} failed: {ex.GetType().Name}: {ex.Message}");
 
     // ---------------------------------------------------------------- destruction
 
@@ -639,6 +697,17 @@ public sealed class World
             return flags;
         });
     }
+}
+
+/// <summary>The engine's calls in a frame, in the order the host makes them.</summary>
+internal enum SystemPhase { BeginFrame, PhysicsStep, Render, BeginGui, EndGui, EndFrame }
+
+/// <summary>Measures the calls of a frame one by one: <see cref="Begin"/> before a call, <see cref="End"/> after it.</summary>
+public interface IFrameProbe
+{
+    void Begin();
+    /// <summary>The call just made: a component's hook or an engine system's phase.</summary>
+    void End(object owner, string what);
 }
 
 /// <summary>The size of the screen the game draws to, in pixels.</summary>

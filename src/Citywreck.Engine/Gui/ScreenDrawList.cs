@@ -36,7 +36,8 @@ public sealed class ScreenDrawList
 {
     private readonly List<DrawCommand> _commands = new();
 
-    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public ReadOnlyItems<DrawCommand> Commands => _commandsView ??= new(_commands);
+    private ReadOnlyItems<DrawCommand>? _commandsView;
 
     public void Add(in DrawCommand c) => _commands.Add(c);
     public void Clear() => _commands.Clear();

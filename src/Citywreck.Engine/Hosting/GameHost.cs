@@ -18,7 +18,7 @@ public sealed class GameHost
         var t = w.Time;
         int steps = t.BeginFrame(realSeconds);
         w.Input.BeginFrame(w, t.UnscaledDeltaTime);
-        w.RunSystems(s => s.BeginFrame(), "BeginFrame");
+        w.RunSystems(SystemPhase.BeginFrame);
         w.RunPendingStarts();
         for (int i = 0; i < steps; i++)
         {
@@ -27,7 +27,7 @@ public sealed class GameHost
             {
                 w.RunHook(World.HookPhysics);
                 var dt = t.FixedDeltaTime;
-                w.RunSystems(s => s.PhysicsStep(dt), "PhysicsStep");
+                w.RunSystems(SystemPhase.PhysicsStep, dt);
                 w.Routines.RunPhysics();
             }
             finally { t.EndPhysicsStep(); }
@@ -36,13 +36,13 @@ public sealed class GameHost
         w.RunHook(World.HookFrame);
         w.Routines.RunFrame();
         w.RunHook(World.HookLate);
-        w.RunSystems(s => s.Render(), "Render");
+        w.RunSystems(SystemPhase.Render);
         w.Overlay.Clear();
-        w.RunSystems(s => s.BeginGui(), "BeginGui");
+        w.RunSystems(SystemPhase.BeginGui);
         w.RunHook(World.HookGui);
-        w.RunSystems(s => s.EndGui(), "EndGui");
+        w.RunSystems(SystemPhase.EndGui);
         w.EndOfFrame();
-        w.RunSystems(s => s.EndFrame(), "EndFrame");
+        w.RunSystems(SystemPhase.EndFrame);
         if (w.Device.QuitRequested) w.QuitRequested = true;
     }
 

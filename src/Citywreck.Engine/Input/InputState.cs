@@ -71,7 +71,13 @@ public sealed class InputState
     {
         name = InputNames.Normalize(name);
         if (held) _writer.Keys.Add(name); else _writer.Keys.Remove(name);
-        if (held) _held.Add(name); else if (!_layers.Values.Any(l => l.Keys.Contains(name))) _held.Remove(name);
+        if (held) _held.Add(name); else if (!AnyLayerHolds(name)) _held.Remove(name);
+    }
+
+    private bool AnyLayerHolds(string key)
+    {
+        foreach (var l in _layers.Values) if (l.Keys.Contains(key)) return true;
+        return false;
     }
 
     /// <summary>An analog value: a gamepad stick ("gamepad left x") or a named axis driven directly ("Vertical").</summary>
@@ -129,7 +135,7 @@ public sealed class InputState
         _analog.Clear();
         foreach (var l in _layers.Values)
         {
-            _held.UnionWith(l.Keys);
+            foreach (var k in l.Keys) _held.Add(k); // UnionWith would box the enumerator
             foreach (var name in l.Analog.Keys) CombineAnalog(name);
         }
         UpdateSmoothing(deltaTime);
@@ -163,7 +169,14 @@ public sealed class InputState
     public bool GetKeyUp(string name) { var n = InputNames.Normalize(name); return !_held.Contains(n) && _prev.Contains(n); }
 
     /// <summary>True on any key or button that went down this frame.</summary>
-    public bool AnyKeyDown => _held.Any(k => !_prev.Contains(k));
+    public bool AnyKeyDown
+    {
+        get
+        {
+            foreach (var k in _held) if (!_prev.Contains(k)) return true;
+            return false;
+        }
+    }
 
     public bool GetMouseButton(int button) => _held.Contains(InputNames.MouseButton(button));
     public bool GetMouseButtonDown(int button) => GetKeyDown(InputNames.MouseButton(button));
@@ -173,28 +186,34 @@ public sealed class InputState
     {
         if (Virtual.GetButton(name)) return true;
         if (InputNames.TryAxis(name, out var axis)) return KeyAxis(axis) != 0f || AnyHeld(axis.Positive) || AnyHeld(axis.Negative);
-        return InputNames.ButtonKeys(name).Any(_held.Contains);
+        return AnyHeld(InputNames.ButtonKeys(name));
     }
 
     public bool GetButtonDown(string name)
     {
         if (Virtual.GetButtonDown(name)) return true;
         if (InputNames.TryAxis(name, out var axis))
-            return axis.Positive.Concat(axis.Negative).Any(k => _held.Contains(k) && !_prev.Contains(k));
-        return InputNames.ButtonKeys(name).Any(k => _held.Contains(k) && !_prev.Contains(k))
-               && !InputNames.ButtonKeys(name).Any(_prev.Contains);
+            return AnyWentDown(axis.Positive) || AnyWentDown(axis.Negative);
+        var keys = InputNames.ButtonKeys(name);
+        return AnyWentDown(keys) && !AnyIn(keys, _prev);
     }
 
     public bool GetButtonUp(string name)
     {
         if (Virtual.GetButtonUp(name)) return true;
         if (InputNames.TryAxis(name, out var axis))
-            return axis.Positive.Concat(axis.Negative).Any(k => !_held.Contains(k) && _prev.Contains(k));
+            return AnyWentUp(axis.Positive) || AnyWentUp(axis.Negative);
         var keys = InputNames.ButtonKeys(name);
-        return keys.Any(k => !_held.Contains(k) && _prev.Contains(k)) && !keys.Any(_held.Contains);
+        return AnyWentUp(keys) && !AnyIn(keys, _held);
     }
 
-    private bool AnyHeld(string[] keys) { foreach (var k in keys) if (_held.Contains(k)) return true; return false; }
+    private bool AnyHeld(string[] keys) => AnyIn(keys, _held);
+
+    private static bool AnyIn(string[] keys, HashSet<string> set) { foreach (var k in keys) if (set.Contains(k)) return true; return false; }
+
+    private bool AnyWentDown(string[] keys) { foreach (var k in keys) if (_held.Contains(k) && !_prev.Contains(k)) return true; return false; }
+
+    private bool AnyWentUp(string[] keys) { foreach (var k in keys) if (!_held.Contains(k) && _prev.Contains(k)) return true; return false; }
 
     /// <summary>A named axis, smoothed for keys (like a stick), direct for sticks and on-screen controls.</summary>
     public float GetAxis(string name) => ReadAxis(name, smoothed: true);

@@ -68,6 +68,8 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    private static readonly string[] Axes = { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" };
+
     public void Apply(InputState input, World world)
     {
         var now = world.Time.Time;
@@ -91,7 +93,7 @@ public sealed class ScriptedInput : IInputSource
             input.AddTypedText(_typeNextFrame);
             _typeNextFrame = "";
         }
-        foreach (var axis in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" })
+        foreach (var axis in Axes)
         {
             _axes.TryGetValue(axis, out var v);
             switch (axis)

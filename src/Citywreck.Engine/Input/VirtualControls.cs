@@ -27,7 +27,7 @@ public sealed class VirtualControls
     {
         (_prevButtons, _buttons) = (_buttons, _prevButtons);
         _buttons.Clear();
-        _buttons.UnionWith(_prevButtons);
+        foreach (var b in _prevButtons) _buttons.Add(b); // UnionWith would box the enumerator
     }
 
     internal void Clear()

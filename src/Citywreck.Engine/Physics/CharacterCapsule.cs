@@ -60,6 +60,11 @@ public sealed class CharacterCapsule : Collider
 
     [NonCopied] private List<CapsuleHitReport>? _hits;
     [NonCopied] private List<IDynamicTreeProxy>? _near;
+    [NonCopied] private List<CapsuleHitReport>? _reporting;
+    [NonCopied] private List<Component>? _receivers;
+    [NonCopied] private List<CapsuleHitReport>? _hitPool;
+    [NonCopied] private int _reportDepth;
+    [NonCopied] private Jitter2.Collision.DynamicTree.SweepCastFilterPost? _sweepPost;
 
     private float HalfLength => MathF.Max(_height * 0.5f - _radius, 1e-4f * 0.5f);
     private float CosLimit => MathF.Cos(SlopeLimit * MathF.PI / 180f);
@@ -107,10 +112,32 @@ public sealed class CharacterCapsule : Collider
 
         if (_hits.Count > 0)
         {
-            var hits = _hits.ToArray();
-            foreach (var h in hits)
-                foreach (var comp in SceneObject.Components.ToArray())
-                    if (comp.IsAlive && SceneObject.ActiveInHierarchy) World.Safe(() => comp.OnCapsuleHit(h), comp, "OnCapsuleHit");
+            // A receiver may move the capsule again or add components: report from copies, kept for reuse
+            // unless this move was made from inside a report.
+            bool nested = _reportDepth > 0;
+            var hits = nested ? new List<CapsuleHitReport>() : _reporting ??= new List<CapsuleHitReport>();
+            var comps = nested ? new List<Component>() : _receivers ??= new List<Component>();
+            _reportDepth++;
+            hits.Clear();
+            hits.AddRange(_hits);
+            try
+            {
+                for (int i = 0; i < hits.Count; i++)
+                {
+                    var h = hits[i];
+                    comps.Clear();
+                    foreach (var comp in SceneObject.Components) comps.Add(comp);
+                    foreach (var comp in comps)
+                    {
+                        if (!comp.IsAlive || !SceneObject.ActiveInHierarchy) continue;
+                        try { comp.OnCapsuleHit(h); }
+                        catch (Exception ex) when (!World.Options.RethrowExceptions) { World.LogFailure(comp, "OnCapsuleHit", ex); }
+                    }
+                }
+            }
+            finally { _reportDepth--; }
+            hits.Clear();
+            comps.Clear();
         }
         return flags;
     }
@@ -234,7 +261,7 @@ public sealed class CharacterCapsule : Collider
         var jdir = dir.ToJ();
         var ori = JQuaternion.Identity;
         _sweepDir = dir;
-        if (!pw.J.DynamicTree.SweepCastCapsule(_radius, HalfLength, ori, jpos, jdir, dist + skin, pw.SweepFilter, SweepPost,
+        if (!pw.J.DynamicTree.SweepCastCapsule(_radius, HalfLength, ori, jpos, jdir, dist + skin, pw.SweepFilter, _sweepPost ??= SweepPost,
                 out var proxy, out _, out var pB, out var n, out var lambda))
         {
             pos += dir * dist;
@@ -248,7 +275,19 @@ public sealed class CharacterCapsule : Collider
         float moved = MathF.Max(0f, MathF.Min(dist, lambda - skin));
         pos += dir * moved;
         if (pw.TryGetCollider(proxy!, out var c))
-            _hits!.Add(new CapsuleHitReport { Capsule = this, Collider = c, Point = point, Normal = normal, MoveDirection = moveDir, MoveLength = moveLen });
+        {
+            // Reports are reused from move to move, except for a move made while reports are being read.
+            var pool = _hitPool ??= new List<CapsuleHitReport>();
+            CapsuleHitReport h;
+            if (_reportDepth > 0) h = new CapsuleHitReport();
+            else
+            {
+                if (_hits!.Count >= pool.Count) pool.Add(new CapsuleHitReport());
+                h = pool[_hits.Count];
+            }
+            h.Capsule = this; h.Collider = c; h.Point = point; h.Normal = normal; h.MoveDirection = moveDir; h.MoveLength = moveLen;
+            _hits!.Add(h);
+        }
         return moved;
     }
 

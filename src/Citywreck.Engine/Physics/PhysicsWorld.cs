@@ -97,7 +97,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
     public int BodyCount => _bodies.Count;
     public int AwakeBodyCount => J.RigidBodies.ActiveCount;
-    public IReadOnlyList<Collider> Triggers => _triggers;
+    public ReadOnlyItems<Collider> Triggers => _triggersView ??= new(_triggers);
+    private ReadOnlyItems<Collider>? _triggersView;
 
     /// <summary>Every static solid collider (no body, not a character capsule), in no particular order.</summary>
     public IEnumerable<Collider> StaticSolids()
@@ -418,6 +419,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private sealed class IdOrder : IComparer<Collider>
     {
         public static readonly IdOrder Instance = new();
+        // List.Sort with a comparer makes a delegate each call; this one is made once.
+        public static readonly Comparison<Collider> ById = (x, y) => x.Id.CompareTo(y.Id);
         public int Compare(Collider? x, Collider? y) => x!.Id.CompareTo(y!.Id);
     }
 
@@ -476,7 +479,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (p is RigidBodyShape s && _byShape.TryGetValue(s, out var c) && c != t && !c.IsTrigger
                     && c.SceneObject != t.SceneObject && MayCollide(t, c))
                     _candidateColliders.Add(c);
-            _candidateColliders.Sort(IdOrder.Instance);
+            if (_candidateColliders.Count > 1) _candidateColliders.Sort(IdOrder.ById);
             bool tMoved = Moved(t, Step);
             foreach (var c in _candidateColliders)
             {
@@ -504,10 +507,11 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         if (_pairs.Count > 0)
         {
-            List<long>? gone = null;
+            var gone = _gone;
+            gone.Clear();
             foreach (var key in _pairs)
-                if (!_nextPairs.Contains(key)) (gone ??= new()).Add(key);
-            if (gone != null)
+                if (!_nextPairs.Contains(key)) gone.Add(key);
+            if (gone.Count > 0)
             {
                 gone.Sort();
                 foreach (var key in gone)
@@ -520,27 +524,27 @@ public sealed class PhysicsWorld : IEngineSystem
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
     }
 
+    private readonly List<long> _gone = new();
+
     private void DeliverReports()
     {
         foreach (var (t, c) in _exits)
         {
-            Tell(t.SceneObject, comp => comp.OnTriggerExit(c), "OnTriggerExit");
-            Tell(c.SceneObject, comp => comp.OnTriggerExit(t), "OnTriggerExit");
+            Tell(t.SceneObject, Report.TriggerExit, c, null);
+            Tell(c.SceneObject, Report.TriggerExit, t, null);
         }
         foreach (var (t, c) in _enters)
         {
-            Tell(t.SceneObject, comp => comp.OnTriggerEnter(c), "OnTriggerEnter");
-            Tell(c.SceneObject, comp => comp.OnTriggerEnter(t), "OnTriggerEnter");
+            Tell(t.SceneObject, Report.TriggerEnter, c, null);
+            Tell(c.SceneObject, Report.TriggerEnter, t, null);
         }
         if (_begun.Count == 0) return;
-        var arbiters = _begun.Where(a => _begunSeen.Add(a)).ToList();
+        var arbiters = _arbiters;
+        arbiters.Clear();
+        foreach (var a in _begun) if (_begunSeen.Add(a)) arbiters.Add(a);
         _begun.Clear();
         _begunSeen.Clear();
-        arbiters.Sort((x, y) =>
-        {
-            int k = x.Body1.RigidBodyId.CompareTo(y.Body1.RigidBodyId);
-            return k != 0 ? k : x.Body2.RigidBodyId.CompareTo(y.Body2.RigidBodyId);
-        });
+        arbiters.Sort(ArbiterOrder);
         foreach (var a in arbiters)
         {
             var ca = PrimaryCollider(a.Body1);
@@ -552,10 +556,19 @@ public sealed class PhysicsWorld : IEngineSystem
             var rel = (a.Body1.Velocity - a.Body2.Velocity).ToV();
             var ra = new CollisionReport { Collider = ca, Other = cb, Point = point, Normal = normal, RelativeVelocity = rel };
             var rb = new CollisionReport { Collider = cb, Other = ca, Point = point, Normal = -normal, RelativeVelocity = -rel };
-            Tell(ca.SceneObject, comp => comp.OnCollide(ra), "OnCollide");
-            Tell(cb.SceneObject, comp => comp.OnCollide(rb), "OnCollide");
+            Tell(ca.SceneObject, Report.Collide, null, ra);
+            Tell(cb.SceneObject, Report.Collide, null, rb);
         }
+        arbiters.Clear();
     }
+
+    private readonly List<Arbiter> _arbiters = new();
+
+    private static readonly Comparison<Arbiter> ArbiterOrder = (x, y) =>
+    {
+        int k = x.Body1.RigidBodyId.CompareTo(y.Body1.RigidBodyId);
+        return k != 0 ? k : x.Body2.RigidBodyId.CompareTo(y.Body2.RigidBodyId);
+    };
 
     private static void ContactOf(Arbiter a, out Vector3 point, out Vector3 normal)
     {
@@ -578,11 +591,45 @@ public sealed class PhysicsWorld : IEngineSystem
         return null;
     }
 
-    private void Tell(SceneObject obj, Action<Component> call, string what)
+    private enum Report { TriggerEnter, TriggerExit, Collide }
+
+    // One receiver list per nesting level: a report may lead to another object's report.
+    private readonly List<List<Component>> _receivers = new();
+    private int _tellDepth;
+
+    /// <summary>Tells every live component of the object (as it was when the report began) about a contact.</summary>
+    private void Tell(SceneObject obj, Report kind, Collider? other, CollisionReport? report)
     {
         if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
-        foreach (var comp in obj.Components.ToArray())
-            if (comp.IsAlive) _world.Safe(() => call(comp), comp, what);
+        if (_receivers.Count <= _tellDepth) _receivers.Add(new List<Component>());
+        var comps = _receivers[_tellDepth++];
+        try
+        {
+            comps.Clear();
+            foreach (var comp in obj.Components) comps.Add(comp);
+            foreach (var comp in comps)
+            {
+                if (!comp.IsAlive) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case Report.TriggerEnter: comp.OnTriggerEnter(other!); break;
+                        case Report.TriggerExit: comp.OnTriggerExit(other!); break;
+                        case Report.Collide: comp.OnCollide(report!); break;
+                    }
+                }
+                catch (Exception ex) when (!_world.Options.RethrowExceptions)
+                {
+                    _world.LogFailure(comp, kind switch { Report.TriggerEnter => "OnTriggerEnter", Report.TriggerExit => "OnTriggerExit", _ => "OnCollide" }, ex);
+                }
+            }
+        }
+        finally
+        {
+            comps.Clear();
+            _tellDepth--;
+        }
     }
 
     // ---------------------------------------------------------------- queries
@@ -682,7 +729,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var bq = b.Orientation; var bp = b.Position;
             if (NarrowPhase.Overlap(sphere, s, ident, bq, cp, bp)) result.Add(c);
         }
-        result.Sort(IdOrder.Instance);
+        if (result.Count > 1) result.Sort(IdOrder.ById);
         return result;
     }
 

@@ -13,14 +13,17 @@ public sealed class CollisionReport
     public SceneObject OtherObject => Other.SceneObject;
 }
 
-/// <summary>A contact the character capsule made while moving.</summary>
+/// <summary>
+/// A contact the character capsule made while moving. The capsule reuses its reports from move to
+/// move: read one during the call, copy what you want to keep.
+/// </summary>
 public sealed class CapsuleHitReport
 {
-    public required Component Capsule { get; init; }
-    public required Component Collider { get; init; }
-    public Vector3 Point { get; init; }
-    public Vector3 Normal { get; init; }
-    public Vector3 MoveDirection { get; init; }
-    public float MoveLength { get; init; }
+    public Component Capsule { get; internal set; } = null!;
+    public Component Collider { get; internal set; } = null!;
+    public Vector3 Point { get; internal set; }
+    public Vector3 Normal { get; internal set; }
+    public Vector3 MoveDirection { get; internal set; }
+    public float MoveLength { get; internal set; }
     public SceneObject HitObject => Collider.SceneObject;
 }

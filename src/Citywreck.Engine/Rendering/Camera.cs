@@ -52,9 +52,12 @@ public sealed class Camera : Component
 
     public static Camera? MainOf(World world)
     {
-        foreach (var o in world.FindAllWithTag(MainTag))
-            foreach (var c in o.GetComponents<Camera>())
-                if (c.IsActiveAndEnabled) return c;
+        foreach (var o in world.TaggedObjects(MainTag))
+        {
+            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c is Camera cam && cam.IsAlive && cam.IsActiveAndEnabled) return cam;
+        }
         return null;
     }
 

@@ -26,7 +26,8 @@ public sealed class CameraView
     public Matrix4x4 Projection { get; internal set; }
     public Vector3 Position { get; internal set; }
     /// <summary>Batches with at least one instance, in the order their pair was first met.</summary>
-    public IReadOnlyList<RenderBatch> Batches => _batches;
+    public ReadOnlyItems<RenderBatch> Batches => _batchesView ??= new(_batches);
+    private ReadOnlyItems<RenderBatch>? _batchesView;
     public int InstanceCount { get; internal set; }
     public int CulledCount { get; internal set; }
 
@@ -103,10 +104,14 @@ public sealed class RenderSystem : IEngineSystem
     public RenderStats Stats { get; } = new();
 
     /// <summary>This frame's views, in drawing order (by camera depth).</summary>
-    public IReadOnlyList<CameraView> Views => _views;
-    public IReadOnlyList<ParticleBurst> Bursts => _bursts;
-    public IReadOnlyList<Billboard> Billboards => _billboards;
-    public IReadOnlyList<GroundMarker> Markers => _markers;
+    public ReadOnlyItems<CameraView> Views => _viewsView ??= new(_views);
+    public ReadOnlyItems<ParticleBurst> Bursts => _burstsView ??= new(_bursts);
+    public ReadOnlyItems<Billboard> Billboards => _billboardsView ??= new(_billboards);
+    public ReadOnlyItems<GroundMarker> Markers => _markersView ??= new(_markers);
+    private ReadOnlyItems<CameraView>? _viewsView;
+    private ReadOnlyItems<ParticleBurst>? _burstsView;
+    private ReadOnlyItems<Billboard>? _billboardsView;
+    private ReadOnlyItems<GroundMarker>? _markersView;
     public int RendererCount => _renderers.Count;
 
     internal void Register(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
@@ -153,9 +158,13 @@ public sealed class RenderSystem : IEngineSystem
             _views.Add(v);
         }
         // Stable by depth: equal depths keep the order the cameras were enabled in.
-        var ordered = _views.OrderBy(v => v.Camera.Depth).ToList();
-        _views.Clear();
-        _views.AddRange(ordered);
+        for (int i = 1; i < _views.Count; i++)
+        {
+            var v = _views[i];
+            int j = i - 1;
+            while (j >= 0 && _views[j].Camera.Depth > v.Camera.Depth) { _views[j + 1] = _views[j]; j--; }
+            _views[j + 1] = v;
+        }
 
         int batches = 0, instances = 0, culled = 0;
         foreach (var v in _views)

@@ -13,7 +13,15 @@ public sealed class WidgetSystem : IEngineSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<ScreenPicture> _pictures = new();
-    private List<Widget> _hovered = new();
+    private readonly List<Widget> _hovered = new();
+    // Buffers reused every frame, so walking the canvases makes no garbage.
+    private readonly List<Canvas> _orderedCanvases = new();
+    private readonly List<Widget> _drawOrder = new();
+    private readonly List<Widget> _chain = new();
+    private readonly List<Widget> _canvasWidgets = new();
+    private readonly List<ScreenPicture> _shownPictures = new();
+    private readonly Dictionary<Widget, string> _suffixes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, string> _keyLabels = new(StringComparer.Ordinal);
     private ButtonWidget? _pressedButton;
     private SliderWidget? _dragSlider;
     private Widget? _clickTarget;
@@ -60,18 +68,32 @@ public sealed class WidgetSystem : IEngineSystem
 
     private List<Canvas> OrderedCanvases()
     {
-        var list = new List<Canvas>();
+        var list = _orderedCanvases;
+        list.Clear();
         foreach (var c in _canvases) if (c.IsActiveAndEnabled) list.Add(c);
-        // Stable: equal orders keep the order they were enabled in.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.Order).ThenBy(p => p.i).Select(p => p.c).ToList();
+        // Stable (insertion sort): equal orders keep the order they were enabled in.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Order > c.Order) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
+        return list;
     }
 
     /// <summary>Every active widget of every canvas, in drawing order (later ones are on top).</summary>
     public List<Widget> WidgetsInDrawOrder()
     {
         var result = new List<Widget>();
-        foreach (var canvas in OrderedCanvases()) Collect(canvas.SceneObject, canvas.SceneObject, result);
+        FillDrawOrder(result);
         return result;
+    }
+
+    private void FillDrawOrder(List<Widget> into)
+    {
+        into.Clear();
+        foreach (var canvas in OrderedCanvases()) Collect(canvas.SceneObject, canvas.SceneObject, into);
     }
 
     private static void Collect(SceneObject obj, SceneObject canvasRoot, List<Widget> into)
@@ -96,9 +118,9 @@ public sealed class WidgetSystem : IEngineSystem
     }
 
     /// <summary>The hit widget and every widget it sits in, innermost first, up to its canvas.</summary>
-    private static List<Widget> Chain(Widget? top)
+    private static List<Widget> Chain(Widget? top, List<Widget> chain)
     {
-        var chain = new List<Widget>();
+        chain.Clear();
         if (top == null) return chain;
         for (var t = top.Transform; t != null; t = t.Parent)
         {
@@ -117,25 +139,31 @@ public sealed class WidgetSystem : IEngineSystem
     void IEngineSystem.BeginFrame()
     {
         var input = _world.Input;
-        var ordered = WidgetsInDrawOrder();
+        var ordered = _drawOrder;
+        FillDrawOrder(ordered);
         var pointer = input.PointerPosition;
-        var chain = Chain(HitTest(pointer, ordered));
+        var chain = Chain(HitTest(pointer, ordered), _chain);
 
         foreach (var w in _hovered)
             if (w.IsActiveAndEnabled && !chain.Contains(w)) { w.Hovered = false; w.RaisePointerExit(); }
         foreach (var w in chain)
             if (!_hovered.Contains(w)) { w.Hovered = true; w.RaisePointerEnter(); }
         foreach (var w in _hovered) if (!chain.Contains(w)) w.Hovered = false;
-        _hovered = chain;
+        _hovered.Clear();
+        _hovered.AddRange(chain);
 
         if (input.GetMouseButtonDown(0))
         {
-            var field = chain.OfType<TextInputWidget>().FirstOrDefault(f => f.Interactable);
+            TextInputWidget? field = null;
+            foreach (var w in chain) if (w is TextInputWidget f && f.Interactable) { field = f; break; }
             Focus(field);
-            _dragSlider = chain.OfType<SliderWidget>().FirstOrDefault(s => s.Interactable);
-            _pressedButton = chain.OfType<ButtonWidget>().FirstOrDefault(b => b.Interactable);
+            _dragSlider = null;
+            foreach (var w in chain) if (w is SliderWidget s && s.Interactable) { _dragSlider = s; break; }
+            _pressedButton = null;
+            foreach (var w in chain) if (w is ButtonWidget b && b.Interactable) { _pressedButton = b; break; }
             if (_pressedButton != null) _pressedButton.Pressed = true;
-            _clickTarget = chain.FirstOrDefault(w => w is ButtonWidget || w.HasClickListeners);
+            _clickTarget = null;
+            foreach (var w in chain) if (w is ButtonWidget || w.HasClickListeners) { _clickTarget = w; break; }
         }
 
         if (_dragSlider != null)
@@ -198,20 +226,33 @@ public sealed class WidgetSystem : IEngineSystem
         DrawPictures(list);
         foreach (var canvas in OrderedCanvases())
         {
-            var widgets = new List<Widget>();
+            var widgets = _canvasWidgets;
+            widgets.Clear();
             Collect(canvas.SceneObject, canvas.SceneObject, widgets);
             var k = canvas.ScaleFactor(_world.Screen);
             var suffixes = ShortcutLabels(widgets);
             foreach (var w in widgets) Draw(list, w, k, suffixes);
         }
+        _canvasWidgets.Clear();
+        _suffixes.Clear();
     }
 
     private void DrawPictures(ScreenDrawList list)
     {
         if (_pictures.Count == 0) return;
-        var shown = _pictures.Where(p => p.IsActiveAndEnabled).Select((p, i) => (p, i))
-            .OrderBy(x => x.p.Transform.Position.Z).ThenBy(x => x.i);
-        foreach (var (p, _) in shown)
+        var shown = _shownPictures;
+        shown.Clear();
+        foreach (var p in _pictures) if (p.IsActiveAndEnabled) shown.Add(p);
+        // Stable by depth (insertion sort): equal depths keep the order they were enabled in.
+        for (int i = 1; i < shown.Count; i++)
+        {
+            var p = shown[i];
+            float z = p.Transform.Position.Z;
+            int j = i - 1;
+            while (j >= 0 && shown[j].Transform.Position.Z > z) { shown[j + 1] = shown[j]; j--; }
+            shown[j + 1] = p;
+        }
+        foreach (var p in shown)
         {
             var r = p.TopLeftRect();
             var color = p.Color;
@@ -221,13 +262,14 @@ public sealed class WidgetSystem : IEngineSystem
     }
 
     /// <summary>Buttons with a shortcut key show it after their first text, e.g. "Next [Enter]".</summary>
-    private static Dictionary<Widget, string> ShortcutLabels(List<Widget> widgets)
+    private Dictionary<Widget, string> ShortcutLabels(List<Widget> widgets)
     {
-        var d = new Dictionary<Widget, string>();
+        var d = _suffixes;
+        d.Clear();
         foreach (var w in widgets)
         {
             if (w is not ButtonWidget { Shortcut: { Length: > 0 } key, ShowShortcut: true } b) continue;
-            var label = $"[{KeyLabel(key)}]";
+            if (!_keyLabels.TryGetValue(key, out var label)) _keyLabels[key] = label = $"[{KeyLabel(key)}]";
             var text = b.GetComponentInChildren<TextWidget>();
             if (text != null && text.IsActiveAndEnabled) d[text] = label;
             else d[b] = label;
@@ -274,7 +316,7 @@ public sealed class WidgetSystem : IEngineSystem
                 break;
 
             case TextWidget t:
-                var text = suffixes.TryGetValue(t, out var key) ? (t.Text.Length > 0 ? $"{t.Text} {key}" : key) : t.Text;
+                var text = suffixes.TryGetValue(t, out var key) ? (t.Text.Length > 0 ? Labelled(t, key) : key) : t.Text;
                 if (text.Length > 0)
                     list.Add(new DrawCommand(DrawOp.Text, r, t.Color, text, Scaled(t.FontSize, k), t.Align, WordWrap: t.WordWrap));
                 break;
@@ -311,6 +353,17 @@ public sealed class WidgetSystem : IEngineSystem
                 }
                 break;
         }
+    }
+
+    private static string Labelled(TextWidget t, string key)
+    {
+        if (!ReferenceEquals(t.LabelText, t.Text) || !ReferenceEquals(t.LabelKey, key) || t.Labelled == null)
+        {
+            t.LabelText = t.Text;
+            t.LabelKey = key;
+            t.Labelled = $"{t.Text} {key}";
+        }
+        return t.Labelled;
     }
 
     private static int Scaled(int fontSize, float k) => Math.Max(1, (int)MathF.Round(fontSize * k));

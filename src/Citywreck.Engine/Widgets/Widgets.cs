@@ -7,6 +7,9 @@ public sealed class TextWidget : Widget
     public int FontSize { get; set; } = 24;
     public TextAlign Align { get; set; } = TextAlign.MiddleCenter;
     public bool WordWrap { get; set; }
+
+    // The text with a button's key after it, made again only when the text or the key changes.
+    [NonCopied] internal string? LabelText, LabelKey, Labelled;
 }
 
 /// <summary>A picture or a flat colour; <see cref="FillAmount"/> cuts it from the left (health bars).</summary>

@@ -211,7 +211,8 @@ public class AttackTriggerC : Component, IAttackControllerState
             if (meleefwd) controller.Move(Transform.Forward * DashSpeed * Time.DeltaTime);
         }
 
-        if (notActive) return;
+        // Knock-back and the dash above are not the player's doing; what follows is.
+        if (notActive || PlayControls.Frozen) return;
 
         if (Input.GetButton("Fire1") && Time.Time > nextFire && !isCasting && !mobileMode && !skillAim)
         {
@@ -254,6 +255,7 @@ public class AttackTriggerC : Component, IAttackControllerState
     /// <summary>A combo step from a touch button, under the same timing as held "Fire1".</summary>
     public void TriggerAttack()
     {
+        if (PlayControls.Frozen) return;
         if (freeze || atkDelay || Time.TimeScale == 0f || (stat?.freeze ?? false)) return;
         if (Time.Time > nextFire && !isCasting && !skillAim)
         {
@@ -405,12 +407,12 @@ public class AttackTriggerC : Component, IAttackControllerState
 
     public void PowerAttack_1()
     {
-        if (!_playRight) StartRoutine(nameof(Wait_Power1));
+        if (!_playRight && !PlayControls.Frozen) StartRoutine(nameof(Wait_Power1));
     }
 
     public void PowerAttack_2()
     {
-        if (!_playLeft) StartRoutine(nameof(Wait_Power2));
+        if (!_playLeft && !PlayControls.Frozen) StartRoutine(nameof(Wait_Power2));
     }
 
     public IEnumerator Wait_Power1()

@@ -53,6 +53,20 @@ public abstract class LevelController : Component
 
     protected abstract void Register();
 
+    protected override void OnWake()
+    {
+        // The controls start the way the designer left the controls canvas: off under the instruction.
+        PlayControls.Frozen = Uic != null && !Uic.Enabled;
+    }
+
+    protected override void OnDestroyed()
+    {
+        // Leaving the play scene gives the pointer back to the menus.
+        PlayControls.Frozen = false;
+        Input.PointerLocked = false;
+        Input.PointerVisible = true;
+    }
+
     protected override void OnStart()
     {
         World.Time.TimeScale = 1f;
@@ -95,6 +109,11 @@ public abstract class LevelController : Component
     public void SetControll(bool yes)
     {
         if (Uic != null) Uic.Enabled = yes;
+        // Every input kind follows the canvas: keys, mouse and gamepad stop with the touch controls.
+        PlayControls.Frozen = !yes;
+        // In play the pointer is captured and turns the view; with a panel up it is free for the buttons.
+        Input.PointerLocked = yes;
+        Input.PointerVisible = !yes;
         var timer = GaneTimer.ins;
         if (timer != null) timer.isstopTime = !yes;
     }

@@ -46,4 +46,7 @@ public class MainMenu : Component
     public void RampageScene() => World.LoadScene("RampageSelection");
 
     public void CityScene() => World.LoadScene("CitySelection");
+
+    /// <summary>The role-playing adventure starts at its title screen.</summary>
+    public void AdventureScene() => World.LoadScene("Title");
 }

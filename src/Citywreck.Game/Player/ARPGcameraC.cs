@@ -79,10 +79,14 @@ public class ARPGcameraC : Component, ICameraShake
         if (onShaking && GlobalConditionC.freezeCam) ApplyShake();
         if (target == null || !target.SceneObject.IsAlive || GlobalConditionC.freezeCam || Time.TimeScale == 0f) return;
 
-        x += Input.GetAxis("Horizontal") * xSpeed * 0.02f;
-        y -= Input.GetAxis("Mouse Y") * ySpeed * 0.02f;
-
-        distance -= Input.GetAxis("Mouse ScrollWheel") * Time.DeltaTime * zoomRate * MathF.Abs(distance);
+        if (!PlayControls.Frozen)
+        {
+            // The turn follows the frame time, so a held key turns at the same rate in a slow frame
+            // and a fast one (xSpeed is degrees a second at full stick; it was tuned at 50 frames a second).
+            x += Input.GetAxis("Horizontal") * xSpeed * Time.DeltaTime;
+            y -= Tilt() * ySpeed * 0.02f;
+            distance -= Input.GetAxis("Mouse ScrollWheel") * Time.DeltaTime * zoomRate * MathF.Abs(distance);
+        }
         distance = Math.Clamp(distance, minDistance, maxDistance);
 
         y = ClampAngle(y, yMinLimit, yMaxLimit);
@@ -101,8 +105,20 @@ public class ARPGcameraC : Component, ICameraShake
         if (onShaking) ApplyShake();
     }
 
+    /// <summary>
+    /// The tilt input: the pointer moves the view only while it is captured (a free pointer is on its
+    /// way to a button); the gamepad's right stick always does.
+    /// </summary>
+    private float Tilt()
+    {
+        float tilt = Input.GetAxis("Mouse Y");
+        if (!Input.PointerLocked) tilt += Input.PointerDelta.Y * InputState.PointerAxisScale;
+        return tilt;
+    }
+
     private void TurnPlayer()
     {
+        if (PlayControls.Frozen) return;
         var attack = target!.SceneObject.GetComponent<IAttackControllerState>();
         bool wantsTurn = Input.GetAxis("Horizontal") != 0 || Input.GetAxis("Vertical") != 0 || (attack?.IsCasting ?? false) || lockOn;
         if (!wantsTurn) return;

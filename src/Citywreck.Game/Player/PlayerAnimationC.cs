@@ -67,17 +67,9 @@ public class PlayerAnimationC : Component
             return;
         }
 
-        var stick = joyStick?.GetComponent<IVirtualJoystick>();
-        if (joyStick != null && stick != null && !Input.GetButton("Horizontal") && !Input.GetButton("Vertical"))
-        {
-            moveHorizontal = stick.StickPosition.X;
-            moveVertical = stick.StickPosition.Y;
-        }
-        else
-        {
-            moveHorizontal = Input.GetAxis("Horizontal");
-            moveVertical = Input.GetAxis("Vertical");
-        }
+        var move = PlayControls.Move(Input, joyStick);
+        moveHorizontal = move.X;
+        moveVertical = move.Y;
 
         var capsule = player?.GetComponent<CharacterCapsule>();
         if (capsule == null || (capsule.CollisionFlags & CollisionFlags.Below) == 0)
@@ -88,7 +80,7 @@ public class PlayerAnimationC : Component
 
         ClipUse.CrossFade(clips, GroundClip(), CrossFadeTime);
 
-        if (Input.GetButtonDown("Jump") && jumpUp != null) ClipUse.PlayNowOnLayer(clips, jumpUp, 2);
+        if (Input.GetButtonDown("Jump") && jumpUp != null && !PlayControls.Frozen) ClipUse.PlayNowOnLayer(clips, jumpUp, 2);
     }
 
     /// <summary>The ground clip for the move values; sideways wins over forward and back.</summary>

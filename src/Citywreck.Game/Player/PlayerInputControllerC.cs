@@ -94,9 +94,10 @@ public class PlayerInputControllerC : Component
             }
         }
 
-        if ((_stat != null && (_stat.freeze || !_stat.canControl)) || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer)
+        if ((_stat != null && (_stat.freeze || !_stat.canControl)) || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || PlayControls.Frozen)
         {
             motor.inputMoveDirection = Vector3.Zero;
+            motor.inputJump = false;
             if (sprint) StopSprint();
             return;
         }
@@ -130,17 +131,9 @@ public class PlayerInputControllerC : Component
         if (Input.GetButtonDown("Jump") && !motor.grounded && (doubleJump || (_stat != null && _stat.hiddenStatus.doubleJump)))
             StartRoutine(DoubleJump());
 
-        var stick = joyStick?.GetComponent<IVirtualJoystick>();
-        if (joyStick != null && stick != null && !Input.GetButton("Horizontal") && !Input.GetButton("Vertical"))
-        {
-            moveHorizontal = stick.StickPosition.X;
-            moveVertical = stick.StickPosition.Y;
-        }
-        else
-        {
-            moveHorizontal = Input.GetAxis("Horizontal");
-            moveVertical = Input.GetAxis("Vertical");
-        }
+        var move = PlayControls.Move(Input, joyStick);
+        moveHorizontal = move.X;
+        moveVertical = move.Y;
 
         if (motor.grounded && Input.GetButton("Jump") && !(_stat?.freeze ?? false) && fallingDamage.enable)
             airTime = -0.75f; // a jump's own air time does not count towards a fall

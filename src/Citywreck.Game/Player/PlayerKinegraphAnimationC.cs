@@ -52,18 +52,9 @@ public class PlayerKinegraphAnimationC : Component
             return;
         }
 
-        var stick = joyStick?.GetComponent<IVirtualJoystick>();
-        if (joyStick != null && stick != null && !Input.GetButton("Horizontal") && !Input.GetButton("Vertical"))
-        {
-            moveHorizontal = stick.StickPosition.X;
-            moveVertical = stick.StickPosition.Y;
-        }
-        else
-        {
-            // Without a joystick this reads the devices' own axes, not the on-screen controls.
-            moveHorizontal = Input.GetAxis("Horizontal");
-            moveVertical = Input.GetAxis("Vertical");
-        }
+        var move = PlayControls.Move(Input, joyStick);
+        moveHorizontal = move.X;
+        moveVertical = move.Y;
         animator.SetFloat(moveHorizontalState, moveHorizontal);
         animator.SetFloat(moveVerticalState, moveVertical);
 

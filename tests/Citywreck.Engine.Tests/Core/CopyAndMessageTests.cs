@@ -79,6 +79,19 @@ public class CopyAndMessageTests
     }
 
     [Fact]
+    public void A_tagged_copy_is_found_once_by_its_tag()
+    {
+        var t = new TestWorld();
+        var template = new SceneObject("Tagged") { Tag = "Enemy" };
+        var child = new SceneObject("Tagged Child") { Tag = "Enemy" };
+        child.Transform.SetParent(template.Transform, keepWorld: false);
+        t.World.MakeCurrent();
+        t.World.Copy(template);
+        t.World.Copy(template);
+        Assert.Equal(4, t.World.FindAllWithTag("Enemy").Count);
+    }
+
+    [Fact]
     public void Messages_reach_every_component_and_a_missing_required_receiver_is_logged()
     {
         var t = new TestWorld();

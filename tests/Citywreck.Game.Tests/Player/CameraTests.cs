@@ -34,6 +34,7 @@ public class CameraTests
     public void Tilt_stays_within_its_limits_and_zoom_within_its_distances()
     {
         var (f, cam, _) = Rig();
+        f.World.Input.PointerLocked = true;
         f.T.Hold("Mouse Y", -5f);
         f.T.Hold("Mouse ScrollWheel", -1f);
         f.Step(40);
@@ -44,6 +45,34 @@ public class CameraTests
         f.Step(40);
         Assert.Equal(-10f, cam.y);
         Assert.Equal(1f, cam.distance);
+    }
+
+    [Theory]
+    [InlineData(true, "Mouse Y", true)]           // captured pointer: the mouse tilts the view
+    [InlineData(false, "Mouse Y", false)]         // free pointer on its way to a button: it does not
+    [InlineData(false, "gamepad right y", true)]  // the right stick always does
+    public void The_pointer_tilts_the_view_only_while_captured(bool captured, string axis, bool tilts)
+    {
+        var (f, cam, _) = Rig();
+        f.World.Input.PointerLocked = captured;
+        float before = cam.y;
+        if (axis == "Mouse Y") f.T.Hold(axis, 0.8f);
+        else f.World.Input.SetAnalog(axis, 0.8f);
+        f.Step(10);
+        Assert.Equal(tilts, MathF.Abs(cam.y - before) > 5f);
+    }
+
+    [Theory]
+    [InlineData(1f / 20f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void A_held_turn_turns_at_the_same_rate_at_any_frame_rate(float frame)
+    {
+        var (f, cam, _) = Rig();
+        float start = cam.x;
+        f.World.Input.SetAnalog("gamepad left x", 1f);
+        for (float t = 0; t < 1f - 1e-4f; t += frame) f.T.Host.Step(frame);
+        Assert.Equal(cam.xSpeed, cam.x - start, 0);
     }
 
     [Theory]

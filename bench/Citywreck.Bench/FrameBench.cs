@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Citywreck.Engine;
+using Citywreck.Game;
+using Citywreck.Testing;
+using Citywreck.Testing.Game;
+
+namespace Citywreck.Bench;
+
+/// <summary>
+/// Steady play of the biggest level of each mode, headless with drawing planned (the window's work
+/// minus the GL submit): bytes allocated per frame and collections, idle, walking and attacking.
+/// `frame --probe` also shows, per component and engine system, where the time and bytes go.
+/// </summary>
+internal static class FrameBench
+{
+    public static readonly (string scene, string key)[] PlayScenes = { ("RampageScene", "Rampage"), ("CivilianScene", "City") };
+
+    /// <summary>A play scene at a level, started past its instruction panel and warmed up.</summary>
+    public static TestWorld Start(string scene, string key, int level, int warmUpFrames = 300)
+    {
+        var tw = new GameTestWorld();
+        tw.Settings.SetInt(key, level);
+        tw.Load(scene);
+        tw.Step();
+        if (tw.World.Find("Button OK")?.GetComponent<ButtonWidget>() is { Shortcut: { } ok }) tw.Press(ok);
+        tw.Step(2);
+        tw.Step(warmUpFrames);
+        return tw;
+    }
+
+    public readonly record struct Result(int Frames, long Bytes, int AllocatingFrames, long MaxBytes, int Gen0, int Gen1, int Gen2, double[] FrameUs)
+    {
+        public double BytesPerFrame => Bytes / (double)Frames;
+        public double Median => Percentile(0.5);
+        public double Percentile(double p)
+        {
+            var sorted = (double[])FrameUs.Clone();
+            Array.Sort(sorted);
+            return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+        }
+    }
+
+    /// <summary>Times and weighs each frame; <paramref name="input"/> runs before frame i (outside the measurement).</summary>
+    public static Result Measure(TestWorld tw, int frames, Action<int>? input = null)
+    {
+        var us = new double[frames];
+        long total = 0, max = 0;
+        int allocating = 0;
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        double tick = 1e6 / Stopwatch.Frequency;
+        for (int i = 0; i < frames; i++)
+        {
+            input?.Invoke(i);
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            tw.Host.Step(TestWorld.Frame);
+            long dt = Stopwatch.GetTimestamp() - t;
+            long db = GC.GetAllocatedBytesForCurrentThread() - b;
+            us[i] = dt * tick;
+            total += db;
+            if (db > 0) allocating++;
+            if (db > max) max = db;
+        }
+        return new Result(frames, total, allocating, max,
+            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, us);
+    }
+
+    /// <summary>Scripted play: nothing, walking forward, or walking while attacking (a swing every half second).</summary>
+    public static readonly (string name, Action<TestWorld, int> input)[] Plays =
+    {
+        ("idle", (tw, i) => { if (i == 0) tw.Release("Vertical"); }),
+        ("walking", (tw, i) => { if (i == 0) tw.Hold("Vertical"); }),
+        ("attacking", (tw, i) => { if (i == 0) tw.Hold("Vertical"); if (i % 30 == 0) tw.Press("Fire1"); }),
+    };
+
+    public static void Run(bool small, bool probe, bool types = false)
+    {
+        int frames = small ? 300 : 3000;
+        using var sampler = types ? new AllocationTypes() : null;
+        foreach (var (scene, key) in PlayScenes)
+        {
+            foreach (var (name, play) in Plays)
+            {
+                var tw = Start(scene, key, 10);
+                FrameProbe? p = probe ? new FrameProbe() : null;
+                tw.World.Probe = p;
+                var r = Measure(tw, frames, i => play(tw, i));
+                tw.World.Probe = null;
+                double per10k = 10000.0 / frames;
+                Console.WriteLine($"{scene} level 10 {name,-9}: {r.BytesPerFrame,8:0} bytes/frame (max {r.MaxBytes}), {r.AllocatingFrames}/{frames} frames allocate; " +
+                                  $"collections per 10,000 frames: gen0 {r.Gen0 * per10k:0.#}, gen1 {r.Gen1 * per10k:0.#}, gen2 {r.Gen2 * per10k:0.#}; " +
+                                  $"median {r.Median:0} µs, p99 {r.Percentile(0.99):0} µs");
+                p?.Print(frames);
+                sampler?.Print();
+                Goals.Judge($"0 bytes per frame, {scene} level 10 {name}", $"{r.BytesPerFrame:0} B/frame, {r.AllocatingFrames}/{frames} frames allocate", r.Bytes == 0);
+            }
+        }
+    }
+}

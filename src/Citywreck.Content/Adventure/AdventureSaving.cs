@@ -1,0 +1,132 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Content;
+
+/// <summary>Doors between the fields, spawn points, checkpoints and the in-game save menu.</summary>
+internal static class AdventureSaving
+{
+    public const string FromWilds = "FromWilds";
+    public const string FromVillage = "FromVillage";
+
+    private static readonly Color Stone = new(0.55f, 0.52f, 0.5f);
+    private static readonly Color Glow = new(0.45f, 0.8f, 1f, 0.85f);
+    private static readonly Color Marker = new(1f, 0.85f, 0.35f);
+
+    /// <summary>The save menu and the retry keys written as the player arrives.</summary>
+    public static void Common(AdventureField field)
+    {
+        var w = field.World;
+        w.Create("SaveLoad").AddComponent<SaveLoadC>();
+        w.Create("RetryOnArrival").AddComponent<RetrySaveOnStart>();
+    }
+
+    /// <summary>A stone arch with a glowing doorway; walking in loads <paramref name="toScene"/>.</summary>
+    public static void Door(World world, string name, Vector3 at, float yaw, string toScene, string spawnPoint, string caption)
+    {
+        var root = world.Create(name, at);
+        root.Transform.Rotation = Angles.FromEuler(0, yaw, 0);
+        Piece(world, root, "Left Post", new Vector3(-2.2f, 2f, 0), new Vector3(0.8f, 4f, 0.8f), Stone, solid: true);
+        Piece(world, root, "Right Post", new Vector3(2.2f, 2f, 0), new Vector3(0.8f, 4f, 0.8f), Stone, solid: true);
+        Piece(world, root, "Lintel", new Vector3(0, 4.3f, 0), new Vector3(5.2f, 0.7f, 0.9f), Stone, solid: false);
+        Piece(world, root, "Doorway", new Vector3(0, 2f, 0), new Vector3(3.6f, 4f, 0.1f), Glow, solid: false);
+        var trigger = world.Create("Door Trigger", root);
+        trigger.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        trigger.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3.4f, 3f, 1.2f); });
+        trigger.AddComponent<TeleporterC>(t => { t.teleportToMap = toScene; t.spawnPointName = spawnPoint; });
+        var sign = world.Create("Door Sign", root);
+        sign.AddComponent<WorldCaption>(c => { c.text = caption; c.height = 5.2f; });
+    }
+
+    /// <summary>A ring of stones: passing it records the position and the retry keys.</summary>
+    public static void CheckPoint(World world, string name, Vector3 at)
+    {
+        var root = world.Create(name, at);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3;
+            Piece(world, root, "Stone", new Vector3(MathF.Sin(a) * 1.8f, 0.35f, MathF.Cos(a) * 1.8f), new Vector3(0.5f, 0.7f, 0.5f), Marker, solid: false);
+        }
+        var trigger = world.Create("CheckPoint Trigger", root);
+        trigger.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        trigger.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 2f; });
+        trigger.AddComponent<CheckPointC>();
+        trigger.AddComponent<RetrySaveOnEnter>();
+        world.Create("CheckPoint Sign", root).AddComponent<WorldCaption>(c => { c.text = "Checkpoint"; c.height = 2.2f; });
+    }
+
+    private static void Piece(World world, SceneObject parent, string name, Vector3 local, Vector3 size, Color color, bool solid)
+    {
+        var o = world.Create(name, parent);
+        o.Transform.LocalPosition = local;
+        if (solid) o.AddComponent<BoxCollider>(c => c.Size = size);
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(size); r.Material = new Material(name, color); });
+    }
+}
+
+internal static partial class Field1Scene
+{
+    static partial void AddSaving(AdventureField field)
+    {
+        var w = field.World;
+        AdventureField.SpawnPoint(w, AdventureField.StartPoint, new Vector3(0, 0.05f, 0), 0);
+        AdventureField.SpawnPoint(w, AdventureSaving.FromWilds, AdventureField.VillageGate + new Vector3(0, 0.05f, -5), 180);
+        AdventureSaving.Door(w, "Gate to the Wilds", AdventureField.VillageGate, 0, Field2Scene.Name, AdventureSaving.FromVillage, "To the Wilds");
+        AdventureSaving.CheckPoint(w, "Village CheckPoint", AdventureField.VillageSquare + new Vector3(0, 0, -9));
+        AdventureSaving.Common(field);
+    }
+}
+
+internal static partial class Field2Scene
+{
+    static partial void AddSaving(AdventureField field)
+    {
+        var w = field.World;
+        AdventureField.SpawnPoint(w, AdventureSaving.FromVillage, AdventureField.WildsEntry + new Vector3(0, 0.05f, 5), 0);
+        AdventureSaving.Door(w, "Gate to the Village", AdventureField.WildsEntry, 180, Field1Scene.Name, AdventureSaving.FromWilds, "To the Village");
+        AdventureSaving.CheckPoint(w, "Camp CheckPoint", AdventureField.EnemyCamp + new Vector3(0, 0, -22));
+        AdventureSaving.Common(field);
+    }
+}
+
+/// <summary>Copies the player into the retry keys once the player is placed in the scene.</summary>
+internal sealed class RetrySaveOnStart : Component
+{
+    private int _frames;
+
+    protected override void OnFrame()
+    {
+        // One frame after the start, when the spawn point has placed the player.
+        if (++_frames < 2) return;
+        World.FindWithTag("Player")?.GetComponent<StatusC>()?.SaveData();
+        Enabled = false;
+    }
+}
+
+/// <summary>Copies the player into the retry keys when the player walks in.</summary>
+internal sealed class RetrySaveOnEnter : Component
+{
+    protected override void OnTriggerEnter(Component other)
+    {
+        if (other.SceneObject.CompareTag("Player")) other.SceneObject.GetComponent<StatusC>()?.SaveData();
+    }
+}
+
+/// <summary>A short caption floating over a world point, drawn while it is in front of the camera.</summary>
+internal sealed class WorldCaption : Component
+{
+    public string text = "";
+    public float height = 3f;
+
+    protected override void OnDrawGui()
+    {
+        var cam = Camera.MainOf(World);
+        if (cam == null) return;
+        var p = cam.WorldToScreenPoint(Transform.Position + new Vector3(0, height, 0));
+        if (p.Z <= 0 || p.Z > 40) return;
+        var gui = Gui.Of(World);
+        var r = new Rect(p.X - 110, World.Screen.Height - p.Y - 18, 220, 36);
+        gui.Label(r, text, TextAlign.MiddleCenter, 22);
+    }
+}

@@ -1,0 +1,20 @@
+using System.Collections;
+
+namespace Citywreck.Engine;
+
+/// <summary>
+/// A read-only view of a list whose <c>foreach</c> makes no garbage (a struct enumerator), for the
+/// collections that game code walks every frame.
+/// </summary>
+public sealed class ReadOnlyItems<T> : IReadOnlyList<T>
+{
+    private readonly List<T> _list;
+
+    public ReadOnlyItems(List<T> list) => _list = list;
+
+    public int Count => _list.Count;
+    public T this[int index] => _list[index];
+    public List<T>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _list.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => _list.GetEnumerator();
+}

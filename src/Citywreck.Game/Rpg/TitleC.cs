@@ -1,0 +1,324 @@
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// The title screen of the adventure: a new game in one of three slots with a character and a name,
+/// or a saved slot loaded. It comes as panels (buttons bound in the scene) or as an immediate-mode
+/// version drawn by this component.
+/// </summary>
+public class TitleC : Component
+{
+    public const string EmptySlot = "- Empty Slot -";
+    public const int SlotCount = 3;
+
+    public Texture? tip;
+    public string goToScene = "Field1";
+    public string spawnPointName = "PlayerSpawnPointC";
+    public SceneObject? characterDatabase;
+    public Transform? modelPosition;
+    public int page;
+    public int saveSlot;
+    public string charName = "Doriro";
+    public int charSelect;
+    public int maxChar = 1;
+    public CharacterDataC? charData;
+    public SceneObject? showingModel;
+    public SceneObject? menuPanel;
+    public SceneObject? charSelectPanel;
+    public SceneObject? loadGamePanel;
+    public SceneObject? overwritePanel;
+    public TextWidget?[] saveSlotText = new TextWidget?[SlotCount];
+    public TextWidget?[] charDescriptionText = new TextWidget?[4];
+    public SceneObject? eventSystemToDelete;
+    public bool useLegacyUi;
+    public System.Numerics.Vector2 characterUiSize = new(400, 460);
+    public int mode;
+
+    // Slot captions for the immediate-mode page, read from the store once a visit to the page.
+    private readonly string[] _slotCaption = new string[SlotCount];
+    private int _captionPage = -1;
+
+    protected override void OnStart()
+    {
+        Input.PointerLocked = false;
+        Input.PointerVisible = true;
+        charData = characterDatabase?.GetComponent<CharacterDataC>();
+        maxChar = charData?.player.Length ?? 0;
+        if (modelPosition == null) modelPosition = Transform;
+    }
+
+    private PlayerData? Selected =>
+        charData != null && charSelect >= 0 && charSelect < charData.player.Length ? charData.player[charSelect] : null;
+
+    private static int Used(IStoredSettings s, int slot) => s.GetInt(SaveSlotStore.Key("PreviousSave", slot));
+
+    private string SlotCaption(int slot)
+    {
+        var s = World.Settings;
+        return s.GetString(SaveSlotStore.Key("Name", slot)) + "\nLevel " + s.GetInt(SaveSlotStore.Key("PlayerLevel", slot));
+    }
+
+    public void SwitchModel()
+    {
+        if (showingModel != null) Destroy(showingModel);
+        showingModel = null;
+        var model = Selected?.characterSelectModel;
+        if (model != null && modelPosition != null)
+            showingModel = Instantiate(model, modelPosition.Position, modelPosition.Rotation);
+    }
+
+    public void NewGame()
+    {
+        var s = World.Settings;
+        using (var tx = s.Transaction())
+        {
+            s.SetInt("SaveSlot", saveSlot);
+            s.SetInt("Loadgame", 0);
+            SaveSlotStore.TryCommit(tx, Log);
+        }
+        if (eventSystemToDelete != null) Destroy(eventSystemToDelete);
+        var prefab = Selected?.playerPrefab;
+        if (prefab == null)
+        {
+            Log.Write("This character has no player template");
+            return;
+        }
+        SpawnCharacter(prefab, charSelect, charName);
+        GlobalConditionC.playerId = charSelect;
+        World.LoadScene(goToScene);
+    }
+
+    public void LoadData()
+    {
+        var s = World.Settings;
+        int id = s.GetInt(SaveSlotStore.Key("PlayerID", saveSlot));
+        using (var tx = s.Transaction())
+        {
+            s.SetInt("SaveSlot", saveSlot);
+            s.SetInt("Loadgame", 10);
+            SaveSlotStore.TryCommit(tx, Log);
+        }
+        SpawnPlayerC.onLoadGame = true;
+        if (eventSystemToDelete != null) Destroy(eventSystemToDelete);
+        GlobalConditionC.playerId = id;
+        var prefab = charData != null && id >= 0 && id < charData.player.Length ? charData.player[id].playerPrefab : null;
+        if (prefab == null)
+        {
+            Log.Write("This character has no player template");
+            return;
+        }
+        SpawnCharacter(prefab, id, null);
+        World.LoadScene(goToScene);
+    }
+
+    private void SpawnCharacter(SceneObject prefab, int id, string? name)
+    {
+        var copy = Instantiate(prefab, Transform.Position, Transform.Rotation);
+        var stat = copy.GetComponent<StatusC>();
+        if (stat == null) return;
+        stat.spawnPointName = spawnPointName;
+        stat.characterId = id;
+        if (name != null) stat.characterName = name;
+    }
+
+    // ------------------------------------------------------------------ panel version
+
+    public void StartGameButton() => ShowSlots(0);
+
+    public void LoadGameButton() => ShowSlots(1);
+
+    private void ShowSlots(int newMode)
+    {
+        mode = newMode;
+        menuPanel?.SetActive(false);
+        charSelectPanel?.SetActive(false);
+        loadGamePanel?.SetActive(true);
+        RefreshSlotTexts();
+    }
+
+    private void RefreshSlotTexts()
+    {
+        var s = World.Settings;
+        for (int n = 0; n < saveSlotText.Length; n++)
+        {
+            var t = saveSlotText[n];
+            if (t != null && Used(s, n) > 0) t.Text = SlotCaption(n);
+        }
+    }
+
+    /// <summary>A slot button of the panel version.</summary>
+    public void LoadGame(int id)
+    {
+        RefreshSlotTexts();
+        bool used = Used(World.Settings, id) > 0;
+        if (mode == 0)
+        {
+            saveSlot = id;
+            menuPanel?.SetActive(false);
+            loadGamePanel?.SetActive(false);
+            if (used)
+            {
+                charSelectPanel?.SetActive(false);
+                overwritePanel?.SetActive(true);
+            }
+            else
+            {
+                charSelectPanel?.SetActive(true);
+                SwitchModel();
+                FillDescription();
+            }
+        }
+        else if (mode == 1 && used)
+        {
+            saveSlot = id;
+            LoadData();
+        }
+    }
+
+    public void ConfirmOverwrite()
+    {
+        menuPanel?.SetActive(false);
+        loadGamePanel?.SetActive(false);
+        overwritePanel?.SetActive(false);
+        charSelectPanel?.SetActive(true);
+        SwitchModel();
+        FillDescription();
+    }
+
+    public void NextCharacter()
+    {
+        if (charSelect >= maxChar - 1) return;
+        charSelect++;
+        SwitchModel();
+        FillDescription();
+    }
+
+    public void PrevCharacter()
+    {
+        if (charSelect <= 0) return;
+        charSelect--;
+        SwitchModel();
+        FillDescription();
+    }
+
+    private void FillDescription()
+    {
+        var d = Selected?.description;
+        if (d == null) return;
+        string[] lines = { d.textLine1, d.textLine2, d.textLine3, d.textLine4 };
+        for (int i = 0; i < charDescriptionText.Length && i < lines.Length; i++)
+            if (charDescriptionText[i] != null) charDescriptionText[i]!.Text = lines[i];
+    }
+
+    public void SetPlayerName(string text) => charName = text;
+
+    public void QuitGame() => World.Device.Quit();
+
+    // ------------------------------------------------------------------ immediate-mode version
+
+    protected override void OnDrawGui()
+    {
+        if (!useLegacyUi) return;
+        var gui = Gui.Of(World);
+        int w = World.Screen.Width, h = World.Screen.Height;
+        switch (page)
+        {
+            case 0:
+                if (gui.Button(new Rect(w - 420, 160, 280, 100), "Start Game")) page = 2;
+                if (gui.Button(new Rect(w - 420, 280, 280, 100), "Load Game")) page = 3;
+                if (gui.Button(new Rect(w - 420, 400, 280, 100), "How to Play")) page = 1;
+                break;
+            case 1:
+                gui.Box(new Rect(w / 2 - 250, 115, 400, 400), GuiContent.Picture(tip));
+                if (gui.Button(new Rect(w - 280, h - 150, 250, 90), "Back")) page = 0;
+                break;
+            case 2:
+            case 3:
+                SlotPage(gui, w, page == 2);
+                break;
+            case 4:
+                gui.Box(new Rect(w / 2 - 150, 200, 300, 180), "Are you sure to overwrite this slot?");
+                if (gui.Button(new Rect(w / 2 - 110, 260, 100, 40), "Yes"))
+                {
+                    page = 5;
+                    SwitchModel();
+                }
+                if (gui.Button(new Rect(w / 2 + 20, 260, 100, 40), "No")) page = 0;
+                break;
+            case 5:
+                CharacterPage(gui, w);
+                break;
+        }
+    }
+
+    private void SlotPage(Gui gui, int w, bool newGame)
+    {
+        gui.Box(new Rect(w / 2 - 250, 170, 500, 400), newGame ? "Select your slot" : "Menu");
+        if (gui.Button(new Rect(w / 2 + 185, 175, 30, 30), "X"))
+        {
+            page = 0;
+            return;
+        }
+        if (_captionPage != page)
+        {
+            // The store is read when the page opens, not every frame.
+            _captionPage = page;
+            var s = World.Settings;
+            for (int n = 0; n < SlotCount; n++) _slotCaption[n] = Used(s, n) < 1 ? EmptySlot : SlotCaption(n);
+        }
+        for (int n = 0; n < SlotCount; n++)
+        {
+            var r = new Rect(w / 2 - 200, 205 + 110 * n, 400, 100);
+            if (!gui.Button(r, _slotCaption[n])) continue;
+            bool empty = ReferenceEquals(_slotCaption[n], EmptySlot);
+            if (newGame)
+            {
+                saveSlot = n;
+                if (empty)
+                {
+                    page = 5;
+                    SwitchModel();
+                }
+                else page = 4;
+            }
+            else if (!empty)
+            {
+                saveSlot = n;
+                LoadData();
+            }
+        }
+    }
+
+    private void CharacterPage(Gui gui, int w)
+    {
+        gui.Box(new Rect(80, 100, 300, 360), "Enter Your Name");
+        var d = Selected?.description;
+        if (d != null)
+        {
+            gui.Label(new Rect(100, 200, 300, 40), d.textLine1);
+            gui.Label(new Rect(100, 230, 300, 40), d.textLine2);
+            gui.Label(new Rect(100, 260, 300, 40), d.textLine3);
+            gui.Label(new Rect(100, 290, 300, 40), d.textLine4);
+        }
+        charName = gui.TextField(new Rect(120, 140, 220, 40), charName, 25);
+        if (gui.Button(new Rect(180, 400, 100, 40), "Done"))
+        {
+            NewGame();
+            return;
+        }
+        if (gui.Button(new Rect(w / 2 - 110, 380, 50, 150), "<") && charSelect > 0)
+        {
+            charSelect--;
+            SwitchModel();
+        }
+        if (gui.Button(new Rect(w / 2 + 190, 380, 50, 150), ">") && charSelect < maxChar - 1)
+        {
+            charSelect++;
+            SwitchModel();
+        }
+        var picture = Selected?.guiDescription;
+        if (picture != null)
+            gui.DrawTexture(new Rect(w - characterUiSize.X - 5, 40, characterUiSize.X, characterUiSize.Y), picture);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+using Citywreck.Game.Tests.Flow;
+using Citywreck.Testing;
+using Citywreck.Testing.Game;
+
+namespace Citywreck.Game.Tests.Rpg;
+
+/// <summary>The slot keys, the in-game and title loads, the retry and the doors between the fields.</summary>
+public class SaveSlotTests
+{
+    /// <summary>A bag of the given size, so the slot keys can be checked without the real inventory.</summary>
+    private sealed class FakeBag : Component, IInventorySaveSource
+    {
+        public int[] items = new int[20];
+        public int[] qty = new int[20];
+        public int Cash => 77;
+        public IReadOnlyList<int> ItemSlots => items;
+        public IReadOnlyList<int> ItemQuantities => qty;
+        public IReadOnlyList<int> Equipments => new int[8];
+        public int WeaponEquip => 0;
+        public int SubWeaponEquip => 0;
+        public int ArmorEquip => 0;
+        public int AccessoryEquip => 0;
+    }
+
+    private static (TestWorld tw, SaveLoadC save, StatusC stat) Field(int slot = 0)
+    {
+        var tw = new GameTestWorld();
+        tw.Settings.SetInt("SaveSlot", slot);
+        tw.Load("Field1");
+        tw.Step(2);
+        var save = tw.Find<SaveLoadC>();
+        var stat = tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!;
+        return (tw, save, stat);
+    }
+
+    [Fact]
+    public void Slot_one_writes_its_mark_and_every_item_pair_of_a_twenty_slot_bag()
+    {
+        var (tw, save, stat) = Field(slot: 1);
+        var bag = stat.SceneObject.AddComponent<FakeBag>();
+        bag.items[19] = 4;
+        bag.qty[19] = 9;
+        save.SaveData();
+
+        var s = tw.Settings;
+        Assert.Equal(10, s.GetInt("PreviousSave1"));
+        Assert.Equal(77, s.GetInt("Cash1"));
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.True(s.HasKey("Item" + i + "1"), "Item" + i + "1");
+            Assert.True(s.HasKey("ItemQty" + i + "1"), "ItemQty" + i + "1");
+        }
+        Assert.Equal(4, s.GetInt("Item191"));
+        Assert.Equal(9, s.GetInt("ItemQty191"));
+        Assert.False(s.HasKey("Item201"));
+        Assert.False(s.HasKey("PreviousSave0"));
+        Assert.Contains("Saved", tw.Log.Lines);
+    }
+
+    [Fact]
+    public void In_game_load_keeps_saved_health_the_title_load_fills_it_and_mana_is_never_saved()
+    {
+        var (tw, save, stat) = Field();
+        stat.maxHealth = 200;
+        stat.CalculateStatus();
+        stat.health = 120;
+        stat.maxMana = 90;
+        stat.mana = 10;
+        save.SaveData();
+        Assert.False(tw.Settings.HasKey("PlayerMP0"));
+
+        stat.health = 5;
+        stat.mana = 3;
+        save.LoadData();
+        Assert.Equal(120, stat.health);
+        Assert.Equal(90, stat.mana);
+
+        stat.health = 5;
+        save.LoadGame();
+        Assert.Equal(stat.totalMaxHealth, stat.health);
+        Assert.True(stat.health >= 200);
+        Assert.Contains("Loaded", tw.Log.Lines);
+    }
+
+    [Fact]
+    public void Loading_a_slot_never_saved_in_game_does_nothing()
+    {
+        var (tw, save, stat) = Field(slot: 2);
+        stat.level = 7;
+        var before = stat.SceneObject.Transform.Position;
+        save.LoadData();
+        tw.Step(2);
+        Assert.Equal(7, stat.level);
+        Assert.Equal("Field1", tw.World.SceneName);
+        Assert.Equal(before, stat.SceneObject.Transform.Position);
+    }
+
+    [Fact]
+    public void A_saved_game_comes_back_in_its_scene_at_its_place()
+    {
+        var (tw, save, stat) = Field();
+        var at = new Vector3(6, 0.05f, 9);
+        stat.SceneObject.Transform.Position = at;
+        stat.level = 4;
+        save.SaveData();
+
+        stat.level = 1;
+        stat.SceneObject.Transform.Position = new Vector3(-20, 0.05f, -20);
+        save.LoadData();
+        tw.Step(3);
+        Assert.Equal(4, stat.level);
+        Assert.Equal("Field1", tw.World.SceneName);
+        Assert.True(Vector3.Distance(at, stat.SceneObject.Transform.Position) < 1f, stat.SceneObject.Transform.Position.ToString());
+    }
+
+    [Fact]
+    public void Escape_opens_the_menu_and_stops_time_a_second_press_closes_it()
+    {
+        var (tw, save, _) = Field();
+        tw.Press("escape");
+        tw.Step();
+        Assert.True(save.menu);
+        Assert.Equal(0f, tw.Time.TimeScale);
+        Assert.Contains("Save Game", tw.World.TextsDrawn);
+        tw.Step(2);
+        tw.Press("escape");
+        tw.Step();
+        Assert.False(save.menu);
+        Assert.Equal(1f, tw.Time.TimeScale);
+
+        // Another pause holds time at 0: the menu stays shut.
+        tw.Time.TimeScale = 0f;
+        save.OnOffMenu();
+        Assert.False(save.menu);
+    }
+
+    [Fact]
+    public void An_auto_loading_scene_loads_once_and_does_not_loop()
+    {
+        var (tw, save, stat) = Field();
+        stat.level = 3;
+        save.SaveData();
+        var extra = tw.Create("AutoLoader");
+        extra.AddComponent<SaveLoadC>(c => c.autoLoad = true);
+        tw.Step(3);
+        Assert.Contains("Loaded", tw.Log.Lines);
+        int loads = tw.Log.Lines.Count(l => l == "Loaded");
+        // The scene it loaded is the same field: its own auto-loader would load again for ever.
+        var again = tw.Create("AutoLoader 2");
+        again.AddComponent<SaveLoadC>(c => c.autoLoad = true);
+        tw.Step(6);
+        Assert.Equal(loads, tw.Log.Lines.Count(l => l == "Loaded"));
+    }
+
+    [Fact]
+    public void Doors_take_the_same_player_to_the_wilds_and_back_to_the_named_spawn_points()
+    {
+        var (tw, _, stat) = Field();
+        var player = stat.SceneObject;
+        var door = tw.World.FindFirst<TeleporterC>()!;
+        player.Transform.Position = door.Transform.Position + new Vector3(0, -1.4f, 0);
+        tw.StepUntil(() => tw.World.SceneName == "Field2", maxSeconds: 3f);
+        tw.Step(2);
+        Assert.Same(player, tw.World.FindWithTag("Player"));
+        Assert.Single(tw.World.FindAllWithTag("Player"));
+        Assert.True(Vector3.Distance(tw.FindObject("FromVillage").Transform.Position, player.Transform.Position) < 1.5f);
+        Assert.Single(tw.World.FindAllWithTag("MainCamera"));
+
+        var back = tw.World.FindFirst<TeleporterC>()!;
+        player.Transform.Position = back.Transform.Position + new Vector3(0, -1.4f, 0);
+        tw.StepUntil(() => tw.World.SceneName == "Field1", maxSeconds: 3f);
+        tw.Step(2);
+        Assert.Same(player, tw.World.FindWithTag("Player"));
+        Assert.True(Vector3.Distance(tw.FindObject("FromWilds").Transform.Position, player.Transform.Position) < 1.5f);
+    }
+
+    [Fact]
+    public void A_checkpoint_records_where_the_player_passed()
+    {
+        var (tw, _, stat) = Field();
+        var point = tw.World.FindFirst<CheckPointC>()!;
+        stat.SceneObject.Transform.Position = point.Transform.Position + new Vector3(0, -0.9f, 0);
+        tw.Step(3);
+        Assert.Equal(10, tw.Settings.GetInt("PreviousSave"));
+        Assert.Equal(point.Transform.Position.Z, tw.Settings.GetFloat("PlayerZ"), 1);
+    }
+}

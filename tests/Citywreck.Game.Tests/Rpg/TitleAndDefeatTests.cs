@@ -1,0 +1,165 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+using Citywreck.Game.Tests.Flow;
+using Citywreck.Testing;
+using Citywreck.Testing.Game;
+
+namespace Citywreck.Game.Tests.Rpg;
+
+public class TitleAndDefeatTests
+{
+    private static TestWorld Title(MemorySettings? settings = null)
+    {
+        var tw = new GameTestWorld(settings: settings);
+        tw.Load("Title");
+        tw.Step();
+        return tw;
+    }
+
+    [Fact]
+    public void A_new_game_takes_the_chosen_beast_and_name_to_the_village_start()
+    {
+        var tw = Title();
+        tw.PressButton("New Game");
+        tw.Step();
+        Assert.Equal(TitleC.EmptySlot, tw.FindObject("Button Slot 2").Transform.Find("Label")!.SceneObject.GetComponent<TextWidget>()!.Text);
+        tw.PressButton("Slot 2");
+        tw.Step();
+        Assert.True(tw.IsShown("CharSelectPanel"));
+        tw.PressButton(">");
+        tw.Find<TitleC>().SetPlayerName("Rex");
+        tw.PressButton("Start");
+        tw.StepUntil(() => tw.World.SceneName == "Field1", maxSeconds: 2f);
+        tw.Step(2);
+
+        Assert.Equal(1, tw.Settings.GetInt("SaveSlot"));
+        Assert.Equal(0, tw.Settings.GetInt("Loadgame"));
+        var players = tw.World.FindAllWithTag("Player");
+        var stat = Assert.Single(players).GetComponent<StatusC>()!;
+        Assert.Equal("Rex", stat.characterName);
+        Assert.Equal(1, stat.characterId);
+        Assert.Equal(1, GlobalConditionC.playerId);
+        Assert.True(Vector3.Distance(tw.FindObject("PlayerSpawnPointC").Transform.Position, stat.SceneObject.Transform.Position) < 1f);
+        Assert.Equal(1, tw.Find<SaveLoadC>().saveSlot);
+    }
+
+    [Fact]
+    public void A_new_game_into_a_used_slot_asks_first_and_loading_an_empty_slot_does_nothing()
+    {
+        var settings = new MemorySettings();
+        settings.SetInt("PreviousSave0", 10);
+        settings.SetString("Name0", "Old");
+        settings.SetInt("PlayerLevel0", 3);
+        var tw = Title(settings);
+
+        tw.PressButton("New Game");
+        tw.Step();
+        Assert.Equal("Old\nLevel 3", tw.FindObject("Button Slot 1").Transform.Find("Label")!.SceneObject.GetComponent<TextWidget>()!.Text);
+        tw.PressButton("Slot 1");
+        tw.Step();
+        Assert.True(tw.IsShown("OverwritePanel"));
+        Assert.False(tw.IsShown("CharSelectPanel"));
+        tw.PressButton("Yes");
+        tw.Step();
+        Assert.True(tw.IsShown("CharSelectPanel"));
+
+        tw.PressButton("Back");
+        tw.PressButton("Load Game");
+        tw.Step();
+        tw.PressButton("Slot 3");
+        tw.Step(3);
+        Assert.Equal("Title", tw.World.SceneName);
+        Assert.Empty(tw.World.FindAllWithTag("Player"));
+    }
+
+    [Fact]
+    public void Loading_from_the_title_restores_the_slot_in_its_saved_scene()
+    {
+        var tw = new GameTestWorld();
+        tw.Settings.SetInt("SaveSlot", 0);
+        tw.Load("Field2");
+        tw.Step(2);
+        var stat = tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!;
+        stat.characterName = "Saved";
+        stat.level = 6;
+        stat.SceneObject.Transform.Position = new Vector3(10, 0.05f, -30);
+        tw.Find<SaveLoadC>().SaveData();
+
+        tw.World.Destroy(stat.SceneObject);
+        tw.World.LoadScene("Title");
+        tw.Step(2);
+        tw.PressButton("Load Game");
+        tw.Step();
+        tw.PressButton("Slot 1");
+        tw.StepUntil(() => tw.World.SceneName == "Field2", maxSeconds: 3f);
+        tw.Step(3);
+        var loaded = Assert.Single(tw.World.FindAllWithTag("Player")).GetComponent<StatusC>()!;
+        Assert.Equal("Saved", loaded.characterName);
+        Assert.Equal(6, loaded.level);
+        Assert.True(Vector3.Distance(new Vector3(10, 0.55f, -30), loaded.SceneObject.Transform.Position) < 1f, loaded.SceneObject.Transform.Position.ToString());
+        Assert.Equal(0, tw.Settings.GetInt("Loadgame"));
+    }
+
+    [Fact]
+    public void Retry_with_a_living_player_only_removes_the_screen()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(2);
+        var player = tw.World.FindWithTag("Player")!;
+        var screen = tw.Create("Corpse");
+        var over = screen.AddComponent<GameOverC>(g => g.player = player);
+        tw.Step();
+        over.LoadData();
+        tw.Step();
+        Assert.False(screen.IsAlive);
+        Assert.Same(player, Assert.Single(tw.World.FindAllWithTag("Player")));
+    }
+
+    [Fact]
+    public void Defeat_shows_the_screen_after_its_delay_and_retry_rebuilds_the_player_at_the_last_place()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(3);
+        var stat = tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!;
+        tw.Settings.SetInt("TempPlayerLevel", 5);
+        tw.Settings.SetInt("TempPlayerMaxHP", 300);
+        tw.Settings.SetInt("TempPlayerMaxMP", 50);
+        tw.Settings.SetString("TempName", "Back");
+        tw.Settings.SetFloat("PlayerX", 4f);
+        tw.Settings.SetFloat("PlayerZ", 12f);
+        stat.Death();
+        tw.Step(2);
+        Assert.Empty(tw.World.FindAllWithTag("Player"));
+        var over = tw.Find<GameOverC>();
+        tw.StepSeconds(2.8f);
+        Assert.False(over.menu);
+        tw.StepSeconds(0.4f);
+        Assert.True(over.menu);
+        Assert.Contains("Game Over", tw.World.TextsDrawn);
+
+        over.LoadData();
+        tw.Step(2);
+        var back = Assert.Single(tw.World.FindAllWithTag("Player")).GetComponent<StatusC>()!;
+        Assert.Equal(5, back.level);
+        Assert.Equal("Back", back.characterName);
+        Assert.Equal(300, back.health);
+        Assert.Equal(50, back.mana);
+        Assert.True(Vector3.Distance(new Vector3(4, 0.2f, 12), back.SceneObject.Transform.Position) < 1f, back.SceneObject.Transform.Position.ToString());
+        Assert.False(over.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void The_main_menu_offers_the_adventure()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("MainMenu");
+        tw.Step();
+        tw.PressButton("Play");
+        tw.PressButton("Adventure");
+        tw.Step(2);
+        Assert.Equal("Title", tw.World.SceneName);
+    }
+}
