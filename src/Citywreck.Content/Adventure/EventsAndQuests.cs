@@ -244,9 +244,10 @@ internal sealed class EventsAndQuests
         });
         Step(s => { s.type = ParametersType.LookAtTarget; s.target = oren.Transform; s.boolVar3 = true; s.boolVar2 = true; });
         Step(s => { s.type = ParametersType.ScreenShake; s.floatVar = 0.15f; s.floatVar2 = 0.4f; });
-        Say("Oren", "This tower is all that stood. If you go north, take these coins. And watch the trees.", left: true);
+        Say("Oren", "This tower is all that stood. If you go north, take these coins and potions. And watch the trees.", left: true);
         Step(s => { s.type = ParametersType.AddCash; s.intVar = 50; });
-        Say("Beast", "Grrrrr... (The beast nods and pockets the coins.)", left: false);
+        Step(s => { s.type = ParametersType.AddItem; s.intVar = ItemTable.Potion; s.intVar2 = 2; });
+        Say("Beast", "Grrrrr... (The beast nods and tucks the gifts away.)", left: false);
         Step(s => { s.type = ParametersType.FadeImage; s.imageVar = fade; s.colorVar = Color.Clear; s.colorVar2 = Color.Black; s.floatVar3 = 0.6f; });
         Step(s => { s.type = ParametersType.Wait; s.floatVar = 0.7f; });
         Step(s => { s.type = ParametersType.SetObjectAtObjectPosition; s.target = oren.Transform; s.target2 = post.Transform; });

@@ -21,6 +21,7 @@ public static class QuestTable
             finishProgress = LanternCount,
             rewardCash = 120,
             rewardExp = 60,
+            rewardItemID = new[] { ItemTable.Potion, ItemTable.Potion },
         },
         new QuestDataC.Quest
         {
@@ -29,6 +30,8 @@ public static class QuestTable
             finishProgress = 1,
             rewardCash = 200,
             rewardExp = 100,
+            rewardItemID = new[] { ItemTable.HiPotion },
+            rewardEquipmentID = new[] { ItemTable.SwiftBoots },
         },
     };
 }

@@ -5,21 +5,11 @@ namespace Citywreck.Game;
 /// <summary>Cash, items and equipment handed to the player by events and quests, through its inventory.</summary>
 internal static class Rewards
 {
-    public static void AddCash(SceneObject? player, int amount)
-    {
-        if (player == null) return;
-        player.World?.Log.Write("No inventory yet: cash " + amount);
-    }
+    private static InventoryC? Bag(SceneObject? player) => player != null && player.IsAlive ? player.GetComponent<InventoryC>() : null;
 
-    public static void AddItem(SceneObject? player, int id, int quantity)
-    {
-        if (player == null) return;
-        player.World?.Log.Write("No inventory yet: item " + id);
-    }
+    public static void AddCash(SceneObject? player, int amount) => Bag(player)?.AddCash(amount);
 
-    public static void AddEquipment(SceneObject? player, int id)
-    {
-        if (player == null) return;
-        player.World?.Log.Write("No inventory yet: equipment " + id);
-    }
+    public static void AddItem(SceneObject? player, int id, int quantity) => Bag(player)?.AddItem(id, quantity);
+
+    public static void AddEquipment(SceneObject? player, int id) => Bag(player)?.AddEquipment(id);
 }

@@ -306,6 +306,9 @@ public class EventTests
             s => { s.type = ParametersType.AddStatusPoint; s.intVar = 3; },
             s => { s.type = ParametersType.AddSkillPoint; s.intVar = 2; },
             s => { s.type = ParametersType.AddQuest; s.intVar = 4; },
+            s => { s.type = ParametersType.AddCash; s.intVar = 50; },
+            s => { s.type = ParametersType.AddItem; s.intVar = 3; s.intVar2 = 2; },
+            s => { s.type = ParametersType.AddEquipment; s.intVar = 9; },
             s => { s.type = ParametersType.ChangeScene; s.stringVar = "Nowhere"; s.boolVar = true; s.stringVar2 = "Gate"; });
         k.T.Step();
         ea.ActivateEvent();
@@ -313,6 +316,8 @@ public class EventTests
         Assert.Equal((3, 2), (status.statusPoint, status.skillPoint));
         Assert.Equal(4, k.Player.GetComponent<QuestStatC>()!.questSlot[0]);
         Assert.Equal("Gate", status.spawnPointName);
+        var bag = k.Player.GetComponent<InventoryC>()!;
+        Assert.Equal((50, 3, 2, 9), (bag.cash, bag.itemSlot[0], bag.itemQuantity[0], bag.equipment[0]));
         Assert.Contains(k.T.Log.Lines, l => l.Contains("'Nowhere'"));
     }
 }

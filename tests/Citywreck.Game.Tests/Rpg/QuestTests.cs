@@ -127,6 +127,8 @@ public class QuestTests
         Assert.Equal(15, Stat(k).questProgress[1]);
         Assert.Equal(0, Stat(k).questSlot[0]);
         Assert.Equal(exp + 7, status.exp);
+        var bag = k.Player.GetComponent<InventoryC>()!;
+        Assert.Equal((10, 4, 2, 2), (bag.cash, bag.itemSlot[0], bag.itemQuantity[0], bag.equipment[0]));
         Assert.True(giver.questFinish);
         Assert.Contains(QuestClientC.ClearText, k.T.Log.Lines);
         Assert.Equal(0, Stat(k).CheckQuestProgress(1));

@@ -41,6 +41,7 @@ internal sealed class RpgKit
         p.Tag = "Player";
         p.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1, 2, 1); c.Center = new Vector3(0, 1, 0); });
         p.AddComponent<StatusC>();
+        p.AddComponent<InventoryC>(i => i.cash = 0);
         if (quests != null) p.AddComponent<QuestStatC>(quests);
         if (attack) p.AddComponent<AttackTriggerC>();
         W.EndDeferWake();
@@ -56,7 +57,7 @@ internal sealed class RpgKit
             d.questData = new QuestDataC.Quest[goals.Length + 1];
             d.questData[0] = new QuestDataC.Quest();
             for (int i = 0; i < goals.Length; i++)
-                d.questData[i + 1] = new QuestDataC.Quest { questName = "Quest " + (i + 1), description = "Do it", finishProgress = goals[i], rewardCash = 10, rewardExp = 7 };
+                d.questData[i + 1] = new QuestDataC.Quest { rewardItemID = new[] { 4, 4 }, rewardEquipmentID = new[] { 2 }, questName = "Quest " + (i + 1), description = "Do it", finishProgress = goals[i], rewardCash = 10, rewardExp = 7 };
         });
         return o;
     }
