@@ -27,12 +27,12 @@ internal static class TitleScene
         SceneBlocks.Block(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), new Color(0.2f, 0.22f, 0.28f));
         var pedestal = world.Create("Pedestal", new Vector3(0, 0.15f, 0));
         pedestal.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Cylinder(2.2f, 0.3f); r.Material = new Material("pedestal", new Color(0.55f, 0.5f, 0.44f)); });
-        var cam = world.Create("TitleCamera", new Vector3(-2.4f, 2.2f, -6.8f));
+        var cam = world.Create("TitleCamera", new Vector3(-2.1f, 2.0f, -5.6f));
         cam.Tag = Camera.MainTag;
         cam.AddComponent<Camera>(c => c.FieldOfView = 50f);
-        cam.Transform.LookAt(new Vector3(-2.4f, 1.1f, 0));
+        cam.Transform.LookAt(new Vector3(-2.1f, 1.2f, 0));
         var modelSpot = world.Create("ModelPosition", new Vector3(0, 0.3f, 0));
-        modelSpot.Transform.Rotation = Angles.FromEuler(0, 200, 0);
+        modelSpot.Transform.Rotation = Angles.FromEuler(0, 235, 0);
 
         var database = world.Create("CharacterDatabase");
         database.AddComponent<CharacterDataC>(d =>
@@ -155,6 +155,9 @@ internal sealed class TitleStyleSwitch : Component
 {
     public TitleC? title;
     public SceneObject? panels;
+
+    // The beast stands on the pedestal from the first moment, not only once a slot is chosen.
+    protected override void OnStart() => title?.SwitchModel();
 
     protected override void OnFrame()
     {

@@ -48,7 +48,7 @@ public class GaneTimer : Component
             _timetext.Text = _shown.Get(gameInMinutes, s, TimeFormat);
         if (gameInMinutes == 0 && SecondsGame < 1f)
         {
-            if (!LevelController.RequestFailure() && !_reportedNoController)
+            if (!LevelController.RequestFailure(LevelController.TimeIsUp) && !_reportedNoController)
             {
                 _reportedNoController = true;
                 Log.Write("No level controller in the scene: the countdown ran out but the level cannot fail");
