@@ -251,6 +251,14 @@ public sealed class RenderSystem : IEngineSystem
     {
         _viewCache.Clear();
         _views.Clear();
+        // Pairs of the old scene are forgotten (their meshes may be gone for good); survivors ask again.
+        _keys.Clear();
+        foreach (var cell in _cells)
+            foreach (var r in cell.Items)
+            {
+                r.PlanKey = -1;
+                Stale(r);
+            }
         // Cells the old scene filled start again empty and small.
         for (int i = _cells.Count - 1; i >= 0; i--)
         {
