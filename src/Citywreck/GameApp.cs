@@ -55,6 +55,7 @@ public static class GameApp
         settings.Log = world.Log.Warning;
         StoreNotices.Of(world);
         foreach (var (key, value) in options.Sets) settings.SetInt(key, value);
+        if (options.Touch is { } touch) Citywreck.Game.TouchLayout.SetForRun(world, touch);
 
         var scripted = new ScriptedInput();
         if (script != null) scripted.Enqueue(script);

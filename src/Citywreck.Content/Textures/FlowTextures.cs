@@ -48,7 +48,7 @@ internal static class FlowTextures
         ("SHIFT", "SPRINT"),
         ("C", "RUN/WALK"),
         ("V", "2/4 LEGS"),
-        ("M", "MINIMAP"),
+        ("M   N", "MAP, BIG MAP"),
         ("ESC", "PAUSE"),
         ("H", "HIDE TIPS"),
     };

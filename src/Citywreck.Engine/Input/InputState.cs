@@ -52,6 +52,9 @@ public sealed class InputState
 
     public VirtualControls Virtual { get; } = new();
 
+    /// <summary>The platform the input comes from (desktop unless a phone backend or a test says otherwise).</summary>
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+
     public void AddSource(IInputSource source) => _sources.Add(source);
 
     /// <summary>Adds a source that is read before the others (a device under a test script: the script's pointer wins).</summary>
