@@ -38,6 +38,7 @@ public static partial class AdventurePlayer
         stat.maxMana = stat.mana = stat.totalMaxMana = c.MaxMana;
         AddPlayerParts(beast);
         AddInventory(beast);
+        AddQuestParts(beast);
         stat.deathBody = Corpse(c, beast);
         return beast;
     }
@@ -71,4 +72,6 @@ public static partial class AdventurePlayer
     static partial void AddPlayerParts(SceneObject beast);
     // Item bags, worn gear, the character windows and the menu hub.
     static partial void AddInventory(SceneObject beast);
+    // The quest state and its database.
+    static partial void AddQuestParts(SceneObject beast);
 }
