@@ -20,10 +20,12 @@ public sealed class AppOptions
     public bool WindowGiven { get; private set; }
     public bool Help { get; private set; }
     public bool ListScenes { get; private set; }
+    /// <summary>The on-screen touch layout for this run (null: the stored choice).</summary>
+    public bool? Touch { get; private set; }
 
     public const string Usage =
         "usage: Citywreck [--headless] [--scene NAME] [--frames N] [--seed N] [--data-dir DIR] [--set KEY=INT]... " +
-        "[--input-script FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--list-scenes]";
+        "[--input-script FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--touch on|off] [--list-scenes]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a one-line message.</summary>
     public static AppOptions Parse(string[] args)
@@ -77,6 +79,17 @@ public sealed class AppOptions
                 }
                 case "--help" or "-h": o.Help = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
+                case "--touch":
+                {
+                    var s = Next();
+                    o.Touch = s switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new ArgumentException($"--touch needs on or off, not '{s}'"),
+                    };
+                    break;
+                }
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }

@@ -25,29 +25,26 @@ public static class GameApp
         if (options.InputScript != null)
         {
             try { script = ScriptedInput.Parse(File.ReadAllText(options.InputScript)); }
-            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            catch (FormatException ex)
             {
-                Console.Error.WriteLine($"citywreck: {ex.Message}");
+                Console.Error.WriteLine($"citywreck: --input-script {ScriptedInput.Echo(options.InputScript)}: {ex.Message}");
+                return 2;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"citywreck: --input-script: cannot read {ScriptedInput.Echo(options.InputScript)}: {ex.Message}");
                 return 2;
             }
         }
 
         var dataDir = options.DataDir ?? SqliteSettings.DefaultDataDirectory();
         var bootLog = new List<string>();
-        SqliteSettings settings;
-        try
-        {
-            settings = SqliteSettings.Open(dataDir, bootLog.Add);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            Console.Error.WriteLine($"citywreck: cannot use the data folder {dataDir}: {ex.Message}");
-            return 2;
-        }
-
-        using var _ = settings;
+        // Opening never fails: a store in trouble plays on a memory copy and says so on screen.
+        using var settings = SqliteSettings.Open(dataDir, bootLog.Add);
         var world = new World(new WorldOptions { Seed = options.Seed, Settings = settings, Scenes = scenes });
-        using var logFile = OpenLogFile(dataDir);
+        using var logFile = LogFile.Open(dataDir, out var logProblem);
+        if (logProblem != null) Console.Error.WriteLine($"citywreck: no log file ({logProblem})");
+        logFile?.WriteLine($"--- {DateTime.Now:yyyy-MM-dd HH:mm:ss} start: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
         world.Log.AddSink((level, line) =>
         {
             var text = level == LogLevel.Info ? line : $"{level}: {line}";
@@ -55,7 +52,10 @@ public static class GameApp
             logFile?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {text}");
         });
         foreach (var line in bootLog) world.Log.Warning(line);
+        settings.Log = world.Log.Warning;
+        StoreNotices.Of(world);
         foreach (var (key, value) in options.Sets) settings.SetInt(key, value);
+        if (options.Touch is { } touch) Citywreck.Game.TouchLayout.SetForRun(world, touch);
 
         // The desktop's options live in their own file; a damaged one is set aside and the player told.
         var desktop = DesktopOptions.Load(DesktopOptions.DefaultFolder(options.DataDir));
@@ -106,18 +106,5 @@ public static class GameApp
             if (host.World.QuitRequested) break;
         }
         return 0;
-    }
-
-    private static StreamWriter? OpenLogFile(string dataDir)
-    {
-        try
-        {
-            return new StreamWriter(Path.Combine(dataDir, "citywreck.log"), append: false) { AutoFlush = true };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"citywreck: no log file ({ex.Message})");
-            return null;
-        }
     }
 }

@@ -42,10 +42,19 @@ internal sealed class OverheadBar : Component
     public float Height = 2.2f;
     public float ShowWithin = 45f;
     private SceneObject? _camera;
+    private CivilianController? _civilian;
+
+    protected override void OnStart() => _civilian = GetComponent<CivilianController>();
 
     protected override void OnLateFrame()
     {
         if (Bar == null || Back == null) return;
+        // A caught civilian needs no bar any more.
+        if (_civilian != null && _civilian.isDead)
+        {
+            if (Back.SceneObject.ActiveSelf) Back.SceneObject.SetActive(false);
+            return;
+        }
         if (_camera == null || !_camera.IsAlive) _camera = World.FindWithTag("MainCamera");
         var cam = _camera;
         var at = Transform.Position + new Vector3(0, Height, 0);
@@ -57,7 +66,7 @@ internal sealed class OverheadBar : Component
             show = !hit.SceneObject.CompareTag("Wall");
         if (Back.SceneObject.ActiveSelf != show) Back.SceneObject.SetActive(show);
         if (!show) return;
-        float k = World.Screen.Height / Canvas.ReferenceHeight;
+        float k = Canvas.ScaleFor(World.Screen.Width, World.Screen.Height);
         float x = screen.X / k, y = (World.Screen.Height - screen.Y) / k;
         Back.Place(Vector2.Zero, x - 22, y - 4, 44, 7);
     }

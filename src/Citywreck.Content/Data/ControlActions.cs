@@ -11,14 +11,14 @@ public static class ControlActions
     public const string MoveForward = "Move forward", MoveBack = "Move back", MoveLeft = "Move left", MoveRight = "Move right";
     public const string Combo = "Combo attack", Guard = "Guard", Attack = "Attack", PowerRight = "Power right", PowerLeft = "Power left";
     public const string Jump = "Jump", Sprint = "Sprint", RunWalk = "Run / walk", Legs = "Two / four legs";
-    public const string Minimap = "Minimap", Tips = "Hide tips", Use = "Talk / use";
+    public const string Minimap = "Minimap", BigMap = "Big map", Tips = "Hide tips", Use = "Talk / use";
 
     public static readonly KeyBindings.Action[] All =
     {
         new(MoveForward, "w"), new(MoveBack, "s"), new(MoveLeft, "a"), new(MoveRight, "d"),
         new(Combo, "left ctrl"), new(Guard, "left alt"), new(Attack, "j"),
         new(PowerRight, "z"), new(PowerLeft, "x"), new(Jump, "space"), new(Sprint, "left shift"),
-        new(RunWalk, "c"), new(Legs, "v"), new(Minimap, "m"), new(Tips, "h"), new(Use, "e"),
+        new(RunWalk, "c"), new(Legs, "v"), new(Minimap, "m"), new(BigMap, "n"), new(Tips, "h"), new(Use, "e"),
     };
 
     /// <summary>Gives a world its bindings once, with the player's stored keys and mouse options.</summary>

@@ -58,6 +58,7 @@ internal static class PlayScene
 
         Ui.Button(uic.SceneObject, "Pause", CityScene.PauseKey, b => b.Place(Ui.TopLeft, 24, 24, 220, 56), click: controller.Pause);
         CityScene.Controls(uic.SceneObject, player);
+        if (TouchLayout.IsOn(world)) TouchControls.Add(world, player);
 
         // Instruction panel: the countdown waits for its OK.
         var instruction = Ui.Panel(panels, "InstructionPanel", 640, 420, Palette.PanelEdge, active: true, topInset: HudHeight);
@@ -78,9 +79,10 @@ internal static class PlayScene
         Ui.Button(success, "Rate", "t", b => b.PlaceCentered(Ui.Center, 0, 180, 200, 44), click: controller.Rate);
 
         var fail = Ui.Panel(panels, "FailPanel", 640, 460, Palette.Bad, active: false, topInset: HudHeight);
-        Ui.Text(fail, "Title", "Level failed", 56, Palette.Bad, w => w.PlaceCentered(Ui.Center, 0, -150, 600, 70));
-        Ui.Text(fail, "Score Label", "Total score", 28, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -90, 600, 36));
-        controller.failScore = Ui.Text(fail, "Score", "", 52, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -40, 600, 60));
+        Ui.Text(fail, "Title", "Level failed", 56, Palette.Bad, w => w.PlaceCentered(Ui.Center, 0, -170, 600, 64));
+        controller.failReason = Ui.Text(fail, "Reason", "", 34, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -118, 600, 40));
+        Ui.Text(fail, "Score Label", "Total score", 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -80, 600, 30));
+        controller.failScore = Ui.Text(fail, "Score", "", 48, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -40, 600, 54));
         Ui.Button(fail, "Restart", "return", b => b.PlaceCentered(Ui.Center, 0, 40, 420, 64), primary: true, click: controller.Restart);
         Ui.Button(fail, "Home", "escape", b => b.PlaceCentered(Ui.Center, 0, 120, 420, 56), click: controller.Home);
         Ui.Button(fail, "Rate", "t", b => b.PlaceCentered(Ui.Center, 0, 180, 200, 44), click: controller.Rate);

@@ -58,7 +58,7 @@ public static class BeastTemplate
             p.Clip = clips.Idle;
         });
 
-        beast.AddComponent<StatusC>(s => s.mainModel = model);
+        beast.AddComponent<StatusC>(s => { s.mainModel = model; s.deathBody = DeathBody(look); });
         beast.AddComponent<CharacterMotorC>();
         beast.AddComponent<PlayerInputControllerC>(i =>
         {
@@ -98,6 +98,21 @@ public static class BeastTemplate
             r.ZoneBasic = zone;
         });
         return beast;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<BeastLook, SceneObject> DeathBodies = new();
+
+    /// <summary>What is left when the beast dies: the same body knocked over on its side.</summary>
+    public static SceneObject DeathBody(BeastLook look) => DeathBodies.GetOrAdd(look, MakeDeathBody);
+
+    private static SceneObject MakeDeathBody(BeastLook look)
+    {
+        var down = Make(null, "BeastKnockedDown", null);
+        var model = Make(null, "Model", down);
+        BuildBody(null, model, look);
+        model.Transform.LocalRotation = Angles.FromEuler(0, 0, 84);
+        model.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
+        return down;
     }
 
     /// <summary>The third-person camera rig, tagged as the main camera.</summary>

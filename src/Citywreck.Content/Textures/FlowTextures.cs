@@ -50,7 +50,7 @@ internal static class FlowTextures
             (K(ControlActions.Sprint), "SPRINT"),
             (K(ControlActions.RunWalk), "RUN/WALK"),
             (K(ControlActions.Legs), "2/4 LEGS"),
-            (K(ControlActions.Minimap), "MINIMAP"),
+            ($"{K(ControlActions.Minimap)}   {K(ControlActions.BigMap)}", "MAP, BIG MAP"),
             ("ESC", "PAUSE"),
             (K(ControlActions.Tips), "HIDE TIPS"),
         };

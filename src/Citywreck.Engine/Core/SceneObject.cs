@@ -133,6 +133,7 @@ public sealed class SceneObject
     // Used while copying: the world wakes the finished copy as a whole.
     internal void AttachComponentSilently(Component c) => _components.Add(c);
     internal void SetActiveSilently(bool active) => _activeSelf = active;
+
     internal void SetLayerSilently(int layer) => _layer = layer;
 
     public T? GetComponent<T>() where T : class

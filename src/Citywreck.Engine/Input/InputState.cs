@@ -67,6 +67,9 @@ public sealed class InputState
     /// <summary>The wheel is multiplied by this before it becomes "Mouse ScrollWheel".</summary>
     public float WheelSensitivity { get; set; } = 1f;
 
+    /// <summary>The platform the input comes from (desktop unless a phone backend or a test says otherwise).</summary>
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+
     public void AddSource(IInputSource source) => _sources.Add(source);
 
     /// <summary>Adds a source that is read before the others (a device under a test script: the script's pointer wins).</summary>

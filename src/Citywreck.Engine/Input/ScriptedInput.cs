@@ -5,7 +5,8 @@ namespace Citywreck.Engine;
 
 /// <summary>
 /// Input driven by code or by a script file: hold, release, press (held for one frame) and click.
-/// Actions can be queued for a moment of game time.
+/// Actions can be queued for a moment of unscaled frame time (the sum of the frames' lengths since this
+/// source first ran), so a script can pause the game and still resume it.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -20,6 +21,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<string> _pressNextFrame = new();
     private Vector2? _pointer;
     private string _typeNextFrame = "";
+    private double _clock;
 
     public void Hold(string name, float value = 1f) => Do(new ScriptAction(0, ActionKind.Hold, name, value, default, 0));
     public void Release(string name) => Do(new ScriptAction(0, ActionKind.Release, name, 0, default, 0));
@@ -32,7 +34,10 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Moves the pointer (pixels from the top left) without pressing.</summary>
     public void MovePointer(float x, float y) => _pointer = new Vector2(x, y);
 
-    /// <summary>Queues actions that fire once game time reaches their moment.</summary>
+    /// <summary>Seconds of unscaled frame time this source has seen; queued actions fire by this clock.</summary>
+    public double Clock => _clock;
+
+    /// <summary>Queues actions that fire once the unscaled clock reaches their moment.</summary>
     public void Enqueue(IEnumerable<ScriptAction> actions)
     {
         _queue.AddRange(actions);
@@ -86,7 +91,8 @@ public sealed class ScriptedInput : IInputSource
     public void Apply(InputState input, World world)
     {
         _bindings = input.Bindings;
-        var now = world.Time.Time;
+        _clock += world.Time.UnscaledDeltaTime;
+        var now = (float)_clock;
         while (_queue.Count > 0 && _queue[0].Time <= now + 1e-6f)
         {
             Do(_queue[0]);
@@ -127,7 +133,8 @@ public sealed class ScriptedInput : IInputSource
     public static List<ScriptAction> Parse(string text)
     {
         var result = new List<ScriptAction>();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
+        // Windows, Unix and old Mac line ends all end a line.
+        var lines = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             var lineNo = i + 1;
@@ -137,7 +144,7 @@ public sealed class ScriptedInput : IInputSource
             line = line.Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            FormatException Bad(string why) => new($"input script line {lineNo}: {why}: '{lines[i].Trim()}'");
+            FormatException Bad(string why) => new($"input script line {lineNo}: {why}: '{Echo(lines[i].Trim())}'");
             if (parts.Length < 2) throw Bad("expected '<time> <action> ...'");
             if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || !float.IsFinite(t))
                 throw Bad("the time must be a number of seconds, 0 or more");
@@ -149,7 +156,7 @@ public sealed class ScriptedInput : IInputSource
                 case "release":
                 case "press":
                 {
-                    if (rest.Length == 0) throw Bad($"'{verb}' needs a key, button or axis name");
+                    if (rest.Length == 0) throw Bad($"'{Echo(verb)}' needs a key, button or axis name");
                     var name = rest;
                     float value = 1f;
                     var eq = rest.IndexOf('=');
@@ -159,12 +166,12 @@ public sealed class ScriptedInput : IInputSource
                         name = rest[..eq].Trim();
                         if (!float.TryParse(rest[(eq + 1)..].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !float.IsFinite(value))
                             throw Bad("the value after '=' must be a number");
-                        if (!InputNames.IsAxis(name)) throw Bad($"'{name}' is not an axis, so it takes no value");
+                        if (!InputNames.IsAxis(name)) throw Bad($"'{Echo(name)}' is not an axis, so it takes no value");
                     }
                     else if (InputNames.IsAxis(name) && verb != "release")
                         throw Bad($"the axis '{name}' needs a value, like {name}=1");
                     if (!InputNames.IsAxis(name) && !InputNames.IsButton(name) && !name.StartsWith('@') && !InputNames.KnownKeys.Contains(InputNames.Normalize(name)))
-                        throw Bad($"'{name}' is not a key, button or axis");
+                        throw Bad($"'{Echo(name)}' is not a key, button or axis");
                     var kind = verb switch { "hold" => ActionKind.Hold, "release" => ActionKind.Release, _ => ActionKind.Press };
                     result.Add(new ScriptAction(t, kind, name, value, default, lineNo));
                     break;
@@ -179,9 +186,23 @@ public sealed class ScriptedInput : IInputSource
                     break;
                 }
                 default:
-                    throw Bad($"unknown action '{parts[1]}' (hold, release, press or click)");
+                    throw Bad($"unknown action '{Echo(parts[1])}' (hold, release, press or click)");
             }
         }
         return result;
+    }
+
+    /// <summary>A script line as it may appear in a one-line error: control bytes escaped, at most 80 characters.</summary>
+    public static string Echo(string line)
+    {
+        const int max = 80;
+        var sb = new System.Text.StringBuilder(line.Length);
+        foreach (var ch in line)
+        {
+            if (!char.IsControl(ch)) sb.Append(ch);
+            else sb.Append(ch switch { '\t' => "\\t", '\r' => "\\r", '\n' => "\\n", _ => $"\\x{(int)ch:x2}" });
+            if (sb.Length > max) break;
+        }
+        return sb.Length <= max ? sb.ToString() : sb.ToString(0, max - 3) + "...";
     }
 }

@@ -713,6 +713,14 @@ public sealed class PhysicsWorld : IEngineSystem
     public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = true)
     {
         var result = new List<Collider>();
+        OverlapSphere(center, radius, result, layerMask, includeTriggers);
+        return result;
+    }
+
+    /// <summary>The same query into the caller's list (cleared first), for searches that run every frame.</summary>
+    public void OverlapSphere(Vector3 center, float radius, List<Collider> result, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        result.Clear();
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
         _candidates.Clear();
         J.DynamicTree.Query(_candidates, box);
@@ -730,7 +738,6 @@ public sealed class PhysicsWorld : IEngineSystem
             if (NarrowPhase.Overlap(sphere, s, ident, bq, cp, bp)) result.Add(c);
         }
         if (result.Count > 1) result.Sort(IdOrder.ById);
-        return result;
     }
 
     /// <summary>Layer mask with the given layers set.</summary>

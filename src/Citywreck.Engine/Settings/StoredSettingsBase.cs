@@ -10,19 +10,49 @@ public abstract class StoredSettingsBase : IStoredSettings
     // Pending writes of the open transaction; a null value is a delete.
     private Dictionary<string, (StoredKind kind, object value)?>? _pending;
     private bool _pendingDeleteAll;
+    private HashSet<string>? _warnedKinds;
+
+    /// <summary>Where the store's own problems are reported (a read of the wrong kind, a skipped row).</summary>
+    public Action<string> Log { get; set; } = _ => { };
 
     public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, out var e) && e.kind == StoredKind.Int ? (int)e.value : defaultValue;
+        Read(key, StoredKind.Int, out var v) ? (int)v! : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, out var e) && e.kind == StoredKind.Float ? (float)e.value : defaultValue;
+        Read(key, StoredKind.Float, out var v) ? (float)v! : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        TryGet(key, out var e) && e.kind == StoredKind.String ? (string)e.value : defaultValue;
+        Read(key, StoredKind.String, out var v) ? (string)v! : defaultValue;
 
     public void SetInt(string key, int value) => Write(key, (StoredKind.Int, value));
-    public void SetFloat(string key, float value) => Write(key, (StoredKind.Float, value));
+
+    /// <summary>Not-a-number and infinities are refused before anything changes.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"The stored setting '{key}' must be a finite number.");
+        Write(key, (StoredKind.Float, value));
+    }
+
     public void SetString(string key, string value) => Write(key, (StoredKind.String, value ?? ""));
+
+    private bool Read(string key, StoredKind kind, out object? value)
+    {
+        value = null;
+        if (!TryGet(key, out var e)) return false;
+        if (e.kind == kind) { value = e.value; return true; }
+        // Said once per key and kind: a read in every frame must not flood the log.
+        _warnedKinds ??= new HashSet<string>(StringComparer.Ordinal);
+        if (_warnedKinds.Add(key + "\0" + (int)kind))
+            Log($"Stored setting '{key}' holds {KindName(e.kind)}, not {KindName(kind)}; the default is used");
+        return false;
+    }
+
+    protected static string KindName(StoredKind kind) => kind switch
+    {
+        StoredKind.Int => "a whole number",
+        StoredKind.Float => "a number",
+        _ => "a text",
+    };
 
     public bool HasKey(string key) => TryGet(key, out _);
 
@@ -72,6 +102,7 @@ public abstract class StoredSettingsBase : IStoredSettings
     private void Write(string key, (StoredKind kind, object value) entry)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (key.Length == 0) throw new ArgumentException("A stored setting needs a name.", nameof(key));
         if (_pending != null) { _pending[key] = entry; return; }
         Values[key] = entry;
         Persist(new[] { (key, (StoredKind?)entry.kind, (object?)entry.value) }, deleteAll: false);
@@ -83,7 +114,8 @@ public abstract class StoredSettingsBase : IStoredSettings
         var deleteAll = _pendingDeleteAll;
         _pending = null;
         _pendingDeleteAll = false;
-        var batch = pending.Select(p => (p.Key, p.Value?.kind, p.Value?.value)).ToList();
+        var batch = new List<(string, StoredKind?, object?)>(pending.Count);
+        foreach (var p in pending) batch.Add((p.Key, p.Value?.kind, p.Value?.value));
         // Persist first: if the store fails, memory keeps the old values too.
         Persist(batch, deleteAll);
         if (deleteAll) Values.Clear();

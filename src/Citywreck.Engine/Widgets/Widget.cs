@@ -5,7 +5,7 @@ namespace Citywreck.Engine;
 /// <summary>
 /// A canvas: the root of a group of widgets drawn over the 3D picture. Its widgets are the widget
 /// components on its object's descendants. Canvases draw in <see cref="Order"/> (higher on top).
-/// Layout is in reference pixels of a 1280×720 screen, scaled to the real screen height.
+/// Layout is in reference pixels of a 1280×720 screen, scaled to fit the real screen.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -22,12 +22,20 @@ public sealed class Canvas : Component
     protected internal override void OnEnabled() => WidgetSystem.Of(World).Add(this);
     protected internal override void OnDisabled() => WidgetSystem.Of(World).Remove(this);
 
-    /// <summary>Reference pixels to screen pixels.</summary>
-    public float ScaleFactor(ScreenInfo screen) => screen.Height / ReferenceHeight;
+    /// <summary>
+    /// Reference pixels to screen pixels: the screen height decides, unless the screen is narrower than
+    /// 16:9, then its width does, so a 1280×720 layout always fits whole (800×600 shows every button).
+    /// </summary>
+    public float ScaleFactor(ScreenInfo screen) => ScaleFor(screen.Width, screen.Height);
 
-    /// <summary>The whole screen in reference pixels (the width follows the screen's shape).</summary>
-    public Rect ReferenceRect(ScreenInfo screen) =>
-        new(0, 0, screen.Width / ScaleFactor(screen), ReferenceHeight);
+    public static float ScaleFor(float width, float height) => MathF.Min(height / ReferenceHeight, width / ReferenceWidth);
+
+    /// <summary>The whole screen in reference pixels (the longer side follows the screen's shape).</summary>
+    public Rect ReferenceRect(ScreenInfo screen)
+    {
+        float k = ScaleFactor(screen);
+        return new(0, 0, screen.Width / k, screen.Height / k);
+    }
 }
 
 /// <summary>

@@ -127,7 +127,13 @@ public class BulletStatusC : Component
             return;
         }
         civilian.TotalHealth -= 10;
-        Log.Write("yes");
+        // Said once a world: a line per hit only buries the log.
+        var said = World.State<CivilianHitsLogged>();
+        if (!said.Done)
+        {
+            said.Done = true;
+            Log.Write($"yes: the beast's hits reach civilians ({target.Name} has {Math.Max(0, civilian.TotalHealth)} health left; later hits are not logged)");
+        }
         // A carrier passing through a crowd hurts every civilian it touches.
     }
 
@@ -243,3 +249,6 @@ public class BulletStatusC : Component
         return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
     }
 }
+
+/// <summary>Whether this world already logged that the beast's hits reach civilians.</summary>
+internal sealed class CivilianHitsLogged { public bool Done; }

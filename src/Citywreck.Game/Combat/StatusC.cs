@@ -210,7 +210,7 @@ public class StatusC : Component
         var rotation = Transform.Rotation;
         Destroy(SceneObject);
         if (deathBody != null) Instantiate(deathBody, position, rotation);
-        else Log.Write("This Object didn't assign the Death Body");
+        else Log.Write($"{SceneObject.Name}: This Object didn't assign the Death Body, so it vanishes without a body");
     }
 
     public void FallingDamage(int amount)

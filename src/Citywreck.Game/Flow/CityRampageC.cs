@@ -23,7 +23,7 @@ public class CityRampageC : LevelController
 
     public override void Pause()
     {
-        World.Advertising.HideBanner();
+        HideBanner();
         base.Pause();
     }
 }

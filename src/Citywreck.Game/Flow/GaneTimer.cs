@@ -42,7 +42,7 @@ public class GaneTimer : Component
             _timetext.Text = s >= 10 ? $"0{gameInMinutes}:{s}" : $"0{gameInMinutes}:0{s}";
         if (gameInMinutes == 0 && SecondsGame < 1f)
         {
-            if (!LevelController.RequestFailure() && !_reportedNoController)
+            if (!LevelController.RequestFailure(LevelController.TimeIsUp) && !_reportedNoController)
             {
                 _reportedNoController = true;
                 Log.Write("No level controller in the scene: the countdown ran out but the level cannot fail");

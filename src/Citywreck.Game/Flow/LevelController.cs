@@ -25,8 +25,15 @@ public abstract class LevelController : Component
     public TextWidget? failScore;
     public SceneObject[] _levels = Array.Empty<SceneObject>();
     public int lvlNumber = 0;
+    /// <summary>Where the failure panel says why the level was lost.</summary>
+    public TextWidget? failReason;
+
+    public const string HitByCar = "Hit by a car";
+    public const string TimeIsUp = "Time is up";
 
     private bool _failing;
+    private bool _bannerShown;
+    private string _failCause = "";
 
     /// <summary>Stored-settings key of the mode: the level to play and the highest level unlocked.</summary>
     protected abstract string ModeKey { get; }
@@ -43,11 +50,11 @@ public abstract class LevelController : Component
     /// A failure request from the countdown or a car crash: ignored once the level is won.
     /// Returns false when there is no controller to ask.
     /// </summary>
-    public static bool RequestFailure()
+    public static bool RequestFailure(string cause = "")
     {
         var controller = Current;
         if (controller == null) return false;
-        if (!controller.levelCompleted) controller.CanLevelFail(true);
+        if (!controller.levelCompleted) controller.CanLevelFail(true, cause);
         return true;
     }
 
@@ -74,6 +81,7 @@ public abstract class LevelController : Component
         lvlNumber = World.Settings.GetInt(ModeKey, 0);
         ActivateLevel();
         World.Advertising.ShowBanner(4);
+        _bannerShown = true;
         StartRoutine(FbAddCall());
     }
 
@@ -112,8 +120,10 @@ public abstract class LevelController : Component
         // Every input kind follows the canvas: keys, mouse and gamepad stop with the touch controls.
         PlayControls.Frozen = !yes;
         // In play the pointer is captured and turns the view; with a panel up it is free for the buttons.
-        Input.PointerLocked = yes;
-        Input.PointerVisible = !yes;
+        // With the touch layout the pointer is a finger on the on-screen controls and stays free.
+        bool capture = yes && !TouchLayout.IsOn(World);
+        Input.PointerLocked = capture;
+        Input.PointerVisible = !capture;
         var timer = GaneTimer.ins;
         if (timer != null) timer.isstopTime = !yes;
     }
@@ -123,18 +133,30 @@ public abstract class LevelController : Component
         if (yes) StartRoutine("Wait_Success");
     }
 
-    public void CanLevelFail(bool yes)
+    public void CanLevelFail(bool yes) => CanLevelFail(yes, "");
+
+    /// <summary>A failure with the reason the player is shown; the first reason given is the one kept.</summary>
+    public void CanLevelFail(bool yes, string cause)
     {
         if (!yes) return;
+        if (_failCause.Length == 0) _failCause = cause;
         // The countdown asks again every frame after a time-out; one failure sequence is enough.
         if (_failing) return;
         _failing = true;
         StartRoutine("Wait_Fail");
     }
 
+    /// <summary>Hides the banner once; it is not shown again in this visit of the play scene.</summary>
+    protected void HideBanner()
+    {
+        if (!_bannerShown) return;
+        _bannerShown = false;
+        World.Advertising.HideBanner();
+    }
+
     public IEnumerator Wait_Success()
     {
-        World.Advertising.HideBanner();
+        HideBanner();
         // A won level stays won: a late time-out or crash must not fail it.
         levelCompleted = true;
         SetControll(false);
@@ -142,15 +164,17 @@ public abstract class LevelController : Component
         if (_successPanel != null) _successPanel.SetActive(true);
         var settings = World.Settings;
         totalScore = settings.GetInt("TotalScore", 0);
-        settings.SetInt("TotalScore", totalScore + ScorePerWin);
+        // A score at the top of the integer range stays there instead of wrapping negative.
+        settings.SetInt("TotalScore", totalScore > int.MaxValue - ScorePerWin ? int.MaxValue : totalScore + ScorePerWin);
         totalScore = settings.GetInt("TotalScore", 0);
         if (successscore != null) successscore.Text = totalScore.ToString();
     }
 
     public IEnumerator Wait_Fail()
     {
-        World.Advertising.HideBanner();
+        HideBanner();
         SetControll(false);
+        if (failReason != null) failReason.Text = _failCause;
         yield return Wait.Seconds(PanelDelay);
         if (_failPanel != null) _failPanel.SetActive(true);
         totalScore = World.Settings.GetInt("TotalScore", 0);

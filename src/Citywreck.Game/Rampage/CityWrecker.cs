@@ -40,6 +40,8 @@ public abstract class CityWrecker : Component
         new("Gas", "Wait_Gas", 14, 250f),
     };
 
+    private HashSet<SceneObject>? _reported;
+
     /// <summary>The direction every push goes: the trigger owner's forward.</summary>
     protected Vector3 PushDirection => Transform.Forward;
 
@@ -53,8 +55,10 @@ public abstract class CityWrecker : Component
             if (!obj.CompareTag(kind.Tag)) continue;
             if (BodyOf(other) == null)
             {
-                // Building facades carry the "Wall" tag so the camera and projectiles stop at them; they never break.
-                Log.Write($"{obj.Name} is tagged {kind.Tag} but has no physics body");
+                // Building facades carry the "Wall" tag so the camera and projectiles stop at them; they
+                // never break and are no fault. Any other tagged object without a body is, said once.
+                if (kind.Tag != "Wall" && (_reported ??= new HashSet<SceneObject>()).Add(obj))
+                    Log.Write($"{obj.Name} is tagged {kind.Tag} but has no physics body, so it cannot be knocked over");
                 continue;
             }
             if (IsUntouched(other)) StartKind(kind.Routine, other, ScoreDelay, kind.Points);

@@ -27,7 +27,7 @@ public class PlayerTrigger : CityWrecker
                 var status = GetComponent<StatusC>();
                 if (status != null) status.Death();
                 else Log.Write($"{Name} has no StatusC to die by");
-                if (!LevelController.RequestFailure()) Log.Write("No level controller in the scene: the crash fails nothing");
+                if (!LevelController.RequestFailure(LevelController.HitByCar)) Log.Write("No level controller in the scene: the crash fails nothing");
             }
         }
 

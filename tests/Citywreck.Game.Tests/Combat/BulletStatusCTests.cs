@@ -208,7 +208,7 @@ public class BulletStatusCHitTests
         f.Test.Step();
 
         Assert.All(civilians, c => Assert.Equal(20, c.TotalHealth));
-        Assert.Equal(2, f.Test.Log.Count("yes"));
+        Assert.Equal(1, f.Test.Log.Count("yes: the beast's hits reach civilians")); // once, not a line per hit
         Assert.Empty(f.Popups());
         Assert.True(carrier.SceneObject.IsAlive);
     }

@@ -268,3 +268,60 @@ public class MoreScriptedPropTests
         Assert.Null(empty.target);
     }
 }
+
+public class CarRulesTests
+{
+    [Fact]
+    public void A_car_already_knocked_away_does_not_kill_the_standing_beast()
+    {
+        var s = new Street();
+        var gm = s.T.Create("GameManager").AddComponent<GameManager>();
+        var beast = s.T.Create("Player");
+        beast.Tag = "Player";
+        beast.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2, 2, 3); c.Center = new Vector3(0, 1, 0.5f); });
+        beast.AddComponent<StatusC>();
+        beast.AddComponent<PlayerAnimationC>();
+        beast.AddComponent<PlayerTrigger>();
+        s.Step();
+        s.T.Hold("Vertical");
+        s.Step();
+        var car = s.Car(new Vector3(0, 0, 2));
+        s.Step(2); // knocked by the moving beast
+        s.T.Release("Vertical");
+        s.StepSeconds(0.5f);
+        Assert.Equal(0f, beast.GetComponent<PlayerAnimationC>()!.moveVertical);
+
+        car.Transform.Position = new Vector3(0, 0, 20);
+        s.Step(2);
+        car.Transform.Position = new Vector3(0, 0, 1);
+        s.Step(3);
+        Assert.True(beast.IsAlive);
+        s.StepSeconds(3.2f);
+        Assert.Null(s.T.World.Find("FailPanel"));
+        Assert.False(gm.levelCompleted);
+    }
+
+    [Fact]
+    public void Building_facades_without_a_body_are_no_fault_and_another_bodiless_object_is_logged_once()
+    {
+        var s = new Street();
+        var beast = s.T.Create("Player");
+        beast.Tag = "Player";
+        beast.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2, 2, 3); c.Center = new Vector3(0, 1, 0.5f); });
+        beast.AddComponent<PlayerAnimationC>();
+        beast.AddComponent<PlayerTrigger>();
+        var facade = s.CityObject("Wall", new Vector3(0, 0, 30), body: false);
+        var tree = s.CityObject("Tree", new Vector3(0, 0, 40), body: false);
+        s.Step();
+        for (int i = 0; i < 3; i++)
+            foreach (var o in new[] { facade, tree })
+            {
+                o.Transform.Position = new Vector3(0, 0, 1);
+                s.Step(2);
+                o.Transform.Position = new Vector3(0, 0, 30 + 10 * i);
+                s.Step(2);
+            }
+        Assert.Equal(0, s.T.Log.Count("is tagged Wall"));
+        Assert.Equal(1, s.T.Log.Count("is tagged Tree but has no physics body"));
+    }
+}

@@ -159,7 +159,7 @@ public class CityWreckingTests
         Assert.Equal(new Vector3(0, 1, 2), effect.Transform.Position);
         Assert.False(wall.Transform.Find("Partical")!.SceneObject.ActiveSelf); // walls use AB, not Partical
         Assert.NotNull(hit.GetComponent<BoxCollider>());
-        Assert.Contains(s.T.Log.Lines, l => l.Contains("tagged Wall but has no physics body"));
+        Assert.DoesNotContain(s.T.Log.Lines, l => l.Contains("tagged Wall")); // facades are no fault
 
         s.StepSeconds(2.1f);
         Assert.Equal(4, s.Level._counterRampage);

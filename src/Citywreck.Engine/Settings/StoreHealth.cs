@@ -1,0 +1,96 @@
+namespace Citywreck.Engine;
+
+/// <summary>Whether what the game stores reaches the disk.</summary>
+public enum StoreState
+{
+    /// <summary>Every write is on disk.</summary>
+    Saved,
+    /// <summary>Another program holds the file; the game waits a short time for it, playing on what it could read.</summary>
+    Waiting,
+    /// <summary>The file stayed busy past the wait: the game plays on a memory copy and keeps retrying.</summary>
+    Busy,
+    /// <summary>Writes fail (full disk, read-only file): the memory copy holds them until a retry succeeds.</summary>
+    CannotSave,
+    /// <summary>There is no file to write (the data folder cannot be used): nothing will be saved this run.</summary>
+    MemoryOnly,
+}
+
+/// <summary>A store that can tell the player it is in trouble, and retries what it could not write.</summary>
+public interface IStoreHealth
+{
+    StoreState State { get; }
+
+    /// <summary>What the player should see while the state lasts (null when all is well).</summary>
+    string? Notice { get; }
+
+    /// <summary>A message to show once for a while (a damaged file set aside); null when there is none.</summary>
+    string? TakeOneTimeNotice();
+
+    /// <summary>Called every frame with the real time: retries a waiting or failed write when it is due.</summary>
+    void Tick(double realSeconds);
+}
+
+/// <summary>
+/// Shows the store's notices on top of everything and drives its retries, once a frame. Headless runs
+/// draw it into the overlay too, so reports and tests see it.
+/// </summary>
+public sealed class StoreNotices : IEngineSystem
+{
+    /// <summary>How long a one-time notice stays on screen, in seconds of real time.</summary>
+    public const double OneTimeSeconds = 10;
+
+    private readonly World _world;
+    private string? _oneTime;
+    private double _oneTimeUntil = -1;
+
+    private StoreNotices(World world) => _world = world;
+
+    public static StoreNotices Of(World world)
+    {
+        var s = world.GetSystem<StoreNotices>();
+        if (s == null)
+        {
+            s = new StoreNotices(world);
+            world.AddSystem(s);
+        }
+        return s;
+    }
+
+    // After the interface, so it is drawn over every panel.
+    public int Order => 1000;
+
+    /// <summary>The one-time notice on screen now, if any.</summary>
+    public string? ShowingOnce => _oneTime;
+
+    void IEngineSystem.EndGui()
+    {
+        if (_world.Settings is not IStoreHealth h) return;
+        var now = _world.Time.RealTimeAsDouble;
+        var next = h.TakeOneTimeNotice();
+        if (next != null)
+        {
+            _oneTime = next;
+            _oneTimeUntil = now + OneTimeSeconds;
+        }
+        if (_oneTime != null && now > _oneTimeUntil) _oneTime = null;
+        float y = 8;
+        if (_oneTime != null) y = Draw(_oneTime, y, new Color(0.55f, 0.12f, 0.1f, 0.92f));
+        var notice = h.Notice;
+        if (notice != null) Draw(notice, y, new Color(0.45f, 0.3f, 0.05f, 0.92f));
+    }
+
+    void IEngineSystem.EndFrame()
+    {
+        if (_world.Settings is IStoreHealth h) h.Tick(_world.Time.RealTimeAsDouble);
+    }
+
+    private float Draw(string text, float y, Color background)
+    {
+        const int font = 20;
+        float w = MathF.Min(_world.Screen.Width - 16, 24 + text.Length * font * 0.55f);
+        var r = new Rect((_world.Screen.Width - w) / 2, y, w, 34);
+        _world.Overlay.Add(new DrawCommand(DrawOp.FillRect, r, background));
+        _world.Overlay.Add(new DrawCommand(DrawOp.Text, r, Color.White, text, font, TextAlign.MiddleCenter));
+        return y + 40;
+    }
+}

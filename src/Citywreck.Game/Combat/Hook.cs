@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// A grapple: flies forward, catches the first character of the other side and drags it to the
+/// shooter until it is close, the pull time runs out or the hook's own lifetime ends.
+/// </summary>
+public class Hook : Component
+{
+    public const int PullLayer = 17;
+
+    public float hookDuration = 3f;
+    /// <summary>Kept as template data; the pull moves at <see cref="speed"/>.</summary>
+    public float hookSpeed = 8f;
+    public SceneObject? target;
+    public string shooterTag = "Player";
+    public SceneObject? shooter;
+    public bool penetrate;
+    public Vector3 relativeDirection = Vector3.UnitZ;
+    public float duration = 1f;
+    public float speed = 20f;
+    public IAsset? pullAnimation;
+    public SceneObject? mainModel;
+    public SceneObject? hitEffect;
+    /// <summary>0 flying, 1 pulling, 2 finished.</summary>
+    public int state;
+
+    [NonCopied] private bool _noCapsuleLogged;
+
+    protected override void OnStart()
+    {
+        var carrier = GetComponent<BulletStatusC>();
+        if (carrier != null)
+        {
+            hitEffect = carrier.hitEffect;
+            shooterTag = carrier.shooterTag;
+            shooter = carrier.shooter;
+        }
+        mainModel = shooter?.GetComponent<StatusC>()?.mainModel;
+        Destroy(SceneObject, duration);
+    }
+
+    protected override void OnFrame()
+    {
+        if (state == 0)
+        {
+            Projectiles.Travel(Transform, relativeDirection, speed, Time.DeltaTime);
+            return;
+        }
+        if (state != 1 || target == null || !target.IsAlive || shooter == null || !shooter.IsAlive) return;
+
+        var d = shooter.Transform.Position - target.Transform.Position;
+        float length = d.Length();
+        if (length <= 1f)
+        {
+            Finish();
+            return;
+        }
+        float step = speed * Time.DeltaTime;
+        var capsule = target.GetComponent<CharacterCapsule>();
+        if (capsule != null) capsule.Move(d / length * step);
+        else if (!_noCapsuleLogged)
+        {
+            _noCapsuleLogged = true;
+            Log.Write($"{target.Name} has no character capsule to pull");
+        }
+        var toShooter = shooter.Transform.Position - Transform.Position;
+        float left = toShooter.Length();
+        Transform.Position += left <= step ? toShooter : toShooter / left * step;
+    }
+
+    protected override void OnTriggerEnter(Component other)
+    {
+        if (state != 0 || !SceneObject.IsAlive) return;
+        var obj = other.SceneObject;
+        if (obj.CompareTag("Wall"))
+        {
+            if (hitEffect != null) Instantiate(hitEffect, Transform.Position, Transform.Rotation);
+            if (!penetrate) Destroy(SceneObject);
+            return;
+        }
+        if (!Projectiles.Opposes(shooterTag, obj)) return;
+        target = obj;
+        state = 1;
+        StartRoutine(Pull());
+    }
+
+    private IEnumerator Pull()
+    {
+        if (mainModel != null && pullAnimation != null)
+        {
+            var clips = mainModel.GetComponent<ICombatClipPlayer>();
+            if (clips != null)
+            {
+                clips.SetLayer(pullAnimation.Name, PullLayer);
+                clips.PlayNow(pullAnimation.Name);
+            }
+        }
+        foreach (var c in GetComponents<Collider>()) c.Enabled = false;
+        yield return Wait.Seconds(hookDuration);
+        Finish();
+    }
+
+    private void Finish()
+    {
+        state = 2;
+        Destroy(SceneObject);
+    }
+}
