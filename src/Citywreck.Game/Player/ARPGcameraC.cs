@@ -135,6 +135,8 @@ public class ARPGcameraC : Component, ICameraShake
     /// </summary>
     public const float WallMargin = 0.45f;
 
+    [NonCopied] private List<RayHit>? _hits; // reused: the camera casts every frame
+
     private void AvoidWalls(Vector3 cameraPosition)
     {
         var from = target!.Position - new Vector3(targetSide, -targetHeight, 0);
@@ -163,7 +165,8 @@ public class ARPGcameraC : Component, ICameraShake
         float length = along.Length();
         if (length < 1e-6f) return 1f;
         // The first thing on the line counts, but the player's own colliders never block the view.
-        var hits = World.Physics().RayCastAll(from, along, length, includeTriggers: false);
+        var hits = _hits ??= new List<RayHit>();
+        World.Physics().RayCastAll(from, along, hits, length, includeTriggers: false);
         foreach (var h in hits)
         {
             if (h.Transform.IsChildOf(target!.Root)) continue;

@@ -15,6 +15,7 @@ public class ClearSightC : Component
     /// <summary>Lines this far either side of the centre line are checked too (the beast is wide).</summary>
     public float halfWidth = 0.8f;
 
+    [NonCopied] private List<RayHit>? _hits;
     private readonly List<MeshRenderer> _hidden = new();
     private readonly List<MeshRenderer> _inTheWay = new();
 
@@ -54,7 +55,9 @@ public class ClearSightC : Component
         var along = to - from;
         float length = along.Length();
         if (length < 1e-4f) return;
-        foreach (var h in World.Physics().RayCastAll(from, along, length, includeTriggers: false))
+        var hits = _hits ??= new List<RayHit>();
+        World.Physics().RayCastAll(from, along, hits, length, includeTriggers: false);
+        foreach (var h in hits)
         {
             var obj = h.SceneObject;
             if (h.Transform.IsChildOf(target!.Root) || obj.CompareTag("Wall") || obj.CompareTag("Player")) continue;
