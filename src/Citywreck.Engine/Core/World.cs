@@ -715,4 +715,6 @@ public sealed class ScreenInfo
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>The window has the keyboard (headless runs always do).</summary>
+    public bool Focused { get; set; } = true;
 }
