@@ -40,6 +40,9 @@ public class SaveSlotTests
     public void Slot_one_writes_its_mark_and_every_item_pair_of_a_twenty_slot_bag()
     {
         var (tw, save, stat) = Field(slot: 1);
+        // The twenty-slot fake stands in for the player's real bag.
+        tw.World.Destroy(stat.SceneObject.GetComponent<InventoryC>());
+        tw.Step();
         var bag = stat.SceneObject.AddComponent<FakeBag>();
         bag.items[19] = 4;
         bag.qty[19] = 9;
