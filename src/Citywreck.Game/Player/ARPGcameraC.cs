@@ -127,6 +127,8 @@ public class ARPGcameraC : Component, ICameraShake
         target.Rotation = Angles.FromEuler(0, x, 0);
     }
 
+    [NonCopied] private List<RayHit>? _hits; // reused: the camera casts every frame
+
     private void AvoidWalls(Vector3 cameraPosition)
     {
         var from = target!.Position - new Vector3(targetSide, -targetHeight, 0);
@@ -134,7 +136,8 @@ public class ARPGcameraC : Component, ICameraShake
         float length = along.Length();
         if (length < 1e-6f) return;
         // The first thing on the line counts, but the player's own colliders never block the view.
-        var hits = World.Physics().RayCastAll(from, along, length, includeTriggers: false);
+        var hits = _hits ??= new List<RayHit>();
+        World.Physics().RayCastAll(from, along, hits, length, includeTriggers: false);
         hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var h in hits)
         {
