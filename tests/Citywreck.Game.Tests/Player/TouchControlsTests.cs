@@ -256,16 +256,10 @@ public class TouchControlsTests
         tw.Step();
         tw.World.Input.SetTouches(new[] { new Touch(0, new Vector2(60, 60), Vector2.Zero, TouchPhase.Stationary, 1) });
         tw.Step(3);
-        Assert.Equal(1, quests.Toggles);   // a held finger opens it once, not every frame
+        Assert.True(quests.menu);   // a held finger opens it once; pressing every frame would close it again
+        Assert.Equal(0f, tw.Time.TimeScale);
         tw.Click(60, 720 - 640);
         tw.Step();
         Assert.Contains(tw.Log.Lines, l => l.Contains("InventoryC"));
-    }
-
-    /// <summary>Stands in for the quest window: counts how often it is opened or closed.</summary>
-    public sealed class QuestStatC : Component
-    {
-        public int Toggles;
-        public void OnOffMenu() => Toggles++;
     }
 }
