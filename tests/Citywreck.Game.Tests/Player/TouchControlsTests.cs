@@ -170,12 +170,14 @@ public class TouchControlsTests
         Assert.False(f.Stick.SceneObject.IsAlive);
     }
 
+    private static readonly Texture Up = new("up", 2, 2), Down = new("down", 2, 2);
+
     private static (AttackFixture fx, AttackButtonC button) AttackWithButton()
     {
         var fx = new AttackFixture(configure: a => a.mobileMode = true);
         var obj = fx.World.Create("AttackButton");
-        obj.AddComponent<ScreenPicture>();
-        var button = obj.AddComponent<AttackButtonC>(b => b.player = fx.Beast);
+        obj.AddComponent<ScreenPicture>(p => p.Texture = Up);
+        var button = obj.AddComponent<AttackButtonC>(b => { b.player = fx.Beast; b.downTexture = Down; });
         fx.Step();
         return (fx, button);
     }
@@ -207,9 +209,14 @@ public class TouchControlsTests
     [Fact]
     public void A_mouse_press_on_the_attack_button_attacks_once_and_held_fire_does_not_attack_in_touch_play()
     {
-        var (fx, _) = AttackWithButton();
+        var (fx, button) = AttackWithButton();
+        var picture = button.GetComponent<ScreenPicture>()!;
         fx.Test.Input.MovePointer(1280 - 80, 720 - 80);
         fx.Test.Hold("mouse 0");
+        fx.Step();
+        Assert.Same(Down, picture.Texture);   // the pressed picture shows for 0.1 s
+        fx.StepSeconds(0.15f);
+        Assert.Same(Up, picture.Texture);
         fx.StepSeconds(2f);
         Assert.Single(fx.Swings());
     }
