@@ -38,6 +38,7 @@ public static partial class AdventurePlayer
         stat.maxMana = stat.mana = stat.totalMaxMana = c.MaxMana;
         AddPlayerParts(beast);
         AddQuestParts(beast);
+        AddSkillParts(beast);
         stat.deathBody = Corpse(c, beast);
         return beast;
     }
@@ -71,4 +72,6 @@ public static partial class AdventurePlayer
     static partial void AddPlayerParts(SceneObject beast);
     // The quest state and its database.
     static partial void AddQuestParts(SceneObject beast);
+    // The skill window's starting skills and points.
+    static partial void AddSkillParts(SceneObject beast);
 }
