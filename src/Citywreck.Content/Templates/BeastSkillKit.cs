@@ -55,6 +55,33 @@ public static class BeastSkillKit
         if (stat != null) stat.skillPoint = 3;
     }
 
+    /// <summary>
+    /// Teaches the player a skill that a scene brings (a companion, a turret): the record joins the
+    /// player's database once (by name), the learned list, and the shortcut <paramref name="slot"/> when that
+    /// is free. A player without a skill window just gets the record in the slot.
+    /// </summary>
+    public static void Teach(SceneObject player, SkillSetting record, int slot)
+    {
+        var attack = player.GetComponent<AttackTriggerC>();
+        var skills = player.GetComponent<SkillWindowC>();
+        var db = skills?.database?.GetComponent<SkillDataC>();
+        if (skills == null || db == null)
+        {
+            if (attack != null && slot < attack.skill.Count && attack.skill[slot].skillPrefab == null) attack.skill[slot] = record;
+            return;
+        }
+        int id = Array.FindIndex(db.skill, r => r != null && r.skillName == record.skillName);
+        if (id < 1)
+        {
+            id = db.skill.Length;
+            db.skill = db.skill.Append(record).ToArray();
+        }
+        skills.AddSkill(id);
+        if (slot < 0 || slot >= skills.skill.Length || skills.skill[slot] != 0) return;
+        skills.skill[slot] = id;
+        if (attack != null && slot < attack.skill.Count) SkillDataC.CopyInto(db.skill[id], attack.skill[slot]);
+    }
+
     private static SceneObject Child(World? world, string name, SceneObject parent)
     {
         if (world != null) return world.Create(name, parent);
