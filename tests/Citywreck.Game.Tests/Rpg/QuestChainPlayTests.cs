@@ -92,6 +92,12 @@ public class QuestChainPlayTests
         Assert.StartsWith("One more favour", Talk());
         Assert.Equal(QuestTable.RoadToTheWilds, Quests.questSlot[0]);
         Assert.StartsWith("The gate is at the end", Talk());
+        // The player's own quest log lists it.
+        Press("q");
+        Assert.NotNull(_t.World.Overlay.FindText("Road to the Wilds"));
+        Assert.NotNull(_t.World.Overlay.FindText("Visit the wilds (0 / 1)"));
+        Press("q");
+        Assert.Equal(1f, _t.World.Time.TimeScale);
 
         // The signpost's event takes the beast to the wilds, where arriving counts.
         GoTo(AdventureField.VillageGate + new Vector3(5, 0, -9.5f));
