@@ -43,7 +43,7 @@ internal static partial class Field2Scene
         // Arriving in the wilds is what the second quest asks for.
         field.World.Create("Wilds Arrival", AdventureField.WildsEntry)
             .AddComponent<QuestProgressiveC>(p => { p.questId = QuestTable.RoadToTheWilds; p.type = QuestProgressiveC.progressType.Auto; });
-        kit.RoadSign(AdventureField.WildsEntry + new Vector3(6, 0, 7), "Signpost", Field1Scene.Name, AdventureSaving.FromWilds,
+        kit.RoadSign(AdventureField.WildsEntry + new Vector3(8, 0, 11), "Signpost", Field1Scene.Name, AdventureSaving.FromWilds,
             "South: the village. Warm fires and a soft bed. You head back home...");
     }
 }

@@ -104,7 +104,9 @@ public class QuestChainPlayTests
         ReadSign(Field2Scene.Name);
         Assert.Same(bag, Beast.GetComponent<InventoryC>());
         Assert.Equal(1, Quests.questProgress[QuestTable.RoadToTheWilds]);
-        GoTo(AdventureField.WildsEntry + new Vector3(6, 0, 5));
+        // The village's signpost went with its scene: nothing is offered on arrival.
+        Assert.Null(Beast.GetComponent<AttackTriggerC>()!.actvateObj);
+        GoTo(AdventureField.WildsEntry + new Vector3(8, 0, 9));
         ReadSign(Field1Scene.Name);
 
         chain = _t.FindObject(EventsAndQuests.ElderName).GetComponent<QuestTriggerC>()!;
