@@ -15,6 +15,7 @@ public static class GameScenes
         void Add(string name, Action<World> build) => r.Add(name, world =>
         {
             CombatQueries.Plug(world);
+            ControlActions.Plug(world);
             build(world);
         });
         Add("MainMenu", MainMenuScene.Build);

@@ -16,6 +16,8 @@ public sealed class AppOptions
     public string? Screenshot { get; private set; }
     public int WindowWidth { get; private set; } = 1280;
     public int WindowHeight { get; private set; } = 720;
+    /// <summary>--window was given (it wins over the size the player left the window at).</summary>
+    public bool WindowGiven { get; private set; }
     public bool Help { get; private set; }
     public bool ListScenes { get; private set; }
     /// <summary>The on-screen touch layout for this run (null: the stored choice).</summary>
@@ -72,6 +74,7 @@ public sealed class AppOptions
                         throw new ArgumentException($"--window needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{s}'");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowGiven = true;
                     break;
                 }
                 case "--help" or "-h": o.Help = true; break;

@@ -57,6 +57,15 @@ public static class GameApp
         foreach (var (key, value) in options.Sets) settings.SetInt(key, value);
         if (options.Touch is { } touch) Citywreck.Game.TouchLayout.SetForRun(world, touch);
 
+        // The desktop's options live in their own file; a damaged one is set aside and the player told.
+        var desktop = DesktopOptions.Load(DesktopOptions.DefaultFolder(options.DataDir));
+        DesktopOptions.Use(world, desktop);
+        if (desktop.TakeNotice() is { } optionsNotice)
+        {
+            world.Log.Warning(optionsNotice);
+            Notices.Of(world).Show(optionsNotice, 10f);
+        }
+
         var scripted = new ScriptedInput();
         if (script != null) scripted.Enqueue(script);
         world.Input.AddSource(scripted);

@@ -16,5 +16,7 @@ internal static class WindowRunner
             // A screenshot shows the same frames on every machine.
             FixedFrameTime = options.Screenshot != null,
             VSync = options.Screenshot == null,
+            Options = DesktopOptions.Of(host.World),
+            SizeGiven = options.WindowGiven,
         });
 }

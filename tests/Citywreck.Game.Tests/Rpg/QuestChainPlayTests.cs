@@ -81,11 +81,14 @@ public class QuestChainPlayTests
         }
 
         GoTo(elder + new Vector3(0, 0, -2.5f));
+        // The beast starts with potions and may pick more up on the way: count the reward alone.
+        static int Held(InventoryC b, int id) { int s = Array.IndexOf(b.itemSlot, id); return s < 0 ? 0 : b.itemQuantity[s]; }
+        int potions = Held(bag, ItemTable.Potion);
+        cash = bag.cash;
         Assert.StartsWith("All three!", Talk());
         Assert.Equal(QuestTable.LanternCount + 10, Quests.questProgress[QuestTable.LostLanterns]);
         Assert.Equal(cash + 120, bag.cash);
-        Assert.Equal(ItemTable.Potion, bag.itemSlot[0]);
-        Assert.Equal(2, bag.itemQuantity[0]);
+        Assert.Equal(potions + 2, Held(bag, ItemTable.Potion));
         Assert.True(status.exp > exp || status.level > 1);
         Assert.Equal(1, chain.questStep);
 
