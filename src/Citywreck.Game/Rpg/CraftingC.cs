@@ -164,8 +164,9 @@ public class CraftingC : Component
             gui.Box(box, recipe.itemName);
             if (gui.Button(new Rect(box.XMax - 40, box.Y + 6, 32, 30), "X")) { showError = ""; uiPage = 1; }
             gui.Label(new Rect(box.X + 20, box.Y + 44, box.Width - 40, 28), showError, TextAlign.MiddleCenter);
-            for (int i = 0; i < _rows.Length; i++)
-                gui.Label(new Rect(box.X + 30, box.Y + 90 + i * 40, box.Width - 60, 34), _rows[i]);
+            var rows = _rows ?? Array.Empty<string>();
+            for (int i = 0; i < rows.Length; i++)
+                gui.Label(new Rect(box.X + 30, box.Y + 90 + i * 40, box.Width - 60, 34), rows[i]);
             if (gui.Button(new Rect(box.X + box.Width / 2 - 80, box.YMax - 70, 160, 50), "Craft"))
             {
                 if (CheckIngredients()) AddandRemoveItem();

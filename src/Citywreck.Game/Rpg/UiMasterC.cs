@@ -88,7 +88,7 @@ public class UiMasterC : Component
     {
         var attack = GetComponent<AttackTriggerC>();
         if (attack == null) return;
-        if (_shownCooldown.Length != mobileSkillIcon.Length) _shownCooldown = new int[mobileSkillIcon.Length];
+        if (_shownCooldown == null || _shownCooldown.Length != mobileSkillIcon.Length) _shownCooldown = new int[mobileSkillIcon.Length];
         for (int i = 0; i < mobileSkillIcon.Length; i++)
         {
             var icon = mobileSkillIcon[i];
