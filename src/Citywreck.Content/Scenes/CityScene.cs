@@ -42,7 +42,8 @@ internal static class CityScene
         CityKit.MinimapMarker(beast, "MinimapArrow", CityKit.ArrowMarker, CityKit.BeastMarkerMat);
         var attack = BeastAttackKit.Equip(world, beast, rig);
         // In the city every blow also wrecks what it meets and kills civilians.
-        foreach (var hit in new[] { attack.attackPrefab, attack.power1, attack.power2 })
+        var skills = beast.GetComponentInChildren<SkillDataC>()?.skill ?? Array.Empty<SkillSetting>();
+        foreach (var hit in new[] { attack.attackPrefab, attack.power1, attack.power2 }.Concat(skills.Select(s => s.skillPrefab)))
         {
             if (hit == null) continue;
             hit.Layer = BeastTemplate.PlayerLayer;

@@ -127,8 +127,11 @@ public static class BeastAttackKit
             stat.hiddenStatus.drainTouch = 5;
         }
 
+        var aimMarker = BeastSkillKit.Add(world, beast);
+
         return beast.AddComponent<AttackTriggerC>(a =>
         {
+            a.skillAimProjector = aimMarker;
             a.mainModel = model;
             a.attackPoint = attackPoint.Transform;
             a.attackPrefab = swing;
