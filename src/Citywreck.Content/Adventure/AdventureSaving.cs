@@ -121,6 +121,8 @@ internal sealed class WorldCaption : Component
 
     protected override void OnDrawGui()
     {
+        // Windows and pages stop time; captions would otherwise float over them.
+        if (Time.TimeScale == 0f) return;
         var cam = Camera.MainOf(World);
         if (cam == null) return;
         var p = cam.WorldToScreenPoint(Transform.Position + new Vector3(0, height, 0));

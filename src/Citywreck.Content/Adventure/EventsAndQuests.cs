@@ -17,8 +17,11 @@ public static partial class AdventurePlayer
         {
             q.questDataBase = db;
             q.questProgress = new int[20];
-            q.useLegacyUi = true;
+            // The classic "Quest Log" answers "q" only without the hub's page (the style switch flips it).
+            q.useLegacyUi = beast.GetComponent<UiMasterC>() == null;
         });
+        var hub = beast.GetComponent<UiMasterC>();
+        if (hub != null) hub.questWindowPrefab = QuestPage.Template();
     }
 }
 

@@ -59,6 +59,8 @@ public class UiMasterC : Component
         if (status != null) status.player = SceneObject;
         var inventory = page.GetComponentInChildren<InventoryUiCanvasC>(includeInactive: true);
         if (inventory != null) inventory.player = SceneObject;
+        var quests = page.GetComponentInChildren<QuestUiCanvasC>(includeInactive: true);
+        if (quests != null) quests.player = SceneObject;
         // The health bar, skill tree and quest page are given the player here once they exist.
     }
 
