@@ -20,9 +20,10 @@ public static partial class AdventurePlayer
             // The classic "Quest Log" answers "q" only without the hub's page (the style switch flips it).
             q.useLegacyUi = beast.GetComponent<UiMasterC>() == null;
         });
-        var hub = beast.GetComponent<UiMasterC>();
-        if (hub != null) hub.questWindowPrefab = QuestPage.Template();
     }
+
+    /// <summary>The hub's "q" page.</summary>
+    static partial void AddQuestPage(UiMasterC hub) => hub.questWindowPrefab = QuestPage.Template();
 }
 
 internal static partial class Field1Scene
