@@ -221,6 +221,37 @@ public class TouchControlsTests
         Assert.Single(fx.Swings());
     }
 
+    [Fact]
+    public void The_drawn_attack_button_asks_on_every_pass_while_the_pointer_holds_it()
+    {
+        var fx = new AttackFixture(beforeAttack: b => b.AddComponent<MobileButtonGUIC>(), configure: a => a.mobileMode = true);
+        // Its rectangle is (W − 185, H − 180, 120, 120) from the top left.
+        fx.Test.Input.MovePointer(1280 - 185 + 60, 720 - 180 + 60);
+        fx.Test.Hold("mouse 0");
+        fx.StepUntil(() => fx.Swings().Count >= 3, maxSeconds: 2f);
+    }
+
+    [Fact]
+    public void The_jump_button_holds_the_jump_while_the_pointer_is_on_it()
+    {
+        var tw = new GameTestWorld();
+        tw.World.MakeCurrent();
+        var player = tw.World.Create("Player");
+        player.Tag = "Player";
+        var input = player.AddComponent<PlayerInputControllerC>();
+        var obj = tw.World.Create("Jump");
+        obj.AddComponent<ScreenPicture>(p => p.PixelRect = new Rect(1000, 100, 100, 100));
+        obj.AddComponent<JumpButtonC>();
+        tw.Step();
+        tw.Input.MovePointer(1050, 720 - 150);
+        tw.Hold("mouse 0");
+        tw.Step(2);
+        Assert.True(input.mobileJumping);
+        tw.Release("mouse 0");
+        tw.Step(2);
+        Assert.False(input.mobileJumping);
+    }
+
     [Theory]
     [InlineData(ButtonPos.TopLeft, 20, 580)]
     [InlineData(ButtonPos.TopMiddle, 600, 580)]
