@@ -65,6 +65,17 @@ internal static class FrameBench
             GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, us);
     }
 
+    /// <summary>Steps frames one by one and adds each one's time in microseconds to the list.</summary>
+    public static void TimeFrames(TestWorld tw, int frames, List<double> into)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            tw.Host.Step(TestWorld.Frame);
+            into.Add((Stopwatch.GetTimestamp() - t) * 1e6 / Stopwatch.Frequency);
+        }
+    }
+
     /// <summary>Scripted play: nothing, walking forward, or walking while attacking (a swing every half second).</summary>
     public static readonly (string name, Action<TestWorld, int> input)[] Plays =
     {
@@ -73,18 +84,38 @@ internal static class FrameBench
         ("attacking", (tw, i) => { if (i == 0) tw.Hold("Vertical"); if (i % 30 == 0) tw.Press("Fire1"); }),
     };
 
-    public static void Run(bool small, bool probe, bool types = false)
+    /// <summary>Prints, for every frame that allocates, which calls made the garbage.</summary>
+    private sealed class FrameLog : IFrameProbe
+    {
+        private long _b;
+        public readonly List<string> Frame = new();
+        public void Begin() => _b = GC.GetAllocatedBytesForCurrentThread();
+        public void End(object owner, string what)
+        {
+            long d = GC.GetAllocatedBytesForCurrentThread() - _b;
+            if (d > 0) Frame.Add($"{owner.GetType().Name}.{what} {d} B");
+        }
+    }
+
+    public static void Run(bool small, bool probe, bool types = false, bool log = false)
     {
         int frames = small ? 300 : 3000;
-        using var sampler = types ? new AllocationTypes() : null;
+
         foreach (var (scene, key) in PlayScenes)
         {
             foreach (var (name, play) in Plays)
             {
                 var tw = Start(scene, key, 10);
                 FrameProbe? p = probe ? new FrameProbe() : null;
+                using var sampler = types ? new AllocationTypes() : null;
                 tw.World.Probe = p;
-                var r = Measure(tw, frames, i => play(tw, i));
+                var frameLog = log ? new FrameLog() : null;
+                if (frameLog != null) tw.World.Probe = frameLog;
+                var r = Measure(tw, frames, i =>
+                {
+                    if (frameLog is { Frame.Count: > 0 }) { Console.WriteLine($"  frame {i - 1}: {string.Join(", ", frameLog.Frame)}"); frameLog.Frame.Clear(); }
+                    play(tw, i);
+                });
                 tw.World.Probe = null;
                 double per10k = 10000.0 / frames;
                 Console.WriteLine($"{scene} level 10 {name,-9}: {r.BytesPerFrame,8:0} bytes/frame (max {r.MaxBytes}), {r.AllocatingFrames}/{frames} frames allocate; " +

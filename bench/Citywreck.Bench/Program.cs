@@ -14,8 +14,9 @@ public static class Program
         ["settings"] = a => { SettingsBench.Run(a.Contains("--small")); return 0; },
         ["flow"] = a => { FlowBench.Run(a.Contains("--small")); return 0; },
         ["physics"] = a => PhysicsBench.Run(a.Contains("--small")),
-        ["city"] = a => { CityBench.Run(a.Contains("--small")); return 0; },
-        ["frame"] = a => { FrameBench.Run(a.Contains("--small"), a.Contains("--probe"), a.Contains("--types")); return 0; },
+        ["city"] = a => { CityBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
+        ["crowd"] = a => { CrowdBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
+        ["frame"] = a => { FrameBench.Run(a.Contains("--small"), a.Contains("--probe"), a.Contains("--types"), a.Contains("--log")); return 0; },
     };
 
     public static int Main(string[] args)

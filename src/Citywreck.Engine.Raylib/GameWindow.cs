@@ -16,6 +16,10 @@ public sealed class WindowSettings
     public bool VSync { get; init; } = true;
     /// <summary>Run every frame as exactly 1/60 s of game time (screenshots and benchmarks repeat).</summary>
     public bool FixedFrameTime { get; init; }
+    /// <summary>The desktop options: the window takes its size, place and fullscreen from them and keeps them up to date.</summary>
+    public DesktopOptions? Options { get; init; }
+    /// <summary>The size was given on the command line: it wins over the stored one.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>Called once a frame after drawing (benchmarks read the counters here).</summary>
     public Action<FrameInfo>? AfterFrame { get; init; }
     /// <summary>When set, gives each frame's length instead of the clock (a replay plays its recorded frames).</summary>
@@ -42,7 +46,14 @@ public static class GameWindow
         var flags = Raylib_cs.ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        var options = settings.Options;
+        int width = settings.Width, height = settings.Height;
+        if (options != null && !settings.SizeGiven)
+        {
+            width = options.Current.windowWidth;
+            height = options.Current.windowHeight;
+        }
+        RL.InitWindow(width, height, settings.Title);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("citywreck: the window did not open");
@@ -50,6 +61,9 @@ public static class GameWindow
         }
         // Escape is a game key (cancel, menus), not "close the window".
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+
+        var place = new WindowPlace(options, settings.ScreenshotPath == null);
+        place.Restore();
 
         var input = new RaylibInput();
         if (settings.DeviceInput) world.Input.AddSourceFirst(input);
@@ -63,7 +77,9 @@ public static class GameWindow
             for (int frame = 0; settings.Frames == null || frame < settings.Frames; frame++)
             {
                 if (RL.WindowShouldClose()) break;
-                if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) RL.ToggleFullscreen();
+                if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) place.ToggleFullscreen();
+                place.Follow();
+                world.Screen.Focused = RL.IsWindowFocused();
                 world.Screen.Width = RL.GetScreenWidth();
                 world.Screen.Height = RL.GetScreenHeight();
                 world.Input.ScreenHeight = world.Screen.Height;
@@ -84,6 +100,7 @@ public static class GameWindow
         }
         finally
         {
+            place.Remember();
             audio.Dispose();
             renderer.Dispose();
             RL.CloseWindow();
@@ -108,5 +125,77 @@ public static class GameWindow
         }
         finally { RL.UnloadImage(image); }
         return 0;
+    }
+}
+
+/// <summary>
+/// Keeps the window and the desktop options in step: the stored size, place and fullscreen state at
+/// start, changes from the Options screen at once, and where the player left the window at the end.
+/// </summary>
+internal sealed class WindowPlace
+{
+    private readonly DesktopOptions? _options;
+    private readonly bool _remember;
+    private bool _fullscreen;
+    private int _width, _height;
+
+    public WindowPlace(DesktopOptions? options, bool remember)
+    {
+        _options = options;
+        // A screenshot run must not move the player's window next time.
+        _remember = remember;
+    }
+
+    public void Restore()
+    {
+        if (_options == null) return;
+        var v = _options.Current;
+        if (v.windowX >= 0 && v.windowY >= 0) RL.SetWindowPosition(v.windowX, v.windowY);
+        _width = v.windowWidth;
+        _height = v.windowHeight;
+        if (v.fullscreen && !RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+        _fullscreen = v.fullscreen;
+    }
+
+    public void ToggleFullscreen()
+    {
+        RL.ToggleFullscreen();
+        _fullscreen = RL.IsWindowFullscreen();
+        if (_options != null && _remember) _options.Change(v => v.fullscreen = _fullscreen);
+    }
+
+    /// <summary>Applies what the Options screen changed since the last frame.</summary>
+    public void Follow()
+    {
+        if (_options == null) return;
+        var v = _options.Current;
+        if (v.fullscreen != _fullscreen)
+        {
+            if (v.fullscreen != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+            _fullscreen = v.fullscreen;
+        }
+        if (!_fullscreen && (v.windowWidth != _width || v.windowHeight != _height))
+        {
+            RL.SetWindowSize(v.windowWidth, v.windowHeight);
+            _width = v.windowWidth;
+            _height = v.windowHeight;
+        }
+    }
+
+    public void Remember()
+    {
+        if (_options == null || !_remember || RL.IsWindowFullscreen()) return;
+        var p = RL.GetWindowPosition();
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        _options.Change(v =>
+        {
+            v.windowX = (int)p.X;
+            v.windowY = (int)p.Y;
+            if (w >= DesktopOptions.MinWindowWidth && h >= DesktopOptions.MinWindowHeight)
+            {
+                v.windowWidth = w;
+                v.windowHeight = h;
+            }
+        });
     }
 }

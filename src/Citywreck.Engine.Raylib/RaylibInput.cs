@@ -22,6 +22,11 @@ public sealed class RaylibInput : IInputSource
     private bool _hidden;
     private readonly HashSet<string> _tapped = new();
     private readonly System.Text.StringBuilder _typed = new();
+    // Fingers of the last frame by id (bottom-left pixels), to tell began, moved and ended apart.
+    private readonly Dictionary<int, Vector2> _fingers = new();
+    private readonly Dictionary<int, Vector2> _fingersNow = new();
+    private readonly Dictionary<int, int> _taps = new();
+    private readonly List<Touch> _touches = new();
 
     /// <summary>Characters typed during the last frame, in order (the engine's input state has no slot for them yet).</summary>
     public string TypedText => _typed.ToString();
@@ -89,7 +94,50 @@ public sealed class RaylibInput : IInputSource
             foreach (var (name, b) in PadButtons) input.SetKey(name, Raylib_cs.Raylib.IsGamepadButtonDown(0, b));
         }
 
+        ReadTouches(input);
         ObeyPointer(input);
+    }
+
+    /// <summary>
+    /// Fingers on a touch screen, bottom-left pixels, with their phase: a finger seen for the first time
+    /// began, one that is gone ended (reported once). The desktop window also reports the held mouse as
+    /// a touch at the pointer; that one is left out, since the mouse already is the first finger there.
+    /// </summary>
+    private void ReadTouches(InputState input)
+    {
+        _touches.Clear();
+        _fingersNow.Clear();
+        int count = Raylib_cs.Raylib.GetTouchPointCount();
+        int height = Raylib_cs.Raylib.GetScreenHeight();
+        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        bool mouseDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        for (int i = 0; i < count; i++)
+        {
+            var p = Raylib_cs.Raylib.GetTouchPosition(i);
+            if (input.Platform == RuntimePlatform.Desktop && mouseDown && Vector2.DistanceSquared(p, mouse) < 1f) continue;
+            int id = Raylib_cs.Raylib.GetTouchPointId(i);
+            var at = new Vector2(p.X, height - p.Y);
+            _fingersNow[id] = at;
+            TouchPhase phase;
+            Vector2 delta = Vector2.Zero;
+            if (_fingers.TryGetValue(id, out var before))
+            {
+                delta = at - before;
+                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            }
+            else
+            {
+                phase = TouchPhase.Began;
+                _taps[id] = _taps.TryGetValue(id, out var t) ? t + 1 : 1;
+            }
+            _touches.Add(new Touch(id, at, delta, phase, _taps.GetValueOrDefault(id, 1)));
+        }
+        foreach (var (id, at) in _fingers)
+            if (!_fingersNow.ContainsKey(id)) _touches.Add(new Touch(id, at, Vector2.Zero, TouchPhase.Ended, _taps.GetValueOrDefault(id, 1)));
+        if (_fingersNow.Count == 0) _taps.Clear();
+        _fingers.Clear();
+        foreach (var (id, at) in _fingersNow) _fingers[id] = at;
+        if (_touches.Count > 0 || input.TouchCount > 0) input.SetTouches(_touches);
     }
 
     private static float Dead(float v) => MathF.Abs(v) < 0.15f ? 0f : v;

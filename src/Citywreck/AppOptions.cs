@@ -19,12 +19,16 @@ public sealed class AppOptions
     public string? Screenshot { get; private set; }
     public int WindowWidth { get; private set; } = 1280;
     public int WindowHeight { get; private set; } = 720;
+    /// <summary>--window was given (it wins over the size the player left the window at).</summary>
+    public bool WindowGiven { get; private set; }
     public bool Help { get; private set; }
     public bool ListScenes { get; private set; }
+    /// <summary>The on-screen touch layout for this run (null: the stored choice).</summary>
+    public bool? Touch { get; private set; }
 
     public const string Usage =
         "usage: Citywreck [--headless] [--scene NAME] [--frames N] [--seed N] [--data-dir DIR] [--set KEY=INT]... " +
-        "[--input-script FILE] [--record FILE] [--replay FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--list-scenes]";
+        "[--input-script FILE] [--record FILE] [--replay FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--touch on|off] [--list-scenes]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a one-line message.</summary>
     public static AppOptions Parse(string[] args)
@@ -75,10 +79,22 @@ public sealed class AppOptions
                         throw new ArgumentException($"--window needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{s}'");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowGiven = true;
                     break;
                 }
                 case "--help" or "-h": o.Help = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
+                case "--touch":
+                {
+                    var s = Next();
+                    o.Touch = s switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new ArgumentException($"--touch needs on or off, not '{s}'"),
+                    };
+                    break;
+                }
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }

@@ -81,6 +81,8 @@ public static class GameApp
             replay.ApplySettings(memory);
             world = new World(new WorldOptions { Seed = seed, Settings = memory, Scenes = scenes });
             world.Log.AddSink((level, line) => Console.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
+            // The options the session was played with (bindings, sensitivity), never the player's own file.
+            DesktopOptions.Use(world, replay.Options());
         }
         else
         {
@@ -103,6 +105,16 @@ public static class GameApp
             store.Log = world.Log.Warning;
             StoreNotices.Of(world);
             foreach (var (key, value) in options.Sets) store.SetInt(key, value);
+            if (options.Touch is { } touch) Citywreck.Game.TouchLayout.SetForRun(world, touch);
+
+            // The desktop's options live in their own file; a damaged one is set aside and the player told.
+            var desktop = DesktopOptions.Load(DesktopOptions.DefaultFolder(options.DataDir));
+            DesktopOptions.Use(world, desktop);
+            if (desktop.TakeNotice() is { } optionsNotice)
+            {
+                world.Log.Warning(optionsNotice);
+                Notices.Of(world).Show(optionsNotice, 10f);
+            }
         }
 
         try

@@ -26,6 +26,8 @@ internal static class WindowRunner
             VSync = options.Screenshot == null && replay == null,
             FrameTime = replay == null ? null : () => replay.HasMore ? replay.NextFrameSeconds : 1f / 60f,
             DeviceInput = replay == null,
+            Options = DesktopOptions.Of(host.World),
+            SizeGiven = options.WindowGiven,
         });
     }
 

@@ -7,6 +7,7 @@ usage: Citywreck.Harness <command> [options]
   soak [--frames N] [--scene NAME] [--seed N] [--out DIR]
                                                random play of every scene (or one); exceptions, objects, memory
   report-diff A.json B.json                    compare two run reports (what a replay must reproduce)
+  replay-stack FILE                            replay headless, stop at the first exception with its stack
 """;
 if (args.Length == 0) { Console.Error.WriteLine(usage); return 2; }
 try
@@ -17,12 +18,18 @@ try
         "crash-child" => CrashHarness.Child(args[1..]),
         "soak" => Soak.Run(args[1..]),
         "report-diff" => ReportDiff.Run(args[1..]),
+        "replay-stack" => ReplayStack.Run(args[1..]),
         _ => Fail($"unknown command '{args[0]}'"),
     };
 }
 catch (ArgumentException ex)
 {
     return Fail(ex.Message);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+{
+    Console.Error.WriteLine($"harness: {ex.Message}");
+    return 2;
 }
 
 int Fail(string why)

@@ -25,6 +25,19 @@ internal static class Soak
         var scenes = o.Text("--scene") is { } one ? new[] { one } : registry.Entries.Select(e => e.Name).ToArray();
         foreach (var s in scenes)
             if (!registry.Contains(s)) throw new ArgumentException($"unknown scene '{s}'");
+        // Every screen once first: what the game builds once and keeps (templates, meshes, caches) is
+        // then in the first minute's figure, so only growth counts.
+        foreach (var e in registry.Entries)
+        {
+            var w = new World(new WorldOptions { Seed = seed, Settings = new MemorySettings(), Scenes = GameScenes.CreateRegistry() });
+            var input = new ScriptedInput();
+            w.Input.AddSource(input);
+            var host = new GameHost(w);
+            w.MakeCurrent();
+            w.LoadSceneNow(e.Name);
+            var player = new RandomPlayer(new Random(seed));
+            for (int f = 0; f < 600; f++) { player.Drive(input, w); host.Step(1f / 60f); }
+        }
         int failed = 0;
         foreach (var scene in scenes)
             if (!SoakScene(scene, frames, seed, outDir)) failed++;
@@ -41,6 +54,7 @@ internal static class Soak
         public readonly string ReplayPath;
         public readonly List<string> Errors = new();
         public int OutOfSceneFrames;
+        public int Frames;
 
         public SoakRun(string scene, int seed, string replayPath)
         {
@@ -61,14 +75,19 @@ internal static class Soak
 
     private static bool SoakScene(string scene, int frames, int seed, string outDir)
     {
-        var rng = new Random(seed * 7919 + scene.GetHashCode(StringComparison.Ordinal) % 1000);
+        // A hash of the name that is the same in every process, so a soak repeats.
+        int nameHash = 0;
+        foreach (var ch in scene) nameHash = nameHash * 31 + ch;
+        var rng = new Random(seed * 7919 + nameHash);
         int runNo = 0;
-        SoakRun NewRun() => new(scene, seed + runNo, Path.Combine(outDir, $"{scene}-seed{seed}-run{++runNo}.replay"));
+        // Every run builds the same world (as every start of the game does); the input differs.
+        SoakRun NewRun() => new(scene, seed, Path.Combine(outDir, $"{scene}-seed{seed}-run{++runNo}.replay"));
         var run = NewRun();
         var keptReplays = new List<string>();
         var random = new RandomPlayer(rng);
         long memFirst = -1, memEnd = 0;
-        int objFirst = -1, objMax = 0, exceptions = 0;
+        int objFirst = -1, objMax = 0, exceptions = 0, samples = 0;
+        var trend = new List<string>();
         float minY = float.MaxValue, farthest = 0;
         string? fell = null;
         var firstErrors = new List<string>();
@@ -88,9 +107,19 @@ internal static class Soak
                 if (y < minY) minY = y;
                 if (y < -100 && fell == null) fell = $"{p.Name} fell to y = {y:F0} in {run.World.SceneName} at frame {run.World.Time.FrameCount}";
             }
-            int objects = run.World.Objects.Count;
-            if (f >= Minute) objMax = Math.Max(objMax, objects);
-            if (f == Minute) { objFirst = objects; memFirst = Measure(); }
+            // Memory and objects are compared at like moments: the soak scene, a whole minute (or a
+            // multiple of ten) into a run, so a run that wandered into a bigger scene does not count as growth.
+            run.Frames++;
+            if (run.World.SceneName == scene && (run.Frames == Minute || run.Frames % (10 * Minute) == 0))
+            {
+                int objects = run.World.Objects.Count;
+                long mem = Measure();
+                if (memFirst < 0) { memFirst = mem; objFirst = objects; }
+                memEnd = mem;
+                objMax = Math.Max(objMax, objects);
+                samples++;
+                trend.Add($"{mem / 1e6:F2}");
+            }
 
             // A run ends when the game quits or wanders away from the scene for a minute; the next run starts fresh.
             run.OutOfSceneFrames = run.World.SceneName == scene ? 0 : run.OutOfSceneFrames + 1;
@@ -114,15 +143,15 @@ internal static class Soak
             if (f % (10 * Minute) == 0)
                 Console.WriteLine($"soak: {scene} {f / Minute} min, {run.World.Objects.Count} objects, {GC.GetTotalMemory(false) / 1e6:F1} MB, {sw.Elapsed.TotalSeconds:F0} s");
         }
-        memEnd = Measure();
-        if (memFirst < 0) { memFirst = memEnd; objFirst = run.World.Objects.Count; objMax = objFirst; }
+        if (memFirst < 0) { memFirst = memEnd = Measure(); objFirst = objMax = run.World.Objects.Count; }
         double growth = memFirst > 0 ? (memEnd - memFirst) * 100.0 / memFirst : 0;
-        bool memoryOk = frames < 2 * Minute || growth <= 5.0;
+        bool memoryOk = samples < 2 || growth <= 5.0;
         bool objectsOk = objMax <= 2 * objFirst + 200;
         bool ok = exceptions == 0 && fell == null && memoryOk && objectsOk;
         Console.WriteLine($"soak: {scene} {(ok ? "held" : "FAILED")}: frames {frames} ({frames / 60.0 / 60.0:F1} min of play), runs {runNo}, exceptions {exceptions}, " +
-                          $"objects {objFirst} after the first minute / {objMax} at most, managed memory {memFirst / 1e6:F2} MB after the first minute / {memEnd / 1e6:F2} MB at the end ({growth:+0.0;-0.0}%), " +
+                          $"objects {objFirst} after the first minute / {objMax} at most, managed memory {memFirst / 1e6:F2} MB after the first minute / {memEnd / 1e6:F2} MB at the last of {samples} like moments ({growth:+0.0;-0.0}%), " +
                           $"lowest player y {(minY == float.MaxValue ? 0 : minY):F1}, farthest {farthest:F0} m from the middle, {sw.Elapsed.TotalSeconds:F0} s");
+        Console.WriteLine($"soak:   memory at the like moments (MB): {string.Join(' ', trend)}");
         foreach (var e in firstErrors) Console.WriteLine($"soak:   {e}");
         if (fell != null) Console.WriteLine($"soak:   {fell}");
         if (!memoryOk) Console.WriteLine("soak:   managed memory grew by more than 5%");

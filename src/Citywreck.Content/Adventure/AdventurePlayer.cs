@@ -37,6 +37,9 @@ public static partial class AdventurePlayer
         stat.maxHealth = stat.health = stat.totalMaxHealth = c.MaxHealth;
         stat.maxMana = stat.mana = stat.totalMaxMana = c.MaxMana;
         AddPlayerParts(beast);
+        AddInventory(beast);
+        AddQuestParts(beast);
+        AddSkillParts(beast);
         stat.deathBody = Corpse(c, beast);
         return beast;
     }
@@ -68,4 +71,10 @@ public static partial class AdventurePlayer
 
     // Inventory, skill window, quest state: each system adds what the player carries.
     static partial void AddPlayerParts(SceneObject beast);
+    // Item bags, worn gear, the character windows and the menu hub.
+    static partial void AddInventory(SceneObject beast);
+    // The quest state and its database.
+    static partial void AddQuestParts(SceneObject beast);
+    // The skill window's starting skills and points.
+    static partial void AddSkillParts(SceneObject beast);
 }

@@ -51,13 +51,15 @@ internal static class TitleScene
             }
         });
 
-        var canvas = Ui.Canvas(world, "TitleCanvas", 0).SceneObject;
+        var titleCanvas = Ui.Canvas(world, "TitleCanvas", 0);
+        titleCanvas.Navigable = true;
+        var canvas = titleCanvas.SceneObject;
         var titleObject = world.Create("TitleC", new Vector3(0, 0.3f, 0));
         var title = titleObject.AddComponent<TitleC>(t =>
         {
             t.characterDatabase = database;
             t.modelPosition = modelSpot.Transform;
-            t.tip = FlowTextures.Tip;
+            t.tip = FlowTextures.Tip(world);
             t.goToScene = Field1Scene.Name;
             t.spawnPointName = AdventureField.StartPoint;
         });

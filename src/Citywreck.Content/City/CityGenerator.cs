@@ -306,6 +306,7 @@ internal static class CityGenerator
         });
         car.AddComponent<ClipPlayer>(p => { p.Clip = drive; p.PlayOnStart = true; });
         car.AddComponent<RotateObjectC>(r => { r.rotateY = 420f; r.rotateX = 25f; r.Enabled = false; });
+        CityKit.MinimapMarker(car, "MinimapBlock", CityKit.BlockMarker, CityKit.CarMarkerMat);
 
         var boom = world.Create("MystickExplosionWhite", car);
         boom.Transform.LocalPosition = new Vector3(0, 1f, 0);
@@ -356,6 +357,7 @@ internal static class CityGenerator
         var head = world.Create("Head", new Vector3(0, 1.85f, 0), body);
         head.AddComponent<MeshRenderer>(r => { r.Mesh = CityKit.CivilianHead; r.Material = CityKit.SkinMat; });
         world.Create("Hit", new Vector3(0, 1.2f, 0), o); // where the hit effect shows
+        CityKit.MinimapMarker(o, "MinimapDot", CityKit.DotMarker, CityKit.CivilianMarkerMat);
 
         var clips = CityKit.CivilianClips;
         // Half the crowd runs on the state-machine animator, half on the clip player.

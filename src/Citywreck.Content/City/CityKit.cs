@@ -230,6 +230,37 @@ internal static class CityKit
         return new ClipSet(walk, run, idle, die, g);
     }
 
+    // ------------------------------------------------------------------ minimap markers
+
+    /// <summary>Only the minimap camera draws this layer.</summary>
+    public const int MinimapLayer = 12;
+    /// <summary>High over the roofs, so nothing on the map covers a marker.</summary>
+    public const float MarkerHeight = 60f;
+
+    private static Mesh? _dot, _block, _arrow;
+    public static Mesh DotMarker => _dot ??= Shapes.Cylinder(1.7f, 0.2f, 10, name: "minimap dot");
+    public static Mesh BlockMarker => _block ??= Shapes.Box(new Vector3(2.2f, 0.2f, 4.4f), name: "minimap block");
+    /// <summary>A flat triangle pointing along +Z: seen from above it shows the heading.</summary>
+    public static Mesh ArrowMarker => _arrow ??= Shapes.Merge("minimap arrow",
+        (Shapes.Cone(1f, 0.2f, 3), Shapes.Place(new Vector3(0, 0, 0.9f), scale: new Vector3(3.6f, 1f, 5.6f)), Color.White),
+        (Shapes.Box(Vector3.One), Shapes.Place(new Vector3(0, 0.05f, -1.8f), scale: new Vector3(1.8f, 0.2f, 3f)), Color.White));
+    private static Material? _civilianMarker, _carMarker, _beastMarker;
+    public static Material CivilianMarkerMat => _civilianMarker ??= new Material("minimap civilian", new Color(1f, 0.2f, 0.85f)) { Unlit = true };
+    public static Material CarMarkerMat => _carMarker ??= new Material("minimap car", new Color(1f, 0.85f, 0.2f)) { Unlit = true };
+    public static Material BeastMarkerMat => _beastMarker ??= new Material("minimap beast", new Color(0.55f, 1f, 0.2f)) { Unlit = true };
+
+    /// <summary>Puts a minimap marker on an object; it rides along and only the minimap draws it.</summary>
+    public static SceneObject MinimapMarker(SceneObject owner, string name, Mesh mesh, Material material)
+    {
+        var world = owner.World ?? throw new InvalidOperationException("markers go on live objects");
+        var marker = world.Create(name, owner);
+        marker.Layer = MinimapLayer;
+        marker.Transform.LocalPosition = new Vector3(0, MarkerHeight, 0);
+        marker.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        marker.AddComponent<MinimapMarkerC>();
+        return marker;
+    }
+
     private static Mesh? _bird;
     public static Mesh BirdMesh => _bird ??= Shapes.Merge("bird",
         (Shapes.Box(Vector3.One), Shapes.Place(Vector3.Zero, scale: new Vector3(0.25f, 0.2f, 0.6f)), new Color(0.15f, 0.15f, 0.18f)),

@@ -160,18 +160,19 @@ public static class ItemTable
             var stone = new Color(0.55f, 0.55f, 0.58f);
             // Models sit in the holder's frame: the paw's sole, +Z pointing where the beast looks.
             ClawsModel = Model("ClawsModel",
-                (Shapes.Box(new Vector3(0.08f, 0.08f, 0.5f)), new Vector3(-0.11f, 0, 0.3f), new Vector3(15, 0, 0), metal),
-                (Shapes.Box(new Vector3(0.08f, 0.08f, 0.56f)), new Vector3(0, 0, 0.33f), new Vector3(15, 0, 0), metal),
-                (Shapes.Box(new Vector3(0.08f, 0.08f, 0.5f)), new Vector3(0.11f, 0, 0.3f), new Vector3(15, 0, 0), metal),
-                (Shapes.Box(new Vector3(0.36f, 0.12f, 0.16f)), new Vector3(0, 0.02f, 0.08f), Vector3.Zero, wood));
+                (Shapes.Box(new Vector3(0.1f, 0.1f, 0.8f)), new Vector3(-0.14f, 0.05f, 0.45f), new Vector3(12, -8, 0), metal),
+                (Shapes.Box(new Vector3(0.1f, 0.1f, 0.9f)), new Vector3(0, 0.05f, 0.5f), new Vector3(12, 0, 0), metal),
+                (Shapes.Box(new Vector3(0.1f, 0.1f, 0.8f)), new Vector3(0.14f, 0.05f, 0.45f), new Vector3(12, 8, 0), metal),
+                (Shapes.Box(new Vector3(0.46f, 0.2f, 0.24f)), new Vector3(0, 0.06f, 0.08f), Vector3.Zero, wood));
             ClubModel = Model("ClubModel",
-                (Shapes.Box(new Vector3(0.1f, 0.1f, 0.9f)), new Vector3(0, 0.05f, 0.45f), new Vector3(-20, 0, 0), wood),
-                (Shapes.Sphere(0.26f), new Vector3(0, 0.36f, 0.86f), Vector3.Zero, stone),
-                (Shapes.Box(new Vector3(0.12f, 0.12f, 0.12f)), new Vector3(0.18f, 0.42f, 0.86f), new Vector3(0, 45, 45), stone * 0.8f),
-                (Shapes.Box(new Vector3(0.12f, 0.12f, 0.12f)), new Vector3(-0.18f, 0.3f, 0.9f), new Vector3(45, 0, 45), stone * 0.8f));
+                (Shapes.Box(new Vector3(0.16f, 0.16f, 1.3f)), new Vector3(0, 0.2f, 0.6f), new Vector3(-20, 0, 0), wood),
+                (Shapes.Sphere(0.42f), new Vector3(0, 0.52f, 1.25f), Vector3.Zero, stone),
+                (Shapes.Box(new Vector3(0.2f, 0.2f, 0.2f)), new Vector3(0.3f, 0.62f, 1.25f), new Vector3(0, 45, 45), stone * 0.8f),
+                (Shapes.Box(new Vector3(0.2f, 0.2f, 0.2f)), new Vector3(-0.3f, 0.45f, 1.3f), new Vector3(45, 0, 45), stone * 0.8f),
+                (Shapes.Box(new Vector3(0.2f, 0.2f, 0.2f)), new Vector3(0, 0.95f, 1.2f), new Vector3(45, 45, 0), stone * 0.8f));
             SpearModel = Model("SpearModel",
-                (Shapes.Box(new Vector3(0.07f, 0.07f, 1.8f)), new Vector3(0, 0.08f, 0.7f), Vector3.Zero, wood),
-                (Shapes.Cone(0.1f, 0.4f), new Vector3(0, 0.08f, 1.6f), new Vector3(90, 0, 0), bone));
+                (Shapes.Box(new Vector3(0.1f, 0.1f, 2.4f)), new Vector3(0, 0.1f, 0.9f), Vector3.Zero, wood),
+                (Shapes.Cone(0.16f, 0.6f), new Vector3(0, 0.1f, 2.1f), new Vector3(90, 0, 0), bone));
             SlingModel = Model("SlingModel",
                 (Shapes.Box(new Vector3(0.07f, 0.4f, 0.07f)), new Vector3(0, 0.2f, 0.15f), Vector3.Zero, wood),
                 (Shapes.Box(new Vector3(0.07f, 0.3f, 0.07f)), new Vector3(-0.1f, 0.5f, 0.15f), new Vector3(0, 0, 25), wood),

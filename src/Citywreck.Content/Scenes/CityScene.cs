@@ -33,9 +33,17 @@ internal static class CityScene
         orbit.maxDistance = 12f;
         orbit.targetHeight = 1.8f;
         orbit.yMinLimit = 16f;
+        // Lamp posts and trees between the camera and the beast are not drawn while in the way.
+        rig.AddComponent<ClearSightC>(c => c.lookHeight = orbit.targetHeight);
+        // A steady, gentle turn: a short tap of A or D turns the view by about 40 degrees.
+        orbit.xSpeed = 140f;
+        // The view leaves the minimap's markers to the minimap.
+        rig.GetComponent<Camera>()!.CullingMask = ~(1 << CityKit.MinimapLayer);
+        CityKit.MinimapMarker(beast, "MinimapArrow", CityKit.ArrowMarker, CityKit.BeastMarkerMat);
         var attack = BeastAttackKit.Equip(world, beast, rig);
         // In the city every blow also wrecks what it meets and kills civilians.
-        foreach (var hit in new[] { attack.attackPrefab, attack.power1, attack.power2 })
+        var skills = beast.GetComponentInChildren<SkillDataC>()?.skill ?? Array.Empty<SkillSetting>();
+        foreach (var hit in new[] { attack.attackPrefab, attack.power1, attack.power2 }.Concat(skills.Select(s => s.skillPrefab)))
         {
             if (hit == null) continue;
             hit.Layer = BeastTemplate.PlayerLayer;
@@ -47,7 +55,7 @@ internal static class CityScene
     /// <summary>The top-down minimap camera, drawing into a picture shown in the corner.</summary>
     public static SceneObject Minimap(World world, out RenderTarget picture)
     {
-        var target = new RenderTarget("minimap", 256, 256);
+        var target = new RenderTarget("minimap", 512, 512);
         picture = target;
         var mini = BeastTemplate.MinimapCamera(world);
         mini.Transform.Position = new Vector3(0, 120, 0);
@@ -74,6 +82,16 @@ internal static class CityScene
         var frame = Ui.Box(hud, "MinimapFrame", new Color(0.9f, 0.9f, 0.95f), w => w.Place(Ui.TopRight, -180, 114, 166, 166));
         Ui.Box(frame.SceneObject, "MinimapPicture", Color.White, w => { w.Stretch(3f); w.Target = picture; });
         frame.SceneObject.AddComponent<FollowActive>(f => f.Source = minimapCamera);
+        frame.SceneObject.AddComponent<MinimapSizeC>(m =>
+        {
+            m.frame = frame;
+            m.minimapCamera = minimapCamera.GetComponent<Camera>();
+            m.smallRect = new Rect(-180, 114, 166, 166);
+            // Left of the beast, clear of the controls tip on the right.
+            m.largeAnchor = new Vector2(0f, 0.5f);
+            m.largeRect = new Rect(24, -216, 430, 430);
+            m.largeSize = 80f;
+        });
     }
 
     /// <summary>The keys of the in-play controls; the tip picture lists the same ones.</summary>

@@ -17,6 +17,10 @@ internal static class MainMenuScene
         var mainCanvas = Ui.Canvas(world, "MainCanvas", 0);
         var modeCanvas = Ui.Canvas(world, "ModeSelection", 1, enabled: false);
         var settingsCanvas = Ui.Canvas(world, "SettingsCanvas", 5);
+        var quitCanvas = Ui.Canvas(world, "QuitCanvas", 40, enabled: false);
+        foreach (var c in new[] { mainCanvas, modeCanvas, settingsCanvas, quitCanvas }) c.Navigable = true;
+        quitCanvas.Modal = true;
+        var options = OptionsPanel.Add(world);
 
         var menu = menuObject.AddComponent<MainMenu>(m =>
         {
@@ -38,17 +42,24 @@ internal static class MainMenuScene
         Ui.Button(main, "Settings", "s", b => b.PlaceCentered(Ui.Center, 0, y + 80, 380, 56), click: () => { Click(); menu.Setting(); });
         Ui.Button(main, "Rate", "t", b => b.PlaceCentered(Ui.Center, -100, y + 152, 180, 56), click: () => { Click(); menu.RateNow(); });
         Ui.Button(main, "More", "g", b => b.PlaceCentered(Ui.Center, 100, y + 152, 180, 56), click: () => { Click(); menu.More(); });
-        Ui.Button(main, "Exit", "escape", b => b.PlaceCentered(Ui.Center, 0, y + 224, 380, 56), click: () => { Click(); menu.Exit(); });
+        // Escape asks first: a stray key press should not end the game.
+        Ui.Button(main, "Exit", "escape", b => b.PlaceCentered(Ui.Center, 0, y + 224, 380, 56), click: () => { Click(); quitCanvas.Enabled = true; });
+        var quit = Ui.Panel(quitCanvas.SceneObject, "QuitPanel", 520, 240, Palette.PanelEdge, active: true);
+        Ui.Text(quit, "Question", "Quit the game?", 44, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -50, 480, 60));
+        Ui.Button(quit, "Yes, quit", "y", b => b.PlaceCentered(Ui.Center, -125, 50, 220, 60), primary: true, click: () => { Click(); menu.Exit(); });
+        Ui.Button(quit, "No", "escape", b => b.PlaceCentered(Ui.Center, 125, 50, 220, 60), click: () => { Click(); quitCanvas.Enabled = false; });
 
         // Settings window, shown over either canvas.
-        var settings = Ui.Panel(settingsCanvas.SceneObject, "SettingWind", 560, 360, Palette.PanelEdge, active: false);
+        var settings = Ui.Panel(settingsCanvas.SceneObject, "SettingWind", 560, 420, Palette.PanelEdge, active: false);
         menu.SettingWind = settings;
-        Ui.Text(settings, "Title", "Settings", 44, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -130, 500, 56));
-        Ui.Text(settings, "Music Label", "Music", 30, Palette.Muted, w => w.PlaceCentered(Ui.Center, -170, -50, 140, 40), TextAlign.MiddleLeft);
-        menu.musicSlider = Slider(settings, "Music Slider", 0.8f, -50);
-        Ui.Text(settings, "Click Label", "Clicks", 30, Palette.Muted, w => w.PlaceCentered(Ui.Center, -170, 30, 140, 40), TextAlign.MiddleLeft);
-        menu.ClickSlider = Slider(settings, "Click Slider", 1f, 30);
-        Ui.Button(settings, "Close", "backspace", b => b.PlaceCentered(Ui.Center, 0, 120, 400, 56), primary: true,
+        Ui.Text(settings, "Title", "Settings", 44, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -160, 500, 56));
+        Ui.Text(settings, "Music Label", "Music", 30, Palette.Muted, w => w.PlaceCentered(Ui.Center, -170, -80, 140, 40), TextAlign.MiddleLeft);
+        menu.musicSlider = Slider(settings, "Music Slider", 0.8f, -80);
+        Ui.Text(settings, "Click Label", "Clicks", 30, Palette.Muted, w => w.PlaceCentered(Ui.Center, -170, 0, 140, 40), TextAlign.MiddleLeft);
+        menu.ClickSlider = Slider(settings, "Click Slider", 1f, 0);
+        Ui.Button(settings, "Options", "o", b => b.PlaceCentered(Ui.Center, 0, 100, 400, 56),
+            click: () => { Click(); options.Open(); });
+        Ui.Button(settings, "Close", "backspace", b => b.PlaceCentered(Ui.Center, 0, 166, 400, 56), primary: true,
             click: () => { Click(); settings.SetActive(false); });
 
         // Mode selection.

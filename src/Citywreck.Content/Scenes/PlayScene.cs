@@ -35,7 +35,8 @@ internal static class PlayScene
             w => w.Place(Ui.TopRight, -340, 8, 300, 30), TextAlign.MiddleRight);
         var counterText = Ui.Text(hud, "Counter", "", 52, Palette.Accent,
             w => w.Place(Ui.TopRight, -340, 36, 300, 60), TextAlign.MiddleRight);
-        hud.AddComponent<ShowTip>(t => t.tip = FlowTextures.Tip);
+        hud.AddComponent<ShowTip>(t => { t.tip = FlowTextures.Tip(world); t.show = DesktopOptions.Of(world).Current.showTipAtStart; });
+        hud.AddComponent<TipFollowsBindings>();
         // The other mode's count, for the levels that keep both.
         var second = world.Create("Second Readout", hud);
         Ui.Text(second, "Second Label", rampage ? "CIVILIANS" : "POINTS", 20, Palette.Muted,
@@ -57,6 +58,8 @@ internal static class PlayScene
 
         Ui.Button(uic.SceneObject, "Pause", CityScene.PauseKey, b => b.Place(Ui.TopLeft, 24, 24, 220, 56), click: controller.Pause);
         CityScene.Controls(uic.SceneObject, player);
+        BeastSkillKit.PlayerBars(world, player, bars: false, bottomInset: 20f);
+        if (TouchLayout.IsOn(world)) TouchControls.Add(world, player);
 
         // Instruction panel: the countdown waits for its OK.
         var instruction = Ui.Panel(panels, "InstructionPanel", 640, 420, Palette.PanelEdge, active: true, topInset: HudHeight);
@@ -85,11 +88,15 @@ internal static class PlayScene
         Ui.Button(fail, "Home", "escape", b => b.PlaceCentered(Ui.Center, 0, 120, 420, 56), click: controller.Home);
         Ui.Button(fail, "Rate", "t", b => b.PlaceCentered(Ui.Center, 0, 180, 200, 44), click: controller.Rate);
 
-        var pause = Ui.Panel(panels, "PausePanel", 560, 380, Palette.PanelEdge, active: false, topInset: HudHeight);
+        var pause = Ui.Panel(panels, "PausePanel", 560, 440, Palette.PanelEdge, active: false, topInset: HudHeight);
         Ui.Text(pause, "Title", "Paused", 56, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -120, 500, 70));
         Ui.Button(pause, "Resume", "return", b => b.PlaceCentered(Ui.Center, 0, -20, 380, 64), primary: true, click: controller.Resume);
         Ui.Button(pause, "Restart", "r", b => b.PlaceCentered(Ui.Center, 0, 60, 380, 56), click: controller.Restart);
         Ui.Button(pause, "Home", "q", b => b.PlaceCentered(Ui.Center, 0, 130, 380, 56), click: controller.Home);
+        var options = OptionsPanel.Add(world);
+        Ui.Button(pause, "Options", "o", b => b.PlaceCentered(Ui.Center, 0, 200, 380, 56), click: options.Open);
+        panels.GetComponent<Canvas>()!.Navigable = true;
+        world.Create("PauseOnFocusLoss").AddComponent<PauseOnFocusLossC>(p => p.controller = controller);
 
         controller._successPanel = success;
         controller._failPanel = fail;
@@ -145,4 +152,19 @@ internal static class PlayScene
         controller._levels = levels;
     }
 
+}
+
+/// <summary>Redraws the controls picture when the player rebinds a key.</summary>
+internal sealed class TipFollowsBindings : Component
+{
+    private int _version = -1;
+
+    protected override void OnFrame()
+    {
+        int version = Input.Bindings?.Version ?? 0;
+        if (version == _version) return;
+        _version = version;
+        var tip = GetComponent<ShowTip>();
+        if (tip != null) tip.tip = FlowTextures.Tip(World);
+    }
 }

@@ -17,6 +17,7 @@ internal static class SelectionScene
         void Click() => clickSource.PlayOneShot(MenuSounds.Click);
 
         var mainCanvas = Ui.Canvas(world, "LevelCanvas", 0);
+        mainCanvas.Navigable = true;
         var loadCanvas = Ui.Canvas(world, "LoadCanvas", 10, enabled: false);
 
         var root = mainCanvas.SceneObject;
@@ -76,5 +77,44 @@ internal static class SelectionScene
         });
         button.Bind(click);
         button.Bind(modeKey == "Rampage" ? btn.NextFunc : btn.Next2);
+        var locked = obj.AddComponent<LockedLevelFeedback>(f => { f.level = btn; f.source = world.Find("Clicks")?.GetComponent<AudioSource>(); });
+        button.Bind(locked.Pressed);
+    }
+}
+
+/// <summary>A locked level button shakes, buzzes and says which win unlocks it, instead of doing nothing silently.</summary>
+internal sealed class LockedLevelFeedback : Component
+{
+    public BtnClick? level;
+    public AudioSource? source;
+    private const float ShakeSeconds = 0.35f;
+    private float _shakeLeft;
+    private System.Numerics.Vector2 _min, _max;
+
+    public void Pressed()
+    {
+        if (level?.Lock == null || !level.Lock.ActiveInHierarchy) return;
+        int n = level.CurrentLevel;
+        Notices.Of(World).Show($"Win level {n - 1} to unlock level {n}");
+        source?.PlayOneShot(MenuSounds.Locked);
+        var w = GetComponent<ButtonWidget>();
+        if (w != null && _shakeLeft <= 0f)
+        {
+            _min = w.OffsetMin;
+            _max = w.OffsetMax;
+        }
+        _shakeLeft = ShakeSeconds;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_shakeLeft <= 0f) return;
+        _shakeLeft -= Time.UnscaledDeltaTime;
+        var w = GetComponent<ButtonWidget>();
+        if (w == null) return;
+        float dx = _shakeLeft > 0f ? MathF.Sin(_shakeLeft * 70f) * 9f * (_shakeLeft / ShakeSeconds) : 0f;
+        var d = new System.Numerics.Vector2(dx, 0);
+        w.OffsetMin = _min + d;
+        w.OffsetMax = _max + d;
     }
 }

@@ -6,7 +6,23 @@ namespace Citywreck.Content;
 internal static class MenuSounds
 {
     private const int Rate = 22050;
-    private static AudioClip? _click, _music;
+    private static AudioClip? _click, _music, _locked;
+
+    /// <summary>Two low notes falling: "not yet".</summary>
+    public static AudioClip Locked => _locked ??= MakeLocked();
+
+    private static AudioClip MakeLocked()
+    {
+        var samples = new float[(int)(Rate * 0.28f)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)Rate;
+            float f = t < 0.12f ? 330f : 247f;
+            float local = t < 0.12f ? t : t - 0.12f;
+            samples[i] = MathF.Sin(2 * MathF.PI * f * t) * MathF.Exp(-local * 18f) * 0.5f;
+        }
+        return new AudioClip("Locked", samples, Rate);
+    }
 
     /// <summary>A short bright tick.</summary>
     public static AudioClip Click => _click ??= MakeClick();

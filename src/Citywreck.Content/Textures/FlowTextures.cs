@@ -5,13 +5,12 @@ namespace Citywreck.Content;
 /// <summary>Procedural pictures of the menus and the play screen.</summary>
 internal static class FlowTextures
 {
-    private static Texture? _lock, _tip;
+    private static Texture? _lock;
 
     /// <summary>A padlock on a dark veil, laid over a locked level button.</summary>
     public static Texture Lock => _lock ??= MakeLock();
 
     /// <summary>The controls picture: keys and what they do.</summary>
-    public static Texture Tip => _tip ??= MakeTip();
 
     private static Texture MakeLock()
     {
@@ -36,24 +35,47 @@ internal static class FlowTextures
         return t;
     }
 
-    // The keys of the play scenes; the buttons along the bottom show the same ones.
-    private static readonly (string keys, string action)[] Controls =
+    // The keys of the play scenes, as the player bound them; the buttons along the bottom show the same ones.
+    private static (string keys, string action)[] Controls(World world)
     {
-        ("W A S D", "MOVE"),
-        ("CTRL/MOUSE L", "COMBO"),
-        ("J", "ATTACK"),
-        ("ALT/MOUSE R", "GUARD"),
-        ("Z   X", "POWER R L"),
-        ("SPACE", "JUMP"),
-        ("SHIFT", "SPRINT"),
-        ("C", "RUN/WALK"),
-        ("V", "2/4 LEGS"),
-        ("M", "MINIMAP"),
-        ("ESC", "PAUSE"),
-        ("H", "HIDE TIPS"),
-    };
+        string K(string action) => ControlActions.Key(world, action).ToUpperInvariant();
+        return new[]
+        {
+            ($"{K(ControlActions.MoveForward)} {K(ControlActions.MoveLeft)} {K(ControlActions.MoveBack)} {K(ControlActions.MoveRight)}", "MOVE"),
+            ($"{K(ControlActions.Combo)}/MOUSE L", "COMBO"),
+            (K(ControlActions.Attack), "ATTACK"),
+            ($"{K(ControlActions.Guard)}/MOUSE R", "GUARD"),
+            ($"{K(ControlActions.PowerRight)}   {K(ControlActions.PowerLeft)}", "POWER R L"),
+            (K(ControlActions.Jump), "JUMP"),
+            (K(ControlActions.Sprint), "SPRINT"),
+            (K(ControlActions.RunWalk), "RUN/WALK"),
+            (K(ControlActions.Legs), "2/4 LEGS"),
+            ($"{K(ControlActions.Minimap)}   {K(ControlActions.BigMap)}", "MAP, BIG MAP"),
+            ("ESC", "PAUSE"),
+            (K(ControlActions.Tips), "HIDE TIPS"),
+        };
+    }
 
-    private static Texture MakeTip()
+    private sealed class TipCache
+    {
+        public Texture? Tip;
+        public int Version = -1;
+    }
+
+    /// <summary>The controls picture with the world's current keys, made again when a binding changes.</summary>
+    public static Texture Tip(World world)
+    {
+        var cache = world.State<TipCache>();
+        int version = world.Input.Bindings?.Version ?? 0;
+        if (cache.Tip == null || cache.Version != version)
+        {
+            cache.Tip = MakeTip(Controls(world));
+            cache.Version = version;
+        }
+        return cache.Tip;
+    }
+
+    private static Texture MakeTip((string keys, string action)[] controls)
     {
         // The picture is drawn 320 wide 315 px from the right edge: keep the panel inside the screen.
         const int tw = (int)Citywreck.Game.ShowTip.TipWidth, h = (int)Citywreck.Game.ShowTip.TipHeight, w = tw - 20;
@@ -70,7 +92,7 @@ internal static class FlowTextures
         PixelFont.Draw(t, title, (w - PixelFont.Measure(title, 3)) / 2, 9, 3, Palette.Text);
 
         int y = 34;
-        foreach (var (keys, action) in Controls)
+        foreach (var (keys, action) in controls)
         {
             int capWidth = PixelFont.Measure(keys, 2) + 12;
             PixelFont.FillRect(t, 14, y, capWidth, 18, Palette.Muted);

@@ -213,6 +213,14 @@ public sealed class SceneObject
         Messages.Send(this, message, arg, requireReceiver);
     }
 
+    /// <summary>Adds the object and all its descendants (self first, depth first) to a list, making no garbage.</summary>
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectSelfAndDescendants(into);
+    }
+
     /// <summary>Walks the object and all its descendants (self first).</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {

@@ -35,6 +35,10 @@ public sealed class Transform
     internal Action<Transform>? Changed;
     internal bool ChangeQueued;
 
+    /// <summary>The same for the draw plan: a renderer's world box is worked out again only after a move.</summary>
+    internal Action<Transform>? DrawChanged;
+    internal bool DrawQueued;
+
     public Transform Root
     {
         get
@@ -261,6 +265,11 @@ public sealed class Transform
         {
             ChangeQueued = true;
             Changed(this);
+        }
+        if (DrawChanged != null && !DrawQueued)
+        {
+            DrawQueued = true;
+            DrawChanged(this);
         }
         foreach (var c in _children) c.MarkDirty();
     }

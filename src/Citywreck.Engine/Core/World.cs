@@ -285,26 +285,55 @@ public sealed class World
                 foreach (var c in o.Components) _deferred.Add(c);
             return;
         }
-        var subtree = obj.SelfAndDescendants().ToList();
-        if (nowActive)
+        // Buffers per nesting level: a hook run here may switch other objects on or off.
+        var subtree = Rent();
+        var comps = RentComponents();
+        try
         {
-            foreach (var o in subtree)
+            obj.CollectSelfAndDescendants(subtree);
+            if (nowActive)
             {
-                if (!o.ActiveInHierarchy) continue;
-                foreach (var c in o.Components.ToArray()) if (c.IsAlive) Activate(c);
+                foreach (var o in subtree)
+                {
+                    if (!o.ActiveInHierarchy) continue;
+                    comps.Clear();
+                    foreach (var c in o.Components) comps.Add(c);
+                    foreach (var c in comps) if (c.IsAlive) Activate(c);
+                }
+            }
+            else
+            {
+                foreach (var o in subtree)
+                {
+                    comps.Clear();
+                    foreach (var c in o.Components) comps.Add(c);
+                    foreach (var c in comps)
+                    {
+                        if (c.EnabledCalled) Deactivate(c);
+                        Routines.StopAll(c);
+                    }
+                }
             }
         }
-        else
+        finally
         {
-            foreach (var o in subtree)
-                foreach (var c in o.Components.ToArray())
-                {
-                    if (c.EnabledCalled) Deactivate(c);
-                    Routines.StopAll(c);
-                }
+            Return(subtree);
+            Return(comps);
         }
-        foreach (var s in _systems) Safe(() => s.ActivationChanged(obj, nowActive), s, "ActivationChanged");
+        foreach (var s in _systems)
+        {
+            try { s.ActivationChanged(obj, nowActive); }
+            catch (Exception ex) when (!Options.RethrowExceptions) { LogFailure(s, "ActivationChanged", ex); }
+        }
     }
+
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
+
+    private List<SceneObject> Rent() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+    private void Return(List<SceneObject> list) { list.Clear(); _objectLists.Push(list); }
+    private void Return(List<Component> list) { list.Clear(); _componentLists.Push(list); }
 
     internal void OnParentChanged(SceneObject obj)
     {
@@ -715,4 +744,6 @@ public sealed class ScreenInfo
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>The window has the keyboard (headless runs always do).</summary>
+    public bool Focused { get; set; } = true;
 }

@@ -23,7 +23,7 @@ public sealed class GameHost
         w.Input.BeginFrame(w, t.UnscaledDeltaTime);
         AfterInput?.Invoke(realSeconds);
         w.RunSystems(SystemPhase.BeginFrame);
-        w.RunPendingStarts();
+        Measured(w, Work.Starts);
         for (int i = 0; i < steps; i++)
         {
             t.BeginPhysicsStep();
@@ -32,22 +32,41 @@ public sealed class GameHost
                 w.RunHook(World.HookPhysics);
                 var dt = t.FixedDeltaTime;
                 w.RunSystems(SystemPhase.PhysicsStep, dt);
-                w.Routines.RunPhysics();
+                Measured(w, Work.PhysicsRoutines);
             }
             finally { t.EndPhysicsStep(); }
         }
-        w.RunPendingStarts();
+        Measured(w, Work.Starts);
         w.RunHook(World.HookFrame);
-        w.Routines.RunFrame();
+        Measured(w, Work.Routines);
         w.RunHook(World.HookLate);
         w.RunSystems(SystemPhase.Render);
         w.Overlay.Clear();
         w.RunSystems(SystemPhase.BeginGui);
         w.RunHook(World.HookGui);
         w.RunSystems(SystemPhase.EndGui);
-        w.EndOfFrame();
+        Measured(w, Work.EndOfFrame);
         w.RunSystems(SystemPhase.EndFrame);
         if (w.Device.QuitRequested) w.QuitRequested = true;
+    }
+
+    private enum Work { Starts, PhysicsRoutines, Routines, EndOfFrame }
+
+    private static readonly string[] WorkNames = { "starts", "routines after a step", "routines", "end of frame" };
+
+    /// <summary>The host's own work between the hooks, measured too when the world has a probe.</summary>
+    private static void Measured(World w, Work work)
+    {
+        var probe = w.Probe;
+        probe?.Begin();
+        switch (work)
+        {
+            case Work.Starts: w.RunPendingStarts(); break;
+            case Work.PhysicsRoutines: w.Routines.RunPhysics(); break;
+            case Work.Routines: w.Routines.RunFrame(); break;
+            case Work.EndOfFrame: w.EndOfFrame(); break;
+        }
+        probe?.End(w, WorkNames[(int)work]);
     }
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>

@@ -19,6 +19,23 @@ public sealed class Replay
     /// <summary>The stored settings at the start: int, float or string values.</summary>
     public SortedDictionary<string, object> Settings { get; } = new(StringComparer.Ordinal);
     public List<ReplayFrame> Frames { get; } = new();
+    /// <summary>The desktop options (bindings, sensitivity) the session was played with, as JSON.</summary>
+    public string? OptionsJson { get; set; }
+
+    /// <summary>Options in memory holding what the session had (defaults when the file has none).</summary>
+    public DesktopOptions Options()
+    {
+        var o = DesktopOptions.InMemory();
+        if (OptionsJson == null) return o;
+        var v = System.Text.Json.JsonSerializer.Deserialize<DesktopOptions.Values>(OptionsJson);
+        if (v == null) return o;
+        o.Change(c =>
+        {
+            foreach (var p in typeof(DesktopOptions.Values).GetProperties())
+                if (p.CanWrite) p.SetValue(c, p.GetValue(v));
+        });
+        return o;
+    }
 
     /// <summary>Reads a replay file; a damaged one throws <see cref="FormatException"/> naming the line.</summary>
     public static Replay Read(TextReader reader)
@@ -41,6 +58,7 @@ public sealed class Replay
                 {
                     case "scene": r.Scene = Unescape(parts[1]); break;
                     case "seed": r.Seed = int.Parse(parts[1], CultureInfo.InvariantCulture); break;
+                    case "options": r.OptionsJson = Unescape(parts[1]); break;
                     case "set":
                         var key = Unescape(parts[2]);
                         r.Settings[key] = parts[1] switch
@@ -106,6 +124,7 @@ public sealed class ReplayFrame
     public float Wheel;
     public string Typed = "";
     public int ScreenWidth = 1280, ScreenHeight = 720;
+    public bool Focused = true;
 
     internal static ReplayFrame Parse(string[] parts, ReplayFrame? last)
     {
@@ -117,6 +136,7 @@ public sealed class ReplayFrame
             f.Pointer = last.Pointer;
             f.ScreenWidth = last.ScreenWidth;
             f.ScreenHeight = last.ScreenHeight;
+            f.Focused = last.Focused;
         }
         for (int i = 2; i < parts.Length; i++)
         {
@@ -137,6 +157,7 @@ public sealed class ReplayFrame
                 case 'd': f.PointerDelta = Pair(v); break;
                 case 'w': f.Wheel = Replay.Bits(v); break;
                 case 't': f.Typed = Replay.Unescape(v); break;
+                case 'o': f.Focused = v == "1"; break;
                 case 's':
                     var wh = v.Split(',');
                     f.ScreenWidth = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -170,6 +191,7 @@ public sealed class InputRecorder : IDisposable
     private string _lastAnalog = "";
     private Vector2? _lastPointer;
     private int _lastW = -1, _lastH = -1;
+    private bool _lastFocused = true;
     private int _frames;
 
     public InputRecorder(World world, TextWriter output, string scene, int seed)
@@ -179,6 +201,7 @@ public sealed class InputRecorder : IDisposable
         _out.WriteLine(Replay.Magic);
         _out.WriteLine("scene " + Replay.Escape(scene));
         _out.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
+        _out.WriteLine("options " + Replay.Escape(System.Text.Json.JsonSerializer.Serialize(DesktopOptions.Of(world).Current)));
         foreach (var (k, v) in world.Settings.Snapshot())
         {
             var line = v switch
@@ -227,6 +250,12 @@ public sealed class InputRecorder : IDisposable
             _lastH = _world.Screen.Height;
             _line.Append(" s=").Append(_lastW.ToString(CultureInfo.InvariantCulture)).Append(',').Append(_lastH.ToString(CultureInfo.InvariantCulture));
         }
+        // Whether the window has the focus changes what the game does (it pauses), so it is input too.
+        if (_world.Screen.Focused != _lastFocused)
+        {
+            _lastFocused = _world.Screen.Focused;
+            _line.Append(" o=").Append(_lastFocused ? '1' : '0');
+        }
         _out.WriteLine(_line);
         if (++_frames % 60 == 0) _out.Flush();
     }
@@ -263,6 +292,7 @@ public sealed class ReplayInput : IInputSource
         world.Screen.Width = f.ScreenWidth;
         world.Screen.Height = f.ScreenHeight;
         input.ScreenHeight = f.ScreenHeight;
+        world.Screen.Focused = f.Focused;
         if (_last != null)
         {
             foreach (var k in _last.Keys) if (Array.IndexOf(f.Keys, k) < 0) input.SetKey(k, false);

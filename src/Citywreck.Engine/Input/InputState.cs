@@ -28,6 +28,9 @@ public sealed class InputState
 
     private HashSet<string> _held = new(StringComparer.Ordinal);
     private HashSet<string> _prev = new(StringComparer.Ordinal);
+    // The keys as the devices gave them, before the bindings (for catching a key to bind).
+    private HashSet<string> _rawHeld = new(StringComparer.Ordinal);
+    private HashSet<string> _rawPrev = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _analog = new(StringComparer.Ordinal);
     // Each source keeps its own held keys and analog values, so a keyboard that is not touched
     // cannot cancel what a script holds; the frame's state is their union.
@@ -51,6 +54,21 @@ public sealed class InputState
     public InputState() => _writer = LayerOf(DirectWrites);
 
     public VirtualControls Virtual { get; } = new();
+
+    /// <summary>The player's key bindings; without them every key reads as itself.</summary>
+    public KeyBindings? Bindings { get; set; }
+
+    /// <summary>Pointer movement is multiplied by this before it becomes "Mouse X" and "Mouse Y".</summary>
+    public float PointerSensitivity { get; set; } = 1f;
+
+    /// <summary>Moving the pointer up tilts the view down instead of up.</summary>
+    public bool InvertPointerY { get; set; }
+
+    /// <summary>The wheel is multiplied by this before it becomes "Mouse ScrollWheel".</summary>
+    public float WheelSensitivity { get; set; } = 1f;
+
+    /// <summary>The platform the input comes from (desktop unless a phone backend or a test says otherwise).</summary>
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
 
     public void AddSource(IInputSource source) => _sources.Add(source);
 
@@ -120,6 +138,8 @@ public sealed class InputState
     internal void BeginFrame(World world, float deltaTime)
     {
         (_prev, _held) = (_held, _prev);
+        (_rawPrev, _rawHeld) = (_rawHeld, _rawPrev);
+        _rawHeld.Clear();
         _pointerDelta = Vector2.Zero;
         _wheel = 0f;
         _typed.Clear();
@@ -133,9 +153,13 @@ public sealed class InputState
         _writer = LayerOf(DirectWrites);
         _held.Clear();
         _analog.Clear();
+        var bindings = Bindings;
         foreach (var l in _layers.Values)
         {
-            foreach (var k in l.Keys) _held.Add(k); // UnionWith would box the enumerator
+            // UnionWith would box the enumerator.
+            foreach (var k in l.Keys) _rawHeld.Add(k);
+            if (bindings == null) foreach (var k in l.Keys) _held.Add(k);
+            else foreach (var k in l.Keys) bindings.Translate(k, _held);
             foreach (var name in l.Analog.Keys) CombineAnalog(name);
         }
         UpdateSmoothing(deltaTime);
@@ -167,6 +191,13 @@ public sealed class InputState
     public bool GetKey(string name) => _held.Contains(InputNames.Normalize(name));
     public bool GetKeyDown(string name) { var n = InputNames.Normalize(name); return _held.Contains(n) && !_prev.Contains(n); }
     public bool GetKeyUp(string name) { var n = InputNames.Normalize(name); return !_held.Contains(n) && _prev.Contains(n); }
+
+    /// <summary>A key or pad button as the device named it that went down this frame, before any binding.</summary>
+    public string? PhysicalKeyDown()
+    {
+        foreach (var k in _rawHeld) if (!_rawPrev.Contains(k)) return k;
+        return null;
+    }
 
     /// <summary>True on any key or button that went down this frame.</summary>
     public bool AnyKeyDown
@@ -227,11 +258,12 @@ public sealed class InputState
         switch (name)
         {
             case "Mouse X":
-                return _pointerDelta.X * PointerAxisScale + Analog("gamepad right x");
+                return (_pointerDelta.X * PointerAxisScale + Analog("gamepad right x")) * PointerSensitivity;
             case "Mouse Y":
-                return -_pointerDelta.Y * PointerAxisScale + Analog("gamepad right y");
+                var y = (-_pointerDelta.Y * PointerAxisScale + Analog("gamepad right y")) * PointerSensitivity;
+                return InvertPointerY ? -y : y;
             case "Mouse ScrollWheel":
-                return _wheel * WheelAxisScale;
+                return _wheel * WheelAxisScale * WheelSensitivity;
         }
         if (!InputNames.TryAxis(name, out var axis)) return Analog(name);
         float keys = smoothed ? _smoothed.GetValueOrDefault(name) : KeyAxis(axis);

@@ -46,25 +46,38 @@ public sealed class ScriptedInput : IInputSource
 
     public int Pending => _queue.Count;
 
+    /// <summary>The key a script name stands for: a button's first key, an action's bound key ("@Power right"), or the key.</summary>
+    private KeyBindings? _bindings;
+
+    private string KeyFor(string name)
+    {
+        if (name.StartsWith('@'))
+        {
+            var key = _bindings?.KeyOf(name[1..].Trim()) ?? "";
+            return key.Length > 0 ? key : name;
+        }
+        return InputNames.IsButton(name) ? InputNames.ButtonKeys(name)[0] : InputNames.Normalize(name);
+    }
+
     private void Do(ScriptAction a)
     {
         switch (a.Kind)
         {
             case ActionKind.Hold:
                 if (InputNames.IsAxis(a.Name)) _axes[a.Name] = a.Value;
-                else _held.Add(InputNames.IsButton(a.Name) ? InputNames.ButtonKeys(a.Name)[0] : InputNames.Normalize(a.Name));
+                else _held.Add(KeyFor(a.Name));
                 break;
             case ActionKind.Release:
                 if (InputNames.IsAxis(a.Name)) _axes.Remove(a.Name);
                 else
                 {
-                    var key = InputNames.IsButton(a.Name) ? InputNames.ButtonKeys(a.Name)[0] : InputNames.Normalize(a.Name);
+                    var key = KeyFor(a.Name);
                     _held.Remove(key);
                     _releaseNextFrame.Add(key); // the input state keeps keys held until a source lets go
                 }
                 break;
             case ActionKind.Press:
-                _pressNextFrame.Add(InputNames.IsButton(a.Name) ? InputNames.ButtonKeys(a.Name)[0] : InputNames.Normalize(a.Name));
+                _pressNextFrame.Add(KeyFor(a.Name));
                 break;
             case ActionKind.Click:
                 _pointer = a.Point;
@@ -77,6 +90,7 @@ public sealed class ScriptedInput : IInputSource
 
     public void Apply(InputState input, World world)
     {
+        _bindings = input.Bindings;
         _clock += world.Time.UnscaledDeltaTime;
         var now = (float)_clock;
         while (_queue.Count > 0 && _queue[0].Time <= now + 1e-6f)
@@ -156,7 +170,7 @@ public sealed class ScriptedInput : IInputSource
                     }
                     else if (InputNames.IsAxis(name) && verb != "release")
                         throw Bad($"the axis '{name}' needs a value, like {name}=1");
-                    if (!InputNames.IsAxis(name) && !InputNames.IsButton(name) && !InputNames.KnownKeys.Contains(InputNames.Normalize(name)))
+                    if (!InputNames.IsAxis(name) && !InputNames.IsButton(name) && !name.StartsWith('@') && !InputNames.KnownKeys.Contains(InputNames.Normalize(name)))
                         throw Bad($"'{Echo(name)}' is not a key, button or axis");
                     var kind = verb switch { "hold" => ActionKind.Hold, "release" => ActionKind.Release, _ => ActionKind.Press };
                     result.Add(new ScriptAction(t, kind, name, value, default, lineNo));

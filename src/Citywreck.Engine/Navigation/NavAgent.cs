@@ -18,6 +18,7 @@ public sealed class NavAgent : Component
     public bool TurnToPath { get; set; } = true;
 
     [NonCopied] private List<Vector3>? _path;
+    [NonCopied] private List<Vector3>? _pathBuffer;
     [NonCopied] private int _next;
     [NonCopied] private CharacterCapsule? _capsule;
 
@@ -51,7 +52,9 @@ public sealed class NavAgent : Component
         _destination = target;
         if (SceneObject.World == null) return false;
         var grid = NavWorld.Of(World).GridAt(Transform.Position.Y);
-        _path = grid.FindPath(Transform.Position, target);
+        // One buffer per agent, reused for every new path.
+        var buffer = _pathBuffer ??= new List<Vector3>();
+        _path = grid.FindPath(Transform.Position, target, buffer) ? buffer : null;
         _next = 0;
         return _path != null;
     }

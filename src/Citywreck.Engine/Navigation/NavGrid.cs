@@ -93,9 +93,22 @@ public sealed class NavGrid
     /// </summary>
     public List<Vector3>? FindPath(Vector3 from, Vector3 to)
     {
+        var path = new List<Vector3>();
+        return FindPath(from, to, path) ? path : null;
+    }
+
+    // Search buffers reused from path to path: agents ask for paths all through play.
+    private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<int> _cells = new();
+    private readonly List<Vector3> _pts = new();
+
+    /// <summary>The same path written into <paramref name="path"/> (cleared first); false when there is none.</summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path)
+    {
+        path.Clear();
         var (sx, sz) = CellOf(from);
-        if (!InBounds(sx, sz)) return null;
-        if (!IsWalkable(sx, sz) && !NearestWalkable(ref sx, ref sz, 4)) return null;
+        if (!InBounds(sx, sz)) return false;
+        if (!IsWalkable(sx, sz) && !NearestWalkable(ref sx, ref sz, 4)) return false;
         var (gx, gz) = CellOf(to);
         gx = Math.Clamp(gx, 0, Width - 1); gz = Math.Clamp(gz, 0, Depth - 1);
         bool goalOpen = IsWalkable(gx, gz) || NearestWalkable(ref gx, ref gz, 8);
@@ -106,7 +119,8 @@ public sealed class NavGrid
         int stamp = ++_search;
         var g = _g; var st = _stamp!; var par = _parent!;
         int start = sz * Width + sx, goal = gz * Width + gx;
-        var open = new PriorityQueue<int, float>();
+        var open = _open;
+        open.Clear();
         g[start] = 0; st[start] = stamp; par[start] = -1;
         open.Enqueue(start, H(sx, sz, gx, gz));
         int best = start; float bestH = H(sx, sz, gx, gz);
@@ -133,13 +147,18 @@ public sealed class NavGrid
                     open.Enqueue(ni, ng + H(nx, nz, gx, gz));
                 }
         }
-        var cells = new List<int>();
+        open.Clear();
+        var cells = _cells;
+        cells.Clear();
         for (int c = best; c != -1; c = par[c]) cells.Add(c);
         cells.Reverse();
-        var pts = new List<Vector3> { new(from.X, FloorY, from.Z) };
+        var pts = _pts;
+        pts.Clear();
+        pts.Add(new(from.X, FloorY, from.Z));
         for (int i = 1; i < cells.Count; i++) pts.Add(CenterOf(cells[i] % Width, cells[i] / Width));
         if (best == goal) { if (pts.Count > 1) pts[^1] = goalPoint; else pts.Add(goalPoint); }
-        return Smooth(pts);
+        Smooth(pts, path);
+        return true;
     }
 
     private static float H(int x, int z, int gx, int gz)
@@ -166,9 +185,8 @@ public sealed class NavGrid
     }
 
     /// <summary>Keeps only the corners: each point is joined to the farthest later point it can see.</summary>
-    private List<Vector3> Smooth(List<Vector3> pts)
+    private void Smooth(List<Vector3> pts, List<Vector3> result)
     {
-        var result = new List<Vector3>();
         int i = 0;
         while (i < pts.Count - 1)
         {
@@ -177,7 +195,6 @@ public sealed class NavGrid
             result.Add(pts[j]);
             i = j;
         }
-        return result;
     }
 
     /// <summary>Whether the straight segment stays on walkable cells (sampled finer than a cell).</summary>

@@ -685,7 +685,16 @@ public sealed class PhysicsWorld : IEngineSystem
         int layerMask = AllLayers, bool includeTriggers = true)
     {
         var result = new List<RayHit>();
-        if (direction.LengthSquared() < 1e-12f) return result;
+        RayCastAll(origin, direction, result, maxDistance, layerMask, includeTriggers);
+        return result;
+    }
+
+    /// <summary>The same hits written into <paramref name="result"/> (cleared first), for callers that cast every frame.</summary>
+    public void RayCastAll(Vector3 origin, Vector3 direction, List<RayHit> result, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        result.Clear();
+        if (direction.LengthSquared() < 1e-12f) return;
         var dir = Vector3.Normalize(direction);
         _qMask = layerMask;
         _qTriggers = includeTriggers;
@@ -696,7 +705,6 @@ public sealed class PhysicsWorld : IEngineSystem
         J.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPostAll, out _, out _, out _);
         result.AddRange(_qAll);
         result.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id));
-        return result;
     }
 
     /// <summary>The first collider on the segment from one point to another.</summary>
@@ -713,6 +721,14 @@ public sealed class PhysicsWorld : IEngineSystem
     public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = true)
     {
         var result = new List<Collider>();
+        OverlapSphere(center, radius, result, layerMask, includeTriggers);
+        return result;
+    }
+
+    /// <summary>The same query into the caller's list (cleared first), for searches that run every frame.</summary>
+    public void OverlapSphere(Vector3 center, float radius, List<Collider> result, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        result.Clear();
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
         _candidates.Clear();
         J.DynamicTree.Query(_candidates, box);
@@ -730,7 +746,6 @@ public sealed class PhysicsWorld : IEngineSystem
             if (NarrowPhase.Overlap(sphere, s, ident, bq, cp, bp)) result.Add(c);
         }
         if (result.Count > 1) result.Sort(IdOrder.ById);
-        return result;
     }
 
     /// <summary>Layer mask with the given layers set.</summary>

@@ -11,12 +11,15 @@ public sealed class RenderBatch
     public Material Material { get; }
     /// <summary>World matrices of the instances this frame.</summary>
     public List<Matrix4x4> Instances { get; } = new();
+
+    /// <summary>Registration number of the earliest renderer in the batch this frame (orders the batches).</summary>
+    internal long FirstSeq;
 }
 
 /// <summary>What one camera draws this frame: its batches (after culling) and its effects.</summary>
 public sealed class CameraView
 {
-    private readonly Dictionary<(Mesh, Material), RenderBatch> _byKey = new();
+    private RenderBatch?[] _byKey = new RenderBatch?[16];
     private readonly List<RenderBatch> _batches = new();
 
     internal CameraView(Camera camera) => Camera = camera;
@@ -25,26 +28,43 @@ public sealed class CameraView
     public Matrix4x4 View { get; internal set; }
     public Matrix4x4 Projection { get; internal set; }
     public Vector3 Position { get; internal set; }
-    /// <summary>Batches with at least one instance, in the order their pair was first met.</summary>
+    /// <summary>Batches with at least one instance, in the order their pair was first registered.</summary>
     public ReadOnlyItems<RenderBatch> Batches => _batchesView ??= new(_batches);
     private ReadOnlyItems<RenderBatch>? _batchesView;
     public int InstanceCount { get; internal set; }
     public int CulledCount { get; internal set; }
+    /// <summary>Draw calls this view needs: one per batch when instancing, one per instance otherwise, plus one for its effects.</summary>
+    public int PlannedDrawCalls { get; internal set; }
 
     internal void Reset()
     {
-        foreach (var b in _byKey.Values) b.Instances.Clear();
+        foreach (var b in _batches) b.Instances.Clear();
         _batches.Clear();
         InstanceCount = 0;
         CulledCount = 0;
     }
 
-    internal void Add(Mesh mesh, Material material, in Matrix4x4 world)
+    /// <summary>Adds one instance of a pair (known to the render system by its key number).</summary>
+    internal void Add(int key, Mesh mesh, Material material, long seq, in Matrix4x4 world)
     {
-        if (!_byKey.TryGetValue((mesh, material), out var b)) _byKey[(mesh, material)] = b = new RenderBatch(mesh, material);
-        if (b.Instances.Count == 0) _batches.Add(b);
+        if (key >= _byKey.Length) Array.Resize(ref _byKey, Math.Max(key + 1, _byKey.Length * 2));
+        var b = _byKey[key] ??= new RenderBatch(mesh, material);
+        if (b.Instances.Count == 0)
+        {
+            _batches.Add(b);
+            b.FirstSeq = seq;
+        }
+        else if (seq < b.FirstSeq) b.FirstSeq = seq;
         b.Instances.Add(world);
         InstanceCount++;
+    }
+
+    private static readonly Comparison<RenderBatch> ByFirstSeq = (a, b) => a.FirstSeq.CompareTo(b.FirstSeq);
+
+    /// <summary>Puts the batches in the order of their earliest renderer, whatever order the cells were walked in.</summary>
+    internal void Order()
+    {
+        if (_batches.Count > 1) _batches.Sort(ByFirstSeq);
     }
 }
 
@@ -71,17 +91,75 @@ public sealed class RenderSystem : IEngineSystem
 {
     private readonly World _world;
     private readonly List<Camera> _cameras = new();
-    private readonly Dictionary<MeshRenderer, long> _renderers = new();
+    private int _rendererCount;
     private long _nextSeq;
-    private readonly List<MeshRenderer> _rendererList = new();
-    private bool _rendererListDirty;
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<Billboard> _billboards = new();
     private readonly List<GroundMarker> _markers = new();
     private readonly Dictionary<Camera, CameraView> _viewCache = new();
     private readonly List<CameraView> _views = new();
 
-    private RenderSystem(World world) => _world = world;
+    // Renderers live in a grid of square cells on the ground plane; a cell the camera cannot see is
+    // skipped whole. A renderer's world box is worked out again only when its transform changes.
+    internal const float CellSize = 8f;
+    /// <summary>Cells are grouped in regions of this many cells a side, so a wide view rejects or takes them by the dozen.</summary>
+    internal const int RegionCells = 4;
+    private readonly Dictionary<long, Cell> _cellsByKey = new();
+    private readonly List<Cell> _cells = new();
+    private readonly Dictionary<long, Region> _regionsByKey = new();
+    private readonly List<Region> _regions = new();
+    private readonly List<MeshRenderer> _stale = new();
+    private readonly List<Transform> _moved = new();
+    private readonly Action<Transform> _onMoved;
+    private readonly Dictionary<(Mesh, Material), int> _keys = new();
+
+    /// <summary>A square column of the ground plane with a sphere round everything filed in it.</summary>
+    internal class Column
+    {
+        public readonly int X, Z;
+        public readonly float Size;
+        public float MinY = float.MaxValue, MaxY = float.MinValue, MaxRadius;
+        public Vector3 Center;
+        public float Radius;
+
+        public Column(int x, int z, float size) { X = x; Z = z; Size = size; }
+
+        public void Grow(in Vector3 c, float r)
+        {
+            bool changed = false;
+            if (c.Y < MinY) { MinY = c.Y; changed = true; }
+            if (c.Y > MaxY) { MaxY = c.Y; changed = true; }
+            if (r > MaxRadius) { MaxRadius = r; changed = true; }
+            if (!changed) return;
+            // Items have their centre inside the column; their spheres reach at most MaxRadius out of it.
+            float h = Size / 2f;
+            Center = new Vector3((X + 0.5f) * Size, (MinY + MaxY) / 2f, (Z + 0.5f) * Size);
+            float halfY = (MaxY - MinY) / 2f;
+            Radius = MathF.Sqrt(2 * h * h + halfY * halfY) + MaxRadius;
+        }
+    }
+
+    /// <summary>The renderers whose centre is in one cell.</summary>
+    internal sealed class Cell : Column
+    {
+        public readonly List<MeshRenderer> Items = new();
+        public Region? Region;
+        public Cell(int x, int z) : base(x, z, CellSize) { }
+    }
+
+    /// <summary>A square of cells, tested first.</summary>
+    internal sealed class Region : Column
+    {
+        public readonly List<Cell> Cells = new();
+        public int Count;
+        public Region(int x, int z) : base(x, z, CellSize * RegionCells) { }
+    }
+
+    private RenderSystem(World world)
+    {
+        _world = world;
+        _onMoved = t => _moved.Add(t);
+    }
 
     public static RenderSystem Of(World world)
     {
@@ -112,12 +190,48 @@ public sealed class RenderSystem : IEngineSystem
     private ReadOnlyItems<ParticleBurst>? _burstsView;
     private ReadOnlyItems<Billboard>? _billboardsView;
     private ReadOnlyItems<GroundMarker>? _markersView;
-    public int RendererCount => _renderers.Count;
+    public int RendererCount => _rendererCount;
+
+    /// <summary>Renderers whose world box the last plan had to work out again (moved, new or changed).</summary>
+    public int RefreshedLastPlan { get; private set; }
+    /// <summary>Renderers the last plan looked at one by one, over all views (the rest were in cells seen or skipped whole).</summary>
+    public int TestedLastPlan { get; private set; }
 
     internal void Register(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Unregister(Camera c) { _cameras.Remove(c); _viewCache.Remove(c); }
-    internal void Register(MeshRenderer r) { if (_renderers.TryAdd(r, _nextSeq++)) _rendererListDirty = true; }
-    internal void Unregister(MeshRenderer r) { if (_renderers.Remove(r)) _rendererListDirty = true; }
+
+    internal void Register(MeshRenderer r)
+    {
+        if (r._system == this) return;
+        r._system = this;
+        r.Seq = _nextSeq++;
+        _rendererCount++;
+        r.Transform.DrawChanged = _onMoved;
+        Stale(r);
+    }
+
+    internal void Unregister(MeshRenderer r)
+    {
+        if (r._system != this) return;
+        r._system = null;
+        _rendererCount--;
+        RemoveFromCell(r);
+    }
+
+    /// <summary>The mesh or material of a registered renderer changed.</summary>
+    internal void RendererChanged(MeshRenderer r)
+    {
+        r.PlanKey = -1;
+        Stale(r);
+    }
+
+    private void Stale(MeshRenderer r)
+    {
+        if (r.PlanStale) return;
+        r.PlanStale = true;
+        _stale.Add(r);
+    }
+
     internal void Register(ParticleBurst b) { if (!_bursts.Contains(b)) _bursts.Add(b); }
     internal void Unregister(ParticleBurst b) => _bursts.Remove(b);
     internal void Register(Billboard b) { if (!_billboards.Contains(b)) _billboards.Add(b); }
@@ -137,19 +251,130 @@ public sealed class RenderSystem : IEngineSystem
     {
         _viewCache.Clear();
         _views.Clear();
+        // Pairs of the old scene are forgotten (their meshes may be gone for good); survivors ask again.
+        _keys.Clear();
+        foreach (var cell in _cells)
+            foreach (var r in cell.Items)
+            {
+                r.PlanKey = -1;
+                Stale(r);
+            }
+        // Cells the old scene filled start again empty and small.
+        for (int i = _cells.Count - 1; i >= 0; i--)
+        {
+            var cell = _cells[i];
+            if (cell.Items.Count > 0) continue;
+            _cellsByKey.Remove(((long)cell.X << 32) | (uint)cell.Z);
+            _cells.RemoveAt(i);
+            cell.Region!.Cells.Remove(cell);
+        }
+        for (int i = _regions.Count - 1; i >= 0; i--)
+        {
+            var region = _regions[i];
+            if (region.Cells.Count > 0) continue;
+            _regionsByKey.Remove(((long)region.X << 32) | (uint)region.Z);
+            _regions.RemoveAt(i);
+        }
     }
+
+    // ------------------------------------------------------------ keeping the grid
+
+    private void RemoveFromCell(MeshRenderer r)
+    {
+        var cell = r.PlanCell;
+        if (cell == null) return;
+        var items = cell.Items;
+        cell.Region!.Count--;
+        int last = items.Count - 1, slot = r.PlanSlot;
+        if (slot != last)
+        {
+            var moved = items[last];
+            items[slot] = moved;
+            moved.PlanSlot = slot;
+        }
+        items.RemoveAt(last);
+        r.PlanCell = null;
+        r.PlanSlot = -1;
+    }
+
+    private Cell CellAt(int x, int z)
+    {
+        long key = ((long)x << 32) | (uint)z;
+        if (!_cellsByKey.TryGetValue(key, out var cell))
+        {
+            _cellsByKey[key] = cell = new Cell(x, z);
+            _cells.Add(cell);
+            int rx = (int)MathF.Floor(x / (float)RegionCells), rz = (int)MathF.Floor(z / (float)RegionCells);
+            long rkey = ((long)rx << 32) | (uint)rz;
+            if (!_regionsByKey.TryGetValue(rkey, out var region))
+            {
+                _regionsByKey[rkey] = region = new Region(rx, rz);
+                _regions.Add(region);
+            }
+            region.Cells.Add(cell);
+            cell.Region = region;
+        }
+        return cell;
+    }
+
+    /// <summary>Works out a renderer's world matrix and bounding sphere and files it under its cell.</summary>
+    private void Refresh(MeshRenderer r)
+    {
+        r.PlanStale = false;
+        if (r._system != this) return;
+        var mesh = r.Mesh;
+        var material = r.Material;
+        if (mesh == null || material == null) { RemoveFromCell(r); return; }
+        if (r.PlanKey < 0)
+        {
+            if (!_keys.TryGetValue((mesh, material), out var key)) _keys[(mesh, material)] = key = _keys.Count;
+            r.PlanKey = key;
+        }
+        var t = r.Transform;
+        var m = t.WorldMatrix;
+        var box = mesh.Bounds;
+        var scale = t.LossyScale;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        r.PlanMatrix = m;
+        r.PlanCenter = Vector3.Transform(box.Center, m);
+        r.PlanRadius = box.Extents.Length() * s;
+        var cell = CellAt((int)MathF.Floor(r.PlanCenter.X / CellSize), (int)MathF.Floor(r.PlanCenter.Z / CellSize));
+        if (cell != r.PlanCell)
+        {
+            RemoveFromCell(r);
+            r.PlanCell = cell;
+            r.PlanSlot = cell.Items.Count;
+            cell.Items.Add(r);
+            cell.Region!.Count++;
+        }
+        cell.Grow(r.PlanCenter, r.PlanRadius);
+        cell.Region!.Grow(r.PlanCenter, r.PlanRadius);
+        RefreshedLastPlan++;
+    }
+
+    private void RefreshMoved()
+    {
+        RefreshedLastPlan = 0;
+        // Moved transforms first (a parent's move reaches its children), then new or changed renderers.
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            t.DrawQueued = false;
+            foreach (var c in t.SceneObject.Components)
+                if (c is MeshRenderer r && r._system == this) Refresh(r);
+        }
+        _moved.Clear();
+        for (int i = 0; i < _stale.Count; i++)
+            if (_stale[i].PlanStale) Refresh(_stale[i]);
+        _stale.Clear();
+    }
+
+    // ------------------------------------------------------------ the plan
 
     /// <summary>Works out this frame's views from the live cameras and renderers.</summary>
     public void BuildPlan()
     {
-        if (_rendererListDirty)
-        {
-            _rendererList.Clear();
-            _rendererList.AddRange(_renderers.Keys);
-            // Registration order keeps batches in the same order from run to run.
-            _rendererList.Sort((a, b) => _renderers[a].CompareTo(_renderers[b]));
-            _rendererListDirty = false;
-        }
+        RefreshMoved();
         _views.Clear();
         foreach (var c in _cameras)
         {
@@ -166,7 +391,7 @@ public sealed class RenderSystem : IEngineSystem
             _views[j + 1] = v;
         }
 
-        int batches = 0, instances = 0, culled = 0;
+        int batches = 0, instances = 0, culled = 0, tested = 0;
         foreach (var v in _views)
         {
             var cam = v.Camera;
@@ -175,32 +400,106 @@ public sealed class RenderSystem : IEngineSystem
             v.View = view;
             v.Projection = cam.ProjectionMatrix;
             v.Position = cam.Transform.Position;
-            foreach (var r in _rendererList)
+            var frustum = new Frustum(cam, view);
+            int mask = cam.CullingMask;
+            foreach (var region in _regions)
             {
-                if (r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled) continue;
-                if ((cam.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
-                var m = r.Transform.WorldMatrix;
-                if (Culling)
+                if (region.Count == 0) continue;
+                int regionSeen = Culling ? frustum.Test(region.Center, region.Radius) : Frustum.Inside;
+                if (regionSeen == Frustum.Outside)
                 {
-                    var box = r.Mesh.Bounds;
-                    var center = Vector3.Transform(box.Center, m);
-                    var scale = r.Transform.LossyScale;
-                    float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-                    if (!cam.SeesSphere(view, center, box.Extents.Length() * s)) { v.CulledCount++; continue; }
+                    foreach (var cell in region.Cells) v.CulledCount += CountDrawn(cell.Items, mask);
+                    continue;
                 }
-                v.Add(r.Mesh, r.Material, m);
+                foreach (var cell in region.Cells)
+                {
+                    var items = cell.Items;
+                    if (items.Count == 0) continue;
+                    int seen = regionSeen == Frustum.Inside ? Frustum.Inside : frustum.Test(cell.Center, cell.Radius);
+                    if (seen == Frustum.Outside) { v.CulledCount += CountDrawn(items, mask); continue; }
+                    bool all = seen == Frustum.Inside;
+                    for (int i = 0; i < items.Count; i++)
+                    {
+                        var r = items[i];
+                        if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+                        if (!all)
+                        {
+                            tested++;
+                            if (frustum.Test(r.PlanCenter, r.PlanRadius) == Frustum.Outside) { v.CulledCount++; continue; }
+                        }
+                        v.Add(r.PlanKey, r.Mesh!, r.Material!, r.Seq, r.PlanMatrix);
+                    }
+                }
             }
+            v.Order();
             batches += v.Batches.Count;
             instances += v.InstanceCount;
             culled += v.CulledCount;
         }
+        TestedLastPlan = tested;
         int particles = 0;
         foreach (var b in _bursts) particles += b.LiveCount;
+        foreach (var v in _views)
+            v.PlannedDrawCalls = (Instancing ? v.Batches.Count : v.InstanceCount) + (particles > 0 || _billboards.Count > 0 ? 1 : 0);
         Stats.Cameras = _views.Count;
         Stats.Batches = batches;
         Stats.Instances = instances;
         Stats.Culled = culled;
         Stats.LiveParticles = particles;
         Stats.PlannedDrawCalls = (Instancing ? batches : instances) + (particles > 0 || _billboards.Count > 0 ? _views.Count : 0);
+    }
+
+    private static int CountDrawn(List<MeshRenderer> items, int mask)
+    {
+        if (mask == ~0) return items.Count;
+        int n = 0;
+        foreach (var r in items) if ((mask & (1 << (r.SceneObject.Layer & 31))) != 0) n++;
+        return n;
+    }
+}
+
+/// <summary>A camera's view volume for one frame, set up once so each sphere test is a few multiplications.</summary>
+internal readonly struct Frustum
+{
+    public const int Outside = 0, Partly = 1, Inside = 2;
+
+    private readonly Matrix4x4 _view;
+    private readonly float _near, _far;
+    private readonly bool _ortho;
+    private readonly float _w, _h;        // orthographic half sizes
+    private readonly float _tanX, _tanY, _invX, _invY;
+
+    public Frustum(Camera cam, in Matrix4x4 view)
+    {
+        _view = view;
+        _near = cam.NearClip;
+        _far = cam.FarClip;
+        _ortho = cam.Projection == CameraProjection.Orthographic;
+        float aspect = cam.Aspect;
+        _h = cam.OrthographicSize;
+        _w = _h * aspect;
+        _tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * Angles.Deg2Rad / 2f);
+        _tanX = _tanY * aspect;
+        _invX = 1f / MathF.Sqrt(1 + _tanX * _tanX);
+        _invY = 1f / MathF.Sqrt(1 + _tanY * _tanY);
+    }
+
+    /// <summary>Whether a sphere is outside the view, partly in it, or wholly inside (the same answer as the camera's own test for "outside").</summary>
+    public int Test(in Vector3 center, float radius)
+    {
+        var c = Vector3.Transform(center, _view);
+        if (c.Z + radius < _near || c.Z - radius > _far) return Outside;
+        bool inside = c.Z - radius >= _near && c.Z + radius <= _far;
+        if (_ortho)
+        {
+            float ax = MathF.Abs(c.X), ay = MathF.Abs(c.Y);
+            if (ax - radius > _w || ay - radius > _h) return Outside;
+            return inside && ax + radius <= _w && ay + radius <= _h ? Inside : Partly;
+        }
+        float dx = (MathF.Abs(c.X) - c.Z * _tanX) * _invX;
+        if (dx > radius) return Outside;
+        float dy = (MathF.Abs(c.Y) - c.Z * _tanY) * _invY;
+        if (dy > radius) return Outside;
+        return inside && dx <= -radius && dy <= -radius ? Inside : Partly;
     }
 }

@@ -13,6 +13,12 @@ public sealed class Canvas : Component
 
     public int Order { get; set; }
 
+    /// <summary>Menus and panels: the arrow keys and the pad move a visible focus between their controls.</summary>
+    public bool Navigable { get; set; }
+
+    /// <summary>A dialog: while it is shown, the keys of buttons on canvases below it do nothing.</summary>
+    public bool Modal { get; set; }
+
     protected internal override void OnEnabled() => WidgetSystem.Of(World).Add(this);
     protected internal override void OnDisabled() => WidgetSystem.Of(World).Remove(this);
 

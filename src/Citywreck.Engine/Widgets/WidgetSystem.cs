@@ -26,6 +26,9 @@ public sealed class WidgetSystem : IEngineSystem
     private SliderWidget? _dragSlider;
     private Widget? _clickTarget;
     private TextInputWidget? _focused;
+    private Widget? _navFocus;
+    private readonly List<Widget> _navCandidates = new();
+    private Vector2 _lastStick;
 
     private WidgetSystem(World world) => _world = world;
 
@@ -45,6 +48,12 @@ public sealed class WidgetSystem : IEngineSystem
 
     /// <summary>The widgets under the pointer now: the topmost hit and the widgets it sits in.</summary>
     public IReadOnlyList<Widget> Hovered => _hovered;
+
+    /// <summary>While set (a key is being caught for a binding), no button's key presses it.</summary>
+    public bool BlockShortcuts { get; set; }
+
+    /// <summary>The button or slider the arrow keys or the pad moved to, if any.</summary>
+    public Widget? NavigationFocus => _navFocus;
 
     /// <summary>The text field that has the keyboard, if any.</summary>
     public TextInputWidget? Focused => _focused;
@@ -193,9 +202,16 @@ public sealed class WidgetSystem : IEngineSystem
             _pressedButton = null;
         }
 
-        foreach (var w in ordered)
-            if (w is ButtonWidget { Shortcut: { Length: > 0 } key } b && b.Interactable && input.GetKeyDown(key))
-                b.Click();
+        bool pressedFocus = !BlockShortcuts && _focused == null && Navigate(input, ordered);
+
+        int modal = int.MinValue;
+        foreach (var canvas in OrderedCanvases())
+            if (canvas.Modal) modal = canvas.Order;
+        if (!BlockShortcuts)
+            foreach (var w in ordered)
+                if (w is ButtonWidget { Shortcut: { Length: > 0 } key } b && b.Interactable && ShortcutDown(input, key, pressedFocus)
+                    && (modal == int.MinValue || (CanvasOf(b)?.Order ?? int.MinValue) >= modal))
+                    b.Click();
 
         if (_focused != null && !_focused.Focused) _focused = null; // the game ended the edit itself
         if (_focused != null)
@@ -203,6 +219,104 @@ public sealed class WidgetSystem : IEngineSystem
             if (!_focused.IsActiveAndEnabled) Focus(null);
             else Type(_focused, input);
         }
+    }
+
+    /// <summary>A button's key; the pad's B goes back like Escape, and its A and Start press like Enter.</summary>
+    private static bool ShortcutDown(InputState input, string key, bool enterTaken)
+    {
+        if (key == "return")
+            return !enterTaken && (input.GetKeyDown("return") || input.GetKeyDown("gamepad start"));
+        if (key == "escape") return input.GetKeyDown("escape") || input.GetKeyDown("gamepad b");
+        return input.GetKeyDown(key);
+    }
+
+    // ------------------------------------------------------------ keyboard and pad focus
+
+    /// <summary>
+    /// Arrow keys, the pad's stick move the focus between the buttons and sliders of the topmost
+    /// navigable canvas; Enter or the pad's A presses the focused button; left and right move a focused
+    /// slider. Returns true when Enter went to the focused button (so it is not also a shortcut).
+    /// </summary>
+    private bool Navigate(InputState input, List<Widget> ordered)
+    {
+        var candidates = _navCandidates;
+        candidates.Clear();
+        // Only the topmost navigable canvas that shows any control takes part.
+        int order = int.MinValue;
+        foreach (var w in ordered)
+            if (IsNavigable(w) && CanvasOf(w) is { Navigable: true } c && c.Order >= order)
+            {
+                if (c.Order > order) candidates.Clear();
+                order = c.Order;
+                candidates.Add(w);
+            }
+        if (_navFocus != null && !candidates.Contains(_navFocus)) _navFocus = null;
+        if (candidates.Count == 0) return false;
+
+        var stick = new Vector2(input.GetAxisRaw("gamepad left x"), input.GetAxisRaw("gamepad left y"));
+        Vector2 dir = Vector2.Zero;
+        if (input.GetKeyDown("up") || (stick.Y > 0.5f && _lastStick.Y <= 0.5f)) dir = new Vector2(0, -1);
+        else if (input.GetKeyDown("down") || (stick.Y < -0.5f && _lastStick.Y >= -0.5f)) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown("left") || (stick.X < -0.5f && _lastStick.X >= -0.5f)) dir = new Vector2(-1, 0);
+        else if (input.GetKeyDown("right") || (stick.X > 0.5f && _lastStick.X <= 0.5f)) dir = new Vector2(1, 0);
+        _lastStick = stick;
+
+        if (dir != Vector2.Zero)
+        {
+            if (_navFocus == null) _navFocus = First(candidates);
+            else if (_navFocus is SliderWidget slider && dir.Y == 0) slider.Value += dir.X * (slider.MaxValue - slider.MinValue) * 0.05f;
+            else _navFocus = Nearest(_navFocus, dir, candidates) ?? _navFocus;
+        }
+
+        if (_navFocus is ButtonWidget b && (input.GetKeyDown("return") || input.GetKeyDown("gamepad a")))
+        {
+            b.Click();
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsNavigable(Widget w) =>
+        (w is ButtonWidget b && b.Interactable) || (w is SliderWidget s && s.Interactable);
+
+    private static Canvas? CanvasOf(Widget w)
+    {
+        for (var t = w.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
+    /// <summary>The control nearest the top left: where reading starts.</summary>
+    private static Widget First(List<Widget> candidates)
+    {
+        Widget best = candidates[0];
+        float bestScore = float.MaxValue;
+        foreach (var w in candidates)
+        {
+            var r = w.ScreenRect();
+            float score = r.Y * 4f + r.X;
+            if (score < bestScore) { bestScore = score; best = w; }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest control in a direction, preferring ones straight ahead.</summary>
+    private static Widget? Nearest(Widget from, Vector2 dir, List<Widget> candidates)
+    {
+        var origin = from.ScreenRect().Center;
+        Widget? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var w in candidates)
+        {
+            if (w == from) continue;
+            var d = w.ScreenRect().Center - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X * d.Y - dir.Y * d.X);
+            float score = along + across * 2.5f;
+            if (score < bestScore) { bestScore = score; best = w; }
+        }
+        return best;
     }
 
     private void Type(TextInputWidget field, InputState input)
@@ -231,7 +345,12 @@ public sealed class WidgetSystem : IEngineSystem
             Collect(canvas.SceneObject, canvas.SceneObject, widgets);
             var k = canvas.ScaleFactor(_world.Screen);
             var suffixes = ShortcutLabels(widgets);
-            foreach (var w in widgets) Draw(list, w, k, suffixes);
+            foreach (var w in widgets)
+            {
+                Draw(list, w, k, suffixes);
+                if (w == _navFocus || (w is ButtonWidget { Hovered: true, Interactable: true } && canvas.Navigable))
+                    list.Add(new DrawCommand(DrawOp.FrameRect, w.ScreenRect(), w == _navFocus ? Color.White : new Color(1f, 0.7f, 0.4f), Thickness: 3));
+            }
         }
         _canvasWidgets.Clear();
         _suffixes.Clear();
@@ -269,7 +388,9 @@ public sealed class WidgetSystem : IEngineSystem
         foreach (var w in widgets)
         {
             if (w is not ButtonWidget { Shortcut: { Length: > 0 } key, ShowShortcut: true } b) continue;
-            if (!_keyLabels.TryGetValue(key, out var label)) _keyLabels[key] = label = $"[{KeyLabel(key)}]";
+            // The key the player bound, not the one the game asks for.
+            var shown = _world.Input.Bindings?.PhysicalFor(key) ?? key;
+            if (!_keyLabels.TryGetValue(shown, out var label)) _keyLabels[shown] = label = $"[{KeyLabel(shown)}]";
             var text = b.GetComponentInChildren<TextWidget>();
             if (text != null && text.IsActiveAndEnabled) d[text] = label;
             else d[b] = label;

@@ -31,7 +31,8 @@ public sealed class ButtonWidget : Widget
     public string? Shortcut { get; set; }
     /// <summary>Whether the widget system writes the shortcut after the button's text; off when the button shows it itself.</summary>
     public bool ShowShortcut { get; set; } = true;
-    public Color HoverColor { get; set; } = new(0.9f, 0.9f, 0.9f);
+    // Brighter than the face, so the button under the pointer lights up.
+    public Color HoverColor { get; set; } = new(1.3f, 1.3f, 1.3f);
     public Color PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f);
 
     /// <summary>True from a press on the button until the pointer comes up.</summary>

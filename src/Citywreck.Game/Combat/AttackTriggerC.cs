@@ -237,18 +237,241 @@ public class AttackTriggerC : Component, IAttackControllerState
         if (Input.GetKeyDown("r") && !isCasting) GetComponent<IPlayerInventory>()?.SwapWeapon();
     }
 
-    // Skill casting seams. The skill slots, cooldowns, aiming and casting arrive with skill casting;
-    // the per-frame order already calls them where they belong. Until then no skill can be cast, so
-    // there is nothing to count down, aim or select.
+    // ------------------------------------------------------------------ skills
 
-    /// <summary>Cooldowns of the skill slots; runs before any pause or freeze check.</summary>
-    private void CountDownSkillCooldowns() { }
+    public const string WrongWeaponText = "Cannot Use Skill with this Weapon";
+    public const string MissingSkillClipText = "Please assign skill animation in Skill Animation";
+    public const int SkillLayer = 15;
+    /// <summary>The marker floats this high over the aimed point and projects down onto it.</summary>
+    public const float MarkerHeight = 10.5f;
+    public static readonly Color AimOutOfRange = Color.Red;
+    public static readonly Color AimInRange = Color.Green;
+
+    private static readonly string[] SkillKeys = { "1", "2", "3", "4", "5", "6", "7", "8" };
+
+    /// <summary>Cooldowns of the skill slots, in whole seconds; runs before any pause or freeze check.</summary>
+    private void CountDownSkillCooldowns()
+    {
+        int n = Math.Min(skillCoolDown.Length, wait.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (skillCoolDown[i] < 1) continue;
+            if (wait[i] >= 1f)
+            {
+                skillCoolDown[i] -= 1;
+                wait[i] = 0f;
+            }
+            else wait[i] += Time.DeltaTime;
+        }
+    }
 
     /// <summary>Ground-target aiming and casting with "Fire1" while aiming.</summary>
-    private void AimAndFireSkill() { }
+    private void AimAndFireSkill()
+    {
+        if (!skillAim) return;
+        var cam = Camera.MainOf(World);
+        if (cam != null)
+        {
+            var ray = raycastAiming
+                ? cam.ViewportPointToRay(new Vector2(0.5f, 0.5f))
+                : cam.ScreenPointToRay(Input.PointerPositionBottomLeft);
+            // The player's own body is not ground to aim at.
+            if (World.Physics().RayCast(ray.Origin, ray.Direction, out var hit, layerMask: ~(1 << PlayerLayer), includeTriggers: false))
+            {
+                skillSpawnPos = hit.Point;
+                // The colour shows last frame's distance: the marker turns the frame after it is measured.
+                SetMarkerColour(dist > skillRange ? AimOutOfRange : AimInRange);
+                if (skillAimProj != null) skillAimProj.Transform.Position = hit.Point + new Vector3(0f, MarkerHeight, 0f);
+                dist = Vector3.Distance(hit.Point, Transform.Position);
+            }
+        }
+
+        if (Input.GetButton("Fire1") && Time.Time > nextFire && !isCasting)
+        {
+            if (dist <= skillRange) StartRoutine(nameof(MagicSkill), skSelect);
+            else CancelAim();
+        }
+        if (Input.GetButton("Fire2")) CancelAim();
+        else if (Input.GetKeyDown("e")) CancelAim();
+    }
 
     /// <summary>Keys "1" to "8" choose skill slots 0 to 7.</summary>
-    private void SelectSkillByKey() { }
+    private void SelectSkillByKey()
+    {
+        for (int k = 0; k < SkillKeys.Length; k++)
+        {
+            if (!Input.GetKeyDown(SkillKeys[k])) continue;
+            if (skill.Count > k && !isCasting && skill[k]?.skillPrefab != null)
+            {
+                skSelect = k;
+                TriggerSkill(k);
+            }
+        }
+    }
+
+    /// <summary>Casts slot sk (keys, touch buttons): at once from the player, or toggles ground aiming.</summary>
+    public void TriggerSkill(int sk)
+    {
+        if (freeze || atkDelay || Time.TimeScale == 0f || (stat?.freeze ?? false) || isCasting) return;
+        if (sk < 0 || sk >= skill.Count || skill[sk]?.skillPrefab == null) return;
+        var slot = skill[sk];
+        if (slot.skillSpawn == BSpawnType.FromPlayer)
+        {
+            StartRoutine(nameof(MagicSkill), sk);
+        }
+        else if (skillAimProj != null)
+        {
+            skillAim = !(skillAim && sk == skSelect);
+            skillAimProj.SetActive(skillAim);
+        }
+    }
+
+    private void CancelAim()
+    {
+        skillAim = false;
+        skillAimProj?.SetActive(false);
+    }
+
+    private void SetMarkerColour(Color colour)
+    {
+        var marker = skillAimProj?.GetComponentInChildren<GroundMarker>(includeInactive: true);
+        if (marker != null) marker.Color = new Color(colour.R, colour.G, colour.B, marker.Color.A);
+    }
+
+    /// <summary>Mana after the hidden discount: mpReduce percent off, never below 0.</summary>
+    public static int SkillCost(int manaCost, int mpReduce) =>
+        mpReduce > 0 ? Math.Max(0, 100 - mpReduce) * manaCost / 100 : manaCost;
+
+    /// <summary>One cast of slot skillID: mana, cast time, the attack object, follow-ups, cooldown.</summary>
+    public IEnumerator MagicSkill(int skillID)
+    {
+        CancelAim();
+        if (skillID < 0 || skillID >= skill.Count) yield break;
+        var slot = skill[skillID];
+        if (slot.requireWeapon && weaponType != slot.requireWeaponType)
+        {
+            Log.Write(WrongWeaponText);
+            yield break;
+        }
+        if (skillID < skillCoolDown.Length && skillCoolDown[skillID] > 0) yield break;
+        c = 0;
+        int cost = SkillCost(slot.manaCost, stat?.hiddenStatus.mpReduce ?? 0);
+        if (stat == null || stat.mana < cost) yield break;
+        if (slot.sendMsg != "") SendMessage(slot.sendMsg);
+        stat.mana -= cost;
+        if (slot.skillAnimation == null)
+        {
+            Log.Write(MissingSkillClipText);
+            yield break;
+        }
+        str = stat.addAtk;
+        matk = stat.addMatk;
+        if (stat.silence) yield break;
+
+        if (sound.magicCastVoice != null)
+        {
+            var source = GetComponent<AudioSource>();
+            if (source != null)
+            {
+                source.Clip = sound.magicCastVoice;
+                source.Play();
+            }
+        }
+
+        isCasting = true;
+        if (slot.whileAttack == whileAtk.MeleeFwd)
+        {
+            stat.canControl = false;
+            meleefwd = true;
+        }
+        else if (slot.whileAttack == whileAtk.Immobile) stat.canControl = false;
+
+        if (useKinegraph)
+        {
+            var animator = Animator();
+            if (animator != null && slot.kinegraphTriggerName != "") animator.SetTrigger(slot.kinegraphTriggerName);
+            else GetComponent<PlayerKinegraphAnimationC>()?.AttackAnimation(slot.skillAnimation.Name);
+        }
+        else PlaySkillClip(slot.skillAnimation);
+
+        if (slot.castEffect != null)
+        {
+            castEff = Instantiate(slot.castEffect, Transform.Position, Transform.Rotation);
+            castEff.Transform.SetParent(Transform, keepWorld: true);
+        }
+
+        nextFire = Time.Time + slot.skillDelay;
+        var orbit = OrbitCamera();
+        if (orbit != null) orbit.lockOn = true;
+
+        yield return Wait.Seconds(slot.castTime);
+
+        if (orbit != null && orbit.IsAlive) orbit.lockOn = false;
+        if (castEff != null && castEff.IsAlive) Destroy(castEff);
+        castEff = null;
+        onAttacking = true;
+
+        SpawnSkill(slot.skillPrefab, slot.skillSpawn);
+        if (slot.soundEffect != null) PlayOnce(slot.soundEffect);
+
+        yield return Wait.Seconds(slot.skillDelay);
+
+        foreach (var hit in slot.multipleHit)
+        {
+            if (hit == null) continue;
+            if (hit.skillAnimation != null)
+            {
+                if (useKinegraph) GetComponent<PlayerKinegraphAnimationC>()?.AttackAnimation(hit.skillAnimation.Name);
+                else PlaySkillClip(hit.skillAnimation);
+            }
+            yield return Wait.Seconds(hit.castTime);
+            SpawnSkill(hit.skillPrefab, slot.skillSpawn);
+            if (hit.soundEffect != null) PlayOnce(hit.soundEffect);
+            yield return Wait.Seconds(hit.skillDelay);
+        }
+
+        if (skillID < skillCoolDown.Length) skillCoolDown[skillID] = slot.coolDown;
+        isCasting = false;
+        onAttacking = false;
+        meleefwd = false;
+        stat.canControl = true;
+    }
+
+    private void PlaySkillClip(IAsset clip)
+    {
+        var clips = ClipUse.Of(mainModel);
+        if (clips == null) return;
+        if (clip is AnimationClip animation) ClipUse.PlayNowOnLayer(clips, animation, SkillLayer);
+        else if (clips[clip.Name] is { } state)
+        {
+            state.Layer = SkillLayer;
+            clips.PlayQueued(clip.Name, QueueMode.PlayNow);
+        }
+    }
+
+    /// <summary>The skill's attack object, at the aimed point or the attack point, with this cast's values.</summary>
+    private void SpawnSkill(SceneObject? template, BSpawnType where)
+    {
+        if (template == null)
+        {
+            Log.Write($"A skill of {Name} has no skill prefab");
+            return;
+        }
+        var point = attackPoint ?? Transform;
+        var copy = where == BSpawnType.AtMouse
+            ? Instantiate(template, skillSpawnPos, Transform.Rotation)
+            : Instantiate(template, point.Position, point.Rotation);
+        var carrier = copy.GetComponent<BulletStatusC>();
+        if (carrier != null) carrier.Setting(str, matk, "Player", SceneObject);
+        else Log.Write($"The skill prefab {template.Name} has no BulletStatusC");
+    }
+
+    private ARPGcameraC? OrbitCamera()
+    {
+        var rig = Maincam;
+        if (rig == null || !rig.SceneObject.IsAlive) return null;
+        return rig.SceneObject.GetComponent<ARPGcameraC>();
+    }
 
     // ------------------------------------------------------------------ combos
 

@@ -23,6 +23,8 @@ public class InteractionPromptC : Component
     {
         var attack = GetComponent<AttackTriggerC>();
         if (attack == null || !attack.showButton) return null;
+        // A talk or a scripted event has the bottom of the screen (and the key) meanwhile.
+        if (GlobalConditionC.freezeAll || Time.TimeScale == 0f) return null;
         return string.IsNullOrEmpty(attack.buttonText) ? KeyText : $"{KeyText} {attack.buttonText}";
     }
 

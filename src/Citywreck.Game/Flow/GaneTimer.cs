@@ -21,6 +21,12 @@ public class GaneTimer : Component
 
     private bool _reportedNoController;
 
+    // The readout is set every frame: the texts of the first ten minutes are made once for every game.
+    private static string Format(int m, int s) => s >= 10 ? $"0{m}:{s}" : $"0{m}:0{s}";
+    private static readonly string[] Texts = Enumerable.Range(0, 10 * 62).Select(i => Format(i / 62, i % 62)).ToArray();
+    private static readonly Func<int, int, string> TimeFormat = (m, s) => m is >= 0 and < 10 && s is >= 0 and < 62 ? Texts[m * 62 + s] : Format(m, s);
+    [NonCopied] private CachedText _shown;
+
     protected override void OnStart()
     {
         FlowSlot<GaneTimer>.Register(this);
@@ -39,7 +45,7 @@ public class GaneTimer : Component
         // Designer values below zero would otherwise print a minus sign.
         int s = Math.Max(0, (int)MathF.Floor(SecondsGame));
         if (_timetext != null)
-            _timetext.Text = s >= 10 ? $"0{gameInMinutes}:{s}" : $"0{gameInMinutes}:0{s}";
+            _timetext.Text = _shown.Get(gameInMinutes, s, TimeFormat);
         if (gameInMinutes == 0 && SecondsGame < 1f)
         {
             if (!LevelController.RequestFailure(LevelController.TimeIsUp) && !_reportedNoController)

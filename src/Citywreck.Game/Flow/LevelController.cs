@@ -120,8 +120,10 @@ public abstract class LevelController : Component
         // Every input kind follows the canvas: keys, mouse and gamepad stop with the touch controls.
         PlayControls.Frozen = !yes;
         // In play the pointer is captured and turns the view; with a panel up it is free for the buttons.
-        Input.PointerLocked = yes;
-        Input.PointerVisible = !yes;
+        // With the touch layout the pointer is a finger on the on-screen controls and stays free.
+        bool capture = yes && !TouchLayout.IsOn(World);
+        Input.PointerLocked = capture;
+        Input.PointerVisible = !capture;
         var timer = GaneTimer.ins;
         if (timer != null) timer.isstopTime = !yes;
     }

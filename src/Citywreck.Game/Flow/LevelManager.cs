@@ -27,6 +27,10 @@ public class LevelManager : Component
     public Transform? PlayerC;
     public Transform? PosC;
 
+    // The readouts are set every frame; their texts are made only when a number changes.
+    private static readonly Func<int, int, string> CountFormat = (a, b) => $"{a} / {b}";
+    [NonCopied] private CachedText _civilianText, _rampageText;
+
     protected override void OnStart()
     {
         FlowSlot<LevelManager>.Register(this);
@@ -45,10 +49,10 @@ public class LevelManager : Component
     public void CivilianCity()
     {
         if (_counterCivilian < totalCivilianTargets)
-            SetText(_textcounterCivilian, $"{_counterCivilian} / {totalCivilianTargets}");
+            SetText(_textcounterCivilian, _civilianText.Get(_counterCivilian, totalCivilianTargets, CountFormat));
         if (_counterCivilian >= totalCivilianTargets)
         {
-            SetText(_textcounterCivilian, $"{totalCivilianTargets} / {totalCivilianTargets}");
+            SetText(_textcounterCivilian, _civilianText.Get(totalCivilianTargets, totalCivilianTargets, CountFormat));
             var controller = CityRampageC.ins;
             if (controller != null) controller.CanLevelUp(true);
             else Log.Write("No city controller in the scene: the civilian target was met but nothing can show it");
@@ -59,11 +63,11 @@ public class LevelManager : Component
     public void RampageCity()
     {
         if (_counterRampage < totalRampageTargets)
-            SetText(_textcounterRampage, $"{_counterRampage} / {totalRampageTargets}");
+            SetText(_textcounterRampage, _rampageText.Get(_counterRampage, totalRampageTargets, CountFormat));
         if (_counterRampage >= totalRampageTargets)
         {
             // Target first, then the points actually scored.
-            SetText(_textcounterRampage, $"{totalRampageTargets} / {_counterRampage}");
+            SetText(_textcounterRampage, _rampageText.Get(totalRampageTargets, _counterRampage, CountFormat));
             var controller = GameManager.ins;
             if (controller != null) controller.CanLevelUp(true);
             else Log.Write("No rampage controller in the scene: the rampage target was met but nothing can show it");

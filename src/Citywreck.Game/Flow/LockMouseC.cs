@@ -11,12 +11,12 @@ public class LockMouseC : Component
 {
     protected override void OnStart()
     {
-        if (!PlayControls.Frozen) Capture(true);
+        if (!PlayControls.Frozen && !TouchLayout.IsOn(World)) Capture(true);
     }
 
     protected override void OnFrame()
     {
-        if (PlayControls.Frozen || Time.TimeScale == 0f) return;
+        if (PlayControls.Frozen || Time.TimeScale == 0f || TouchLayout.IsOn(World)) return;
         if (Input.PointerLocked && Input.GetKeyDown("escape")) Capture(false);
         else if (!Input.PointerLocked && Input.GetMouseButtonDown(0) && WidgetSystem.Of(World).Hovered.Count == 0) Capture(true);
     }

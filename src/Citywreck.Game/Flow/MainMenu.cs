@@ -37,9 +37,17 @@ public class MainMenu : Component
         if (SettingWind != null) SettingWind.SetActive(true);
     }
 
-    public void RateNow() => World.Device.OpenStoreAddress(World.State<StoreAddresses>().GamePage);
+    public void RateNow() => OpenStore(World.State<StoreAddresses>().GamePage);
 
-    public void More() => World.Device.OpenStoreAddress(World.State<StoreAddresses>().MoreGames);
+    public void More() => OpenStore(World.State<StoreAddresses>().MoreGames);
+
+    // The store page opens outside the game; say so, and where to go when nothing could open it.
+    private void OpenStore(string address)
+    {
+        var notices = Notices.Of(World);
+        if (World.Device.OpenStoreAddress(address)) notices.Show("Opening the store page in your browser");
+        else notices.Show("No browser could open the store page: " + address, 8f);
+    }
 
     public void Exit() => World.Device.Quit();
 

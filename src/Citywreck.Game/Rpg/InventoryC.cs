@@ -9,7 +9,7 @@ namespace Citywreck.Game;
 /// the weapon's attack object, clips, timing and model into the attack controller and animation.
 /// It also draws the classic inventory window (key "i" when <see cref="useLegacyUi"/> is set).
 /// </summary>
-public class InventoryC : Component, IPlayerInventory
+public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
 {
     public const string FullText = "Full";
     public const string NoItemText = "No Item";
@@ -41,6 +41,15 @@ public class InventoryC : Component, IPlayerInventory
     public GuiSkin? skin;
     public Rect windowRect = DefaultWindowRect;
     public bool useLegacyUi;
+
+    int IInventorySaveSource.Cash => cash;
+    IReadOnlyList<int> IInventorySaveSource.ItemSlots => itemSlot;
+    IReadOnlyList<int> IInventorySaveSource.ItemQuantities => itemQuantity;
+    IReadOnlyList<int> IInventorySaveSource.Equipments => equipment;
+    int IInventorySaveSource.WeaponEquip => weaponEquip;
+    int IInventorySaveSource.SubWeaponEquip => subWeaponEquip;
+    int IInventorySaveSource.ArmorEquip => armorEquip;
+    int IInventorySaveSource.AccessoryEquip => accessoryEquip;
 
     private Action<int>? _drawWindow;
     private readonly NumberText _moneyText = new("$ ");

@@ -15,7 +15,7 @@ public class ReplayTests
             var i = World.Input;
             Lines.Add($"{Time.FrameCount} {Time.UnscaledDeltaTime:R} {Time.Time:R} h={i.GetAxis("Horizontal"):R} v={i.GetAxisRaw("Vertical"):R} " +
                       $"mx={i.GetAxis("Mouse X"):R} wh={i.GetAxis("Mouse ScrollWheel"):R} e={i.GetKeyDown("e")}{i.GetKey("e")}{i.GetKeyUp("e")} " +
-                      $"m0={i.GetMouseButtonDown(0)} p={i.PointerPosition} t='{i.TypedText}' scr={World.Screen.Width}x{World.Screen.Height}");
+                      $"m0={i.GetMouseButtonDown(0)} p={i.PointerPosition} t='{i.TypedText}' scr={World.Screen.Width}x{World.Screen.Height} focus={World.Screen.Focused}");
         }
     }
 
@@ -34,6 +34,7 @@ public class ReplayTests
             if (_frame % 17 == 0) input.AddTypedText("a b%|=");
             input.SetKey("mouse 0", _frame % 23 == 0);
             if (_frame == 60) { world.Screen.Width = 1600; world.Screen.Height = 900; }
+            world.Screen.Focused = _frame < 100 || _frame > 130;
         }
     }
 
@@ -45,6 +46,7 @@ public class ReplayTests
         original.Settings.SetFloat("volume", 0.3f);
         original.Settings.SetString("TempName", "Rex the 2nd");
         original.World.Input.AddSource(new Mover());
+        DesktopOptions.Of(original.World).Current.mouseSensitivity = 2.5f;
         var file = new StringWriter();
         var recorder = new InputRecorder(original.World, file, "Yard", 5);
         original.Host.AfterInput = recorder.Capture;
@@ -57,6 +59,8 @@ public class ReplayTests
         Assert.Equal(5, replay.Seed);
         Assert.Equal(200, replay.Frames.Count);
         var again = new TestWorld(seed: replay.Seed);
+        DesktopOptions.Use(again.World, replay.Options());
+        Assert.Equal(2.5f, DesktopOptions.Of(again.World).Current.mouseSensitivity);
         replay.ApplySettings(again.Settings);
         Assert.Equal(original.Settings.Snapshot(), again.Settings.Snapshot());
         var playback = new ReplayInput(replay);

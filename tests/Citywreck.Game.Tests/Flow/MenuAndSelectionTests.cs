@@ -129,7 +129,14 @@ public class MenuAndSelectionTests
         Assert.False(menu.MainCanvas!.Enabled);
         Assert.True(menu.cSource!.OneShotCount > 0, "buttons click");
 
+        // Exit asks first; only Yes quits.
         tw.PressButton("Exit");
+        Assert.False(tw.Device.QuitRequested);
+        Assert.True(tw.FindObject("QuitCanvas").GetComponent<Canvas>()!.Enabled);
+        tw.PressButton("No");
+        Assert.False(tw.FindObject("QuitCanvas").GetComponent<Canvas>()!.Enabled);
+        tw.PressButton("Exit");
+        tw.PressButton("Yes, quit");
         Assert.True(tw.Device.QuitRequested);
     }
 
@@ -162,6 +169,8 @@ public class MenuAndSelectionTests
             Assert.NotEmpty(all);
             foreach (var b in all)
             {
+                // A key-binding row shows the key it binds; it is chosen with the arrows or the pointer.
+                if (b.Name.StartsWith("Button Key ", StringComparison.Ordinal)) continue;
                 Assert.False(string.IsNullOrEmpty(b.Shortcut), $"{scene}: {b.Name} has no key");
                 // Either the widget system writes the key after the label, or the button shows it itself.
                 if (!b.ShowShortcut)
@@ -170,7 +179,7 @@ public class MenuAndSelectionTests
             var key = tw.World.Overlay.Texts.FirstOrDefault(t => t.Contains(" [", StringComparison.Ordinal));
             Assert.NotNull(key); // the visible buttons show their keys on screen
             // Buttons that can be seen together (same panel or canvas root) need different keys.
-            foreach (var group in all.GroupBy(b => b.SceneObject.Transform.Parent!.SceneObject))
+            foreach (var group in all.Where(b => !b.Name.StartsWith("Button Key ", StringComparison.Ordinal)).GroupBy(b => b.SceneObject.Transform.Parent!.SceneObject))
                 Assert.Equal(group.Count(), group.Select(b => b.Shortcut).Distinct().Count());
         }
     }

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Content;
+
+/// <summary>
+/// The wilds' creatures: a goblin camp with spawn points and patrols, spitters, a brute that switches to
+/// throwing rocks, a shaman who plants sentries on the turret hill, fliers over the cliffs, a boss with
+/// monster skills in the ring, a wolf that fights at the beast's side, and two skills for the beast:
+/// a summoned pup and a sentry turret.
+/// </summary>
+internal static partial class Field2Scene
+{
+    /// <summary>Skill slots (keys 7 and 8) the wilds give the beast when they are free.</summary>
+    public const int PupSlot = 6, SentrySlot = 7;
+
+    static partial void AddEnemies(AdventureField field)
+    {
+        var world = field.World;
+        var t = MonsterTemplates.Of(world);
+        Camp(world, t);
+        Place(world, t.Brute, AdventureField.EnemyCamp + new Vector3(14, 0, 16), 200);
+        Place(world, t.Boss, AdventureField.BossRing, 180);
+        TurretHillShaman(world, t);
+        Cliffs(world, t);
+        var wolf = Place(world, t.Wolf, field.Beast.Transform.Position + new Vector3(3, 0, 2), 0);
+        wolf.GetComponent<AIfriendC>()!.master = field.Beast.Transform;
+        GiveSkills(field.Attack, t);
+        world.Create("SkillHint").AddComponent<CompanionSkillHint>();
+    }
+
+    private static SceneObject Place(World world, SceneObject template, Vector3 at, float yaw)
+    {
+        var o = world.Copy(template, at + new Vector3(0, 0.05f, 0), Angles.FromEuler(0, yaw, 0));
+        o.Name = template.Name;
+        return o;
+    }
+
+    private static void Camp(World world, MonsterTemplates t)
+    {
+        var c = AdventureField.EnemyCamp;
+        var hide = new Color(0.55f, 0.42f, 0.28f);
+        var pole = new Color(0.35f, 0.24f, 0.14f);
+        foreach (var (offset, yaw) in new[] { (new Vector3(-7, 0, 5), 20f), (new Vector3(7, 0, 6), -30f), (new Vector3(0, 0, -7), 0f) })
+        {
+            var tent = world.Create("Tent", c + offset);
+            tent.Transform.Rotation = Angles.FromEuler(0, yaw, 0);
+            tent.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = Shapes.Merge("tent", (Shapes.Cone(2f, 2.8f, 6), Shapes.Place(Vector3.Zero), hide),
+                    (Shapes.Cylinder(0.06f, 3.3f, 5), Shapes.Place(Vector3.Zero), pole));
+                r.Material = new Material("tent", Color.White);
+            });
+            tent.AddComponent<CapsuleCollider>(col => { col.Radius = 1.4f; col.Height = 2.8f; col.Center = new Vector3(0, 1.4f, 0); });
+            tent.Tag = "Wall";
+        }
+        var fire = world.Create("Campfire", c);
+        fire.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Shapes.Merge("campfire",
+                (Shapes.Cylinder(0.8f, 0.15f, 8), Shapes.Place(Vector3.Zero), new Color(0.4f, 0.38f, 0.36f)),
+                (Shapes.Cone(0.45f, 0.9f, 5), Shapes.Place(new Vector3(0, 0.15f, 0)), new Color(1f, 0.55f, 0.15f)));
+            r.Material = new Material("campfire", Color.White) { Emissive = new Color(0.6f, 0.25f, 0.05f) };
+        });
+
+        // Spawn points round the camp: every goblin and spitter that falls comes back at one of them.
+        foreach (var p in new[] { new Vector3(-10, 0, -4), new Vector3(10, 0, -4), new Vector3(-4, 0, 12), new Vector3(5, 0, 12) })
+        {
+            var point = world.Create("SpawnPoint", c + p);
+            point.Tag = MonsterTemplates.SpawnPointTag;
+            point.Transform.Rotation = Angles.FromEuler(0, 180, 0);
+            point.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = Shapes.Merge("spawn mark", (Shapes.Cylinder(1.2f, 0.04f, 10), Shapes.Place(new Vector3(2, 0.01f, 2)), new Color(0.5f, 0.2f, 0.45f)),
+                    (Shapes.Cylinder(0.7f, 0.05f, 10), Shapes.Place(new Vector3(2, 0.02f, 2)), new Color(0.8f, 0.4f, 0.75f)));
+                r.Material = new Material("spawn mark", Color.White);
+            });
+        }
+        Place(world, t.Goblin, c + new Vector3(-4, 0, -3), 180);
+        Place(world, t.Goblin, c + new Vector3(3, 0, -4), 160);
+        Place(world, t.Goblin, c + new Vector3(-2, 0, 6), 200);
+        Place(world, t.Spitter, c + new Vector3(8, 0, 1), 210);
+        Place(world, t.Spitter, c + new Vector3(-9, 0, 0), 150);
+    }
+
+    /// <summary>A goblin shaman on the hill who plants sentries that fire at the beast.</summary>
+    private static void TurretHillShaman(World world, MonsterTemplates t)
+    {
+        var shaman = Place(world, t.Spitter, AdventureField.TurretHill + new Vector3(0, 1f, 0), 90);
+        shaman.Name = "Shaman";
+        shaman.GetComponent<StatusC>()!.characterName = "Shaman";
+        var ai = shaman.GetComponent<AIsetC>()!;
+        ai.detectRange = 20f;
+        shaman.AddComponent<MonsterSkillC>(m =>
+        {
+            m.skillDistance = 22f;
+            m.delay = 5f;
+            m.skillSet = new[]
+            {
+                new MonsterSkillC.SkillSetting { skillName = "Plant Sentry", skillPrefab = t.BossSentry.Transform, skillAnimation = CreatureKit.Bipeds.Cast, castTime = 0.9f, delayTime = 1f },
+            };
+        });
+    }
+
+    private static void Cliffs(World world, MonsterTemplates t)
+    {
+        var c = AdventureField.FlierCliffs;
+        foreach (var p in new[] { new Vector3(-4, 0, -8), new Vector3(-4, 0, 8) })
+        {
+            var point = world.Create("FlierSpawn", c + p + new Vector3(0, 3.2f, 0));
+            point.Tag = MonsterTemplates.FlierSpawnTag;
+        }
+        foreach (var p in new[] { new Vector3(-6, 3.2f, -5), new Vector3(-6, 3.2f, 6) })
+            Place(world, t.Flier, c + p, 270);
+    }
+
+    /// <summary>Teaches the pup and the sentry skills, on keys 7 and 8 unless something already sits there.</summary>
+    private static void GiveSkills(AttackTriggerC attack, MonsterTemplates t)
+    {
+        var clip = BeastAttackKit.ClipSet.Bite;
+        BeastSkillKit.Teach(attack.SceneObject, new SkillSetting
+        {
+            skillName = "Summon Pup", skillPrefab = t.PupSummon, skillAnimation = clip, manaCost = 20, castTime = 0.4f, skillDelay = 0.3f, coolDown = 4,
+            description = "A pup joins the fight, stronger as the beast levels up.",
+        }, PupSlot);
+        BeastSkillKit.Teach(attack.SceneObject, new SkillSetting
+        {
+            skillName = "Sentry", skillPrefab = t.PlayerSentry, skillAnimation = clip, manaCost = 25, castTime = 0.4f, skillDelay = 0.3f, coolDown = 6,
+            description = "Throws a sentry that plants itself and fires bursts at enemies.",
+        }, SentrySlot);
+    }
+}
+
+/// <summary>The two companion skills' keys, just above the field's help line.</summary>
+internal sealed class CompanionSkillHint : Component
+{
+    private const string Text = "7: summon pup    8: sentry turret";
+
+    protected override void OnDrawGui()
+    {
+        var gui = Gui.Of(World);
+        var box = gui.BoxColor;
+        gui.BoxColor = new Color(0.06f, 0.08f, 0.12f, 0.6f);
+        var r = new Rect(World.Screen.Width - 356, World.Screen.Height - 84, 340, 32);
+        gui.Box(r);
+        gui.Label(r, Text, TextAlign.MiddleCenter, 18);
+        gui.BoxColor = box;
+    }
+}

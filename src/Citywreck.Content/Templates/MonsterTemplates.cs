@@ -1,0 +1,455 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Content;
+
+/// <summary>
+/// The wilds' creatures as templates, made once per world: a goblin (melee), a spitter (ranged), a
+/// brute (three-blow combo, throws rocks from afar), a flier, a boss with monster skills, a wolf ally,
+/// the pup a skill summons, and the sentry turrets of the beast and of the boss. Goblins, spitters and
+/// fliers leave a corpse that brings them back at a spawn point.
+/// </summary>
+public sealed class MonsterTemplates
+{
+    public const string SpawnPointTag = "SpawnPoint";
+    /// <summary>Fliers come back over the cliffs, not in the camp.</summary>
+    public const string FlierSpawnTag = "FlierSpawn";
+
+    public SceneObject Goblin { get; private set; } = null!;
+    public SceneObject Spitter { get; private set; } = null!;
+    public SceneObject Brute { get; private set; } = null!;
+    public SceneObject Flier { get; private set; } = null!;
+    public SceneObject Boss { get; private set; } = null!;
+    public SceneObject Wolf { get; private set; } = null!;
+    public SceneObject Pup { get; private set; } = null!;
+    /// <summary>Attack object of the beast's summoning skill.</summary>
+    public SceneObject PupSummon { get; private set; } = null!;
+    /// <summary>Attack object of the beast's turret skill.</summary>
+    public SceneObject PlayerSentry { get; private set; } = null!;
+    public SceneObject BossSentry { get; private set; } = null!;
+    public SceneObject Popup { get; private set; } = null!;
+
+    /// <summary>The set of this world (built on first use).</summary>
+    public static MonsterTemplates Of(World world)
+    {
+        var t = world.State<MonsterTemplates>();
+        if (t.Goblin == null) t.Build();
+        return t;
+    }
+
+    private static readonly CreatureKit.Look GoblinLook = new(new(0.45f, 0.68f, 0.3f), new(0.45f, 0.3f, 0.18f), new(0.2f, 0.14f, 0.1f), new(1f, 0.9f, 0.2f), 0.85f, Ears: true);
+    private static readonly CreatureKit.Look SpitterLook = new(new(0.55f, 0.4f, 0.72f), new(0.3f, 0.22f, 0.4f), new(0.16f, 0.1f, 0.2f), new(0.4f, 1f, 0.4f), 0.95f, Belly: true);
+    private static readonly CreatureKit.Look BruteLook = new(new(0.72f, 0.44f, 0.34f), new(0.3f, 0.3f, 0.34f), new(0.18f, 0.14f, 0.14f), new(1f, 0.3f, 0.2f), 1.45f, Horns: true, Belly: true);
+    private static readonly CreatureKit.Look BossLook = new(new(0.3f, 0.3f, 0.42f), new(0.6f, 0.12f, 0.14f), new(0.1f, 0.08f, 0.12f), new(1f, 0.5f, 0.1f), 2.1f, Horns: true);
+    private static readonly CreatureKit.Look FlierLook = new(new(0.35f, 0.45f, 0.65f), new(0.85f, 0.6f, 0.2f), new(0.15f, 0.15f, 0.22f), new(1f, 1f, 0.4f), 0.9f);
+    private static readonly CreatureKit.Look WolfLook = new(new(0.62f, 0.62f, 0.66f), new(0.85f, 0.85f, 0.88f), new(0.2f, 0.2f, 0.24f), new(0.3f, 0.8f, 1f), 1f);
+    private static readonly CreatureKit.Look PupLook = new(new(0.9f, 0.62f, 0.3f), new(1f, 0.9f, 0.7f), new(0.35f, 0.2f, 0.1f), new(0.2f, 0.2f, 0.2f), 0.65f);
+
+    private void Build()
+    {
+        Popup = BeastAttackKit.PopupTemplate();
+        var clawFx = BeastAttackKit.HitSparks("ClawSparks", new Color(1f, 0.45f, 0.3f), 14, 4f);
+        var bites = BeastAttackKit.HitSparks("BiteSparks", new Color(0.7f, 0.9f, 1f), 14, 4f);
+
+        var claw = Melee("GoblinClaw", new Vector3(1.2f, 1.2f, 1.4f), 5, 8, clawFx);
+        var spit = Shot("SpitBall", new Color(0.5f, 1f, 0.3f), 0.3f, 13f, 6, 9, AtkType.Magic, BeastAttackKit.HitSparks("SpitSplash", new Color(0.5f, 1f, 0.3f), 20, 3f));
+        var club = Melee("BruteClub", new Vector3(2.4f, 1.6f, 2f), 9, 13, clawFx);
+        var rock = Shot("ThrownRock", new Color(0.5f, 0.46f, 0.42f), 0.4f, 16f, 8, 12, AtkType.Physic, BeastAttackKit.HitSparks("RockDust", new Color(0.7f, 0.65f, 0.55f), 22, 4f), rockMesh: true);
+        var peck = Melee("FlierPeck", new Vector3(1f, 1.2f, 1.2f), 4, 7, clawFx);
+        var bite = Melee("AllyBite", new Vector3(1.4f, 1.2f, 1.6f), 6, 10, bites);
+        var pupBite = Melee("PupBite", new Vector3(1f, 1f, 1.2f), 4, 6, bites);
+
+        Goblin = Goblins(claw);
+        Spitter = Spitters(spit);
+        Brute = Brutes(club, rock);
+        Flier = Fliers(peck);
+        BossSentry = Sentry("BossSentry", new Color(0.6f, 0.12f, 0.14f), Shot("BossBolt", new Color(1f, 0.35f, 0.15f), 0.22f, 22f, 4, 6, AtkType.Magic, clawFx));
+        Boss = Bosses(BossSentry);
+        Wolf = Wolves("Wolf", WolfLook, bite, 260, 3, friendAtk: 8);
+        Pup = Wolves("Pup", PupLook, pupBite, 120, 1, friendAtk: 5);
+        PupSummon = Summon();
+        Link();
+        PlayerSentry = Sentry("Sentry", new Color(0.25f, 0.55f, 0.9f), Shot("SentryBolt", new Color(0.4f, 0.8f, 1f), 0.2f, 24f, 5, 8, AtkType.Physic, bites));
+    }
+
+    // ------------------------------------------------------------------ attack objects
+
+    private SceneObject Melee(string name, Vector3 size, int min, int max, SceneObject fx) =>
+        BeastAttackKit.HitBox(name, size, new Vector3(0, 0, size.Z / 2), Popup, b =>
+        {
+            b.damage = min; b.damageMax = max; b.variance = 10;
+            b.hitEffect = fx;
+        });
+
+    /// <summary>A projectile that flies straight, bursts on walls and fades after a few seconds.</summary>
+    private SceneObject Shot(string name, Color color, float radius, float speed, int min, int max, AtkType type, SceneObject fx, bool rockMesh = false)
+    {
+        var shot = new SceneObject(name);
+        shot.AddComponent<SphereCollider>(c => { c.Radius = radius; c.IsTrigger = true; });
+        shot.AddComponent<BulletStatusC>(b =>
+        {
+            b.damage = min; b.damageMax = max; b.variance = 10; b.AttackType = type;
+            b.Popup = Popup; b.flinch = true; b.hitEffect = fx;
+        });
+        shot.AddComponent<BulletShotC>(s => s.Speed = speed);
+        shot.AddComponent<DestroyObjectC>(d => d.duration = 2.5f);
+        var look = CreatureKit.Node(name + "Look", shot);
+        look.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = rockMesh ? Shapes.Box(new Vector3(radius * 1.8f)) : Shapes.Sphere(radius, 4, 7);
+            r.Material = new Material(name, color) { Emissive = rockMesh ? Color.Clear : color };
+        });
+        return shot;
+    }
+
+    // ------------------------------------------------------------------ creatures
+
+    private static SceneObject Root(string name, float height, float radius)
+    {
+        var o = new SceneObject(name);
+        o.Tag = "Enemy";
+        o.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, height / 2, 0); c.Height = height; c.Radius = radius; });
+        o.AddComponent<CharacterMotorC>();
+        o.AddComponent<AudioSource>(a => a.PlayOnWake = false);
+        return o;
+    }
+
+    private static Transform Point(SceneObject root, string name, Vector3 local) => CreatureKit.Node(name, root, local).Transform;
+
+    private StatusC Status(SceneObject o, SceneObject model, string name, int health, int atk, int def, SceneObject? corpse)
+    {
+        return o.AddComponent<StatusC>(s =>
+        {
+            s.characterName = name;
+            s.maxHealth = s.health = s.totalMaxHealth = health;
+            s.atk = atk; s.def = def; s.matk = atk; s.mdef = def / 2;
+            s.mainModel = model;
+            s.deathBody = corpse;
+            s.poisonEffect = TrainingDummy.PoisonEffect;
+            s.silenceEffect = TrainingDummy.SilenceEffect;
+            s.stunEffect = TrainingDummy.StunEffect;
+            s.webbedUpEffect = TrainingDummy.WebEffect;
+        });
+    }
+
+    /// <summary>A corpse that lies a moment and brings the creature back at a spawn point.</summary>
+    private SceneObject Corpse(string name, Color color, float scale, Func<SceneObject> enemy, float delay, string pointTag = SpawnPointTag)
+    {
+        var corpse = new SceneObject(name + " Corpse");
+        var body = Shapes.Merge(name + " fallen",
+            (Shapes.Box(new Vector3(0.6f, 0.35f, 1.3f) * scale), Shapes.Place(new Vector3(0, 0.18f * scale, 0)), color),
+            (Shapes.Box(new Vector3(0.4f, 0.35f, 0.4f) * scale), Shapes.Place(new Vector3(0.1f, 0.18f * scale, 0.85f * scale), new Vector3(0, 20, 0)), color));
+        corpse.AddComponent<MeshRenderer>(r => { r.Mesh = body; r.Material = new Material(name + " corpse", Color.White); });
+        corpse.AddComponent<ParticleBurst>(b =>
+        {
+            b.Count = 30; b.Speed = 3.5f; b.Life = 0.9f; b.Size = 0.3f; b.Glow = false;
+            b.Color = color; b.EndColor = new Color(color.R, color.G, color.B, 0f);
+        });
+        // The template is filled in after the creature exists (they refer to each other).
+        corpse.AddComponent<RespawnMonsterC>(r => { r.pointName = pointTag; r.delay = delay; r.randomPoint = 4f; });
+        _pending.Add((corpse, enemy));
+        return corpse;
+    }
+
+    private readonly List<(SceneObject corpse, Func<SceneObject> enemy)> _pending = new();
+
+    private void Link()
+    {
+        foreach (var (corpse, enemy) in _pending) corpse.GetComponent<RespawnMonsterC>()!.enemy = enemy();
+        _pending.Clear();
+    }
+
+    private SceneObject Goblins(SceneObject claw)
+    {
+        var o = Root("Goblin", 1.6f, 0.45f);
+        var model = CreatureKit.Biped(o, GoblinLook);
+        var clips = CreatureKit.Bipeds;
+        CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Claw, clips.Hurt);
+        var corpse = Corpse("Goblin", GoblinLook.Skin, 0.85f, () => Goblin, 4f);
+        Status(o, model, "Goblin", 60, 6, 2, corpse);
+        o.AddComponent<AIsetC>(a =>
+        {
+            a.mainModel = model;
+            a.approachDistance = 1.8f;
+            a.detectRange = 14f;
+            a.lostSight = 40f;
+            a.speed = 4.5f;
+            a.movingAnimation = clips.Walk; a.idleAnimation = clips.Idle; a.attackAnimation = clips.Claw; a.hurtAnimation = clips.Hurt;
+            a.bulletPrefab = claw.Transform;
+            a.attackPoint = Point(o, "AttackPoint", new Vector3(0, 0.9f, 0.3f));
+            a.attackCast = 0.3f;
+            a.attackDelay = 0.7f;
+            a.attackVoice = CombatSounds.Snap;
+        });
+        // Each goblin walks a little triangle round where it was placed.
+        var w = new Transform?[3];
+        w[0] = Point(o, "PatrolA", new Vector3(4, 0, 0));
+        w[1] = Point(o, "PatrolB", new Vector3(2, 0, 4));
+        w[2] = Point(o, "PatrolC", new Vector3(-2, 0, 1));
+        o.AddComponent<PatrollingAiWaypointC>(p => { p.waypoints = w; p.randomWaypoints = false; p.speed = 2.2f; p.idleDuration = 1.5f; });
+        return o;
+    }
+
+    private SceneObject Spitters(SceneObject spit)
+    {
+        var o = Root("Spitter", 1.8f, 0.5f);
+        var model = CreatureKit.Biped(o, SpitterLook);
+        var clips = CreatureKit.Bipeds;
+        CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Spit, clips.Hurt);
+        var corpse = Corpse("Spitter", SpitterLook.Skin, 0.95f, () => Spitter, 5f);
+        Status(o, model, "Spitter", 50, 7, 1, corpse);
+        o.AddComponent<AIsetC>(a =>
+        {
+            a.mainModel = model;
+            a.approachDistance = 9f;
+            a.detectRange = 16f;
+            a.lostSight = 40f;
+            a.speed = 3f;
+            a.movingAnimation = clips.Walk; a.idleAnimation = clips.Idle; a.attackAnimation = clips.Spit; a.hurtAnimation = clips.Hurt;
+            a.bulletPrefab = spit.Transform;
+            a.attackPoint = Point(o, "Mouth", new Vector3(0, 1.55f, 0.4f));
+            a.attackCast = 0.3f;
+            a.attackDelay = 1.3f;
+        });
+        o.AddComponent<PatrollingAiC>(p => { p.speed = 1.8f; p.idleDuration = 2.5f; p.moveDuration = 2f; });
+        return o;
+    }
+
+    private SceneObject Brutes(SceneObject club, SceneObject rock)
+    {
+        var o = Root("Brute", 2.6f, 0.75f);
+        var model = CreatureKit.Biped(o, BruteLook);
+        var clips = CreatureKit.Bipeds;
+        CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Swing1, clips.Swing2, clips.Slam, clips.Throw, clips.Hurt);
+        var corpse = new SceneObject("Brute Corpse");
+        corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.1f, 0.6f, 2.2f)); r.Material = new Material("brute corpse", BruteLook.Skin); });
+        corpse.AddComponent<DestroyObjectC>(d => d.duration = 6f);
+        Status(o, model, "Brute", 240, 9, 5, corpse);
+        // The weapons: a club in the right hand up close, a rock to throw from afar.
+        var handR = model.Transform.Find(CreatureKit.ArmR)!.SceneObject;
+        var clubMesh = CreatureKit.Node("Club", handR, new Vector3(0, -0.75f, 0.1f));
+        CreatureKit.Mesh(clubMesh, "club", (Shapes.Cylinder(0.07f, 0.5f, 6), Shapes.Place(Vector3.Zero, new Vector3(90, 0, 0)), new Color(0.4f, 0.26f, 0.14f)),
+            (Shapes.Box(new Vector3(0.3f, 0.3f, 0.6f)), Shapes.Place(new Vector3(0, 0, 0.75f)), new Color(0.36f, 0.22f, 0.12f)));
+        var rockMesh = CreatureKit.Node("Rock", handR, new Vector3(0, -0.8f, 0.1f));
+        CreatureKit.Mesh(rockMesh, "held rock", (Shapes.Box(new Vector3(0.35f)), Matrix4x4.Identity, new Color(0.5f, 0.46f, 0.42f)));
+        rockMesh.SetActive(false);
+        var fist = Point(o, "Fist", new Vector3(0, 1.3f, 0.6f));
+        var hand = Point(o, "ThrowPoint", new Vector3(0.3f, 2.6f, 0.5f));
+        var combo = new AnimationClip?[] { clips.Swing1, clips.Swing2, clips.Slam };
+        o.AddComponent<AIsetAdvanceC>(a =>
+        {
+            a.mainModel = model;
+            a.approachDistance = 2.4f;
+            a.detectRange = 16f;
+            a.lostSight = 45f;
+            a.speed = 3.6f;
+            a.movingAnimation = clips.Walk; a.idleAnimation = clips.Idle; a.hurtAnimation = clips.Hurt;
+            a.attackAnimation = combo;
+            a.bulletPrefab = club.Transform;
+            a.attackPoint = fist;
+            a.attackCast = 0.3f; a.comboDelay = 0.35f; a.attackDelay = 1f;
+            a.stability = false;
+            a.patrolSetting = new AIsetAdvanceC.PatrollingSetting { enable = true, patrolSpeed = 1.6f, idleDuration = 2.5f, moveDuration = 2f };
+            a.attackVoice = CombatSounds.Snap;
+        });
+        o.AddComponent<AiAdvanceSwitchModeC>(s =>
+        {
+            s.switchInRange = 6.5f;
+            s.closeRangeSet = new AiModeSet
+            {
+                approachDistance = 2.4f, speed = 3.6f, attackAnimation = combo, bulletPrefab = club.Transform, attackPoint = fist,
+                attackCast = 0.3f, comboDelay = 0.35f, attackDelay = 1f, attackVoice = CombatSounds.Snap,
+            };
+            s.longRangeSet = new AiModeSet
+            {
+                approachDistance = 13f, speed = 2.5f, attackAnimation = new AnimationClip?[] { clips.Throw }, bulletPrefab = rock.Transform, attackPoint = hand,
+                attackCast = 0.35f, comboDelay = 0.3f, attackDelay = 1.6f,
+            };
+            s.closeRangeweaponMesh = clubMesh;
+            s.longRangeweaponMesh = rockMesh;
+        });
+        return o;
+    }
+
+    private SceneObject Fliers(SceneObject peck)
+    {
+        var o = Root("Flier", 1.4f, 0.5f);
+        var model = CreatureKit.Winged(o, FlierLook);
+        var clips = CreatureKit.Fliers;
+        CreatureKit.Animate(model, clips.Flap, clips.Dive, clips.Rise, clips.Land, clips.Peck, clips.Hurt, clips.Perch);
+        var corpse = Corpse("Flier", FlierLook.Skin, 0.8f, () => Flier, 6f, FlierSpawnTag);
+        Status(o, model, "Flier", 45, 6, 1, corpse);
+        o.AddComponent<AIsetC>(a =>
+        {
+            a.mainModel = model;
+            a.approachDistance = 1.8f;
+            a.detectRange = 18f;
+            a.lostSight = 50f;
+            a.speed = 5f;
+            a.movingAnimation = clips.Flap; a.idleAnimation = clips.Perch; a.attackAnimation = clips.Peck; a.hurtAnimation = clips.Hurt;
+            a.bulletPrefab = peck.Transform;
+            a.attackPoint = Point(o, "Beak", new Vector3(0, 0.8f, 0.4f));
+            a.attackCast = 0.25f;
+            a.attackDelay = 0.8f;
+        });
+        o.AddComponent<FlyingEnemyC>(f =>
+        {
+            f.flyDownAnimation = clips.Dive; f.flyUpAnimation = clips.Rise; f.landingAnimation = clips.Land;
+            f.flyDownRange = 5.5f; f.flyUpRange = 9f; f.flyingSpeed = 5f; f.flyUpHeight = 3.5f;
+        });
+        return o;
+    }
+
+    private SceneObject Bosses(SceneObject sentry)
+    {
+        var o = Root("Boss", 3.6f, 1.05f);
+        var model = CreatureKit.Biped(o, BossLook);
+        var clips = CreatureKit.Bipeds;
+        CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Slam, clips.Cast, clips.Hurt);
+        var corpse = new SceneObject("Boss Corpse");
+        corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.8f, 0.9f, 3.4f)); r.Material = new Material("boss corpse", BossLook.Skin); });
+        corpse.AddComponent<ParticleBurst>(b => { b.Count = 60; b.Speed = 6f; b.Life = 1.4f; b.Size = 0.5f; b.Color = BossLook.Eye; b.EndColor = new Color(1f, 0.2f, 0.1f, 0f); });
+        Status(o, model, "Boss", 900, 11, 6, corpse).stunAnimation = null;
+        var slamHit = Melee("BossSlam", new Vector3(3f, 2f, 3f), 10, 15, BeastAttackKit.HitSparks("BossDust", new Color(0.7f, 0.6f, 0.5f), 30, 5f));
+        o.AddComponent<AIsetC>(a =>
+        {
+            a.mainModel = model;
+            a.approachDistance = 3.2f;
+            a.detectRange = 16f;
+            a.lostSight = 30f;
+            a.speed = 3f;
+            a.stability = true;
+            a.movingAnimation = clips.Walk; a.idleAnimation = clips.Idle; a.attackAnimation = clips.Slam; a.hurtAnimation = clips.Hurt;
+            a.bulletPrefab = slamHit.Transform;
+            a.attackPoint = Point(o, "SlamPoint", new Vector3(0, 1.5f, 1.2f));
+            a.attackCast = 0.35f;
+            a.attackDelay = 1.2f;
+        });
+        o.AddComponent<MonsterSkillC>(m =>
+        {
+            m.skillDistance = 14f;
+            m.delay = 3.5f;
+            m.skillSet = new[]
+            {
+                new MonsterSkillC.SkillSetting { skillName = "Quake", skillPrefab = Quake().Transform, skillAnimation = clips.Cast, castEffect = CastGlow(), castTime = 1f, delayTime = 1f, spawnAtPlayer = true },
+                new MonsterSkillC.SkillSetting { skillName = "Summon Sentry", skillPrefab = sentry.Transform, skillAnimation = clips.Cast, castEffect = CastGlow(), castTime = 1f, delayTime = 1.2f },
+            };
+        });
+        return o;
+    }
+
+    /// <summary>The boss's ground slam at the target: a burst ring that hurts whoever stands in it.</summary>
+    private SceneObject Quake()
+    {
+        var q = new SceneObject("Quake");
+        q.AddComponent<SphereCollider>(c => { c.Radius = 3f; c.IsTrigger = true; });
+        q.AddComponent<BulletStatusC>(b => { b.damage = 12; b.damageMax = 18; b.Popup = Popup; b.flinch = true; b.AttackType = AtkType.Magic; b.penetrate = true; });
+        q.AddComponent<AttackWindowC>(w => { w.activeTime = 0.3f; w.lifetime = 1.5f; });
+        q.AddComponent<ParticleBurst>(b =>
+        {
+            b.Count = 60; b.Speed = 7f; b.Life = 0.9f; b.Size = 0.45f; b.EndSize = 0.8f; b.Gravity = 3f; b.Upward = 0.3f; b.Glow = false;
+            b.Color = new Color(0.75f, 0.55f, 0.35f); b.EndColor = new Color(0.5f, 0.4f, 0.3f, 0f);
+        });
+        var ring = CreatureKit.Node("QuakeRing", q, new Vector3(0, 0.05f, 0));
+        ring.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Cylinder(3f, 0.06f, 16); r.Material = new Material("quake ring", new Color(1f, 0.45f, 0.15f, 0.8f)) { Emissive = new Color(1f, 0.4f, 0.1f) }; });
+        return q;
+    }
+
+    private static SceneObject CastGlow()
+    {
+        var fx = new SceneObject("BossCastGlow");
+        var inner = CreatureKit.Node("Glow", fx, new Vector3(0, 3.6f, 0));
+        inner.AddComponent<ParticleBurst>(b =>
+        {
+            b.Count = 40; b.Speed = 2.5f; b.Life = 1f; b.Size = 0.4f; b.EndSize = 0.1f; b.Gravity = -1.5f; b.Upward = 1f;
+            b.Color = new Color(1f, 0.55f, 0.15f); b.EndColor = new Color(1f, 0.2f, 0.05f, 0f);
+        });
+        inner.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Sphere(0.7f, 5, 8); r.Material = new Material("cast glow", new Color(1f, 0.6f, 0.2f, 0.6f)) { Emissive = new Color(1f, 0.5f, 0.1f) }; });
+        inner.AddComponent<EffectSpin>();
+        return fx;
+    }
+
+    private SceneObject Wolves(string name, CreatureKit.Look look, SceneObject bite, int health, int hits, int friendAtk)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 0.7f * look.Scale, 0); c.Height = 1.4f * look.Scale; c.Radius = 0.45f * look.Scale; });
+        o.AddComponent<CharacterMotorC>();
+        o.AddComponent<AudioSource>(a => a.PlayOnWake = false);
+        var model = CreatureKit.Quadruped(o, look);
+        var clips = CreatureKit.Wolves;
+        CreatureKit.Animate(model, clips.Run, clips.Idle, clips.Bite1, clips.Bite2, clips.Bite3, clips.Hurt);
+        var corpse = new SceneObject(name + " Corpse");
+        corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(0.5f, 0.3f, 1.1f) * look.Scale); r.Material = new Material(name + " corpse", look.Skin); });
+        corpse.AddComponent<DestroyObjectC>(d => d.duration = 3f);
+        o.AddComponent<StatusC>(s =>
+        {
+            s.characterName = name;
+            s.maxHealth = s.health = s.totalMaxHealth = health;
+            s.atk = friendAtk; s.def = 3; s.matk = friendAtk; s.mdef = 2;
+            s.mainModel = model;
+            s.deathBody = corpse;
+        });
+        var strings = new AnimationClip?[] { clips.Bite1, clips.Bite2, clips.Bite3 }.Take(hits).ToArray();
+        o.AddComponent<AIfriendC>(a =>
+        {
+            a.mainModel = model;
+            a.approachDistance = 2.2f;
+            a.speed = name == "Pup" ? 7.5f : 7f;
+            a.movingAnimation = clips.Run; a.idleAnimation = clips.Idle; a.hurtAnimation = clips.Hurt;
+            a.attackAnimation = strings;
+            a.attackPrefab = bite.Transform;
+            a.attackPoint = CreatureKit.Node("Snout", o, new Vector3(0, 0.8f * look.Scale, 0.6f * look.Scale)).Transform;
+            a.attackType = AIfriendC.AIatkType.MeleeDash;
+        });
+        return o;
+    }
+
+    private SceneObject Summon()
+    {
+        var s = new SceneObject("PupSummon");
+        s.AddComponent<BulletStatusC>(b => b.Popup = Popup);
+        s.AddComponent<SpawnPetC>(p =>
+        {
+            p.petPrefab = Pup;
+            p.autoSetLvStatus = true;
+            p.maxLevel = 50;
+            p.minStatus = new StatusParam { atk = 5, def = 2, matk = 5, mdef = 2, maxHealth = 120, maxMana = 20 };
+            p.maxStatus = new StatusParam { atk = 60, def = 30, matk = 60, mdef = 30, maxHealth = 1500, maxMana = 200 };
+        });
+        return s;
+    }
+
+    /// <summary>A sentry: a short post with a turning head that flies forward, plants itself and fires bursts.</summary>
+    private SceneObject Sentry(string name, Color color, SceneObject bolt)
+    {
+        var t = new SceneObject(name);
+        t.AddComponent<SphereCollider>(c => { c.Radius = 0.6f; c.IsTrigger = true; });
+        t.AddComponent<BulletStatusC>(b => b.Popup = Popup);
+        var head = CreatureKit.Node("Head", t);
+        CreatureKit.Mesh(head, name + " body",
+            (Shapes.Cylinder(0.5f, 0.25f, 8), Shapes.Place(new Vector3(0, -0.9f, 0)), new Color(0.3f, 0.3f, 0.34f)),
+            (Shapes.Cylinder(0.12f, 0.7f, 6), Shapes.Place(new Vector3(0, -0.7f, 0)), new Color(0.3f, 0.3f, 0.34f)),
+            (Shapes.Sphere(0.38f, 5, 8), Shapes.Place(Vector3.Zero), color),
+            (Shapes.Cylinder(0.09f, 0.6f, 6), Shapes.Place(new Vector3(0, 0, 0.55f), new Vector3(90, 0, 0)), new Color(0.2f, 0.2f, 0.22f)));
+        var muzzle = CreatureKit.Node("Muzzle", t, new Vector3(0, 0, 0.9f));
+        t.AddComponent<TurretC>(c =>
+        {
+            c.startDelay = 0.6f;
+            c.speed = 8f;
+            c.radius = 18f;
+            c.duration = 9f;
+            c.attackDelay = 1.2f;
+            c.continous = 3;
+            c.continueDelay = 0.18f;
+            c.bullet1 = bolt.Transform;
+            c.attackPoint = muzzle.Transform;
+            c.lockYAxis = true;
+            c.rotateSpeed = 8f;
+            c.aimUpward = 0.6f;
+            c.destroyEffect = BeastAttackKit.HitSparks(name + "Gone", color, 24, 4f);
+        });
+        t.AddComponent<IgnorePlayerCollisionC>();
+        return t;
+    }
+}

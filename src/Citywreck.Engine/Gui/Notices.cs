@@ -1,0 +1,56 @@
+namespace Citywreck.Engine;
+
+/// <summary>
+/// Short messages for the player near the top of the screen ("Win level 2 to unlock level 3"), each
+/// shown for a few seconds of real time over everything else. Headless runs draw them too.
+/// </summary>
+public sealed class Notices : IEngineSystem
+{
+    public const float DefaultSeconds = 4f;
+
+    private readonly World _world;
+    private string? _text;
+    private double _until = -1;
+
+    private Notices(World world) => _world = world;
+
+    public static Notices Of(World world)
+    {
+        var s = world.GetSystem<Notices>();
+        if (s == null)
+        {
+            s = new Notices(world);
+            world.AddSystem(s);
+        }
+        return s;
+    }
+
+    public int Order => 990;
+
+    /// <summary>The message on screen now, if any.</summary>
+    public string? Showing => _text;
+
+    /// <summary>Shows a message, replacing the one on screen.</summary>
+    public void Show(string text, float seconds = DefaultSeconds)
+    {
+        _text = text;
+        _until = _world.Time.RealTimeAsDouble + seconds;
+    }
+
+    void IEngineSystem.EndGui()
+    {
+        if (_text == null) return;
+        if (_world.Time.RealTimeAsDouble > _until)
+        {
+            _text = null;
+            return;
+        }
+        const int font = 22;
+        float w = MathF.Min(_world.Screen.Width - 16, 32 + _text.Length * font * 0.55f);
+        // Low on the screen, clear of the titles and the readouts along the top.
+        var r = new Rect((_world.Screen.Width - w) / 2, _world.Screen.Height - 150, w, 40);
+        _world.Overlay.Add(new DrawCommand(DrawOp.FillRect, r, new Color(0.08f, 0.1f, 0.16f, 0.92f)));
+        _world.Overlay.Add(new DrawCommand(DrawOp.FrameRect, r, new Color(1f, 0.54f, 0.24f), Thickness: 2));
+        _world.Overlay.Add(new DrawCommand(DrawOp.Text, r, Color.White, _text, font, TextAlign.MiddleCenter));
+    }
+}

@@ -1,0 +1,79 @@
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// The player's health, mana and experience on a canvas, with a cooldown badge on each skill shortcut.
+/// The bars slide toward their values at one full bar per real second, also while the game is paused.
+/// </summary>
+public class HealthBarCanvasC : Component
+{
+    public ImageWidget? hpBar;
+    public ImageWidget? mpBar;
+    public ImageWidget? expBar;
+    public TextWidget? hpText;
+    public TextWidget? mpText;
+    public TextWidget? lvText;
+    public SceneObject? player;
+    public List<SkillShortCutUI> skillShortcuts = new() { new(), new(), new(), new(), new(), new(), new(), new() };
+
+    [NonCopied] private readonly ReadoutText _lv = new(), _hp = new(), _mp = new();
+    [NonCopied] private ReadoutText[] _badges = Array.Empty<ReadoutText>();
+
+    protected override void OnStart()
+    {
+        World.KeepAcrossLoads(SceneObject);
+        if (player == null) player = World.FindWithTag("Player");
+    }
+
+    protected override void OnFrame()
+    {
+        if (player == null || !player.IsAlive)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        var stat = player.GetComponent<StatusC>();
+        if (stat == null) return;
+        float step = Time.UnscaledDeltaTime;
+        Slide(hpBar, stat.totalMaxHealth != 0 ? (float)stat.health / stat.totalMaxHealth : 0f, step);
+        Slide(mpBar, stat.totalMaxMana != 0 ? (float)stat.mana / stat.totalMaxMana : 0f, step);
+        if (expBar != null) expBar.FillAmount = stat.maxExp != 0 ? (float)stat.exp / stat.maxExp : 0f;
+        if (lvText != null) lvText.Text = _lv.Of(stat.level);
+        if (hpText != null) hpText.Text = _hp.Of(stat.health, stat.totalMaxHealth);
+        if (mpText != null) mpText.Text = _mp.Of(stat.mana, stat.totalMaxMana);
+        Badges();
+    }
+
+    private static void Slide(ImageWidget? bar, float target, float step)
+    {
+        if (bar == null) return;
+        float fill = bar.FillAmount;
+        if (fill < target) bar.FillAmount = MathF.Min(fill + step, target);
+        else if (fill > target) bar.FillAmount = MathF.Max(fill - step, target);
+    }
+
+    private void Badges()
+    {
+        var attack = player!.GetComponent<AttackTriggerC>();
+        if (attack == null) return;
+        if (_badges.Length != skillShortcuts.Count)
+        {
+            _badges = new ReadoutText[skillShortcuts.Count];
+            for (int i = 0; i < _badges.Length; i++) _badges[i] = new ReadoutText();
+        }
+        for (int i = 0; i < skillShortcuts.Count; i++)
+        {
+            var badge = skillShortcuts[i];
+            if (badge == null) continue;
+            int left = i < attack.skillCoolDown.Length ? attack.skillCoolDown[i] : 0;
+            bool show = left >= 1;
+            if (badge.coolDownText != null)
+            {
+                if (badge.coolDownText.SceneObject.ActiveSelf != show) badge.coolDownText.SceneObject.SetActive(show);
+                if (show) badge.coolDownText.Text = _badges[i].Of(left);
+            }
+            if (badge.coolDownBackground != null && badge.coolDownBackground.ActiveSelf != show) badge.coolDownBackground.SetActive(show);
+        }
+    }
+}

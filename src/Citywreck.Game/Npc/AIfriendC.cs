@@ -1,0 +1,330 @@
+using System.Collections;
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// An ally: follows its master, fights the nearest enemy while it stays near the master, and jumps back
+/// to the master when it falls far behind. Its hits count as the player's.
+/// </summary>
+public class AIfriendC : Component
+{
+    public enum AIStatef { Moving = 0, Pausing = 1, Escape = 2, Idle = 3, FollowMaster = 4 }
+    public enum AIatkType { Immobile = 0, MeleeDash = 1 }
+
+    public const string NoMasterText = "Please Assign It's Master first";
+
+    public Transform? master;
+    public SceneObject? mainModel;
+    public bool useKinegraph;
+    public Animator? animator;
+    public Transform? followTarget;
+    public float approachDistance = 3f;
+    public float detectRange = 15f;
+    public float lostSight = 100f;
+    public float speed = 4f;
+    public AnimationClip? movingAnimation;
+    public AnimationClip? idleAnimation;
+    public AnimationClip?[] attackAnimation = new AnimationClip?[1];
+    public AnimationClip? hurtAnimation;
+    public bool flinch;
+    public bool stability;
+    public bool freeze;
+    public Transform? attackPrefab;
+    public Transform? attackPoint;
+    public float attackCast = 0.5f;
+    public float attackDelay = 1f;
+    public int continueAttack;
+    public float continueAttackDelay = 0.8f;
+    public AIStatef followState = AIStatef.FollowMaster;
+    public float distance;
+    public float masterDistance;
+    public int atk;
+    public int mag;
+    public bool cancelAttack;
+    public bool meleefwd;
+    public AIatkType attackType = AIatkType.Immobile;
+    public AudioClip?[] attackVoice = new AudioClip?[3];
+    public AudioClip? hurtVoice;
+    public SceneObject? castEffect;
+
+    [NonCopied] private StatusC? _status;
+    [NonCopied] private CharacterCapsule? _capsule;
+
+    private StatusC Status => _status ??= GetComponent<StatusC>() ?? SceneObject.AddComponent<StatusC>();
+
+    protected override void OnStart()
+    {
+        SceneObject.Tag = "Ally";
+        mainModel ??= SceneObject;
+        attackPoint ??= Transform;
+        _capsule = GetComponent<CharacterCapsule>();
+        var status = Status;
+        status.mainModel = mainModel;
+        status.useKinegraph = useKinegraph;
+        if (master == null) Log.Write(NoMasterText);
+        continueAttack = attackAnimation.Length;
+        atk = status.atk;
+        mag = status.matk;
+        followState = AIStatef.FollowMaster;
+        if (!useKinegraph)
+        {
+            var player = ClipUse.Of(mainModel);
+            if (player != null)
+            {
+                if (movingAnimation != null)
+                {
+                    ClipUse.State(player, movingAnimation);
+                    player.Play(movingAnimation.Name);
+                }
+                if (hurtAnimation != null) ClipUse.State(player, hurtAnimation).Layer = 10;
+            }
+        }
+        else
+        {
+            animator ??= NpcKit.AnimatorOf(mainModel);
+            animator?.SetBool("run", true);
+        }
+        IgnoreMaster();
+    }
+
+    /// <summary>The ally walks through its master instead of pushing it.</summary>
+    private void IgnoreMaster()
+    {
+        if (master == null) return;
+        var own = GetComponent<Collider>();
+        var theirs = master.SceneObject.GetComponent<Collider>();
+        if (own != null && theirs != null) World.Physics().IgnoreCollision(own, theirs);
+    }
+
+    public Vector3 GetDestination()
+    {
+        var p = Transform.Position;
+        return followTarget == null ? p : NpcKit.AtOwnHeight(p, followTarget.Position);
+    }
+
+    public Vector3 GetMasterPosition() =>
+        master == null ? Vector3.Zero : NpcKit.AtOwnHeight(Transform.Position, master.Position);
+
+    private bool HasTarget => NpcKit.Exists(followTarget);
+    private void ShowIdle() => NpcKit.Show(useKinegraph, animator, mainModel, false, idleAnimation);
+    private void ShowMoving() => NpcKit.Show(useKinegraph, animator, mainModel, true, movingAnimation);
+
+    /// <summary>The nearest enemy anywhere; none sends the ally back to its master.</summary>
+    public void FindClosest()
+    {
+        var nearest = NpcKit.NearestTagged(World, Transform.Position, "Enemy");
+        if (nearest != null)
+        {
+            followTarget = nearest.Transform;
+            return;
+        }
+        followTarget = null;
+        followState = AIStatef.FollowMaster;
+        ShowMoving();
+    }
+
+    protected override void OnFrame()
+    {
+        if (master == null || !master.SceneObject.IsAlive)
+        {
+            Status.Death();
+            return;
+        }
+        var status = Status;
+        float dt = Time.DeltaTime;
+        if (meleefwd)
+        {
+            if (!status.freeze) NpcKit.Move(_capsule, Transform, Transform.Forward * 5f * dt);
+            return;
+        }
+        if (freeze || status.freeze || GlobalConditionC.freezeAll) return;
+        if (useKinegraph) animator?.SetBool("hurt", flinch);
+        if (flinch)
+        {
+            cancelAttack = true;
+            var back = Transform.TransformDirection(-Vector3.UnitZ) * 5f;
+            back.Y -= 9.81f;
+            NpcKit.Move(_capsule, Transform, back * dt);
+            return;
+        }
+        if (Vector3.Distance(Transform.Position, master.Position) > 30f)
+        {
+            var to = master.Position + new Vector3(0, 1.7f, 0);
+            if (_capsule != null) _capsule.Warp(to);
+            else Transform.Position = to;
+        }
+
+        FindClosest();
+        masterDistance = Vector3.Distance(Transform.Position, GetMasterPosition());
+        switch (followState)
+        {
+            case AIStatef.FollowMaster:
+                if (Vector3.Distance(Transform.Position, master.Position) > 3f)
+                {
+                    NpcKit.Move(_capsule, Transform, Transform.Forward * speed * dt);
+                    NpcKit.Face(Transform, master.Position);
+                }
+                else
+                {
+                    followState = AIStatef.Idle;
+                    ShowIdle();
+                }
+                break;
+            case AIStatef.Idle:
+                if (HasTarget)
+                {
+                    distance = Vector3.Distance(Transform.Position, GetDestination());
+                    if (distance <= detectRange && MathF.Abs(Transform.Position.Y - followTarget!.Position.Y) <= 4f)
+                    {
+                        followState = AIStatef.Moving;
+                        ShowMoving();
+                        break;
+                    }
+                }
+                if (masterDistance > 3f)
+                {
+                    followState = AIStatef.FollowMaster;
+                    ShowMoving();
+                }
+                break;
+            case AIStatef.Moving:
+                if (masterDistance > detectRange + 5f)
+                {
+                    followState = AIStatef.FollowMaster;
+                    ShowMoving();
+                    break;
+                }
+                if (!HasTarget) break;
+                distance = Vector3.Distance(Transform.Position, followTarget!.Position);
+                if (distance <= approachDistance)
+                {
+                    followState = AIStatef.Pausing;
+                    ShowIdle();
+                    StartRoutine(Attack());
+                }
+                else if (distance < lostSight)
+                {
+                    NpcKit.Move(_capsule, Transform, Transform.Forward * speed * dt);
+                    NpcKit.Face(Transform, followTarget.Position);
+                }
+                else
+                {
+                    status.health = status.maxHealth;
+                    followState = AIStatef.Idle;
+                    ShowIdle();
+                }
+                break;
+            case AIStatef.Pausing:
+                if (HasTarget) NpcKit.Face(Transform, followTarget!.Position);
+                if (masterDistance > 12f)
+                {
+                    followState = AIStatef.FollowMaster;
+                    ShowMoving();
+                }
+                else if (HasTarget && Vector3.Distance(Transform.Position, GetDestination()) > approachDistance)
+                {
+                    followState = AIStatef.Moving;
+                    ShowMoving();
+                }
+                break;
+        }
+    }
+
+    public IEnumerator Attack()
+    {
+        var status = Status;
+        atk = status.atk;
+        mag = status.matk;
+        cancelAttack = false;
+        int hit = 0;
+        if (flinch) yield break;
+        bool cancelled = false;
+        while (hit < continueAttack && HasTarget)
+        {
+            freeze = true;
+            if (attackType == AIatkType.MeleeDash) StartRoutine(MeleeDash());
+            NpcKit.Face(Transform, followTarget!.Position);
+            NpcKit.PlayNow(useKinegraph, animator, mainModel, hit < attackAnimation.Length ? attackAnimation[hit] : null);
+            castEffect?.SetActive(true);
+            yield return Wait.Seconds(attackCast);
+            if (cancelAttack && !status.freeze)
+            {
+                freeze = false;
+                cancelled = true;
+                break;
+            }
+            var voice = hit < attackVoice.Length ? attackVoice[hit] : null;
+            if (voice != null) GetComponent<AudioSource>()?.PlayOneShot(voice);
+            NpcKit.Fire(this, attackPrefab, attackPoint ?? Transform, atk, mag, "Player");
+            hit += 1;
+            yield return Wait.Seconds(continueAttackDelay);
+        }
+        castEffect?.SetActive(false);
+        yield return Wait.Seconds(attackDelay);
+        freeze = false;
+        if (!cancelled) CheckDistance();
+    }
+
+    public IEnumerator MeleeDash()
+    {
+        meleefwd = true;
+        yield return Wait.Seconds(0.2f);
+        meleefwd = false;
+    }
+
+    public void CheckDistance()
+    {
+        if (Vector3.Distance(Transform.Position, GetMasterPosition()) > detectRange + 5f)
+        {
+            followState = AIStatef.FollowMaster;
+            ShowMoving();
+        }
+        else if (!HasTarget)
+        {
+            followState = AIStatef.Idle;
+            ShowIdle();
+        }
+        else if (Vector3.Distance(Transform.Position, followTarget!.Position) <= approachDistance)
+        {
+            NpcKit.Face(Transform, followTarget.Position);
+            StartRoutine(Attack());
+        }
+        else
+        {
+            followState = AIStatef.Moving;
+            ShowMoving();
+        }
+    }
+
+    public void Flinch(Vector3 dir)
+    {
+        if (stability) return;
+        if (hurtVoice != null && Status.health > 0)
+        {
+            var source = GetComponent<AudioSource>();
+            if (source != null)
+            {
+                source.Clip = hurtVoice;
+                source.Play();
+            }
+        }
+        cancelAttack = true;
+        if (HasTarget) NpcKit.Face(Transform, followTarget!.Position);
+        StartRoutine(KnockBack());
+        if (!useKinegraph)
+        {
+            NpcKit.PlayNow(false, null, mainModel, hurtAnimation);
+            if (movingAnimation != null) ClipUse.CrossFade(ClipUse.Of(mainModel), movingAnimation, 0.2f);
+        }
+        followState = AIStatef.Moving;
+    }
+
+    public IEnumerator KnockBack()
+    {
+        flinch = true;
+        yield return Wait.Seconds(0.2f);
+        flinch = false;
+    }
+}

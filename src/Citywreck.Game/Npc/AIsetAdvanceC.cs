@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// A stronger ground enemy: the detection, chase, give-up and flinch of <see cref="AIsetC"/>, with attack
+/// combos (one clip per hit), a random wander while idle, and attack slots a range switcher can overwrite.
+/// </summary>
+public class AIsetAdvanceC : Component
+{
+    /// <summary>The idle wander.</summary>
+    public sealed class PatrollingSetting
+    {
+        public bool enable;
+        public float patrolSpeed = 4f;
+        public float idleDuration = 1.5f;
+        public float moveDuration = 1.5f;
+    }
+
+    public SceneObject? mainModel;
+    public Transform? followTarget;
+    public float approachDistance = 2f;
+    public float detectRange = 15f;
+    public float lostSight = 100f;
+    public float speed = 4f;
+    public bool useKinegraph;
+    public Animator? animator;
+    public AnimationClip? movingAnimation;
+    public AnimationClip? idleAnimation;
+    public AnimationClip?[] attackAnimation = new AnimationClip?[1];
+    public AnimationClip? hurtAnimation;
+    public int c;
+    public bool flinch;
+    public bool stability;
+    public bool freeze;
+    public Transform? bulletPrefab;
+    public Transform? attackPoint;
+    public float attackCast = 0.3f;
+    public float comboDelay = 0.3f;
+    public float attackDelay = 0.5f;
+    public AIState followState = AIState.Idle;
+    public float distance;
+    public int atk;
+    public int matk;
+    public Vector3 knock;
+    public bool cancelAttack;
+    public bool attacking;
+    public bool castSkill;
+    public SceneObject[] gos = Array.Empty<SceneObject>();
+    public AudioClip? attackVoice;
+    public AudioClip? hurtVoice;
+    public bool aimAtTarget = true;
+    public float aimUpward = 0.8f;
+    public PatrollingSetting patrolSetting = new();
+    public int patrolState;
+    public float patrolWait;
+
+    [NonCopied] private StatusC? _status;
+    [NonCopied] private CharacterCapsule? _capsule;
+    [NonCopied] private List<Collider>? _overlap;
+
+    private StatusC Status => _status ??= GetComponent<StatusC>() ?? SceneObject.AddComponent<StatusC>();
+
+    protected override void OnStart()
+    {
+        SceneObject.Tag = "Enemy";
+        attackPoint ??= Transform;
+        mainModel ??= SceneObject;
+        _capsule = GetComponent<CharacterCapsule>();
+        var status = Status;
+        status.useKinegraph = useKinegraph;
+        status.mainModel = mainModel;
+        atk = status.atk;
+        matk = status.matk;
+        followState = AIState.Idle;
+        if (GetComponent<AudioSource>() == null) SceneObject.AddComponent<AudioSource>(a => a.PlayOnWake = false);
+        if (!useKinegraph)
+        {
+            var player = ClipUse.Of(mainModel);
+            if (player != null)
+            {
+                if (idleAnimation != null)
+                {
+                    ClipUse.State(player, idleAnimation);
+                    player.Play(idleAnimation.Name);
+                }
+                if (hurtAnimation != null) ClipUse.State(player, hurtAnimation).Layer = 10;
+            }
+        }
+        else animator ??= NpcKit.AnimatorOf(mainModel);
+    }
+
+    public Vector3 GetDestination()
+    {
+        var p = Transform.Position;
+        return followTarget == null ? p : NpcKit.AtOwnHeight(p, followTarget.Position);
+    }
+
+    private bool Hurt => Status.health < Status.maxHealth;
+    private bool HasTarget => NpcKit.Exists(followTarget);
+
+    public void FindClosestEnemy()
+    {
+        float r = Hurt ? detectRange + lostSight + 3f : detectRange;
+        var found = NpcKit.NearestInSphere(World, Transform.Position, r, _overlap ??= new List<Collider>(), "Player", "Ally");
+        if (found != null) followTarget = found;
+    }
+
+    /// <summary>The nearest object tagged "Player" becomes the target.</summary>
+    public void FindClosest()
+    {
+        gos = World.FindAllWithTag("Player").ToArray();
+        float best = float.PositiveInfinity;
+        foreach (var go in gos)
+        {
+            float d = Vector3.DistanceSquared(go.Transform.Position, Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                followTarget = go.Transform;
+            }
+        }
+    }
+
+    private void ShowIdle() => NpcKit.Show(useKinegraph, animator, mainModel, false, idleAnimation);
+    private void ShowMoving() => NpcKit.Show(useKinegraph, animator, mainModel, true, movingAnimation);
+
+    protected override void OnFrame()
+    {
+        FindClosestEnemy();
+        if (useKinegraph) animator?.SetBool("hurt", flinch);
+        float dt = Time.DeltaTime;
+        if (flinch)
+        {
+            NpcKit.Move(_capsule, Transform, knock * 6f * dt);
+            return;
+        }
+        var status = Status;
+        if (freeze || status.freeze) return;
+        if (GlobalConditionC.freezeAll)
+        {
+            followState = AIState.Idle;
+            ShowIdle();
+            return;
+        }
+        if (!HasTarget)
+        {
+            if (followState is AIState.Moving or AIState.Pausing)
+            {
+                followState = AIState.Idle;
+                ShowIdle();
+            }
+            if (followState == AIState.Idle && patrolSetting.enable) PatrolStep(dt);
+            return;
+        }
+
+        var target = followTarget!;
+        distance = Vector3.Distance(Transform.Position, GetDestination());
+        switch (followState)
+        {
+            case AIState.Idle:
+                if (patrolSetting.enable) PatrolStep(dt);
+                if (Hurt || (distance < detectRange && MathF.Abs(Transform.Position.Y - target.Position.Y) <= 4f))
+                    followState = AIState.Moving;
+                break;
+            case AIState.Moving:
+                ShowMoving();
+                if (distance <= approachDistance)
+                {
+                    followState = AIState.Pausing;
+                    StartRoutine(Attack());
+                }
+                else if (distance < lostSight)
+                {
+                    NpcKit.Move(_capsule, Transform, Transform.Forward * speed * dt);
+                    NpcKit.Face(Transform, target.Position);
+                }
+                else
+                {
+                    status.health = status.maxHealth;
+                    followState = AIState.Idle;
+                    ShowIdle();
+                }
+                break;
+            case AIState.Pausing:
+                ShowIdle();
+                NpcKit.Face(Transform, target.Position);
+                if (distance > approachDistance) followState = AIState.Moving;
+                break;
+        }
+    }
+
+    private void PatrolStep(float dt)
+    {
+        if (patrolState == 1) NpcKit.Move(_capsule, Transform, Transform.Forward * patrolSetting.patrolSpeed * dt);
+        if (patrolWait >= patrolSetting.idleDuration && patrolState == 0)
+        {
+            RandomTurning();
+            ShowMoving();
+            patrolState = 1;
+            patrolWait = 0f;
+        }
+        if (patrolWait >= patrolSetting.moveDuration && patrolState == 1)
+        {
+            ShowIdle();
+            patrolState = 0;
+            patrolWait = 0f;
+        }
+        patrolWait += dt;
+    }
+
+    public void RandomTurning() => NpcKit.RandomHeading(this);
+
+    public IEnumerator Attack()
+    {
+        cancelAttack = false;
+        if (flinch || Status.freeze || freeze || attacking) yield break;
+        freeze = true;
+        attacking = true;
+        int count = attackAnimation.Length;
+        if (c >= count) c = 0;
+        NpcKit.PlayNow(useKinegraph, animator, mainModel, count > 0 ? attackAnimation[c] : null);
+        NpcKit.Aim(attackPoint ?? Transform, followTarget, aimAtTarget, aimUpward);
+        yield return Wait.Seconds(attackCast);
+        if (cancelAttack)
+        {
+            c = 0;
+            freeze = false;
+            attacking = false;
+            yield break;
+        }
+        if (attackVoice != null && !flinch) GetComponent<AudioSource>()?.PlayOneShot(attackVoice);
+        NpcKit.Fire(this, bulletPrefab, attackPoint ?? Transform, atk, matk, "Enemy");
+        c += 1;
+        if (c < attackAnimation.Length)
+        {
+            yield return Wait.Seconds(comboDelay);
+        }
+        else
+        {
+            yield return Wait.Seconds(attackDelay);
+            c = 0;
+        }
+        freeze = false;
+        attacking = false;
+        CheckDistance();
+    }
+
+    public void CheckDistance()
+    {
+        if (!HasTarget || GlobalConditionC.freezeAll)
+        {
+            followState = AIState.Idle;
+            ShowIdle();
+            return;
+        }
+        var target = followTarget!;
+        float d = Vector3.Distance(Transform.Position, target.Position);
+        if (d <= approachDistance)
+        {
+            NpcKit.Face(Transform, target.Position);
+            StartRoutine(Attack());
+        }
+        else followState = AIState.Moving;
+        if (d > approachDistance + 0.55f) c = 0;
+    }
+
+    public void Flinch(Vector3 dir)
+    {
+        if (stability) return;
+        if (hurtVoice != null && Status.health >= 1)
+        {
+            var source = GetComponent<AudioSource>();
+            if (source != null)
+            {
+                source.Clip = hurtVoice;
+                source.Play();
+            }
+        }
+        cancelAttack = true;
+        if (HasTarget) NpcKit.Face(Transform, followTarget!.Position);
+        knock = Transform.TransformDirection(-Vector3.UnitZ);
+        StartRoutine(KnockBack());
+        if (!useKinegraph)
+        {
+            NpcKit.PlayNow(false, null, mainModel, hurtAnimation);
+            if (movingAnimation != null) ClipUse.CrossFade(ClipUse.Of(mainModel), movingAnimation, 0.2f);
+        }
+        followState = AIState.Moving;
+    }
+
+    public IEnumerator KnockBack()
+    {
+        flinch = true;
+        yield return Wait.Seconds(0.2f);
+        flinch = false;
+    }
+
+    public void ActivateSkill(Transform? skill, float castTime, float delay, string anim, float dist) =>
+        StartRoutine(UseSkill(skill, castTime, delay, anim, dist));
+
+    public IEnumerator UseSkill(Transform? skill, float castTime, float delay, string anim, float dist)
+    {
+        cancelAttack = false;
+        if (flinch || !HasTarget) yield break;
+        if (!(Vector3.Distance(Transform.Position, followTarget!.Position) < dist)) yield break;
+        var status = Status;
+        if (status.silence || status.freeze || castSkill) yield break;
+        freeze = true;
+        castSkill = true;
+        NpcKit.PlayNamed(useKinegraph, animator, mainModel, anim);
+        NpcKit.Aim(attackPoint ?? Transform, followTarget, aimAtTarget, aimUpward);
+        yield return Wait.Seconds(castTime);
+        if (cancelAttack)
+        {
+            freeze = false;
+            castSkill = false;
+            yield break;
+        }
+        NpcKit.Fire(this, skill, attackPoint ?? Transform, atk, matk, "Enemy");
+        yield return Wait.Seconds(delay);
+        freeze = false;
+        castSkill = false;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Collections;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// Casts one of its skills every <see cref="delay"/> seconds through the enemy behaviour on the same
+/// object, which checks range, silence and flinching itself; a cast effect shows while it winds up.
+/// </summary>
+public class MonsterSkillC : Component
+{
+    /// <summary>One monster skill.</summary>
+    public sealed class SkillSetting
+    {
+        public string skillName = "";
+        public Transform? skillPrefab;
+        public AnimationClip? skillAnimation;
+        public SceneObject? castEffect;
+        public float castTime = 0.5f;
+        public float delayTime = 1.5f;
+        public bool spawnAtPlayer;
+    }
+
+    public SceneObject? mainModel;
+    public float skillDistance = 4.5f;
+    public float delay = 2f;
+    public bool begin;
+    public bool onSkill;
+    public float wait;
+    public SceneObject? eff;
+    public SkillSetting[] skillSet = { new() };
+
+    protected override void OnStart()
+    {
+        mainModel ??= SceneObject;
+        StartRoutine(Begin());
+    }
+
+    public IEnumerator Begin()
+    {
+        yield return Wait.Seconds(1.5f);
+        begin = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (GlobalConditionC.freezeAll || !begin || onSkill) return;
+        if (wait >= delay)
+        {
+            StartRoutine(UseSkill());
+            wait = 0f;
+        }
+        else wait += Time.DeltaTime;
+    }
+
+    public IEnumerator UseSkill()
+    {
+        var status = GetComponent<StatusC>();
+        if (status != null && status.freeze) yield break;
+        if (skillSet.Length == 0) yield break;
+        int index = skillSet.Length > 1 ? Random.Range(0, skillSet.Length) : 0;
+        var skill = skillSet[index];
+        if (skill == null) yield break;
+        onSkill = true;
+        if (skill.castEffect != null)
+        {
+            var at = (mainModel ?? SceneObject).Transform;
+            eff = World.Copy(skill.castEffect, at.Position, at.Rotation, SceneObject);
+        }
+        GetComponent<AIsetC>()?.ActivateSkill(skill.skillPrefab, skill.castTime, skill.delayTime,
+            skill.skillAnimation?.Name ?? "", skillDistance, skill.spawnAtPlayer);
+        yield return Wait.Seconds(skill.castTime);
+        if (eff != null) Destroy(eff);
+        eff = null;
+        yield return Wait.Seconds(skill.delayTime);
+        onSkill = false;
+    }
+}

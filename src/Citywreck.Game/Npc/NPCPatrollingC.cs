@@ -1,0 +1,113 @@
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// Waypoint walking for a plain character (a villager, a guard): in order or at random, pausing at each
+/// point; with fewer than two points it wanders. It stands idle while frozen.
+/// </summary>
+public class NPCPatrollingC : Component
+{
+    public Transform?[] waypoints = new Transform?[3];
+    public bool randomWaypoints = true;
+    public float speed = 4f;
+    public int state;
+    public AnimationClip? movingAnimation;
+    public AnimationClip? idleAnimation;
+    public SceneObject? mainModel;
+    public float idleDuration = 2f;
+    public float moveDuration = 3f;
+    public float wait;
+    public bool useKinegraph;
+    public int step;
+    public Animator? animator;
+    public bool freeze;
+    public Transform? headToPoint;
+    public float distance;
+
+    [NonCopied] private CharacterCapsule? _capsule;
+
+    protected override void OnStart()
+    {
+        mainModel ??= SceneObject;
+        animator ??= NpcKit.AnimatorOf(mainModel);
+        _capsule = GetComponent<CharacterCapsule>();
+        PatrolWalk.DetachPoints(waypoints);
+    }
+
+    private void ShowIdle() => NpcKit.Show(useKinegraph, animator, mainModel, false, idleAnimation);
+    private void ShowMoving() => NpcKit.Show(useKinegraph, animator, mainModel, true, movingAnimation);
+
+    public Vector3 GetDestination() =>
+        headToPoint == null ? Transform.Position : NpcKit.AtOwnHeight(Transform.Position, headToPoint.Position);
+
+    protected override void OnFrame()
+    {
+        if (freeze || GlobalConditionC.freezeAll)
+        {
+            ShowIdle();
+            wait = 0f;
+            state = 0;
+            return;
+        }
+        float dt = Time.DeltaTime;
+        if (state is 1 or 2) NpcKit.Move(_capsule, Transform, Transform.Forward * speed * dt);
+        if (wait >= idleDuration && state == 0)
+        {
+            if (waypoints.Length < 2) RandomTurning();
+            else if (randomWaypoints) RandomWaypoint();
+            else WaypointStep();
+        }
+        if (wait >= moveDuration && state == 1)
+        {
+            ShowIdle();
+            wait = 0f;
+            state = 0;
+        }
+        if (state == 2)
+        {
+            var to = GetDestination();
+            NpcKit.Face(Transform, to);
+            distance = Vector3.Distance(Transform.Position, to);
+            if (distance <= 0.2f)
+            {
+                ShowIdle();
+                wait = 0f;
+                state = 0;
+            }
+        }
+        wait += dt;
+    }
+
+    public void RandomTurning()
+    {
+        NpcKit.RandomHeading(this);
+        ShowMoving();
+        wait = 0f;
+        state = 1;
+    }
+
+    public void RandomWaypoint() => HeadTo(waypoints[Random.Range(0, waypoints.Length)]);
+
+    public void WaypointStep()
+    {
+        if (step < 0 || step >= waypoints.Length) step = 0;
+        var point = waypoints[step];
+        step = step >= waypoints.Length - 1 ? 0 : step + 1;
+        HeadTo(point);
+    }
+
+    private void HeadTo(Transform? point)
+    {
+        if (point == null)
+        {
+            RandomTurning();
+            return;
+        }
+        headToPoint = point;
+        ShowMoving();
+        wait = 0f;
+        state = 2;
+    }
+}

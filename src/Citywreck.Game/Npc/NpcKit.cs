@@ -1,0 +1,141 @@
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// The small moves every non-player behaviour shares: showing idle or moving, facing, aiming, walking
+/// the capsule and the sphere search for the nearest character with one of two tags.
+/// </summary>
+internal static class NpcKit
+{
+    /// <summary>Bool "run" on the animator, or a 0.2 s cross-fade to the clip when it is set.</summary>
+    public static void Show(bool useKinegraph, Animator? animator, SceneObject? model, bool moving, AnimationClip? clip)
+    {
+        if (useKinegraph)
+        {
+            animator?.SetBool("run", moving);
+            return;
+        }
+        if (clip == null) return;
+        ClipUse.CrossFade(ClipUse.Of(model), clip, 0.2f);
+    }
+
+    /// <summary>Plays the clip at once (clip player) or the state of that name (animator).</summary>
+    public static void PlayNow(bool useKinegraph, Animator? animator, SceneObject? model, AnimationClip? clip)
+    {
+        if (clip == null) return;
+        if (useKinegraph)
+        {
+            animator?.Play(clip.Name);
+            return;
+        }
+        var player = ClipUse.Of(model);
+        if (player == null) return;
+        ClipUse.State(player, clip);
+        player.PlayQueued(clip.Name, QueueMode.PlayNow);
+    }
+
+    /// <summary>Plays a clip or animator state known only by name.</summary>
+    public static void PlayNamed(bool useKinegraph, Animator? animator, SceneObject? model, string name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        if (useKinegraph) animator?.Play(name);
+        else ClipUse.Of(model)?.PlayQueued(name, QueueMode.PlayNow);
+    }
+
+    public static Animator? AnimatorOf(SceneObject? model) => model?.GetComponentInChildren<Animator>(includeInactive: true);
+
+    /// <summary>Turns only the heading towards the point.</summary>
+    public static void Face(Transform self, Vector3 point)
+    {
+        var p = self.Position;
+        var flat = new Vector3(point.X, p.Y, point.Z);
+        if (Vector3.DistanceSquared(flat, p) < 1e-8f) return;
+        self.LookAt(flat);
+    }
+
+    /// <summary>The target's x and z at the own height.</summary>
+    public static Vector3 AtOwnHeight(Vector3 self, Vector3 target) => new(target.X, self.Y, target.Z);
+
+    public static float Horizontal(Vector3 self, Vector3 target) => Vector3.Distance(self, AtOwnHeight(self, target));
+
+    /// <summary>Points the attack point at the target, a little higher when the heights differ.</summary>
+    public static void Aim(Transform attackPoint, Transform? target, bool aimAtTarget, float aimUpward)
+    {
+        if (!aimAtTarget || target == null || !target.SceneObject.IsAlive) return;
+        var aim = target.Position;
+        if (MathF.Abs(attackPoint.Position.Y - aim.Y) > 0.3f) aim.Y += aimUpward;
+        if (Vector3.DistanceSquared(aim, attackPoint.Position) < 1e-8f) return;
+        attackPoint.LookAt(aim);
+    }
+
+    /// <summary>Moves on the capsule when there is one (it slides along walls), else sets the position.</summary>
+    public static void Move(CharacterCapsule? capsule, Transform self, Vector3 offset)
+    {
+        if (capsule != null && capsule.Enabled && capsule.SceneObject.ActiveInHierarchy) capsule.Move(offset);
+        else self.Position += offset;
+    }
+
+    public static bool Exists(Transform? t) => t != null && t.SceneObject.IsAlive && t.SceneObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// The transform of the nearest collider's object tagged a or b inside the sphere, or null. A
+    /// strictly smaller distance replaces, so the first in the overlap order wins a tie.
+    /// </summary>
+    public static Transform? NearestInSphere(World world, Vector3 center, float radius, List<Collider> buffer, string a, string? b)
+    {
+        world.Physics().OverlapSphere(center, radius, buffer);
+        Transform? best = null;
+        float bestD = float.PositiveInfinity;
+        for (int i = 0; i < buffer.Count; i++)
+        {
+            var o = buffer[i].SceneObject;
+            if (!o.IsAlive || !(o.CompareTag(a) || (b != null && o.CompareTag(b)))) continue;
+            float d = Vector3.DistanceSquared(o.Transform.Position, center);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = o.Transform;
+            }
+        }
+        buffer.Clear();
+        return best;
+    }
+
+    /// <summary>The nearest live, active object with the tag anywhere in the world (first wins a tie).</summary>
+    public static SceneObject? NearestTagged(World world, Vector3 center, string tag)
+    {
+        SceneObject? best = null;
+        float bestD = float.PositiveInfinity;
+        var all = world.Objects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (!o.IsAlive || !o.CompareTag(tag) || !o.ActiveInHierarchy) continue;
+            float d = Vector3.DistanceSquared(o.Transform.Position, center);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = o;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Copies an attack template and hands it the attacker's values.</summary>
+    public static SceneObject? Fire(Component owner, Transform? template, Transform at, int atk, int matk, string tag, SceneObject? shooter = null)
+    {
+        if (template == null) return null;
+        var copy = owner.Instantiate(template.SceneObject, at.Position, at.Rotation);
+        copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, tag, shooter ?? owner.SceneObject);
+        return copy;
+    }
+
+    /// <summary>A heading of whole degrees 0..359, keeping pitch and roll.</summary>
+    public static void RandomHeading(Component c)
+    {
+        var e = c.Transform.EulerAngles;
+        c.Transform.Rotation = Angles.FromEuler(e.X, c.Random.Range(0, 360), e.Z);
+    }
+}

@@ -1,0 +1,107 @@
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// A canvas binding: a button or pointer event calls one public method of a page by name, with an
+/// optional int argument ("UseItem" 3). It lives in the page's tree, so copies of the page call their own page.
+/// </summary>
+public class CanvasCall : Component
+{
+    public SceneObject? receiver;
+    public string method = "";
+    public bool hasArgument;
+    public int argument;
+
+    private object? _boxed;
+
+    public void Call()
+    {
+        if (receiver == null || !receiver.IsAlive || method.Length == 0) return;
+        if (!hasArgument) receiver.SendMessage(method);
+        else receiver.SendMessage(method, _boxed ??= argument);
+    }
+}
+
+/// <summary>Pieces the canvas pages share.</summary>
+public static class CanvasPage
+{
+    /// <summary>Keeps a shown tooltip 7 pixels to the right of the pointer.</summary>
+    public static void FollowPointer(SceneObject? tooltip, World world)
+    {
+        if (tooltip == null || !tooltip.ActiveSelf) return;
+        var widget = tooltip.GetComponent<Widget>();
+        var canvas = widget?.Canvas;
+        if (widget == null || canvas == null) return;
+        float k = canvas.ScaleFactor(world.Screen);
+        var p = world.Input.PointerPosition / k;
+        var size = widget.ReferenceRect().Size;
+        // Keep it on screen at the right and bottom edges.
+        var screen = canvas.ReferenceRect(world.Screen);
+        float x = MathF.Min(p.X + 7f, screen.Width - size.X);
+        float y = MathF.Min(p.Y, screen.Height - size.Y);
+        widget.Place(System.Numerics.Vector2.Zero, x, y, size.X, size.Y);
+    }
+
+    /// <summary>Time runs again and the pointer goes back to the camera.</summary>
+    public static void Resume(World world)
+    {
+        world.Time.TimeScale = 1f;
+        world.Input.PointerLocked = true;
+        world.Input.PointerVisible = false;
+    }
+
+    /// <summary>Time stops and the pointer is free for the window.</summary>
+    public static void Pause(World world)
+    {
+        world.Time.TimeScale = 0f;
+        world.Input.PointerLocked = false;
+        world.Input.PointerVisible = true;
+    }
+
+    public static void SetText(TextWidget? w, string text)
+    {
+        if (w != null && !ReferenceEquals(w.Text, text)) w.Text = text;
+    }
+
+    public static void SetImage(ImageWidget? w, Texture? sprite, Color color)
+    {
+        if (w == null) return;
+        w.Sprite = sprite;
+        w.Color = color;
+    }
+
+    public static void SetActive(SceneObject? obj, bool active)
+    {
+        if (obj != null && obj.IsAlive && obj.ActiveSelf != active) obj.SetActive(active);
+    }
+}
+
+/// <summary>Spending a status point, the same in the classic window and on the canvas page.</summary>
+public static class StatusPoints
+{
+    /// <summary>0 attack, 1 defence (+5 max health), 2 magic attack (+3 max mana), 3 magic defence.</summary>
+    public static void Spend(StatusC stat, int statusId)
+    {
+        if (stat.statusPoint < 1 || statusId < 0 || statusId > 3) return;
+        switch (statusId)
+        {
+            case 0: stat.atk++; break;
+            case 1: stat.def++; stat.maxHealth += 5; break;
+            case 2: stat.matk++; stat.maxMana += 3; break;
+            default: stat.mdef++; break;
+        }
+        stat.statusPoint--;
+        stat.CalculateStatus();
+    }
+}
+
+/// <summary>A canvas binding that shows or hides one object (a page, a panel, an error box).</summary>
+public class ActiveSwitch : Component
+{
+    public SceneObject? target;
+
+    public void Show() => CanvasPage.SetActive(target, true);
+
+    public void Hide() => CanvasPage.SetActive(target, false);
+}

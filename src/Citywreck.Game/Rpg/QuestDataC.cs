@@ -1,0 +1,37 @@
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>The quest definitions, indexed by quest id (entry 0 stands for "no quest").</summary>
+public class QuestDataC : Component
+{
+    [Serializable]
+    public sealed class Quest
+    {
+        public string questName = "";
+        public Texture? icon;
+        public string description = "";
+        public int finishProgress = 5;
+        public int rewardCash = 100;
+        public int rewardExp = 100;
+        public int[] rewardItemID = Array.Empty<int>();
+        public int[] rewardEquipmentID = Array.Empty<int>();
+    }
+
+    public SceneObject? itemData;
+    public Quest[] questData = { new(), new(), new() };
+
+    /// <summary>The quest with this id, or null outside the table.</summary>
+    public Quest? Get(int id) => id >= 0 && id < questData.Length ? questData[id] : null;
+
+    /// <summary>Gives the rewards of quest id to the player; the quest state is not touched.</summary>
+    public void QuestClear(int id, SceneObject? player)
+    {
+        var q = Get(id);
+        if (q == null || player == null) return;
+        Rewards.AddCash(player, q.rewardCash);
+        player.GetComponent<StatusC>()?.gainEXP(q.rewardExp);
+        foreach (var item in q.rewardItemID) Rewards.AddItem(player, item, 1);
+        foreach (var eq in q.rewardEquipmentID) Rewards.AddEquipment(player, eq);
+    }
+}

@@ -1,0 +1,28 @@
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>Counts one towards a quest: when it appears (Auto) or when the player touches it (Trigger).</summary>
+public class QuestProgressiveC : Component
+{
+    public enum progressType { Auto = 0, Trigger = 1 }
+
+    public int questId = 1;
+    public SceneObject? player;
+    public progressType type = progressType.Auto;
+
+    protected override void OnStart()
+    {
+        if (type != progressType.Auto) return;
+        player = World.FindWithTag("Player");
+        player?.GetComponent<QuestStatC>()?.Progress(questId);
+    }
+
+    protected override void OnTriggerEnter(Component other)
+    {
+        if (type != progressType.Trigger || !other.SceneObject.CompareTag("Player")) return;
+        var stat = other.SceneObject.GetComponent<QuestStatC>();
+        if (stat == null) return;
+        if (stat.Progress(questId)) Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+using Xunit;
+
+namespace Citywreck.Game.Tests.Npc;
+
+public class AdvancedEnemyTests
+{
+    private static readonly AnimationClip[] Combo =
+    {
+        new("hit0", 0.3f), new("hit1", 0.3f), new("hit2", 0.3f),
+    };
+
+    private static AIsetAdvanceC Brute(NpcFixture f, Vector3 feet, Action<AIsetAdvanceC>? configure = null)
+    {
+        var o = f.Character("Brute", "Untagged", feet);
+        o.AddComponent<ClipPlayer>(p => p.PlayOnStart = false);
+        return o.AddComponent<AIsetAdvanceC>(a =>
+        {
+            a.bulletPrefab = f.Hit.Transform;
+            a.attackAnimation = Combo;
+            configure?.Invoke(a);
+        });
+    }
+
+    [Fact]
+    public void Three_clips_play_in_turn_with_combo_pauses_then_the_long_pause_and_start_over()
+    {
+        var f = new NpcFixture();
+        f.Player(new Vector3(0, 0, 1.5f));
+        var brute = Brute(f, Vector3.Zero);
+        var clips = brute.GetComponent<ClipPlayer>()!;
+        var played = new List<string>();
+        var marks = new List<float>();
+        f.T.StepUntil(() => brute.attacking, 1f);
+        float start = f.Now;
+        string last = "";
+        for (int i = 0; i < 200 && f.Attacks().Count < 4; i++)
+        {
+            foreach (var s in clips.States)
+                if (s.Enabled && s.Name.StartsWith("hit", StringComparison.Ordinal) && s.Time < 0.02f && s.Name != last)
+                    played.Add(last = s.Name);
+            f.Step();
+        }
+        foreach (var m in f.Attacks()) marks.Add(m.Made - start);
+        Assert.Equal(new[] { "hit0", "hit1", "hit2", "hit0" }, played.Take(4));
+        // cast 0.3, then 0.3 + 0.3 between the combo hits, then 0.5 + 0.3 before the combo starts over
+        Assert.InRange(marks[0], 0.28f, 0.34f);
+        Assert.InRange(marks[1] - marks[0], 0.58f, 0.64f);
+        Assert.InRange(marks[2] - marks[1], 0.58f, 0.64f);
+        Assert.InRange(marks[3] - marks[2], 0.78f, 0.84f);
+    }
+
+    [Theory]
+    [InlineData(2.3f, 1)]   // inside approach + 0.55: chase and carry on with the combo
+    [InlineData(2.6f, 0)]   // beyond: the combo starts over
+    public void Stepping_back_after_a_hit_keeps_or_restarts_the_combo(float distance, int expected)
+    {
+        var f = new NpcFixture();
+        var player = f.Player(new Vector3(0, 0, 10));
+        var brute = Brute(f, Vector3.Zero, a => a.speed = 0f);
+        f.Step(2);
+        NpcFixture.Put(player, new Vector3(0, 0, distance));
+        brute.c = 1;
+        brute.CheckDistance();
+        Assert.Equal(AIState.Moving, brute.followState);
+        Assert.Equal(expected, brute.c);
+    }
+
+    [Fact]
+    public void A_stunned_brute_keeps_its_state()
+    {
+        var f = new NpcFixture();
+        f.Player(new Vector3(0, 0, 10));
+        var brute = Brute(f, Vector3.Zero, a => a.detectRange = 5f);
+        f.Step(2);
+        Assert.Equal(AIState.Idle, brute.followState);
+        brute.GetComponent<StatusC>()!.ApplyAbnormalStat((int)AbStat.Stun, 0.5f);
+        f.StepSeconds(0.3f);
+        Assert.Equal(AIState.Idle, brute.followState);
+    }
+
+    [Theory]
+    [InlineData(5.49f, 0)]
+    [InlineData(5.5f, 1)]
+    public void The_range_switch_goes_long_at_exactly_its_range(float distance, int mode)
+    {
+        var f = new NpcFixture();
+        f.Player(new Vector3(0, 0, distance));
+        var spit = f.Template("Spit");
+        var brute = Brute(f, Vector3.Zero, a => { a.speed = 0f; a.detectRange = 3f; });
+        var close = new SceneObject("Club");
+        var far = new SceneObject("Sling");
+        var sw = brute.SceneObject.AddComponent<AiAdvanceSwitchModeC>(s =>
+        {
+            s.longRangeSet = new AiModeSet { approachDistance = 9f, bulletPrefab = spit.Transform, attackDelay = 1.2f };
+            s.closeRangeweaponMesh = close;
+            s.longRangeweaponMesh = far;
+        });
+        brute.followTarget = f.World.Find("Player")!.Transform;
+        brute.c = 2;
+        f.Step();
+        Assert.Equal(mode, sw.m);
+        if (mode == 1)
+        {
+            Assert.Equal(9f, brute.approachDistance);
+            Assert.Same(spit.Transform, brute.bulletPrefab);
+            Assert.Equal(0, brute.c);
+            Assert.True(far.ActiveSelf);
+            Assert.False(close.ActiveSelf);
+        }
+        else Assert.Equal(2f, brute.approachDistance);
+    }
+
+    [Fact]
+    public void An_out_of_range_skill_shows_its_cast_effect_but_makes_nothing()
+    {
+        var f = new NpcFixture();
+        f.Player(new Vector3(0, 0, 8));
+        var enemy = f.Enemy(Vector3.Zero, a => { a.speed = 0f; a.approachDistance = 1f; });
+        var effect = new SceneObject("CastGlow");
+        effect.AddComponent<AttackMark>();
+        var skills = enemy.SceneObject.AddComponent<MonsterSkillC>(m =>
+        {
+            m.skillSet = new[] { new MonsterSkillC.SkillSetting { skillPrefab = f.Template("Quake").Transform, castEffect = effect, castTime = 0.5f, delayTime = 0.5f } };
+        });
+        f.T.StepUntil(() => skills.onSkill, 5f);
+        Assert.True(f.Now >= 3.4f, "first cast comes 1.5 s + delay after start");
+        Assert.Single(f.Attacks("CastGlow"));
+        f.StepSeconds(0.55f);
+        Assert.Empty(f.Attacks("CastGlow"));
+        Assert.Empty(f.Attacks("Quake"));
+
+        NpcFixture.Put(f.World.Find("Player")!, new Vector3(0, 0, 3));
+        f.T.StepUntil(() => f.Attacks("Quake").Count == 1, 6f);
+    }
+
+    [Fact]
+    public void Freeze_all_holds_the_skill_timer()
+    {
+        var f = new NpcFixture();
+        f.Player(new Vector3(0, 0, 3));
+        var enemy = f.Enemy(Vector3.Zero, a => a.speed = 0f);
+        var skills = enemy.SceneObject.AddComponent<MonsterSkillC>();
+        f.StepSeconds(2f);
+        GlobalConditionC.freezeAll = true;
+        float held = skills.wait;
+        f.StepSeconds(3f);
+        Assert.Equal(held, skills.wait);
+        Assert.False(skills.onSkill);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Citywreck.Content;
+using Citywreck.Engine;
+using Citywreck.Game;
+using Citywreck.Testing.Game;
+using Xunit;
+
+namespace Citywreck.Game.Tests.Npc;
+
+public class Field2PlayTests
+{
+    private static List<AIsetC> Goblins(GameTestWorld tw) =>
+        tw.FindAll<AIsetC>().Where(a => a.Name == "Goblin").ToList();
+
+    [Fact]
+    public void The_beast_fights_a_goblin_in_the_camp_kills_it_and_the_goblin_comes_back_at_a_spawn_point()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field2");
+        tw.Step(2);
+        var beast = tw.World.FindWithTag("Player")!;
+        Assert.Equal(3, Goblins(tw).Count);
+        var points = tw.World.FindAllWithTag(MonsterTemplates.SpawnPointTag).Select(p => p.Transform.Position).ToList();
+        Assert.Equal(4, points.Count);
+
+        // Walk up to the camp; the goblins see the beast and come at it.
+        var goblin = Goblins(tw).OrderBy(g => g.Transform.Position.X).First();
+        beast.GetComponent<CharacterCapsule>()!.Warp(goblin.Transform.Position + new Vector3(0, 0.5f, -9));
+        tw.StepUntil(() => goblin.followState == AIState.Moving, 3f);
+        var beastStatus = beast.GetComponent<StatusC>()!;
+        beastStatus.immortal = true;
+        tw.StepUntil(() => goblin.followState == AIState.Pausing, 5f);
+
+        // Bite until the goblin drops: the beast faces it each swing.
+        var status = goblin.GetComponent<StatusC>()!;
+        tw.Hold("Fire1");
+        tw.StepUntil(() =>
+        {
+            if (goblin.SceneObject.IsAlive)
+                beast.Transform.LookAt(new Vector3(goblin.Transform.Position.X, beast.Transform.Position.Y, goblin.Transform.Position.Z));
+            return !goblin.SceneObject.IsAlive;
+        }, 30f);
+        tw.Release("Fire1");
+        Assert.True(status.dead);
+        float died = tw.Time.Time;
+        tw.Step();
+        Assert.Equal(2, Goblins(tw).Count);
+        Assert.NotNull(tw.World.Find("Goblin Corpse(Clone)"));
+
+        // Four seconds later a goblin stands at one of the camp's spawn points again.
+        tw.StepUntil(() => Goblins(tw).Count == 3, 6f);
+        Assert.InRange(tw.Time.Time - died, 3.9f, 4.3f);
+        var back = Goblins(tw).Single(g => g.SceneObject.Name == "Goblin" && points.Any(p => Near(p, g.Transform.Position)));
+        Assert.Equal("Enemy", back.Tag);
+        tw.StepSeconds(1.2f);
+        Assert.Null(tw.World.Find("Goblin Corpse(Clone)"));
+        Assert.True(back.SceneObject.IsAlive);
+    }
+
+    private static bool Near(Vector3 point, Vector3 at) =>
+        at.X >= point.X - 0.01f && at.X <= point.X + 4.01f && at.Z >= point.Z - 0.01f && at.Z <= point.Z + 4.01f;
+
+    [Fact]
+    public void The_wilds_have_every_kind_of_creature_and_the_beast_gets_its_companion_skills()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field2");
+        tw.Step(2);
+        Assert.Single(tw.FindAll<AIsetAdvanceC>());
+        Assert.Single(tw.FindAll<AiAdvanceSwitchModeC>());
+        Assert.Equal(2, tw.FindAll<MonsterSkillC>().Count);
+        Assert.Equal(2, tw.FindAll<FlyingEnemyC>().Count);
+        Assert.Equal(3, tw.FindAll<PatrollingAiWaypointC>().Count);
+        var wolf = Assert.Single(tw.FindAll<AIfriendC>());
+        var beast = tw.World.FindWithTag("Player")!;
+        Assert.Same(beast.Transform, wolf.master);
+        var attack = beast.GetComponent<AttackTriggerC>()!;
+        Assert.Equal("Summon Pup", attack.skill[Field2Scene.PupSlot].skillName);
+        Assert.Equal("Sentry", attack.skill[Field2Scene.SentrySlot].skillName);
+        Assert.DoesNotContain(tw.Log.Lines, l => l.Contains("Please Assign", StringComparison.Ordinal));
+
+        // Key 7 summons the pup at the beast's side, scaled to its level.
+        beast.GetComponent<StatusC>()!.mana = 100;
+        tw.Press("7");
+        tw.StepSeconds(1f);
+        Assert.NotNull(attack.pet);
+        Assert.Equal(2, tw.FindAll<AIfriendC>().Count);
+        Assert.Equal(120, attack.pet!.GetComponent<StatusC>()!.maxHealth);
+
+        // Key 8 throws a sentry.
+        tw.StepSeconds(0.5f);
+        tw.Press("8");
+        tw.StepSeconds(1f);
+        var sentry = Assert.Single(tw.FindAll<TurretC>());
+        Assert.Equal("Enemy", sentry.targetTag);
+    }
+}
