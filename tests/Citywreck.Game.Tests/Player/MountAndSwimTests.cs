@@ -307,6 +307,7 @@ public class MountAndSwimTests
         tw.StepSeconds(1f);
         Assert.True(mount.onRiding);
         Assert.False(mount.freeze);
+        Assert.Same(mount.Transform, tw.Find<ARPGcameraC>().target); // the camera follows the mount
         var start = mount.Transform.Position;
         tw.Hold("Vertical", 1f);
         tw.StepSeconds(1f);
