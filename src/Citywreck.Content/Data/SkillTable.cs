@@ -204,7 +204,7 @@ public static class SkillTable
         });
         meteor.AddComponent<CapsuleCollider>(c => { c.Radius = 0.8f; c.Height = 3f; c.IsTrigger = true; });
         meteor.AddComponent<BulletShotC>(m => m.Speed = 20f);
-        meteor.AddComponent<DestroyObjectC>(d => d.duration = 0.75f);
+        meteor.AddComponent<DestroyObjectC>(d => d.duration = 0.5f);
         Looks(meteor, Shapes.Sphere(0.75f, 6, 10), new Color(0.95f, 0.4f, 0.12f));
         Looks(meteor, Shapes.Cone(0.6f, 2.2f, 8), new Color(1f, 0.75f, 0.3f), new Vector3(0, 0, -0.4f));
         meteor.Transform.GetChild(1).LocalEulerAngles = new Vector3(90, 0, 0);
@@ -217,7 +217,7 @@ public static class SkillTable
             var p = new SceneObject("MeteorPoint");
             p.Transform.SetParent(rain.Transform, keepWorld: false);
             // High above, leaning a little so the rocks come in at a slant and straight down onto the spot.
-            p.Transform.LocalPosition = off + new Vector3(-3f, 14f, 0);
+            p.Transform.LocalPosition = off + new Vector3(-2f, 9.5f, 0);
             p.Transform.LocalRotation = Angles.FromEuler(78f, 90f, 0f);
             points.Add(p.Transform);
         }
