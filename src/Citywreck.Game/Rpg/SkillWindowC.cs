@@ -250,7 +250,7 @@ public class SkillWindowC : Component, ISkillWindowSource
         if (showSkillLearned)
         {
             var style = textStyle2 ?? NoticeStyle;
-            var r = new Rect(World.Screen.Width / 2f - 300f, 90f, 600f, 60f);
+            var r = new Rect(World.Screen.Width / 2f - 300f, 22f, 600f, 44f);
             style.Label(gui, r, _notice);
         }
         if (!menu) return;
