@@ -32,6 +32,8 @@ internal static class CityGenerator
     /// <summary>Nothing breakable this close to the start, so the beast does not score by standing there.</summary>
     private const float StartClearance = 3.8f;
     [ThreadStatic] private static Vector3 _start;
+    // Where the scenery of the district being built goes (worlds are built on several threads at once in tests).
+    [ThreadStatic] private static StaticScenery? _scenery;
 
     private enum BlockKind { Buildings, Plaza, Park }
 
@@ -46,6 +48,7 @@ internal static class CityGenerator
     {
         var rng = new Random(spec.Seed);
         _start = StartPoint(spec);
+        _scenery = new StaticScenery(spec.BlocksX, spec.BlocksZ);
         int nx = spec.BlocksX, nz = spec.BlocksZ;
         float halfX = nx * Pitch / 2f, halfZ = nz * Pitch / 2f;
         int props = 0, buildings = 0;
@@ -115,14 +118,17 @@ internal static class CityGenerator
         }
 
         if (spec.Swarm) Swarm(world, root, new Vector3(0, 24, 0));
+        _scenery.Build(world, root);
+        _scenery = null;
         return (props, cars, civilians, buildings);
     }
 
-    private static SceneObject Visual(World world, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
+    /// <summary>Scenery that never moves: merged with the rest of its area's scenery of the same material.</summary>
+    private static void Visual(World world, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
     {
+        if (_scenery != null) { _scenery.Add(mesh, material, Matrix4x4.CreateTranslation(position) * parent.Transform.WorldMatrix); return; }
         var o = world.Create(name, position, parent);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
-        return o;
     }
 
     // ------------------------------------------------------------------ blocks
@@ -160,7 +166,10 @@ internal static class CityGenerator
         // Tagged "Wall" so the camera and projectiles stop at it; without a body it never breaks.
         b.Tag = "Wall";
         b.AddComponent<BoxCollider>(c => c.Size = size);
-        b.AddComponent<MeshRenderer>(r => { r.Mesh = CityKit.Building(size); r.Material = CityKit.Facades[rng.Next(CityKit.Facades.Length)]; });
+        var facade = CityKit.Facades[rng.Next(CityKit.Facades.Length)];
+        // Its collider stays on the building; its faces join the area's scenery.
+        if (_scenery != null) _scenery.Add(CityKit.Building(size), facade, b.Transform.WorldMatrix);
+        else b.AddComponent<MeshRenderer>(r => { r.Mesh = CityKit.Building(size); r.Material = facade; });
     }
 
     private static int Boundary(World world, SceneObject root, float hx, float hz, Random rng)
