@@ -31,7 +31,8 @@ internal static class CityGenerator
 
     /// <summary>Nothing breakable this close to the start, so the beast does not score by standing there.</summary>
     private const float StartClearance = 3.8f;
-    [ThreadStatic] private static Vector3 _start;
+    /// <summary>What one build of a district passes down: where its objects go and where the beast starts.</summary>
+    private sealed record Site(SceneObject Root, Vector3 Start);
 
     private enum BlockKind { Buildings, Plaza, Park }
 
@@ -45,7 +46,7 @@ internal static class CityGenerator
     public static (int props, int cars, int civilians, int buildings) Build(World world, SceneObject root, DistrictSpec spec, SceneObject? barCanvas)
     {
         var rng = new Random(spec.Seed);
-        _start = StartPoint(spec);
+        var site = new Site(root, StartPoint(spec));
         int nx = spec.BlocksX, nz = spec.BlocksZ;
         float halfX = nx * Pitch / 2f, halfZ = nz * Pitch / 2f;
         int props = 0, buildings = 0;
@@ -75,14 +76,14 @@ internal static class CityGenerator
                     case BlockKind.Buildings: buildings += Buildings(world, root, c, rng); break;
                     case BlockKind.Plaza:
                         Visual(world, root, "Plaza", inner, CityKit.PlazaMat, c + new Vector3(0, 0.08f, 0));
-                        props += Plaza(world, root, c, rng);
+                        props += Plaza(world, site, c, rng);
                         break;
                     case BlockKind.Park:
                         Visual(world, root, "Park", inner, CityKit.GrassMat, c + new Vector3(0, 0.08f, 0));
-                        props += Park(world, root, c, rng);
+                        props += Park(world, site, c, rng);
                         break;
                 }
-                props += Kerbs(world, root, c, rng, spec.PropSpacing);
+                props += Kerbs(world, site, c, rng, spec.PropSpacing);
             }
 
         // Lane markings, and a ring of tall buildings closing the district.
@@ -183,53 +184,53 @@ internal static class CityGenerator
     }
 
     /// <summary>A paved square ringed by breakable low walls, with crates, barrels and containers.</summary>
-    private static int Plaza(World world, SceneObject root, Vector3 c, Random rng)
+    private static int Plaza(World world, Site site, Vector3 c, Random rng)
     {
         int n = 0;
         float e = Block / 2f - Sidewalk - 1f;
         for (float t = -e + 2.5f; t <= e - 2.5f; t += 4.2f)
         {
             if (MathF.Abs(t) < 2.5f) continue; // gaps in the middle of each side to walk in
-            n += Prop(world, root, "Wall", c + new Vector3(t, 0.15f, -e), 0f);
-            n += Prop(world, root, "Wall", c + new Vector3(t, 0.15f, e), 180f);
-            n += Prop(world, root, "Wall", c + new Vector3(-e, 0.15f, t), 90f);
-            n += Prop(world, root, "Wall", c + new Vector3(e, 0.15f, t), 270f);
+            n += Prop(world, site, "Wall", c + new Vector3(t, 0.15f, -e), 0f);
+            n += Prop(world, site, "Wall", c + new Vector3(t, 0.15f, e), 180f);
+            n += Prop(world, site, "Wall", c + new Vector3(-e, 0.15f, t), 90f);
+            n += Prop(world, site, "Wall", c + new Vector3(e, 0.15f, t), 270f);
         }
         string[] yard = { "Container", "Barrel", "Boxes", "Barrel", "Boxes", "Gas", "PipeLines", "SignBoards" };
         for (int k = 0; k < 8; k++)
         {
             var p = c + new Vector3(rng.Next(-7, 8), 0.15f, rng.Next(-7, 8));
-            n += Prop(world, root, yard[rng.Next(yard.Length)], p, rng.Next(4) * 90f);
+            n += Prop(world, site, yard[rng.Next(yard.Length)], p, rng.Next(4) * 90f);
         }
         return n;
     }
 
     /// <summary>Grass with trees, fenced along two sides.</summary>
-    private static int Park(World world, SceneObject root, Vector3 c, Random rng)
+    private static int Park(World world, Site site, Vector3 c, Random rng)
     {
         int n = 0;
         float e = Block / 2f - Sidewalk - 0.8f;
         for (float t = -e + 1.5f; t <= e - 1.5f; t += 2.8f)
         {
-            n += Prop(world, root, "Fence", c + new Vector3(t, 0.15f, -e), 0f);
-            n += Prop(world, root, "Fence", c + new Vector3(t, 0.15f, e), 0f);
+            n += Prop(world, site, "Fence", c + new Vector3(t, 0.15f, -e), 0f);
+            n += Prop(world, site, "Fence", c + new Vector3(t, 0.15f, e), 0f);
         }
         for (int k = 0; k < 9; k++)
-            n += Prop(world, root, "Tree", c + new Vector3(rng.Next(-7, 8), 0.15f, rng.Next(-7, 8)), rng.Next(360));
+            n += Prop(world, site, "Tree", c + new Vector3(rng.Next(-7, 8), 0.15f, rng.Next(-7, 8)), rng.Next(360));
         return n;
     }
 
     /// <summary>Furniture along the four kerbs of a block, leaving the corners free.</summary>
-    private static int Kerbs(World world, SceneObject root, Vector3 c, Random rng, float spacing)
+    private static int Kerbs(World world, Site site, Vector3 c, Random rng, float spacing)
     {
         int n = 0;
         float e = Block / 2f - KerbLine;
         for (float t = -Block / 2f + 3f; t <= Block / 2f - 3f; t += spacing)
         {
-            n += Prop(world, root, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(t, 0.15f, -e), 180f);
-            n += Prop(world, root, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(t, 0.15f, e), 0f);
-            n += Prop(world, root, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(-e, 0.15f, t), 270f);
-            n += Prop(world, root, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(e, 0.15f, t), 90f);
+            n += Prop(world, site, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(t, 0.15f, -e), 180f);
+            n += Prop(world, site, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(t, 0.15f, e), 0f);
+            n += Prop(world, site, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(-e, 0.15f, t), 270f);
+            n += Prop(world, site, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(e, 0.15f, t), 90f);
         }
         return n;
     }
@@ -238,12 +239,12 @@ internal static class CityGenerator
     /// One destructible object: tag, kinematic body with drag 0 (untouched), its break effect "Partical"
     /// (or "AB" for a wall) and a sound that stays off until the hit.
     /// </summary>
-    public static int Prop(World world, SceneObject root, string tag, Vector3 at, float yaw)
+    private static int Prop(World world, Site site, string tag, Vector3 at, float yaw)
     {
-        var flat = at - _start;
+        var flat = at - site.Start;
         if (flat.X * flat.X + flat.Z * flat.Z < StartClearance * StartClearance) return 0;
         var kind = CityKit.Kind(tag);
-        var o = world.Create(tag, at, root);
+        var o = world.Create(tag, at, site.Root);
         o.Tag = tag;
         o.Transform.Rotation = Angles.FromEuler(0, yaw, 0);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = kind.Mesh; r.Material = CityKit.White; });
