@@ -31,8 +31,11 @@ internal static class CityGenerator
 
     /// <summary>Nothing breakable this close to the start, so the beast does not score by standing there.</summary>
     private const float StartClearance = 3.8f;
-    /// <summary>What one build of a district passes down: where its objects go and where the beast starts.</summary>
-    private sealed record Site(SceneObject Root, Vector3 Start);
+    /// <summary>
+    /// What one build of a district passes down: where its objects go, where the beast starts (nothing
+    /// breakable next to it) and the merged scenery that the district's still meshes join.
+    /// </summary>
+    private sealed record Site(SceneObject Root, Vector3 Start, StaticScenery Scenery);
 
     private enum BlockKind { Buildings, Plaza, Park }
 
@@ -46,7 +49,7 @@ internal static class CityGenerator
     public static (int props, int cars, int civilians, int buildings) Build(World world, SceneObject root, DistrictSpec spec, SceneObject? barCanvas)
     {
         var rng = new Random(spec.Seed);
-        var site = new Site(root, StartPoint(spec));
+        var site = new Site(root, StartPoint(spec), new StaticScenery(spec.BlocksX, spec.BlocksZ));
         int nx = spec.BlocksX, nz = spec.BlocksZ;
         float halfX = nx * Pitch / 2f, halfZ = nz * Pitch / 2f;
         int props = 0, buildings = 0;
@@ -54,7 +57,7 @@ internal static class CityGenerator
         // Ground: asphalt under everything; kerbed slabs under the blocks. One static floor collider.
         var ground = world.Create("Ground", new Vector3(0, -0.5f, 0), root);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(halfX * 2 + 80, 1, halfZ * 2 + 80));
-        Visual(world, root, "Asphalt", Shapes.Plane(halfX * 2 + 160, halfZ * 2 + 160), CityKit.AsphaltMat, new Vector3(0, 0.001f, 0));
+        Visual(site, Shapes.Plane(halfX * 2 + 160, halfZ * 2 + 160), CityKit.AsphaltMat, new Vector3(0, 0.001f, 0));
 
         var kinds = new BlockKind[nx, nz];
         for (int i = 0; i < nx; i++)
@@ -70,16 +73,16 @@ internal static class CityGenerator
             for (int j = 0; j < nz; j++)
             {
                 var c = BlockCenter(nx, nz, i, j);
-                Visual(world, root, "Pavement", slab, CityKit.PavementMat, c + new Vector3(0, 0.075f, 0));
+                Visual(site, slab, CityKit.PavementMat, c + new Vector3(0, 0.075f, 0));
                 switch (kinds[i, j])
                 {
-                    case BlockKind.Buildings: buildings += Buildings(world, root, c, rng); break;
+                    case BlockKind.Buildings: buildings += Buildings(world, site, c, rng); break;
                     case BlockKind.Plaza:
-                        Visual(world, root, "Plaza", inner, CityKit.PlazaMat, c + new Vector3(0, 0.08f, 0));
+                        Visual(site, inner, CityKit.PlazaMat, c + new Vector3(0, 0.08f, 0));
                         props += Plaza(world, site, c, rng);
                         break;
                     case BlockKind.Park:
-                        Visual(world, root, "Park", inner, CityKit.GrassMat, c + new Vector3(0, 0.08f, 0));
+                        Visual(site, inner, CityKit.GrassMat, c + new Vector3(0, 0.08f, 0));
                         props += Park(world, site, c, rng);
                         break;
                 }
@@ -91,11 +94,11 @@ internal static class CityGenerator
         var dashX = Shapes.Box(new Vector3(2.2f, 0.03f, 0.25f));
         for (int i = 0; i <= nx; i++)
             for (float t = -halfZ; t <= halfZ; t += 5f)
-                Visual(world, root, "Dash", dash, CityKit.MarkingMat, new Vector3(-halfX + i * Pitch, 0.015f, t));
+                Visual(site, dash, CityKit.MarkingMat, new Vector3(-halfX + i * Pitch, 0.015f, t));
         for (int j = 0; j <= nz; j++)
             for (float t = -halfX; t <= halfX; t += 5f)
-                Visual(world, root, "Dash", dashX, CityKit.MarkingMat, new Vector3(t, 0.015f, -halfZ + j * Pitch));
-        buildings += Boundary(world, root, halfX + Road / 2f, halfZ + Road / 2f, rng);
+                Visual(site, dashX, CityKit.MarkingMat, new Vector3(t, 0.015f, -halfZ + j * Pitch));
+        buildings += Boundary(world, site, halfX + Road / 2f, halfZ + Road / 2f, rng);
 
         int cars = 0;
         for (int k = 0; k < spec.Cars; k++) cars += Car(world, root, nx, nz, k, rng) ? 1 : 0;
@@ -116,20 +119,18 @@ internal static class CityGenerator
         }
 
         if (spec.Swarm) Swarm(world, root, new Vector3(0, 24, 0));
+        site.Scenery.Build(world, root);
         return (props, cars, civilians, buildings);
     }
 
-    private static SceneObject Visual(World world, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var o = world.Create(name, position, parent);
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
-        return o;
-    }
+    /// <summary>Scenery that never moves: merged with the rest of its area's scenery of the same material.</summary>
+    private static void Visual(Site site, Mesh mesh, Material material, Vector3 position) =>
+        site.Scenery.Add(mesh, material, Matrix4x4.CreateTranslation(position) * site.Root.Transform.WorldMatrix);
 
     // ------------------------------------------------------------------ blocks
 
     /// <summary>Two to four buildings of varied heights, set back behind the sidewalk. They stop the beast and the camera but never break.</summary>
-    private static int Buildings(World world, SceneObject root, Vector3 c, Random rng)
+    private static int Buildings(World world, Site site, Vector3 c, Random rng)
     {
         float usable = Block - 2 * (Sidewalk + 0.6f);
         int split = rng.Next(3); // 0: one big, 1: two, 2: four
@@ -150,34 +151,36 @@ internal static class CityGenerator
         foreach (var (center, size) in rects)
         {
             float h = 8 + 4 * rng.Next(6);
-            Building(world, root, center, new Vector3(MathF.Floor(size.X), h, MathF.Floor(size.Y)), rng);
+            Building(world, site, center, new Vector3(MathF.Floor(size.X), h, MathF.Floor(size.Y)), rng);
         }
         return rects.Count;
     }
 
-    private static void Building(World world, SceneObject root, Vector3 center, Vector3 size, Random rng)
+    private static void Building(World world, Site site, Vector3 center, Vector3 size, Random rng)
     {
-        var b = world.Create("Building", center + new Vector3(0, size.Y / 2f + 0.15f, 0), root);
+        var b = world.Create("Building", center + new Vector3(0, size.Y / 2f + 0.15f, 0), site.Root);
         // Tagged "Wall" so the camera and projectiles stop at it; without a body it never breaks.
         b.Tag = "Wall";
         b.AddComponent<BoxCollider>(c => c.Size = size);
-        b.AddComponent<MeshRenderer>(r => { r.Mesh = CityKit.Building(size); r.Material = CityKit.Facades[rng.Next(CityKit.Facades.Length)]; });
+        var facade = CityKit.Facades[rng.Next(CityKit.Facades.Length)];
+        // Its collider stays on the building; its faces join the area's scenery.
+        site.Scenery.Add(CityKit.Building(size), facade, b.Transform.WorldMatrix);
     }
 
-    private static int Boundary(World world, SceneObject root, float hx, float hz, Random rng)
+    private static int Boundary(World world, Site site, float hx, float hz, Random rng)
     {
         int n = 0;
         const float depth = 14f;
         for (float x = -hx - depth; x < hx + depth; x += 24f)
         {
-            Building(world, root, new Vector3(x + 12f, 0, -hz - depth / 2f), new Vector3(24, 12 + 6 * rng.Next(5), depth), rng);
-            Building(world, root, new Vector3(x + 12f, 0, hz + depth / 2f), new Vector3(24, 12 + 6 * rng.Next(5), depth), rng);
+            Building(world, site, new Vector3(x + 12f, 0, -hz - depth / 2f), new Vector3(24, 12 + 6 * rng.Next(5), depth), rng);
+            Building(world, site, new Vector3(x + 12f, 0, hz + depth / 2f), new Vector3(24, 12 + 6 * rng.Next(5), depth), rng);
             n += 2;
         }
         for (float z = -hz; z < hz; z += 24f)
         {
-            Building(world, root, new Vector3(-hx - depth / 2f, 0, z + 12f), new Vector3(depth, 12 + 6 * rng.Next(5), 24), rng);
-            Building(world, root, new Vector3(hx + depth / 2f, 0, z + 12f), new Vector3(depth, 12 + 6 * rng.Next(5), 24), rng);
+            Building(world, site, new Vector3(-hx - depth / 2f, 0, z + 12f), new Vector3(depth, 12 + 6 * rng.Next(5), 24), rng);
+            Building(world, site, new Vector3(hx + depth / 2f, 0, z + 12f), new Vector3(depth, 12 + 6 * rng.Next(5), 24), rng);
             n += 2;
         }
         return n;

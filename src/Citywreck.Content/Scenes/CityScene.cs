@@ -26,6 +26,9 @@ internal static class CityScene
         beast.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.2f, 2.4f, 3.4f); c.Center = new Vector3(0, 1.2f, 0.6f); });
         beast.AddComponent<PlayerTrigger>(t => { t._hydrantpartical = CityKit.HydrantBurst; t._WallPartical = CityKit.WallBurst; });
         beast.AddComponent<AudioSource>();
+        // The body is drawn on the beast's layer, so the minimap (which shows the beast by its marker) leaves it out.
+        foreach (var part in beast.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (part.SceneObject.Layer == 0) part.SceneObject.Layer = BeastTemplate.PlayerLayer;
         var rig = BeastAttackKit.CameraRigTemplate();
         // Up and back far enough to see the street ahead and what falls over in it.
         var orbit = rig.GetComponent<ARPGcameraC>()!;
@@ -71,6 +74,7 @@ internal static class CityScene
             c.ClearColor = CityKit.Asphalt;
             c.DrawEffects = false;
             c.FarClip = 300f;
+            c.CullingMask = ~(1 << BeastTemplate.PlayerLayer);
         });
         return mini;
     }

@@ -338,7 +338,8 @@ public sealed class RenderSystem : IEngineSystem
         r.PlanMatrix = m;
         r.PlanCenter = Vector3.Transform(box.Center, m);
         r.PlanRadius = box.Extents.Length() * s;
-        var cell = CellAt((int)MathF.Floor(r.PlanCenter.X / CellSize), (int)MathF.Floor(r.PlanCenter.Z / CellSize));
+        int cx = (int)MathF.Floor(r.PlanCenter.X / CellSize), cz = (int)MathF.Floor(r.PlanCenter.Z / CellSize);
+        var cell = r.PlanCell is { } now && now.X == cx && now.Z == cz ? now : CellAt(cx, cz);
         if (cell != r.PlanCell)
         {
             RemoveFromCell(r);

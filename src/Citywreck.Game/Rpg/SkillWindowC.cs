@@ -37,9 +37,10 @@ public class SkillWindowC : Component, ISkillWindowSource
 
     // Texts of the window, made when it opens or changes, not every frame.
     [NonCopied] private string _notice = "";
-    [NonCopied] private readonly string[] _entryName = new string[8];
-    [NonCopied] private readonly string[] _entryCost = new string[8];
-    [NonCopied] private readonly string[] _entryTip = new string[8];
+    // Copied with the component: a field left out of copies would be null in the player's copy.
+    private readonly string[] _entryName = new string[8];
+    private readonly string[] _entryCost = new string[8];
+    private readonly string[] _entryTip = new string[8];
     [NonCopied] private Action<int>? _drawShortcuts, _drawList;
     [NonCopied] private Routine? _noticeRoutine;
 

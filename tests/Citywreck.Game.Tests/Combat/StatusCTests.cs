@@ -572,6 +572,8 @@ public class StatusCSaveTests
             ["TempItem0"] = 4, ["TempItemQty0"] = 2, ["TempItem1"] = 0, ["TempItemQty1"] = 0, ["TempItem2"] = 9, ["TempItemQty2"] = 5,
             ["TempEquipm0"] = 11, ["TempEquipm1"] = 12,
             ["TempWeaEquip"] = 3, ["TempSubEquip"] = 0, ["TempArmoEquip"] = 7, ["TempAccEquip"] = 8,
+            // The other body slots (a fake bag without them reads 0), so a retry keeps every worn piece.
+            ["TempHatEquip"] = 0, ["TempGloveEquip"] = 0, ["TempBootEquip"] = 0,
             ["TempQuestSize"] = 2, ["TempQuestp0"] = 1, ["TempQuestp1"] = 13,
             ["TempQuestSlotSize"] = 1, ["TempQuestslot0"] = 2,
             ["TempSkill0"] = 5, ["TempSkill1"] = 6,
