@@ -65,6 +65,17 @@ internal static class FrameBench
             GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, us);
     }
 
+    /// <summary>Steps frames one by one and adds each one's time in microseconds to the list.</summary>
+    public static void TimeFrames(TestWorld tw, int frames, List<double> into)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            tw.Host.Step(TestWorld.Frame);
+            into.Add((Stopwatch.GetTimestamp() - t) * 1e6 / Stopwatch.Frequency);
+        }
+    }
+
     /// <summary>Scripted play: nothing, walking forward, or walking while attacking (a swing every half second).</summary>
     public static readonly (string name, Action<TestWorld, int> input)[] Plays =
     {

@@ -15,6 +15,7 @@ public static class Program
         ["flow"] = a => { FlowBench.Run(a.Contains("--small")); return 0; },
         ["physics"] = a => PhysicsBench.Run(a.Contains("--small")),
         ["city"] = a => { CityBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
+        ["crowd"] = a => { CrowdBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
         ["frame"] = a => { FrameBench.Run(a.Contains("--small"), a.Contains("--probe"), a.Contains("--types"), a.Contains("--log")); return 0; },
     };
 

@@ -24,6 +24,7 @@ public static class GameScenes
         Add("RampageScene", PlayScene.BuildRampage);
         Add("CivilianScene", PlayScene.BuildCity);
         Add(LookScene.Name, LookScene.Build);
+        Add(CrowdScene.Name, CrowdScene.Build);
         Add(TestArenaScene.Name, TestArenaScene.Build);
         Add(TrainingScene.Name, TrainingScene.Build);
         Add(TitleScene.Name, TitleScene.Build);

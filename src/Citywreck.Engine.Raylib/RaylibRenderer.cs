@@ -140,7 +140,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         SetSceneUniforms(_instanced, _instLocs, lighting, view.Position, cam.DrawEffects ? rs.Markers : Array.Empty<GroundMarker>());
         SetSceneUniforms(_single, _singleLocs, lighting, view.Position, cam.DrawEffects ? rs.Markers : Array.Empty<GroundMarker>());
-        foreach (var batch in view.Batches) DrawBatch(batch, rs.Instancing);
+        // See-through materials (water) go last, over what lies behind them, without hiding it in depth.
+        foreach (var batch in view.Batches) if (batch.Material.Color.A >= 1f) DrawBatch(batch, rs.Instancing);
+        bool seeThrough = false;
+        foreach (var batch in view.Batches)
+        {
+            if (batch.Material.Color.A >= 1f) continue;
+            if (!seeThrough) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling(); seeThrough = true; }
+            DrawBatch(batch, rs.Instancing);
+        }
+        if (seeThrough)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            if (CullBackFaces) Rlgl.EnableBackfaceCulling();
+        }
 
         if (cam.DrawEffects) DrawEffects(view, rs);
         Rlgl.EnableBackfaceCulling();

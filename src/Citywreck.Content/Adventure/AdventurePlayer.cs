@@ -39,6 +39,7 @@ public static partial class AdventurePlayer
         AddPlayerParts(beast);
         AddInventory(beast);
         AddQuestParts(beast);
+        AddSkillParts(beast);
         stat.deathBody = Corpse(c, beast);
         return beast;
     }
@@ -74,4 +75,6 @@ public static partial class AdventurePlayer
     static partial void AddInventory(SceneObject beast);
     // The quest state and its database.
     static partial void AddQuestParts(SceneObject beast);
+    // The skill window's starting skills and points.
+    static partial void AddSkillParts(SceneObject beast);
 }

@@ -43,7 +43,7 @@ internal static partial class Field2Scene
         // Arriving in the wilds is what the second quest asks for.
         field.World.Create("Wilds Arrival", AdventureField.WildsEntry)
             .AddComponent<QuestProgressiveC>(p => { p.questId = QuestTable.RoadToTheWilds; p.type = QuestProgressiveC.progressType.Auto; });
-        kit.RoadSign(AdventureField.WildsEntry + new Vector3(6, 0, 7), "Signpost", Field1Scene.Name, AdventureSaving.FromWilds,
+        kit.RoadSign(AdventureField.WildsEntry + new Vector3(8, 0, 11), "Signpost", Field1Scene.Name, AdventureSaving.FromWilds,
             "South: the village. Warm fires and a soft bed. You head back home...");
     }
 }
@@ -88,10 +88,11 @@ internal sealed class EventsAndQuests
         {
             d.mainModel = npc.Transform;
             d.npcLookPlayer = true;
+            d.textWindow = Portraits.TalkWindow;
             d.textStyle = new GuiTextStyle { fontSize = 22 };
             d.message = new[]
             {
-                new TextDialogue("Oh! A beast in the square.", "Don't mind me, I just sweep here.", "The elder by the well has work", "for anyone with strong legs."),
+                new TextDialogue("Oh! A beast in the square.", "Don't mind me, I just sweep here.", "The elder across the square has work", "for anyone with strong legs."),
                 new TextDialogue("The watchman by the old tower", "tells a tale to anyone who listens.", "Press E when you are near him.", ""),
                 new TextDialogue("The road north goes to the wilds.", "Read the signpost by the gate", "if you feel brave.", "Good luck, big one!"),
             };
@@ -108,7 +109,7 @@ internal sealed class EventsAndQuests
 
         // The lanterns of the first quest, shown once it is taken (or when the village loads while it runs).
         var hunt = _w.Create(LanternHuntName);
-        var spots = new[] { new Vector3(-6, 0, -6), new Vector3(18, 0, 12), new Vector3(-19, 0, 15) };
+        var spots = new[] { new Vector3(-6, 0, -6), new Vector3(5, 0, -10), new Vector3(-2, 0, -18) };
         for (int i = 0; i < spots.Length; i++) Lantern(hunt, "Lantern " + (i + 1), spots[i]);
         hunt.SetActive(false);
         _w.Create("Lantern Hunt Check").AddComponent<SpawnFromQuestC>(s =>
@@ -125,7 +126,7 @@ internal sealed class EventsAndQuests
                 new TextDialogue("Welcome, traveller. The storm last night", "blew our three lanterns all over the", "village, and my old knees won't carry me.", ""),
                 new TextDialogue("Find them and walk into each one,", "and the light will come home to me.", "I will make it worth your while.", ""),
             },
-            ongoing: new TextDialogue("Still missing some lanterns?", "Look around the houses, near the", "edges of the square.", ""),
+            ongoing: new TextDialogue("Still missing some lanterns?", "The storm took them south of the", "houses, out on the meadow.", ""),
             finish: new TextDialogue("All three! The square will be bright", "tonight. Take this, with my thanks.", "", ""),
             done: new TextDialogue("The lanterns burn well. Thank you.", "", "", ""));
         lanterns.sendMsgWhenTakeQuest = "ActivateEvent";
@@ -154,6 +155,7 @@ internal sealed class EventsAndQuests
         {
             d.mainModel = elder.Transform;
             d.npcLookPlayer = true;
+            d.textWindow = Portraits.TalkWindow;
             d.textStyle = new GuiTextStyle { fontSize = 22 };
         });
         return o.AddComponent<QuestClientC>(q =>
@@ -165,6 +167,7 @@ internal sealed class EventsAndQuests
             q.finishQuestText = new[] { finish };
             q.alreadyFinishText = new[] { done };
             q.textStyle = new GuiTextStyle { fontSize = 26 };
+            q.textWindow = Portraits.TalkWindow;
         });
     }
 
@@ -269,7 +272,7 @@ internal sealed class EventsAndQuests
         var sign = _w.Create(name, at);
         Part(sign, "Post", new Vector3(0, 1, 0), new Vector3(0.2f, 2f, 0.2f), new Color(0.4f, 0.28f, 0.16f));
         Part(sign, "Board", new Vector3(0, 1.8f, 0), new Vector3(1.6f, 0.5f, 0.1f), new Color(0.7f, 0.55f, 0.35f));
-        _w.Create("Caption", sign).AddComponent<WorldCaption>(c => { c.text = toScene == Field2Scene.Name ? "To the wilds" : "To the village"; c.height = 2.7f; });
+        _w.Create("Caption", sign).AddComponent<WorldCaption>(c => { c.text = "Signpost"; c.height = 2.7f; });
         Volume(sign, 3f);
         var d = DialogueWidgets();
         var fade = FadeImage();
@@ -358,7 +361,25 @@ internal sealed class EventsAndQuests
 /// <summary>Small painted faces for the dialogue box.</summary>
 internal static class Portraits
 {
-    private static Texture? _watchman, _beast;
+    private static Texture? _watchman, _beast, _window;
+
+    /// <summary>The talking window's background: deep blue with a thin gold frame, at its drawn size.</summary>
+    public static Texture TalkWindow => _window ??= Window();
+
+    private static Texture Window()
+    {
+        const int w = 615, h = 220;
+        var t = new Texture("Talk Window", w, h);
+        t.Fill(new Color(0.06f, 0.08f, 0.14f, 0.92f));
+        var edge = new Color(0.85f, 0.7f, 0.35f);
+        PixelFont.FillRect(t, 0, 0, w, 3, edge);
+        PixelFont.FillRect(t, 0, h - 3, w, 3, edge);
+        PixelFont.FillRect(t, 0, 0, 3, h, edge);
+        PixelFont.FillRect(t, w - 3, 0, 3, h, edge);
+        PixelFont.FillRect(t, 8, 8, w - 16, 1, new Color(0.85f, 0.7f, 0.35f, 0.4f));
+        t.Apply();
+        return t;
+    }
 
     public static Texture Watchman => _watchman ??= Face("Portrait Watchman", new Color(0.3f, 0.36f, 0.3f), new Color(0.93f, 0.76f, 0.6f), new Color(0.5f, 0.5f, 0.55f), beast: false);
     public static Texture Beast => _beast ??= Face("Portrait Beast", new Color(0.2f, 0.26f, 0.34f), new Color(0.62f, 0.9f, 0.12f), new Color(0.2f, 0.32f, 0.06f), beast: true);

@@ -115,22 +115,20 @@ internal static partial class Field2Scene
             Place(world, t.Flier, c + p, 270);
     }
 
-    /// <summary>Puts the pup and the sentry skills on keys 7 and 8 unless something already sits there.</summary>
+    /// <summary>Teaches the pup and the sentry skills, on keys 7 and 8 unless something already sits there.</summary>
     private static void GiveSkills(AttackTriggerC attack, MonsterTemplates t)
     {
         var clip = BeastAttackKit.ClipSet.Bite;
-        if (attack.skill.Count > PupSlot && attack.skill[PupSlot].skillPrefab == null)
-            attack.skill[PupSlot] = new SkillSetting
-            {
-                skillName = "Summon Pup", skillPrefab = t.PupSummon, skillAnimation = clip, manaCost = 20, castTime = 0.4f, skillDelay = 0.3f, coolDown = 4,
-                description = "A pup joins the fight, stronger as the beast levels up.",
-            };
-        if (attack.skill.Count > SentrySlot && attack.skill[SentrySlot].skillPrefab == null)
-            attack.skill[SentrySlot] = new SkillSetting
-            {
-                skillName = "Sentry", skillPrefab = t.PlayerSentry, skillAnimation = clip, manaCost = 25, castTime = 0.4f, skillDelay = 0.3f, coolDown = 6,
-                description = "Throws a sentry that plants itself and fires bursts at enemies.",
-            };
+        BeastSkillKit.Teach(attack.SceneObject, new SkillSetting
+        {
+            skillName = "Summon Pup", skillPrefab = t.PupSummon, skillAnimation = clip, manaCost = 20, castTime = 0.4f, skillDelay = 0.3f, coolDown = 4,
+            description = "A pup joins the fight, stronger as the beast levels up.",
+        }, PupSlot);
+        BeastSkillKit.Teach(attack.SceneObject, new SkillSetting
+        {
+            skillName = "Sentry", skillPrefab = t.PlayerSentry, skillAnimation = clip, manaCost = 25, castTime = 0.4f, skillDelay = 0.3f, coolDown = 6,
+            description = "Throws a sentry that plants itself and fires bursts at enemies.",
+        }, SentrySlot);
     }
 }
 

@@ -26,6 +26,9 @@ internal static class CityLevels
         Civilians: LevelTable.City[n - 1].Target + 6 + n / 2,
         PropSpacing: 6f);
 
+    /// <summary>The crowd: six by six blocks, five hundred civilians and a hundred cars.</summary>
+    public static DistrictSpec Crowd => new(Seed: 9001, BlocksX: 6, BlocksZ: 6, Cars: 100, Civilians: 500, PropSpacing: 6f);
+
     /// <summary>The second objective of a level with both counts (0: none).</summary>
     public static int SecondTarget(bool rampage, int n) =>
         rampage ? (RampageWithCivilians.Contains(n) ? 2 + n / 3 : 0)

@@ -17,7 +17,7 @@ public static class QuestTable
         new QuestDataC.Quest
         {
             questName = "Lost Lanterns",
-            description = "Find the village lanterns",
+            description = "Find the lanterns",
             finishProgress = LanternCount,
             rewardCash = 120,
             rewardExp = 60,
@@ -26,7 +26,7 @@ public static class QuestTable
         new QuestDataC.Quest
         {
             questName = "Road to the Wilds",
-            description = "Set foot in the wilds",
+            description = "Visit the wilds",
             finishProgress = 1,
             rewardCash = 200,
             rewardExp = 100,

@@ -33,12 +33,17 @@ internal static class CityScene
         orbit.maxDistance = 12f;
         orbit.targetHeight = 1.8f;
         orbit.yMinLimit = 16f;
+        // Lamp posts and trees between the camera and the beast are not drawn while in the way.
+        rig.AddComponent<ClearSightC>(c => c.lookHeight = orbit.targetHeight);
+        // A steady, gentle turn: a short tap of A or D turns the view by about 40 degrees.
+        orbit.xSpeed = 140f;
         // The view leaves the minimap's markers to the minimap.
         rig.GetComponent<Camera>()!.CullingMask = ~(1 << CityKit.MinimapLayer);
         CityKit.MinimapMarker(beast, "MinimapArrow", CityKit.ArrowMarker, CityKit.BeastMarkerMat);
         var attack = BeastAttackKit.Equip(world, beast, rig);
         // In the city every blow also wrecks what it meets and kills civilians.
-        foreach (var hit in new[] { attack.attackPrefab, attack.power1, attack.power2 })
+        var skills = beast.GetComponentInChildren<SkillDataC>()?.skill ?? Array.Empty<SkillSetting>();
+        foreach (var hit in new[] { attack.attackPrefab, attack.power1, attack.power2 }.Concat(skills.Select(s => s.skillPrefab)))
         {
             if (hit == null) continue;
             hit.Layer = BeastTemplate.PlayerLayer;

@@ -40,7 +40,7 @@ internal static class OptionsPanel
         for (int i = 0; i < actions.Count; i++)
         {
             int index = i;
-            float x = 105 + (i / perColumn) * 300, y = top + 44 + (i % perColumn) * 46;
+            float x = 105 + (i / perColumn) * 300, y = top + 44 + (i % perColumn) * 42;
             Ui.Text(root, "Action " + actions[i].Name, actions[i].Name, 20, Palette.Text, w => w.PlaceCentered(Ui.Center, x - 55, y, 170, 40), TextAlign.MiddleLeft);
             var key = Ui.Button(root, "Key " + actions[i].Name, null, b => b.PlaceCentered(Ui.Center, x + 90, y, 110, 40), click: () => options.Rebind(index));
             var label = LabelOf(key);

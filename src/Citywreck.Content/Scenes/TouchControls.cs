@@ -107,6 +107,9 @@ public static class TouchControls
         });
     }
 
+    /// <summary>A round button picture with a short word on it.</summary>
+    public static Texture Icon(string word, Color color) => Button("Icon " + word, color, word);
+
     /// <summary>A round picture: a filled disc with a rim, clear outside.</summary>
     private static Texture Disc(string name, int size, Color fill, Color rim, float rimStart)
     {

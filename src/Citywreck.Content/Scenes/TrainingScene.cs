@@ -54,6 +54,11 @@ internal static class TrainingScene
             dummy.SceneObject.AddComponent<DummyStateCycler>(c => { c.state = states[i]; c.every = 5f; c.duration = 3.5f; });
         }
 
+        // A dummy on a capsule, far enough for the hook to drag in, and the skill bar and tree.
+        SkillYard.PullDummy(world, "Hook Dummy", new Vector3(0, 0, 17f), Vector3.Zero);
+        BeastSkillKit.PlayerBars(world, beast, bottomInset: 64f, right: true);
+        BeastSkillKit.TreePage(world, beast);
+
         var canvas = Ui.Canvas(world, "TrainingButtons", 1).SceneObject;
         Ui.Button(canvas, "Power Right", "z", b => b.Place(Ui.TopLeft, 24, 24, 280, 56), click: attack.PowerAttack_1);
         Ui.Button(canvas, "Power Left", "x", b => b.Place(Ui.TopLeft, 24, 92, 280, 56), click: attack.PowerAttack_2);
@@ -65,7 +70,7 @@ internal static class TrainingScene
 /// <summary>The controls of the training yard along the bottom of the screen.</summary>
 internal sealed class TrainingHelp : Component
 {
-    public const string Text = "Hold LMB: combo    RMB: guard    Z / X: power attacks    WASD: move";
+    public const string Text = "Hold LMB: combo    RMB: guard    Z / X: power    1-8: skills    K / T: skill window / tree    WASD: move";
 
     protected override void OnDrawGui()
     {

@@ -83,15 +83,18 @@ public static class BeastAttackKit
         var bigSparks = HitSparks("BigHitSparks", new Color(1f, 0.55f, 0.2f), 60, 9f);
         var boom = HitSparks("Explosion", new Color(1f, 0.45f, 0.1f), 140, 14f);
 
-        var swing = HitBox("ClawSwing", new Vector3(2.6f, 2f, 2.2f), new Vector3(0, 0, 0.9f), popup, b =>
+        // Reaches from the shoulders to well past the snout, and past both flanks: whoever stands in
+        // front of the head or at the beast's side when it swipes is hit.
+        var swing = HitBox("ClawSwing", new Vector3(3.2f, 2f, 2.8f), new Vector3(0, 0, 1.1f), popup, b =>
         {
             b.damage = 8; b.damageMax = 14; b.variance = 15; b.criticalChance = 25; b.hitEffect = sparks;
         });
-        var powerRight = HitBox("PowerRight", new Vector3(3.2f, 2.4f, 3.2f), new Vector3(0, 0, 1f), popup, b =>
+        // The power blows land after a wind-up; their reach covers a step or two of someone running off.
+        var powerRight = HitBox("PowerRight", new Vector3(3.4f, 2.4f, 4.2f), new Vector3(0, 0, 1.6f), popup, b =>
         {
             b.damage = 30; b.damageMax = 45; b.playerAttack = 10; b.totalDamage = 40; b.criticalChance = 40; b.hitEffect = bigSparks; b.penetrate = true;
         });
-        var powerLeft = HitBox("PowerLeft", new Vector3(3.2f, 2.4f, 3.2f), new Vector3(0, 0, 1f), popup, b =>
+        var powerLeft = HitBox("PowerLeft", new Vector3(3.4f, 2.4f, 4.2f), new Vector3(0, 0, 1.6f), popup, b =>
         {
             b.damage = 20; b.damageMax = 30; b.playerAttack = 10; b.totalDamage = 30; b.hitEffect = bigSparks; b.penetrate = true;
             b.bombHitSetting = new BombHit { enable = true, bombEffect = boom, bombRadius = 6f };
@@ -124,8 +127,11 @@ public static class BeastAttackKit
             stat.hiddenStatus.drainTouch = 5;
         }
 
+        var aimMarker = BeastSkillKit.Add(world, beast);
+
         return beast.AddComponent<AttackTriggerC>(a =>
         {
+            a.skillAimProjector = aimMarker;
             a.mainModel = model;
             a.attackPoint = attackPoint.Transform;
             a.attackPrefab = swing;

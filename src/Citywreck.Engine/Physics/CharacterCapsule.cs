@@ -85,6 +85,7 @@ public sealed class CharacterCapsule : Collider
     {
         var pw = Physics;
         if (pw == null || Shape == null) return CollisionFlags.None;
+        if (TryMoveOnFlatGround(pw, offset)) return CollisionFlags;
         _hits ??= new List<CapsuleHitReport>();
         _near ??= new List<IDynamicTreeProxy>();
         _hits.Clear();
@@ -109,6 +110,7 @@ public sealed class CharacterCapsule : Collider
         Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
         Transform.Position = end - Vector3.Transform(Center, Transform.Rotation);
         pw.MoveStandalone(this);
+        NoteFlatGround();
 
         if (_hits.Count > 0)
         {
@@ -140,6 +142,81 @@ public sealed class CharacterCapsule : Collider
             comps.Clear();
         }
         return flags;
+    }
+
+    // ------------------------------------------------------------ walking on open, flat ground
+
+    // The ground the last full move ended resting on, when that was the level top of a static box.
+    [NonCopied] private Collider? _flatGround;
+    [NonCopied] private int _groundVersion;
+    [NonCopied] private Vector3 _restAt;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HearsHits = new();
+
+    /// <summary>Whether a component of the object wants the contact reports (then every move is swept in full).</summary>
+    private bool HasHitReceivers()
+    {
+        foreach (var c in SceneObject.Components)
+            if (HearsHits.GetOrAdd(c.GetType(), static t =>
+                    t.GetMethod(nameof(OnCapsuleHit), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+                        new[] { typeof(CapsuleHitReport) })?.DeclaringType != typeof(Component)))
+                return true;
+        return false;
+    }
+
+    private void NoteFlatGround()
+    {
+        _flatGround = null;
+        if ((CollisionFlags & CollisionFlags.Below) == 0 || GroundNormal.Y < 0.99999f || _hits == null) return;
+        float feet = WorldPose().Position.Y - HalfLength - _radius;
+        foreach (var h in _hits)
+        {
+            if (h.Collider is not BoxCollider box || box.AttachedBody != null || box.IsTrigger || h.Normal.Y < 0.99999f) continue;
+            var q = box.Transform.Rotation;
+            if (MathF.Abs(q.X) > 1e-6f || MathF.Abs(q.Z) > 1e-6f || MathF.Abs(q.Y) > 1e-6f) continue;
+            if (MathF.Abs(feet - SkinWidth - box.Bounds.Max.Y) > 1e-3f) continue;
+            _flatGround = box;
+            _groundVersion = box.Transform.Version;
+            _restAt = WorldPose().Position;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// A move across the level top of the static box the capsule rests on, with nothing else within reach:
+    /// a full sweep would lift, slide and land it at the same height, so it just slides. Anything near
+    /// (a wall, a prop, a car, another capsule) and every move with listeners for contacts take the full path.
+    /// </summary>
+    private bool TryMoveOnFlatGround(PhysicsWorld pw, Vector3 offset)
+    {
+        var g = _flatGround;
+        if (g == null || offset.Y > 0f || g.Transform.Version != _groundVersion || !g.IsRegistered || !g.IsActiveAndEnabled) return false;
+        // Turning does not matter to an upright capsule; being put somewhere else does.
+        var start = WorldPose().Position;
+        if (start != _restAt || HasHitReceivers()) return false;
+        var horiz = new Vector3(offset.X, 0, offset.Z);
+        var end = start + horiz;
+        float reach = _radius + SkinWidth + 0.05f, below = HalfLength + _radius + SkinWidth + 0.05f, above = HalfLength + _radius + StepOffset + SkinWidth + 0.05f;
+        var min = Vector3.Min(start, end) - new Vector3(reach, below, reach);
+        var max = Vector3.Max(start, end) + new Vector3(reach, above, reach);
+        _near ??= new List<IDynamicTreeProxy>();
+        _near.Clear();
+        pw.QueryBox(min, max, _near);
+        foreach (var p in _near)
+        {
+            if (!pw.TryGetCollider(p, out var c) || c == this || c == g || c.IsTrigger || !pw.MayCollide(this, c)) continue;
+            _near.Clear();
+            return false;
+        }
+        _near.Clear();
+        CollisionFlags = CollisionFlags.Below;
+        GroundNormal = Vector3.UnitY;
+        float dt = World.Time.DeltaTime;
+        Velocity = dt > 0 ? horiz / dt : Vector3.Zero;
+        Transform.Position = end - Vector3.Transform(Center, Transform.Rotation);
+        pw.MoveStandalone(this);
+        _restAt = WorldPose().Position;
+        return true;
     }
 
     /// <summary>Teleports the capsule (no collision) to put its object at a position.</summary>

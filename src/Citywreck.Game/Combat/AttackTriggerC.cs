@@ -275,7 +275,8 @@ public class AttackTriggerC : Component, IAttackControllerState
             var ray = raycastAiming
                 ? cam.ViewportPointToRay(new Vector2(0.5f, 0.5f))
                 : cam.ScreenPointToRay(Input.PointerPositionBottomLeft);
-            if (World.Physics().RayCast(ray.Origin, ray.Direction, out var hit, includeTriggers: false))
+            // The player's own body is not ground to aim at.
+            if (World.Physics().RayCast(ray.Origin, ray.Direction, out var hit, layerMask: ~(1 << PlayerLayer), includeTriggers: false))
             {
                 skillSpawnPos = hit.Point;
                 // The colour shows last frame's distance: the marker turns the frame after it is measured.

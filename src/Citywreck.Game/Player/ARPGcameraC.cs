@@ -127,6 +127,14 @@ public class ARPGcameraC : Component, ICameraShake
         target.Rotation = Angles.FromEuler(0, x, 0);
     }
 
+    /// <summary>How far beside the centre line the edges of the view are probed for walls.</summary>
+    public const float SideProbe = 0.7f;
+    /// <summary>
+    /// How far in front of a wall the camera stops: more than its near plane reaches, so the view never
+    /// cuts into the building.
+    /// </summary>
+    public const float WallMargin = 0.45f;
+
     [NonCopied] private List<RayHit>? _hits; // reused: the camera casts every frame
 
     private void AvoidWalls(Vector3 cameraPosition)
@@ -135,16 +143,36 @@ public class ARPGcameraC : Component, ICameraShake
         var along = cameraPosition - from;
         float length = along.Length();
         if (length < 1e-6f) return;
+        // The centre line and lines to both edges of the view: a wall the centre just misses would
+        // still fill half the picture. The nearest wall on any of them sets how far back the camera may be.
+        float nearest = 1f;
+        var side = Transform.Right * SideProbe;
+        for (int i = 0; i < 3; i++)
+        {
+            var to = cameraPosition + (i == 1 ? side : i == 2 ? -side : Vector3.Zero);
+            float share = FirstWall(from, to);
+            if (share < nearest) nearest = share;
+        }
+        if (nearest >= 1f) return;
+        float back = MathF.Max(0f, nearest * length - WallMargin);
+        Transform.Position = from + along / length * back;
+    }
+
+    /// <summary>Share of the line from <paramref name="from"/> to <paramref name="to"/> before the first wall on it (1: none).</summary>
+    private float FirstWall(Vector3 from, Vector3 to)
+    {
+        var along = to - from;
+        float length = along.Length();
+        if (length < 1e-6f) return 1f;
         // The first thing on the line counts, but the player's own colliders never block the view.
         var hits = _hits ??= new List<RayHit>();
         World.Physics().RayCastAll(from, along, hits, length, includeTriggers: false);
-        hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var h in hits)
         {
-            if (h.Transform.IsChildOf(target.Root)) continue;
-            if (h.SceneObject.CompareTag("Wall")) Transform.Position = h.Point + h.Normal * 0.1f;
-            break;
+            if (h.Transform.IsChildOf(target!.Root)) continue;
+            return h.SceneObject.CompareTag("Wall") ? h.Distance / length : 1f;
         }
+        return 1f;
     }
 
     private void ApplyShake()

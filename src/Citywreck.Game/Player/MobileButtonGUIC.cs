@@ -27,5 +27,5 @@ public class MobileButtonGUIC : Component
         if (gui.RepeatButton(new Rect(w - 90, h - 265, 80, 80), skillIcon3)) Skill(2);
     }
 
-    private void Skill(int slot) => SceneObject.SendMessage("TriggerSkill", slot);
+    private void Skill(int slot) => _attack?.TriggerSkill(slot);
 }

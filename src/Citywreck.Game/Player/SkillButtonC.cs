@@ -7,5 +7,5 @@ public class SkillButtonC : ScreenButtonC
 {
     public int skillID;
 
-    protected override void Act(SceneObject player) => player.SendMessage("TriggerSkill", skillID);
+    protected override void Act(SceneObject player) => player.GetComponent<AttackTriggerC>()?.TriggerSkill(skillID);
 }

@@ -5,7 +5,9 @@ namespace Citywreck.Game;
 
 /// <summary>
 /// A civilian of the city mode: walks its loop of waypoints, walks, runs or sprints the nearer the
-/// beast comes, and at 0 health dies where it stands and counts one kill.
+/// beast comes, and at 0 health dies where it stands and counts one kill. Once it runs it flees: when
+/// the way on round its loop leads towards the beast, it turns and runs the loop the other way, so it
+/// keeps to the walkways and away from the beast instead of running past it.
 /// </summary>
 public class CivilianController : Component
 {
@@ -34,6 +36,12 @@ public class CivilianController : Component
     public AnimationClip? Die;
     public bool mecan = false;
     public bool legacyC = false;
+
+    /// <summary>Seconds after turning round before a civilian may turn again (no dithering on the spot).</summary>
+    public const float TurnRoundPause = 3f;
+    /// <summary>+1 walks the loop forwards, −1 backwards.</summary>
+    private int _direction = 1;
+    private float _turnedAt = float.NegativeInfinity;
 
     protected override void OnStart()
     {
@@ -66,6 +74,7 @@ public class CivilianController : Component
         if (Dist > WalkDist && !isDead) Show("Walk", walk, WalkSpeed);
         if (Dist < WalkDist && Dist > RunDist && !isDead) Show("Run", run, RunSpeed);
         if (Dist < WalkDist && Dist < RunDist && !isDead) Show("Sprint", run, SprintSpeed);
+        if (!isDead && Dist < RunDist && Bear != null && Bear.SceneObject.IsAlive) Flee();
         if (TotalHealth <= 0 && !isDead)
         {
             Show("Die", Die, 0f);
@@ -84,8 +93,40 @@ public class CivilianController : Component
         if (WayPoints.Length == 0) return;
         var target = WayPoints[Next];
         if (target == null || other.SceneObject.Name != target.Name) return;
-        Next = (Next + 1) % WayPoints.Length;
+        Next = Step(Next, _direction);
         GoTo(Next);
+    }
+
+    private int Step(int index, int direction) => ((index + direction) % WayPoints.Length + WayPoints.Length) % WayPoints.Length;
+
+    /// <summary>Turns round on the loop when the waypoint ahead lies towards the beast and the one behind does not.</summary>
+    private void Flee()
+    {
+        if (WayPoints.Length < 2 || Time.Time - _turnedAt < TurnRoundPause) return;
+        var ahead = WayPoints[Next];
+        int backIndex = Step(Next, -_direction);
+        // The waypoint just passed is behind; running back means heading for it.
+        var back = WayPoints[backIndex];
+        if (ahead == null || back == null) return;
+        var here = Transform.Position;
+        var toBeast = Bear!.Position - here;
+        toBeast.Y = 0;
+        if (toBeast.LengthSquared() < 1e-4f) return;
+        toBeast = Vector3.Normalize(toBeast);
+        float towardsAhead = Towards(ahead.Transform.Position - here, toBeast);
+        float towardsBack = Towards(back.Transform.Position - here, toBeast);
+        if (towardsAhead <= 0.2f || towardsBack >= towardsAhead) return;
+        _direction = -_direction;
+        _turnedAt = Time.Time;
+        Next = backIndex;
+        GoTo(Next);
+    }
+
+    private static float Towards(Vector3 way, Vector3 toBeast)
+    {
+        way.Y = 0;
+        float length = way.Length();
+        return length < 1e-4f ? 0f : Vector3.Dot(way / length, toBeast);
     }
 
     private void GoTo(int index)

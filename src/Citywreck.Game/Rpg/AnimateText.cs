@@ -20,7 +20,7 @@ public class AnimateText : Component
     public int i;
 
     // The press that opened the page must not also complete it.
-    [NonCopied] private int _startFrame = -1;
+    private int _startFrame = -1;
 
     protected override void OnStart()
     {

@@ -66,6 +66,12 @@ public class DialogueC : Component
         CloseTalk();
     }
 
+    protected override void OnDestroyed()
+    {
+        // No exit report comes when the scene unloads; the travelling player must not keep offering us.
+        if (player != null && player.IsAlive) player.GetComponent<AttackTriggerC>()?.RemoveActivator(SceneObject);
+    }
+
     // ------------------------------------------------------------------ talking
 
     /// <summary>The interaction key (named message "Talking").</summary>

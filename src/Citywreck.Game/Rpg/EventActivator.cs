@@ -59,6 +59,8 @@ public class EventActivator : Component
     {
         // An event that dies half-way (its object deleted, the scene changed) must not leave the world frozen.
         if (eventRunning) EndEvent();
+        // No exit report comes when the scene unloads; the travelling player must not keep offering us.
+        if (player != null && player.IsAlive) player.GetComponent<AttackTriggerC>()?.RemoveActivator(SceneObject);
     }
 
     /// <summary>The steps of this event, in their order on the object.</summary>

@@ -15,8 +15,8 @@ public class PlayerActivateEvent : Component
     public GuiTextStyle? textStyle;
     public EventActivator? activateEvent;
 
-    [NonCopied] private string _label = "";
-    [NonCopied] private string _labelKey = "";
+    private string _label = "";
+    private string _labelKey = "";
 
     protected override void OnStart()
     {

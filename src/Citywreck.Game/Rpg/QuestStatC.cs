@@ -13,6 +13,8 @@ public class QuestStatC : Component, IQuestSaveSource
     public const string FullText = "Full";
     public const string SlotText = "Quest Slot =";
     public const string WindowTitle = "Quest Log";
+    public const int RowFontSize = 14;
+    public static readonly Color WindowColor = new(0.07f, 0.09f, 0.15f, 0.95f);
 
     public SceneObject? questDataBase;
     public int[] questProgress = new int[20];
@@ -24,9 +26,9 @@ public class QuestStatC : Component, IQuestSaveSource
     IReadOnlyList<int> IQuestSaveSource.QuestSlots => questSlot;
 
     // Texts of the window, rebuilt only when a count changes.
-    [NonCopied] private string[] _lines = { "", "", "", "", "" };
-    [NonCopied] private int[] _shownId = { -1, -1, -1, -1, -1 };
-    [NonCopied] private int[] _shownCount = { -1, -1, -1, -1, -1 };
+    private string[] _lines = { "", "", "", "", "" };
+    private int[] _shownId = { -1, -1, -1, -1, -1 };
+    private int[] _shownCount = { -1, -1, -1, -1, -1 };
 
     public QuestDataC? Database => questDataBase?.GetComponent<QuestDataC>();
 
@@ -154,7 +156,10 @@ public class QuestStatC : Component, IQuestSaveSource
     {
         if (!menu) return;
         var gui = Gui.Of(World);
+        var boxColor = gui.BoxColor;
+        gui.BoxColor = WindowColor;
         gui.Box(new Rect(260, 140, 280, 385), WindowTitle);
+        gui.BoxColor = boxColor;
         if (gui.Button(new Rect(490, 142, 30, 30), "X")) { OnOffMenu(); return; }
         var db = Database;
         if (db == null) return;
@@ -171,8 +176,9 @@ public class QuestStatC : Component, IQuestSaveSource
                 _shownCount[k] = count;
                 _lines[k] = DetailLine(q, count);
             }
-            gui.Label(new Rect(275, 185 + 60 * k, 280, 40), q.questName);
-            gui.Label(new Rect(275, 210 + 60 * k, 280, 40), _lines[k]);
+            // Small type: the rows share their width with the Cancel button.
+            gui.Label(new Rect(275, 185 + 60 * k, 280, 40), q.questName, TextAlign.UpperLeft, RowFontSize + 2);
+            gui.Label(new Rect(275, 210 + 60 * k, 280, 40), _lines[k], TextAlign.UpperLeft, RowFontSize);
             if (gui.Button(new Rect(450, 195 + 60 * k, 64, 32), "Cancel")) CancelSlot(k);
         }
     }

@@ -128,41 +128,38 @@ public class SaveLoadC : Component
             s.SetInt(K("PlayerSTP"), stat.statusPoint);
             s.SetInt(K("PlayerSKP"), stat.skillPoint);
 
-            var inventory = p.GetComponent<IInventorySaveSource>();
-            if (inventory != null)
+            var bag = p.GetComponent<InventoryC>();
+            if (bag != null)
             {
-                s.SetInt(K("Cash"), inventory.Cash);
-                var items = inventory.ItemSlots;
-                var quantities = inventory.ItemQuantities;
-                for (int i = 0; i < items.Count; i++)
+                s.SetInt(K("Cash"), bag.cash);
+                for (int i = 0; i < bag.itemSlot.Length; i++)
                 {
-                    s.SetInt(KI("Item", i), items[i]);
-                    s.SetInt(KI("ItemQty", i), i < quantities.Count ? quantities[i] : 0);
+                    s.SetInt(KI("Item", i), bag.itemSlot[i]);
+                    s.SetInt(KI("ItemQty", i), i < bag.itemQuantity.Length ? bag.itemQuantity[i] : 0);
                 }
-                var equipment = inventory.Equipments;
-                for (int i = 0; i < equipment.Count; i++) s.SetInt(KI("Equipm", i), equipment[i]);
-                s.SetInt(K("WeaEquip"), inventory.WeaponEquip);
-                s.SetInt(K("SubEquip"), inventory.SubWeaponEquip);
-                s.SetInt(K("ArmoEquip"), inventory.ArmorEquip);
-                s.SetInt(K("AccEquip"), inventory.AccessoryEquip);
+                for (int i = 0; i < bag.equipment.Length; i++) s.SetInt(KI("Equipm", i), bag.equipment[i]);
+                s.SetInt(K("WeaEquip"), bag.weaponEquip);
+                s.SetInt(K("SubEquip"), bag.subWeaponEquip);
+                s.SetInt(K("ArmoEquip"), bag.armorEquip);
+                s.SetInt(K("AccEquip"), bag.accessoryEquip);
+                // The other body slots, so a helmet, gloves or boots survive a load too.
+                s.SetInt(K("HatEquip"), bag.hatEquip);
+                s.SetInt(K("GloveEquip"), bag.glovesEquip);
+                s.SetInt(K("BootEquip"), bag.bootsEquip);
             }
-            var quests = p.GetComponent<IQuestSaveSource>();
+            var quests = p.GetComponent<QuestStatC>();
             if (quests != null)
             {
-                var progress = quests.QuestProgress;
-                s.SetInt(K("QuestSize"), progress.Count);
-                for (int i = 0; i < progress.Count; i++) s.SetInt(KI("Questp", i), progress[i]);
-                var slots = quests.QuestSlots;
-                s.SetInt(K("QuestSlotSize"), slots.Count);
-                for (int i = 0; i < slots.Count; i++) s.SetInt(KI("Questslot", i), slots[i]);
+                s.SetInt(K("QuestSize"), quests.questProgress.Length);
+                for (int i = 0; i < quests.questProgress.Length; i++) s.SetInt(KI("Questp", i), quests.questProgress[i]);
+                s.SetInt(K("QuestSlotSize"), quests.questSlot.Length);
+                for (int i = 0; i < quests.questSlot.Length; i++) s.SetInt(KI("Questslot", i), quests.questSlot[i]);
             }
-            var skills = p.GetComponent<ISkillWindowSource>();
+            var skills = p.GetComponent<SkillWindowC>();
             if (skills != null)
             {
-                var skill = skills.Skills;
-                for (int i = 0; i < skill.Count; i++) s.SetInt(KI("Skill", i), skill[i]);
-                var list = skills.SkillListSlots;
-                for (int i = 0; i < list.Count; i++) s.SetInt(KI("SkillList", i), list[i]);
+                for (int i = 0; i < skills.skill.Length; i++) s.SetInt(KI("Skill", i), skills.skill[i]);
+                for (int i = 0; i < skills.skillListSlot.Length; i++) s.SetInt(KI("SkillList", i), skills.skillListSlot[i]);
             }
             var eventVar = GlobalConditionC.eventVar;
             for (int i = 0; i < eventVar.Length; i++) s.SetInt(KI("GlobalVar", i), eventVar[i]);

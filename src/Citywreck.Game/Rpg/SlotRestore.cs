@@ -62,7 +62,55 @@ public static class SlotRestore
     /// <summary>What the player carries: bag, equipment, quests and skills.</summary>
     internal static void Carried(SceneObject player, IStoredSettings s, Keys k)
     {
-        // Filled in as the inventory, quest and skill components arrive.
+        var inv = player.GetComponent<InventoryC>();
+        if (inv != null)
+        {
+            inv.cash = s.GetInt(k["Cash"]);
+            for (int i = 0; i < inv.itemSlot.Length; i++)
+            {
+                inv.itemSlot[i] = s.GetInt(k["Item", i]);
+                inv.itemQuantity[i] = s.GetInt(k["ItemQty", i]);
+            }
+            for (int i = 0; i < inv.equipment.Length; i++) inv.equipment[i] = s.GetInt(k["Equipm", i]);
+            inv.weaponEquip = 0;
+            inv.subWeaponEquip = s.GetInt(k["SubEquip"]);
+            inv.armorEquip = s.GetInt(k["ArmoEquip"]);
+            inv.accessoryEquip = s.GetInt(k["AccEquip"]);
+            // The other body slots were not part of the old key set; an old save reads them as 0.
+            inv.hatEquip = s.GetInt(k["HatEquip"]);
+            inv.glovesEquip = s.GetInt(k["GloveEquip"]);
+            inv.bootsEquip = s.GetInt(k["BootEquip"]);
+            int weapon = s.GetInt(k["WeaEquip"]);
+            if (weapon == 0)
+            {
+                inv.RemoveWeaponMesh();
+                inv.SettingEquipmentStatus();
+            }
+            else inv.EquipItem(weapon, inv.equipment.Length + 5);
+            var world = player.World;
+            if (world != null)
+            {
+                world.Input.PointerLocked = true;
+                world.Input.PointerVisible = false;
+            }
+        }
+
+        var quests = player.GetComponent<QuestStatC>();
+        if (quests != null)
+        {
+            quests.questProgress = new int[Math.Max(0, s.GetInt(k["QuestSize"]))];
+            for (int i = 0; i < quests.questProgress.Length; i++) quests.questProgress[i] = s.GetInt(k["Questp", i]);
+            quests.questSlot = new int[Math.Max(0, s.GetInt(k["QuestSlotSize"]))];
+            for (int i = 0; i < quests.questSlot.Length; i++) quests.questSlot[i] = s.GetInt(k["Questslot", i]);
+        }
+
+        var skills = player.GetComponent<SkillWindowC>();
+        if (skills != null)
+        {
+            for (int i = 0; i < skills.skill.Length; i++) skills.skill[i] = s.GetInt(k["Skill", i]);
+            for (int i = 0; i < skills.skillListSlot.Length; i++) skills.skillListSlot[i] = s.GetInt(k["SkillList", i]);
+            skills.AssignAllSkill();
+        }
     }
 
     /// <summary>The world counters and event variables of a slot.</summary>
@@ -86,10 +134,19 @@ internal static class SlotVariables
 {
     public static void Save(IStoredSettings s, int slot)
     {
-        // Written with the event variables once they exist.
+        var ints = EventSetting.globalInt;
+        for (int i = 0; i < ints.Length; i++) s.SetInt(SaveSlotStore.Key("GlobalInt", i, slot), ints[i]);
+        var bools = EventSetting.globalBoolean;
+        for (int i = 0; i < bools.Length; i++) s.SetInt(SaveSlotStore.Key("GlobalBool", i, slot), bools[i] ? 1 : 0);
     }
 
     public static void Load(IStoredSettings s, int slot)
     {
+        var ints = EventSetting.globalInt;
+        for (int i = 0; i < ints.Length; i++) ints[i] = s.GetInt(SaveSlotStore.Key("GlobalInt", i, slot));
+        // A flag stored as 0 does not clear one that is already set.
+        var bools = EventSetting.globalBoolean;
+        for (int i = 0; i < bools.Length; i++)
+            if (s.GetInt(SaveSlotStore.Key("GlobalBool", i, slot)) > 0) bools[i] = true;
     }
 }

@@ -84,8 +84,44 @@ public class CameraTests
         f.Box("Blocker", new Vector3(0, 1.2f, -2f), new Vector3(6, 4, 0.4f), tag: tag);
         f.Step(2);
         float z = cam.Transform.Position.Z;
-        if (pulled) Assert.InRange(z, -1.95f, -1.6f);
+        // Pulled in to stand clear of the wall by more than the near plane reaches.
+        if (pulled) Assert.InRange(z, -1.8f + ARPGcameraC.WallMargin - 0.1f, -1.8f + ARPGcameraC.WallMargin + 0.1f);
         else Assert.Equal(-4f, z, 3);
+    }
+
+    [Fact]
+    public void A_wall_beside_the_line_of_sight_pulls_the_camera_in_before_the_view_cuts_into_it()
+    {
+        var (f, cam, _) = Rig();
+        // A building corner just off the centre line, on the camera's right.
+        f.Box("Corner", new Vector3(1.6f, 1.2f, -3f), new Vector3(1.6f, 4, 1f), tag: "Wall");
+        f.Step(2);
+        Assert.True(cam.Transform.Position.Z > -2.6f, $"camera at {cam.Transform.Position}");
+    }
+
+    [Fact]
+    public void Street_furniture_between_camera_and_beast_is_not_drawn_while_in_the_way()
+    {
+        var (f, cam, player) = Rig();
+        cam.SceneObject.AddComponent<ClearSightC>();
+        SceneObject Prop(string name, string tag, Vector3 at)
+        {
+            var p = f.Box(name, at, new Vector3(0.4f, 4, 0.4f), tag: tag);
+            f.T.Create(name + "Mesh").Transform.SetParent(p.Transform, false);
+            p.Transform.Find(name + "Mesh")!.SceneObject.AddComponent<MeshRenderer>(r => r.Mesh = Shapes.Box(Vector3.One));
+            return p;
+        }
+        var lamp = Prop("Lamp", "StreetLights", new Vector3(0.3f, 2f, -2f));
+        var aside = Prop("Tree", "Tree", new Vector3(5f, 2f, -2f));
+        f.Step(2);
+        MeshRenderer R(SceneObject o) => o.GetComponentsInChildren<MeshRenderer>()[0];
+        Assert.False(R(lamp).Enabled);
+        Assert.True(R(aside).Enabled);
+
+        lamp.Transform.Position = new Vector3(8f, 2f, -2f);
+        f.Step(2);
+        Assert.True(R(lamp).Enabled);
+        Assert.True(player.IsAlive);
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public class CityPlayThroughTests
                 if (to.Length() < 3.5f && ++frame % 10 == 0) tw.Press("Fire1");
             }
             return tw.IsShown("SuccessPanel");
-        }, maxSeconds: 80f);
+        }, maxSeconds: 89f); // inside the level's 1:30
         Assert.True(level._counterCivilian >= level.totalCivilianTargets);
         Assert.Equal(level._counterCivilian, tw.FindAll<CivilianController>().Count(c => c.isDead));
         Assert.Equal(250, tw.Settings.GetInt("TotalScore"));

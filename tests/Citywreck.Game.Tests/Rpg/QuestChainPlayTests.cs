@@ -95,13 +95,21 @@ public class QuestChainPlayTests
         Assert.StartsWith("One more favour", Talk());
         Assert.Equal(QuestTable.RoadToTheWilds, Quests.questSlot[0]);
         Assert.StartsWith("The gate is at the end", Talk());
+        // The player's own quest log lists it.
+        Press("q");
+        Assert.NotNull(_t.World.Overlay.FindText("Road to the Wilds"));
+        Assert.NotNull(_t.World.Overlay.FindText("Visit the wilds (0 / 1)"));
+        Press("q");
+        Assert.Equal(1f, _t.World.Time.TimeScale);
 
         // The signpost's event takes the beast to the wilds, where arriving counts.
         GoTo(AdventureField.VillageGate + new Vector3(5, 0, -9.5f));
         ReadSign(Field2Scene.Name);
         Assert.Same(bag, Beast.GetComponent<InventoryC>());
         Assert.Equal(1, Quests.questProgress[QuestTable.RoadToTheWilds]);
-        GoTo(AdventureField.WildsEntry + new Vector3(6, 0, 5));
+        // The village's signpost went with its scene: nothing is offered on arrival.
+        Assert.Null(Beast.GetComponent<AttackTriggerC>()!.actvateObj);
+        GoTo(AdventureField.WildsEntry + new Vector3(8, 0, 9));
         ReadSign(Field1Scene.Name);
 
         chain = _t.FindObject(EventsAndQuests.ElderName).GetComponent<QuestTriggerC>()!;

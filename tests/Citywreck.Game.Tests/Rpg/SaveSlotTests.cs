@@ -10,21 +10,6 @@ namespace Citywreck.Game.Tests.Rpg;
 /// <summary>The slot keys, the in-game and title loads, the retry and the doors between the fields.</summary>
 public class SaveSlotTests
 {
-    /// <summary>A bag of the given size, so the slot keys can be checked without the real inventory.</summary>
-    private sealed class FakeBag : Component, IInventorySaveSource
-    {
-        public int[] items = new int[20];
-        public int[] qty = new int[20];
-        public int Cash => 77;
-        public IReadOnlyList<int> ItemSlots => items;
-        public IReadOnlyList<int> ItemQuantities => qty;
-        public IReadOnlyList<int> Equipments => new int[8];
-        public int WeaponEquip => 0;
-        public int SubWeaponEquip => 0;
-        public int ArmorEquip => 0;
-        public int AccessoryEquip => 0;
-    }
-
     private static (TestWorld tw, SaveLoadC save, StatusC stat) Field(int slot = 0)
     {
         var tw = new GameTestWorld();
@@ -40,12 +25,12 @@ public class SaveSlotTests
     public void Slot_one_writes_its_mark_and_every_item_pair_of_a_twenty_slot_bag()
     {
         var (tw, save, stat) = Field(slot: 1);
-        // The twenty-slot fake stands in for the player's real bag.
-        tw.World.Destroy(stat.SceneObject.GetComponent<InventoryC>());
-        tw.Step();
-        var bag = stat.SceneObject.AddComponent<FakeBag>();
-        bag.items[19] = 4;
-        bag.qty[19] = 9;
+        var bag = stat.GetComponent<InventoryC>() ?? stat.SceneObject.AddComponent<InventoryC>();
+        bag.itemSlot = new int[20];
+        bag.itemQuantity = new int[20];
+        bag.cash = 77;
+        bag.itemSlot[19] = 4;
+        bag.itemQuantity[19] = 9;
         save.SaveData();
 
         var s = tw.Settings;
@@ -189,5 +174,57 @@ public class SaveSlotTests
         tw.Step(3);
         Assert.Equal(10, tw.Settings.GetInt("PreviousSave"));
         Assert.Equal(point.Transform.Position.Z, tw.Settings.GetFloat("PlayerZ"), 1);
+    }
+
+    [Fact]
+    public void Event_flags_stored_as_zero_never_clear_a_set_flag_and_numbers_come_back()
+    {
+        var (tw, save, _) = Field();
+        EventSetting.globalBoolean[3] = true;
+        EventSetting.globalInt[7] = 42;
+        GlobalConditionC.eventVar[2] = 5;
+        save.SaveData();
+        Assert.Equal(1, tw.Settings.GetInt("GlobalBool30"));
+
+        EventSetting.globalBoolean[3] = false;
+        EventSetting.globalBoolean[4] = true;   // stored as 0
+        EventSetting.globalInt[7] = 0;
+        GlobalConditionC.eventVar[2] = 0;
+        save.LoadData();
+        Assert.True(EventSetting.globalBoolean[3]);
+        Assert.True(EventSetting.globalBoolean[4]);
+        Assert.Equal(42, EventSetting.globalInt[7]);
+        Assert.Equal(5, GlobalConditionC.eventVar[2]);
+    }
+
+    [Fact]
+    public void The_bag_the_worn_pieces_the_quests_and_the_skills_come_back_with_the_slot()
+    {
+        var (tw, save, stat) = Field();
+        var bag = stat.GetComponent<InventoryC>() ?? stat.SceneObject.AddComponent<InventoryC>();
+        var quests = stat.GetComponent<QuestStatC>()!;
+        bag.cash = 321;
+        bag.itemSlot[0] = 2;
+        bag.itemQuantity[0] = 5;
+        bag.hatEquip = 3;
+        quests.questProgress = new int[24];
+        quests.questProgress[1] = 13;
+        quests.questSlot[0] = 2;
+        save.SaveData();
+        Assert.Equal(24, tw.Settings.GetInt("QuestSize0"));
+
+        bag.cash = 0;
+        bag.itemSlot[0] = 0;
+        bag.itemQuantity[0] = 0;
+        bag.hatEquip = 0;
+        quests.questProgress = new int[3];
+        quests.questSlot = new int[5];
+        save.LoadData();
+        Assert.Equal(321, bag.cash);
+        Assert.Equal((2, 5), (bag.itemSlot[0], bag.itemQuantity[0]));
+        Assert.Equal(3, bag.hatEquip);
+        Assert.Equal(24, quests.questProgress.Length);
+        Assert.Equal(13, quests.questProgress[1]);
+        Assert.Equal(2, quests.questSlot[0]);
     }
 }

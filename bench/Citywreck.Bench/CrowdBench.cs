@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Citywreck.Content;
+using Citywreck.Engine;
+using Citywreck.Testing.Game;
+
+namespace Citywreck.Bench;
+
+/// <summary>
+/// The crowd district (500 civilians, 100 cars), the beast walking, drawing planned: the whole headless
+/// game frame (median), and what one civilian costs — the crowd's frame against the same district
+/// without civilians, run side by side in blocks of frames, divided by the number of civilians.
+/// </summary>
+internal static class CrowdBench
+{
+    public static void Run(bool small, bool probe = false)
+    {
+        int frames = small ? 240 : 1800;
+        var crowd = Start(CityLevels.Crowd);
+        var p = probe ? new FrameProbe() : null;
+        crowd.World.Probe = p;
+        var empty = Start(CityLevels.Crowd with { Civilians = 0 });
+        var tc = new List<double>();
+        var te = new List<double>();
+        for (int done = 0; done < frames; done += 60)
+        {
+            FrameBench.TimeFrames(crowd, 60, tc);
+            FrameBench.TimeFrames(empty, 60, te);
+        }
+        crowd.World.Probe = null;
+        p?.Print(tc.Count, 16);
+        double c = Median(tc), e = Median(te);
+        int civilians = CityLevels.Crowd.Civilians;
+        double per = (c - e) / civilians;
+        Console.WriteLine($"crowd: {civilians} civilians, {CityLevels.Crowd.Cars} cars, {crowd.World.Objects.Count} objects; frame {c / 1000:0.00} ms median " +
+                          $"(p99 {Percentile(tc, 0.99) / 1000:0.00} ms); without civilians {e / 1000:0.00} ms; {per:0.00} µs a civilian");
+        Goals.Judge("crowd district frame ≤ 2 ms (500 civilians, 100 cars)", $"{c / 1000:0.00} ms", c <= 2000);
+        Goals.Judge("a civilian costs ≤ 2 µs a frame", $"{per:0.00} µs", per <= 2);
+    }
+
+    private static GameTestWorld Start(DistrictSpec spec)
+    {
+        var tw = new GameTestWorld(scenes: new SceneRegistry().Add("crowd", w => CrowdSceneWith(w, spec)));
+        tw.Load("crowd");
+        tw.Step(120);
+        tw.Hold("Vertical");
+        tw.Step(120);
+        return tw;
+    }
+
+    private static void CrowdSceneWith(World w, DistrictSpec spec)
+    {
+        CombatQueries.Plug(w);
+        CrowdScene.Build(w, spec);
+    }
+
+    private static double Median(List<double> xs) => Percentile(xs, 0.5);
+
+    private static double Percentile(List<double> xs, double p)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s[Math.Min(s.Count - 1, (int)(p * s.Count))];
+    }
+}

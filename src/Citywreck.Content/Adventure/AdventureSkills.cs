@@ -1,0 +1,95 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Content;
+
+public static partial class AdventurePlayer
+{
+    /// <summary>A new adventurer starts with the first level's skills on its shortcuts and three tree points.</summary>
+    static partial void AddSkillParts(SceneObject beast) => BeastSkillKit.Beginner(beast);
+}
+
+internal static partial class Field1Scene
+{
+    /// <summary>The health and skill bar, the skill tree page, and a yard of dummies to try skills on.</summary>
+    static partial void AddSkills(AdventureField field)
+    {
+        var w = field.World;
+        BeastSkillKit.PlayerBars(w, field.Beast);
+        BeastSkillKit.TreePage(w, field.Beast);
+        SkillYard.Build(w, AdventureField.SkillYard);
+    }
+}
+
+internal static partial class Field2Scene
+{
+    static partial void AddSkills(AdventureField field)
+    {
+        var w = field.World;
+        BeastSkillKit.PlayerBars(w, field.Beast);
+        BeastSkillKit.TreePage(w, field.Beast);
+        SkillYard.Build(w, AdventureField.WildsSkillYard);
+    }
+}
+
+/// <summary>
+/// A fenced sandy yard with dummies set out for the skills: a row to burn and slash, a far one on a
+/// capsule the hook can drag in, and a ring for the meteors and the poison cloud.
+/// </summary>
+internal static class SkillYard
+{
+    private static readonly Color Sand = new(0.78f, 0.7f, 0.5f);
+    private static readonly Color Fence = new(0.5f, 0.36f, 0.22f);
+
+    public static void Build(World world, Vector3 at)
+    {
+        SceneBlocks.Block(world, "SkillYard Sand", at + new Vector3(0, 0.012f, 0), new Vector3(18, 0.02f, 18), Sand, collider: false);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var size = i % 2 == 0 ? new Vector3(18, 0.8f, 0.2f) : new Vector3(0.2f, 0.8f, 18);
+            // A low fence: the beast steps over, the shots fly over.
+            SceneBlocks.Block(world, "SkillYard Fence", at + dir * 9f + new Vector3(0, 0.4f, 0), size, Fence, collider: false);
+        }
+        var sign = world.Create("SkillYard Sign", at + new Vector3(0, 0, -10));
+        sign.AddComponent<SkillYardSign>();
+
+        for (int i = 0; i < 3; i++) TrainingDummy.Create(world, "Skill Dummy " + (i + 1), at + new Vector3(-3 + i * 3, 0, 2), at + new Vector3(0, 0, -20), health: 600);
+        PullDummy(world, "Hook Dummy", at + new Vector3(5, 0, 7), at);
+        // The poison and meteor ring: a dummy in the middle with two around it.
+        TrainingDummy.Create(world, "Cloud Dummy", at + new Vector3(-5, 0, 6), at, health: 900);
+        TrainingDummy.Create(world, "Cloud Dummy Left", at + new Vector3(-7, 0, 7.5f), at, health: 900);
+        TrainingDummy.Create(world, "Cloud Dummy Right", at + new Vector3(-3, 0, 7.5f), at, health: 900);
+    }
+
+    /// <summary>A dummy on a character capsule instead of a fixed box, so a hook can drag it.</summary>
+    public static StatusC PullDummy(World world, string name, Vector3 at, Vector3 faces)
+    {
+        var dummy = TrainingDummy.Create(world, name, at, faces, health: 900);
+        var box = dummy.GetComponent<BoxCollider>();
+        if (box != null) world.Destroy(box);
+        dummy.SceneObject.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 1.2f, 0); c.Height = 2.4f; c.Radius = 0.5f; });
+        return dummy;
+    }
+}
+
+/// <summary>The yard's sign: what the keys do, over its spot in the world.</summary>
+internal sealed class SkillYardSign : Component
+{
+    public const string Text = "Skill yard: 1-8 cast skills    K: skill window    T: skill tree";
+
+    protected override void OnDrawGui()
+    {
+        var p = WorldQueries.ToScreen(World, Transform.Position + new Vector3(0, 2.5f, 0));
+        if (p.Z <= 0f || p.Z > 30f) return;
+        var gui = Gui.Of(World);
+        var r = new Rect(p.X - 330, World.Screen.Height - p.Y - 20, 660, 36);
+        var box = gui.BoxColor;
+        gui.BoxColor = new Color(0.06f, 0.08f, 0.12f, 0.7f);
+        gui.Box(r);
+        gui.Label(r, Text, TextAlign.MiddleCenter, 20);
+        gui.BoxColor = box;
+    }
+}

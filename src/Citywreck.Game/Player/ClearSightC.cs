@@ -1,0 +1,77 @@
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// On the camera rig: street furniture between the camera and the beast (a lamp post, a tree, a sign)
+/// is not drawn while it stands in the way, so nothing hides the beast. Buildings ("Wall") pull the
+/// camera in instead, and the beast's own parts are never hidden.
+/// </summary>
+public class ClearSightC : Component
+{
+    public Transform? target;
+    public float lookHeight = 1.2f;
+    /// <summary>Lines this far either side of the centre line are checked too (the beast is wide).</summary>
+    public float halfWidth = 0.8f;
+
+    [NonCopied] private List<RayHit>? _hits;
+    private readonly List<MeshRenderer> _hidden = new();
+    private readonly List<MeshRenderer> _inTheWay = new();
+
+    protected override void OnLateFrame()
+    {
+        if (target == null || !target.SceneObject.IsAlive)
+        {
+            target = World.FindWithTag("Player")?.Transform;
+            if (target == null) { ShowAll(); return; }
+        }
+        _inTheWay.Clear();
+        var eye = Transform.Position;
+        var look = target.Position + new Vector3(0, lookHeight, 0);
+        var side = Transform.Right * halfWidth;
+        Collect(eye, look);
+        Collect(eye, look + side);
+        Collect(eye, look - side);
+        Collect(eye, target.Position + new Vector3(0, 0.3f, 0));
+
+        for (int i = _hidden.Count - 1; i >= 0; i--)
+        {
+            var r = _hidden[i];
+            if (_inTheWay.Contains(r)) continue;
+            if (r.IsAlive) r.Enabled = true;
+            _hidden.RemoveAt(i);
+        }
+        foreach (var r in _inTheWay)
+        {
+            if (_hidden.Contains(r)) continue;
+            r.Enabled = false;
+            _hidden.Add(r);
+        }
+    }
+
+    private void Collect(Vector3 from, Vector3 to)
+    {
+        var along = to - from;
+        float length = along.Length();
+        if (length < 1e-4f) return;
+        var hits = _hits ??= new List<RayHit>();
+        World.Physics().RayCastAll(from, along, hits, length, includeTriggers: false);
+        foreach (var h in hits)
+        {
+            var obj = h.SceneObject;
+            if (h.Transform.IsChildOf(target!.Root) || obj.CompareTag("Wall") || obj.CompareTag("Player")) continue;
+            if (obj.CompareTag("Civilian") || obj.CompareTag("Car")) continue; // the prey and the danger stay in sight
+            foreach (var r in obj.GetComponentsInChildren<MeshRenderer>())
+                if ((r.Enabled || _hidden.Contains(r)) && !_inTheWay.Contains(r)) _inTheWay.Add(r);
+        }
+    }
+
+    private void ShowAll()
+    {
+        foreach (var r in _hidden) if (r.IsAlive) r.Enabled = true;
+        _hidden.Clear();
+    }
+
+    protected override void OnDisabled() => ShowAll();
+}

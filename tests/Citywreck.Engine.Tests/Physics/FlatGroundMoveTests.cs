@@ -1,0 +1,69 @@
+using System.Numerics;
+using Citywreck.Engine;
+
+namespace Citywreck.Engine.Tests.Physics;
+
+/// <summary>
+/// A capsule on open, level ground skips the full sweep when nothing is near; it must end up where the
+/// full sweep would have put it, and still stop at what it meets.
+/// </summary>
+public class FlatGroundMoveTests
+{
+    /// <summary>Listening for contacts makes every move take the full sweep: the reference walker.</summary>
+    private sealed class Listener : Component
+    {
+        public int Hits;
+        protected internal override void OnCapsuleHit(CapsuleHitReport hit) => Hits++;
+    }
+
+    private static (PhysicsScene s, CharacterCapsule fast, CharacterCapsule full) Walkers(bool wall)
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        if (wall) s.Box("Wall", new Vector3(0, 1, 6), new Vector3(20, 2, 0.5f));
+        var fast = s.Capsule(new Vector3(-3, 0.1f, 0), "Fast");
+        var full = s.Capsule(new Vector3(3, 0.1f, 0), "Full");
+        full.SceneObject.AddComponent<Listener>();
+        s.Step();
+        return (s, fast, full);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Walking_on_open_ground_ends_where_the_full_sweep_ends(bool wall)
+    {
+        var (s, fast, full) = Walkers(wall);
+        var step = new Vector3(0.02f, -0.3f, 0.05f);
+        for (int i = 0; i < 240; i++)
+        {
+            fast.Move(step);
+            full.Move(step);
+            s.Step();
+            var a = fast.Transform.Position - new Vector3(-3, 0, 0);
+            var b = full.Transform.Position - new Vector3(3, 0, 0);
+            Assert.True(Vector3.Distance(a, b) < 2e-3f, $"frame {i}: fast {a}, full {b}");
+            Assert.Equal(full.CollisionFlags, fast.CollisionFlags);
+        }
+        Assert.True(full.SceneObject.GetComponent<Listener>()!.Hits > 200);
+        float z = fast.Transform.Position.Z;
+        if (wall) Assert.InRange(z, 5f, 5.5f); // stopped at the wall's face, as the full sweep does
+        else Assert.InRange(z, 11.9f, 12.1f);
+    }
+
+    [Fact]
+    public void A_capsule_put_somewhere_else_or_jumping_is_swept_in_full()
+    {
+        var (s, fast, _) = Walkers(wall: false);
+        fast.Move(new Vector3(0.05f, -0.3f, 0));
+        s.Step();
+        // Teleported into the air: the next move falls and lands rather than sliding at the old height.
+        fast.Warp(new Vector3(-3, 2f, 0));
+        for (int i = 0; i < 30; i++) { fast.Move(new Vector3(0, -0.2f, 0)); s.Step(); }
+        Assert.InRange(fast.Transform.Position.Y, 0f, 0.05f);
+        Assert.True(fast.IsGrounded);
+        // An upward move (a jump) rises.
+        fast.Move(new Vector3(0, 0.5f, 0));
+        Assert.InRange(fast.Transform.Position.Y, 0.45f, 0.55f);
+    }
+}

@@ -1,0 +1,311 @@
+using System.Numerics;
+using Citywreck.Content;
+using Citywreck.Engine;
+using Citywreck.Testing.Game;
+
+namespace Citywreck.Game.Tests.Player;
+
+/// <summary>A rider (capsule, motor, input, status, mount finder) and a mount, on flat ground, with a camera.</summary>
+internal sealed class MountFixture
+{
+    public readonly PlayerFixture P = new();
+    public SceneObject Rider { get; }
+    public MountActivatorC Finder { get; }
+    public SceneObject Mount { get; }
+    public MountControllerC Controller { get; }
+    public SceneObject Cam { get; }
+
+    public MountFixture(float mountAhead = 1.4f, bool getOffPoint = true)
+    {
+        Cam = P.T.Create("Camera");
+        Cam.Tag = "MainCamera";
+        Cam.AddComponent<Camera>();
+        Rider = P.Character(new Vector3(0, 0.05f, 0), input: true);
+        var sensor = P.World.Create("Sensor", Rider);
+        sensor.Transform.LocalPosition = new Vector3(0, 1, 0);
+        Finder = sensor.AddComponent<MountActivatorC>();
+        Mount = P.T.Create("Mount");
+        Mount.Tag = "Mount";
+        Mount.Transform.Position = new Vector3(0, 0.05f, mountAhead);
+        Mount.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 1, 0); c.Height = 2f; c.Radius = 0.5f; });
+        Mount.AddComponent<CharacterMotorC>();
+        var seat = P.World.Create("Seat", Mount);
+        seat.Transform.LocalPosition = new Vector3(0, 2f, 0);
+        Transform? off = null;
+        if (getOffPoint)
+        {
+            var o = P.World.Create("Off", Mount);
+            o.Transform.LocalPosition = new Vector3(3f, 0.05f, 0);
+            off = o.Transform;
+        }
+        Controller = Mount.AddComponent<MountControllerC>(m => { m.getOnPosition = seat.Transform; m.mountPoint = seat.Transform; m.getOffPosition = off; });
+        P.Step(3);
+    }
+
+    public void Ride()
+    {
+        P.T.Press("f");
+        P.Step(2);
+        Assert.True(Controller.onRiding);
+        P.StepSeconds(0.1f);
+        Assert.False(Controller.freeze);
+    }
+}
+
+/// <summary>Deep water over a floor at <paramref name="floor"/>, the surface at 0, covering everything.</summary>
+internal sealed class SwimFixture
+{
+    public readonly PlayerFixture P = new(ground: false);
+    public SceneObject Swimmer { get; }
+    public UnderwaterC Water { get; }
+    public UnderwaterControllerC Swim { get; }
+    public SceneObject Cam { get; }
+
+    public SwimFixture(float floor)
+    {
+        P.Box("Floor", new Vector3(0, floor - 0.5f, 0), new Vector3(200, 1, 200));
+        Cam = P.T.Create("Camera");
+        Cam.Tag = "MainCamera";
+        Cam.Transform.Position = new Vector3(0, 10, -10);
+        Cam.AddComponent<Camera>();
+        Swimmer = P.Character(new Vector3(0, floor + 0.05f, 0), input: true);
+        Swim = Swimmer.AddComponent<UnderwaterControllerC>(u => { u.Enabled = false; u.mainCam = Cam; });
+        var water = P.T.Create("Water");
+        Water = water.AddComponent<UnderwaterC>(u => u.mainCam = Cam);
+        P.Step(2);
+    }
+
+    public float Y => Swimmer.Transform.Position.Y;
+    public bool Swimming => Swim.Enabled && Water.onUnderwater;
+    public void Warp(float y) => Swimmer.GetComponent<CharacterCapsule>()!.Warp(new Vector3(0, y, 0));
+}
+
+public class MountAndSwimTests
+{
+    [Fact]
+    public void F_with_no_mount_within_reach_does_nothing_and_f_in_front_of_one_seats_the_rider()
+    {
+        var far = new MountFixture(mountAhead: 3f);
+        Assert.False(far.Finder.showUi);
+        far.P.T.Press("f");
+        far.P.Step(2);
+        Assert.False(far.Controller.onRiding);
+        Assert.False(GlobalConditionC.freezePlayer);
+        Assert.Null(far.Rider.Transform.Parent);
+
+        var near = new MountFixture(mountAhead: 1.4f);
+        Assert.True(near.Finder.showUi);
+        Assert.Contains(MountActivatorC.PromptText, near.P.World.TextsDrawn);
+        near.Ride();
+        Assert.Same(near.Mount.Transform.Find("Seat"), near.Rider.Transform.Parent);
+        Assert.True(GlobalConditionC.freezePlayer);
+        Assert.False(near.Rider.GetComponent<CharacterMotorC>()!.Enabled);
+        Assert.DoesNotContain(MountActivatorC.PromptText, near.P.World.TextsDrawn);
+    }
+
+    [Theory]
+    [InlineData("f")]
+    [InlineData("Jump")]
+    public void F_and_jump_both_put_the_rider_down(string key)
+    {
+        var f = new MountFixture();
+        f.Ride();
+        f.P.T.Press(key);
+        f.P.Step();
+        Assert.False(f.Controller.onRiding);
+        f.P.StepSeconds(0.3f);
+        Assert.Null(f.Rider.Transform.Parent);
+        Assert.False(GlobalConditionC.freezePlayer);
+        Assert.True(f.Rider.GetComponent<CharacterMotorC>()!.Enabled);
+        Assert.False(f.Controller.freeze);
+    }
+
+    [Fact]
+    public void Jump_while_not_riding_moves_nothing()
+    {
+        var f = new MountFixture(mountAhead: 3f);
+        var start = f.Mount.Transform.Position;
+        f.P.T.Hold("Vertical", 1f);
+        f.P.T.Press("Jump");
+        f.P.StepSeconds(0.5f);
+        Assert.False(f.Controller.onRiding);
+        Assert.Equal(0f, f.Controller.moveVertical);
+        Assert.Equal(Vector3.Zero, f.Mount.GetComponent<CharacterMotorC>()!.inputMoveDirection);
+        Assert.True(Vector3.Distance(start, f.Mount.Transform.Position) < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(true, 1.5f)]   // pulled towards the point 3 to the side for 0.12 s at 15 a second
+    [InlineData(false, 0f)]    // left where it was let go
+    public void Getting_off_pulls_the_rider_to_the_get_off_point_if_there_is_one(bool point, float minSideways)
+    {
+        var f = new MountFixture(getOffPoint: point);
+        f.Ride();
+        float x = f.Rider.Transform.Position.X;
+        f.P.T.Press("f");
+        f.P.StepSeconds(0.4f);
+        float moved = f.Rider.Transform.Position.X - x;
+        if (point) Assert.InRange(moved, minSideways, 2.0f);
+        else Assert.Equal(0f, moved, 2);
+    }
+
+    [Fact]
+    public void The_axes_steer_the_mount_relative_to_the_camera_and_carry_the_rider()
+    {
+        var f = new MountFixture();
+        f.Ride();
+        f.Cam.Transform.Rotation = Angles.FromEuler(20, 90, 0); // looking along +x, a little down
+        var start = f.Mount.Transform.Position;
+        f.P.T.Hold("Vertical", 1f);
+        f.P.StepSeconds(1f);
+        var moved = f.Mount.Transform.Position - start;
+        Assert.True(moved.X > 3f, $"moved {moved}");
+        Assert.True(MathF.Abs(moved.Z) < 0.3f, $"moved {moved}");
+        Assert.True(Vector3.Dot(f.Mount.Transform.Forward, Vector3.UnitX) > 0.99f);
+        Assert.Equal(f.Mount.Transform.Position.X, f.Rider.Transform.Position.X, 1);
+        // The rider's own input is held while it rides.
+        Assert.Equal(Vector3.Zero, f.Rider.GetComponent<CharacterMotorC>()!.inputMoveDirection);
+    }
+
+    [Fact]
+    public void Destroy_self_spares_a_ridden_mount_and_deactivate_ends_the_ride_and_removes_it()
+    {
+        var f = new MountFixture();
+        f.Ride();
+        f.Mount.SendMessage("DestroySelf");
+        f.P.Step();
+        Assert.True(f.Mount.IsAlive);
+        f.Mount.SendMessage("Deactivate");
+        f.P.Step();
+        Assert.False(f.Mount.IsAlive);
+        Assert.Null(f.Rider.Transform.Parent);
+        Assert.False(GlobalConditionC.freezePlayer);
+        Assert.True(f.Rider.GetComponent<CharacterMotorC>()!.Enabled);
+
+        var idle = new MountFixture(mountAhead: 3f);
+        Assert.True(idle.Mount.KeptAcrossLoads);
+        idle.Mount.SendMessage("DestroySelf");
+        idle.P.Step();
+        Assert.False(idle.Mount.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(-0.35f, false)]
+    [InlineData(-0.45f, true)]
+    public void Swimming_starts_one_second_after_sinking_below_the_entry_depth(float floor, bool swims)
+    {
+        var f = new SwimFixture(floor);
+        f.P.StepSeconds(0.9f);
+        Assert.False(f.Swimming);
+        Assert.Equal(swims, f.Water.onEnter);
+        f.P.StepSeconds(0.2f);
+        Assert.Equal(swims, f.Swimming);
+        if (!swims) return;
+        Assert.False(f.Swimmer.GetComponent<CharacterMotorC>()!.Enabled);
+        Assert.False(f.Swimmer.GetComponent<PlayerInputControllerC>()!.Enabled);
+        Assert.Equal(-1.65f, f.Swim.surfaceExit, 3);
+    }
+
+    [Theory]
+    [InlineData(-1.0f, true)]
+    [InlineData(-0.9f, false)]
+    public void Swimming_ends_above_the_exit_depth_with_a_lift_out(float y, bool stillSwimming)
+    {
+        var f = new SwimFixture(-6f);
+        f.P.StepSeconds(1.2f);
+        Assert.True(f.Swimming);
+        f.Warp(y);
+        f.P.StepSeconds(0.3f);
+        Assert.Equal(stillSwimming, f.Swimming);
+        if (stillSwimming) return;
+        Assert.True(f.Y > y + 1f, $"lifted only to {f.Y}");
+        Assert.True(f.Swimmer.GetComponent<CharacterMotorC>()!.Enabled);
+        Assert.True(f.Swimmer.GetComponent<PlayerInputControllerC>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(-15f, false)]  // looking up does not lift it out
+    [InlineData(30f, true)]
+    public void Near_the_surface_the_swimmer_stays_level_unless_the_camera_looks_down(float pitch, bool dives)
+    {
+        var f = new SwimFixture(-6f);
+        f.P.StepSeconds(1.2f);
+        Assert.True(f.Swimming);
+        f.Warp(-1.3f); // between the hold line (−1.65) and the exit (−0.95)
+        f.Cam.Transform.Rotation = Angles.FromEuler(pitch, 0, 0);
+        f.P.T.Hold("Vertical", 1f);
+        f.P.StepSeconds(0.5f);
+        Assert.True(f.Swimming);
+        if (dives) Assert.True(f.Y < -1.8f, $"at {f.Y}");
+        else Assert.Equal(-1.3f, f.Y, 2);
+        Assert.True(f.Swimmer.Transform.Position.Z > 1f);
+    }
+
+    [Fact]
+    public void The_camera_under_the_surface_gets_the_underwater_fog_and_light_and_loses_it_above()
+    {
+        var f = new SwimFixture(-6f);
+        var light = SceneLighting.Of(f.P.World);
+        var fog = light.FogColor;
+        f.Cam.Transform.Position = new Vector3(0, -2, -6);
+        f.P.Step();
+        Assert.Equal(f.Water.fogColor, light.FogColor);
+        Assert.Equal(0.04f, light.FogDensity);
+        Assert.Equal(0.5f, light.LightIntensity);
+        f.Cam.Transform.Position = new Vector3(0, 2, -6);
+        f.P.Step();
+        Assert.Equal(fog, light.FogColor);
+    }
+
+    [Fact]
+    public void In_the_village_the_beast_rides_the_mount_gets_off_and_swims_in_the_lake()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(2);
+        var beast = tw.World.FindWithTag("Player")!;
+        var capsule = beast.GetComponent<CharacterCapsule>()!;
+        var mount = tw.Find<MountControllerC>();
+
+        // Stand facing the mount's flank and ride it.
+        var toMount = mount.Transform.Right;
+        capsule.Warp(mount.Transform.Position - toMount * 2.2f);
+        beast.Transform.Rotation = Angles.LookRotation(toMount, Vector3.UnitY);
+        tw.Step(2);
+        Assert.Contains(MountActivatorC.PromptText, tw.World.TextsDrawn);
+        tw.Press("f");
+        tw.StepSeconds(1f);
+        Assert.True(mount.onRiding);
+        Assert.False(mount.freeze);
+        var start = mount.Transform.Position;
+        tw.Hold("Vertical", 1f);
+        tw.StepSeconds(1f);
+        tw.Release("Vertical");
+        Assert.True(Vector3.Distance(start, mount.Transform.Position) > 3f);
+        Assert.True(Vector3.Distance(beast.Transform.Position, mount.Transform.Position) < 3f);
+        tw.Press("f");
+        tw.StepSeconds(1.5f);
+        Assert.False(mount.onRiding);
+        Assert.Null(beast.Transform.Parent);
+        Assert.True(beast.Transform.Position.Y < 0.3f, $"the beast is at {beast.Transform.Position}");
+
+        // Into the lake: deep enough to swim, and the camera dives with it.
+        var water = tw.Find<UnderwaterC>();
+        capsule.Warp(Field1Scene.LakeCentre + new Vector3(0, 1.5f, -3));
+        tw.StepSeconds(1.3f);
+        Assert.True(water.onUnderwater);
+        Assert.True(beast.GetComponent<UnderwaterControllerC>()!.Enabled);
+        Assert.True(beast.GetComponent<AttackTriggerC>()!.freeze);
+        capsule.Warp(Field1Scene.LakeCentre + new Vector3(0, 0.3f, -3));
+        tw.Step(3);
+        Assert.Equal(water.fogColor, SceneLighting.Of(tw.World).FogColor);
+
+        // Jump rises out of the water and the beast walks again.
+        tw.Hold("Jump");
+        tw.StepUntil(() => !water.onUnderwater, maxSeconds: 4f);
+        tw.Release("Jump");
+        Assert.True(beast.GetComponent<CharacterMotorC>()!.Enabled);
+        Assert.False(beast.GetComponent<UnderwaterControllerC>()!.Enabled);
+    }
+}

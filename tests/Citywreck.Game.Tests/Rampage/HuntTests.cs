@@ -1,0 +1,82 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+using Citywreck.Game.Tests.Flow;
+using Citywreck.Testing;
+
+namespace Citywreck.Game.Tests.Rampage;
+
+/// <summary>The hunt of city level 1 as a newcomer plays it: blows land on who is in reach, civilians flee.</summary>
+public class HuntTests
+{
+    private static (TestWorld tw, SceneObject beast) Level1()
+    {
+        var tw = FlowTestKit.PlayScene("CivilianScene", 1);
+        tw.PressButton("OK");
+        tw.Step();
+        return (tw, tw.World.FindWithTag("Player")!);
+    }
+
+    [Theory]
+    [InlineData(0f, 2.2f, "left ctrl")]   // just in front of the head
+    [InlineData(0f, 3.5f, "left ctrl")]
+    [InlineData(0f, 4.0f, "left ctrl")]   // a step further, running off
+    [InlineData(1.4f, 0.3f, "left ctrl")] // right beside the shoulders
+    [InlineData(-1.4f, 0.3f, "left ctrl")]
+    [InlineData(0f, 2.8f, "z")]           // power blows land after a wind-up, on a running civilian too
+    [InlineData(0f, 2.8f, "x")]
+    [InlineData(1.4f, 0.3f, "z")]
+    [InlineData(-1.4f, 0.3f, "x")]
+    public void A_blow_at_a_running_civilian_in_front_of_the_head_or_beside_the_beast_lands(float right, float ahead, string key)
+    {
+        var (tw, beast) = Level1();
+        var civilian = tw.FindAll<CivilianController>()[0];
+        civilian.Transform.Position = beast.Transform.Position + beast.Transform.Right * right + beast.Transform.Forward * ahead;
+        tw.Step();
+        tw.Press(key);
+        tw.StepUntil(() => civilian.isDead, maxSeconds: 1.5f);
+        Assert.Equal(1, LevelManager.ins!._counterCivilian);
+    }
+
+    [Fact]
+    public void A_civilian_whose_way_leads_to_the_beast_turns_and_runs_away_along_its_loop()
+    {
+        var (tw, beast) = Level1();
+        var civilian = tw.FindAll<CivilianController>()[0];
+        // The beast waits on the civilian's way, between it and the waypoint it walks to.
+        var here = civilian.Transform.Position;
+        var way = civilian.WayPoints[civilian.Next]!.Transform.Position - here;
+        way.Y = 0;
+        beast.Transform.Position = here + Vector3.Normalize(way) * 6f;
+        int nextBefore = civilian.Next;
+        tw.StepSeconds(2f);
+        Assert.NotEqual(nextBefore, civilian.Next);
+        float start = 6f, now = Vector3.Distance(civilian.Transform.Position, beast.Transform.Position);
+        Assert.True(now > start + 2f, $"the civilian is {now:0.0} m from the beast, it started {start} m off");
+        // It never ran past: it stays on its own side of the beast.
+        Assert.True(Vector3.Dot(civilian.Transform.Position - beast.Transform.Position, way) < 0);
+    }
+
+    [Fact]
+    public void Holding_forward_and_attacking_never_turns_the_beast_and_a_tap_turns_it_a_little()
+    {
+        var (tw, beast) = Level1();
+        float heading = beast.Transform.EulerAngles.Y;
+        tw.Hold("w");
+        tw.StepSeconds(1f);
+        for (int i = 0; i < 3; i++) { tw.Press("left ctrl"); tw.StepSeconds(0.5f); }
+        tw.Press("z");
+        tw.StepSeconds(1.2f);
+        tw.Release("w");
+        tw.StepSeconds(0.5f);
+        Assert.Equal(heading, beast.Transform.EulerAngles.Y, 1);
+
+        // A short tap of D: a small, bounded turn.
+        tw.Hold("d");
+        tw.StepSeconds(0.3f);
+        tw.Release("d");
+        tw.StepSeconds(0.6f);
+        float turned = Angles.Wrap180(beast.Transform.EulerAngles.Y - heading);
+        Assert.InRange(turned, 20f, 55f);
+    }
+}
