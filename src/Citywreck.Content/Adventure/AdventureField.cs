@@ -118,13 +118,23 @@ public sealed class AdventureField
     }
 }
 
-/// <summary>The field's name and its basic keys along the bottom of the screen.</summary>
+/// <summary>The field's name and its basic keys along the bottom of the screen, as the player bound them.</summary>
 internal sealed class FieldHelp : Component
 {
     public string title = "";
     private string _text = "";
+    private int _version = -1;
 
-    protected override void OnStart() => _text = title + "    WASD: move    LMB: attack    RMB: guard    Z / X: power    E: talk / use";
+    protected override void OnFrame()
+    {
+        int version = Input.Bindings?.Version ?? 0;
+        if (version == _version) return;
+        _version = version;
+        string K(string action) => ControlActions.Key(World, action);
+        _text = $"{title}    {K(ControlActions.MoveForward)}{K(ControlActions.MoveLeft)}{K(ControlActions.MoveBack)}{K(ControlActions.MoveRight)}: move    " +
+                $"LMB: attack    RMB: guard    {K(ControlActions.PowerRight)} / {K(ControlActions.PowerLeft)}: power    " +
+                $"{K(ControlActions.Use)}: talk / use    Esc: save";
+    }
 
     protected override void OnDrawGui()
     {

@@ -4,13 +4,12 @@ namespace Citywreck.Game;
 
 /// <summary>
 /// Whether the play scenes show the on-screen joystick and buttons on a desktop, where the mouse
-/// stands in for the first finger. Stored as "TouchLayout" (1 on, 0 off); a run can override it
-/// (the command line's --touch) without changing what is stored. Phones always use it.
+/// stands in for the first finger. The choice is a desktop option (the Options screen's "Touch layout"),
+/// not one of the game's stored keys; a run can override it (the command line's --touch) without
+/// changing what is stored. Phones always use it.
 /// </summary>
 public static class TouchLayout
 {
-    public const string Key = "TouchLayout";
-
     private sealed class State { public bool? ForRun; }
 
     /// <summary>True when the on-screen controls are wanted in this world.</summary>
@@ -18,17 +17,14 @@ public static class TouchLayout
     {
         if (world.Input.Platform != RuntimePlatform.Desktop) return true;
         var run = world.State<State>().ForRun;
-        return run ?? world.Settings.GetInt(Key, 0) == 1;
+        return run ?? DesktopOptions.Of(world).Current.touchLayout;
     }
 
     /// <summary>Turns the layout on or off for this run only (null: the stored choice again).</summary>
     public static void SetForRun(World world, bool? on) => world.State<State>().ForRun = on;
 
     /// <summary>Stores the player's choice.</summary>
-    public static void Store(World world, bool on)
-    {
-        world.Settings.SetInt(Key, on ? 1 : 0);
-    }
+    public static void Store(World world, bool on) => DesktopOptions.Of(world).Change(v => v.touchLayout = on);
 
     /// <summary>True on a phone, where the buttons answer fingers only.</summary>
     public static bool OnMobile(World world) => world.Input.Platform is RuntimePlatform.Android or RuntimePlatform.IOS;

@@ -17,7 +17,7 @@ public class TouchPlayThroughTests
     public void Rampage_level_one_is_won_with_pointer_presses_on_the_on_screen_controls_only()
     {
         var tw = new GameTestWorld();
-        tw.Settings.SetInt(TouchLayout.Key, 1);
+        DesktopOptions.Of(tw.World).Current.touchLayout = true;
         tw.Settings.SetInt("Rampage", 1);
         tw.Load("RampageScene");
         tw.Step();
