@@ -67,11 +67,19 @@ public static partial class AdventurePlayer
             s.textStyle = new GuiStyle("status label", 20) { TextColor = new Color(0.62f, 0.69f, 0.76f) };
             s.textStyle2 = new GuiStyle("status value", 20, TextAlign.UpperRight) { TextColor = Color.White };
         });
-        beast.AddComponent<UiMasterC>(u =>
+        var hub = beast.AddComponent<UiMasterC>(u =>
         {
             u.statusWindowPrefab = RpgPages.StatusPage();
             u.inventoryPrefab = RpgPages.InventoryPage(null);
         });
+        // The health bar, skill tree and touch skill icons ("k"), and the quest page ("q"), come from their own systems.
+        AddSkillPages(hub);
+        AddQuestPage(hub);
         beast.AddComponent<UiStyleSwitchC>();
     }
+
+    // Sets hub.healthBarPrefab, hub.skillWindowPrefab and hub.mobileSkillIcon.
+    static partial void AddSkillPages(UiMasterC hub);
+    // Sets hub.questWindowPrefab.
+    static partial void AddQuestPage(UiMasterC hub);
 }

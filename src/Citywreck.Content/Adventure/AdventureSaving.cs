@@ -122,7 +122,8 @@ internal sealed class WorldCaption : Component
     protected override void OnDrawGui()
     {
         var cam = Camera.MainOf(World);
-        if (cam == null) return;
+        // Captions stay out of the way of the windows that stop the game.
+        if (cam == null || World.Time.TimeScale == 0f) return;
         var p = cam.WorldToScreenPoint(Transform.Position + new Vector3(0, height, 0));
         if (p.Z <= 0 || p.Z > 40) return;
         var gui = Gui.Of(World);

@@ -95,3 +95,13 @@ public static class StatusPoints
         stat.CalculateStatus();
     }
 }
+
+/// <summary>A canvas binding that shows or hides one object (a page, a panel, an error box).</summary>
+public class ActiveSwitch : Component
+{
+    public SceneObject? target;
+
+    public void Show() => CanvasPage.SetActive(target, true);
+
+    public void Hide() => CanvasPage.SetActive(target, false);
+}

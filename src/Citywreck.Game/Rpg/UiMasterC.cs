@@ -21,6 +21,11 @@ public class UiMasterC : Component
     public SceneObject? ev;
     public SceneObject? hp;
     public SceneObject? qu;
+    /// <summary>The touch skill buttons: picture, cooldown cover and cooldown text.</summary>
+    public SkillShortCutUI[] mobileSkillIcon = Array.Empty<SkillShortCutUI>();
+
+    // The seconds last written on each cooldown badge, so the text is made only when it changes.
+    [NonCopied] private int[] _shownCooldown = Array.Empty<int>();
 
     protected override void OnStart()
     {
@@ -59,7 +64,12 @@ public class UiMasterC : Component
         if (status != null) status.player = SceneObject;
         var inventory = page.GetComponentInChildren<InventoryUiCanvasC>(includeInactive: true);
         if (inventory != null) inventory.player = SceneObject;
-        // The health bar, skill tree and quest page are given the player here once they exist.
+        var bar = page.GetComponentInChildren<HealthBarCanvasC>(includeInactive: true);
+        if (bar != null) bar.player = SceneObject;
+        var tree = page.GetComponentInChildren<SkillTreeCanvasC>(includeInactive: true);
+        if (tree != null) tree.player = SceneObject;
+        var quests = page.GetComponentInChildren<QuestUiCanvasC>(includeInactive: true);
+        if (quests != null) quests.player = SceneObject;
     }
 
     private static bool Exists(SceneObject? page) => page != null && page.IsAlive;
@@ -71,6 +81,28 @@ public class UiMasterC : Component
         if (Input.GetKeyDown("i") && Exists(inv)) OnOffInventoryMenu();
         if (Input.GetKeyDown("k") && Exists(sk)) OnOffSkillMenu();
         if (Input.GetKeyDown("q") && Exists(qu)) OnOffQuestMenu();
+        UpdateCooldownBadges();
+    }
+
+    private void UpdateCooldownBadges()
+    {
+        var attack = GetComponent<AttackTriggerC>();
+        if (attack == null) return;
+        if (_shownCooldown == null || _shownCooldown.Length != mobileSkillIcon.Length) _shownCooldown = new int[mobileSkillIcon.Length];
+        for (int i = 0; i < mobileSkillIcon.Length; i++)
+        {
+            var icon = mobileSkillIcon[i];
+            if (icon == null) continue;
+            int left = i < attack.skillCoolDown.Length ? attack.skillCoolDown[i] : 0;
+            bool show = left >= 1;
+            CanvasPage.SetActive(icon.coolDownText?.SceneObject, show);
+            CanvasPage.SetActive(icon.coolDownBackground, show);
+            if (show && icon.coolDownText != null && (_shownCooldown[i] != left || icon.coolDownText.Text.Length == 0))
+            {
+                _shownCooldown[i] = left;
+                icon.coolDownText.Text = ItemTexts.Number(left);
+            }
+        }
     }
 
     public void OnOffStatusMenu() => Toggle(st);
@@ -79,13 +111,18 @@ public class UiMasterC : Component
 
     public void OnOffSkillMenu()
     {
-        // Opening the tree lays its buttons out again.
-        if (Toggle(sk)) sk!.SendMessage("Start");
+        // Opening the tree checks its nodes and lays its buttons out again, as when it started.
+        if (!Toggle(sk)) return;
+        var tree = sk!.GetComponentInChildren<SkillTreeCanvasC>(includeInactive: true);
+        if (tree == null) return;
+        if (tree.player == null) tree.player = SceneObject;
+        tree.CheckUnlockSkill();
+        tree.UpdateSkillButton();
     }
 
     public void OnOffQuestMenu()
     {
-        if (Toggle(qu)) qu!.SendMessage("UpdateQuestDetails");
+        if (Toggle(qu)) qu!.GetComponentInChildren<QuestUiCanvasC>(includeInactive: true)?.UpdateQuestDetails();
     }
 
     /// <summary>Closes an open page (time runs again) or opens it alone; true when it opened.</summary>
@@ -116,6 +153,19 @@ public class UiMasterC : Component
     public void SetSkillShortCutIcons()
     {
         if (!Exists(hp)) return;
+        var attack = GetComponent<AttackTriggerC>();
+        var bar = hp!.GetComponentInChildren<HealthBarCanvasC>(includeInactive: true);
+        if (attack == null) return;
+        if (bar != null)
+            for (int i = 0; i < bar.skillShortcuts.Count; i++)
+                SetIcon(bar.skillShortcuts[i], attack, i);
+        for (int i = 0; i < mobileSkillIcon.Length; i++) SetIcon(mobileSkillIcon[i], attack, i);
+    }
+
+    private static void SetIcon(SkillShortCutUI? shortcut, AttackTriggerC attack, int slot)
+    {
+        if (shortcut?.skillIcon == null) return;
+        shortcut.skillIcon.Sprite = slot < attack.skill.Count ? attack.skill[slot]?.iconSprite : null;
     }
 
     public void DestroyAllUi()

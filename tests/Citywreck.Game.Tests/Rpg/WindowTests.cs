@@ -258,3 +258,56 @@ public class MenuHubTests
         Assert.Equal(1f, h.TimeScale);
     }
 }
+
+public class HubReadoutTests
+{
+    [Fact]
+    public void A_touch_skill_button_shows_its_whole_seconds_of_cooldown_and_at_0_the_badge_goes()
+    {
+        var h = new HubFixture();
+        var world = h.F.World;
+        var canvas = world.Create("Touch");
+        canvas.AddComponent<Canvas>();
+        var cover = world.Create("Cover", canvas);
+        cover.AddComponent<ImageWidget>();
+        var text = world.Create("Seconds", canvas).AddComponent<TextWidget>();
+        h.Hub.mobileSkillIcon = new[] { new SkillShortCutUI { coolDownBackground = cover, coolDownText = text } };
+        h.F.Attack.skillCoolDown[0] = 3;
+        h.F.Step();
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal("3", text.Text);
+        h.F.Attack.skillCoolDown[0] = 0;
+        h.F.Step();
+        Assert.False(cover.ActiveSelf);
+        Assert.False(text.SceneObject.ActiveSelf);
+
+        // Frozen, the badges are left as they are.
+        h.F.Attack.skillCoolDown[0] = 2;
+        GlobalConditionC.freezeAll = true;
+        h.F.Step();
+        Assert.False(cover.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_ammunition_weapon_shows_the_readout_with_its_picture_and_count_and_taking_it_off_hides_it()
+    {
+        var f = new InventoryFixture();
+        var canvas = f.World.Create("Hud");
+        canvas.AddComponent<Canvas>();
+        var count = f.World.Create("Ammo", canvas).AddComponent<TextWidget>();
+        var picture = f.World.Create("AmmoPicture", canvas).AddComponent<ImageWidget>();
+        canvas.AddComponent<ShowAmmoC>(a => { a.ammoQuantity = count; a.ammoSprite = picture; });
+        f.Step();
+        f.Inventory.AddItem(Arrow, 6);
+        f.Inventory.AddEquipment(Bow);
+        f.Inventory.EquipItem(Bow, 0);
+        Assert.True(count.SceneObject.ActiveSelf);
+        Assert.Equal("6", count.Text);
+        Assert.Same(f.Db.usableItem[Arrow].iconSprite, picture.Sprite);
+        f.Inventory.RemoveItem(Arrow, 1);
+        Assert.Equal("5", count.Text);
+        f.Inventory.UnEquip(Bow);
+        Assert.False(count.SceneObject.ActiveSelf);
+        Assert.False(picture.SceneObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,300 @@
+using System.Globalization;
+using Citywreck.Engine;
+
+namespace Citywreck.Game;
+
+/// <summary>
+/// A shop keeper's zone: standing in it, "e" opens a classic shop window to buy from two lists and
+/// sell from the player's bags. Buying costs the full price, selling pays half.
+/// </summary>
+public class ShopC : Component
+{
+    public const string NotEnoughCashText = "Not Enough Cash";
+    public const string InventoryFullText = "Inventory Full";
+
+    public int[] itemShopSlot = new int[8];
+    public int[] equipmentShopSlot = new int[8];
+    public Texture? button;
+    public SceneObject? database;
+    public SceneObject? player;
+    public bool menu;
+    public bool shopMain;
+    public bool shopItem;
+    public bool shopEquip;
+    public bool itemInven;
+    public bool equipInven;
+    public bool sellwindow;
+    public bool buywindow;
+    public bool buyerror;
+    public string buyErrorLog = NotEnoughCashText;
+    public bool enter;
+    public int select;
+    public bool full;
+    public int num = 1;
+    public string text = "1";
+    public bool activateSelf = true;
+    public GuiSkin? skin;
+
+    private readonly NumberText _cash = new("$ ");
+    private readonly NumberText _price = new("Price ");
+
+    private InventoryC? Inventory => player != null && player.IsAlive ? player.GetComponent<InventoryC>() : null;
+    private ItemDataC? Db => ItemDataC.Of(database) ?? ItemDataC.Of(Inventory?.database);
+
+    protected override void OnTriggerEnter(Component other)
+    {
+        if (!other.SceneObject.CompareTag("Player")) return;
+        player = other.SceneObject;
+        enter = true;
+    }
+
+    protected override void OnTriggerExit(Component other)
+    {
+        if (other.SceneObject.CompareTag("Player")) enter = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown("e") && enter && activateSelf) OpenShop();
+    }
+
+    public void OpenShop()
+    {
+        shopMain = true;
+        OnOffMenu();
+    }
+
+    public void OnOffMenu()
+    {
+        if (!menu && Time.TimeScale != 0f)
+        {
+            GlobalConditionC.interacting = true;
+            menu = true;
+            buyerror = sellwindow = buywindow = shopItem = shopEquip = itemInven = equipInven = false;
+            Input.PointerLocked = false;
+            Input.PointerVisible = true;
+            Time.TimeScale = 0f;
+        }
+        else if (menu)
+        {
+            GlobalConditionC.interacting = false;
+            menu = false;
+            CanvasPage.Resume(World);
+        }
+    }
+
+    // ------------------------------------------------------------------ buying and selling
+
+    /// <summary>Buys <paramref name="quan"/> of <paramref name="id"/> for <paramref name="price"/> in all; <paramref name="slot"/> is not used.</summary>
+    public void ShopBuy(int id, int slot, int price, int quan)
+    {
+        var inv = Inventory;
+        if (inv == null) return;
+        if (inv.cash < price)
+        {
+            Log.Write(price.ToString(CultureInfo.InvariantCulture));
+            buyErrorLog = NotEnoughCashText;
+            buyerror = true;
+            return;
+        }
+        full = shopEquip ? inv.AddEquipment(id) : inv.AddItem(id, quan);
+        if (!full) inv.cash -= price;
+        else
+        {
+            buyErrorLog = InventoryFullText;
+            buyerror = true;
+        }
+    }
+
+    /// <summary>Sells from bag slot <paramref name="slot"/> at <paramref name="price"/> each; <paramref name="id"/> is not used.</summary>
+    public void ShopSell(int id, int slot, int price, int quan)
+    {
+        var inv = Inventory;
+        if (inv == null) return;
+        if (equipInven)
+        {
+            if (slot < 0 || slot >= inv.equipment.Length || inv.equipment[slot] == 0) return;
+            inv.equipment[slot] = 0;
+            inv.AutoSortEquipment();
+            quan = 1;
+        }
+        else
+        {
+            if (slot < 0 || slot >= inv.itemSlot.Length || inv.itemSlot[slot] == 0) return;
+            if (quan > inv.itemQuantity[slot]) quan = inv.itemQuantity[slot];
+            inv.itemQuantity[slot] -= quan;
+            if (inv.itemQuantity[slot] <= 0)
+            {
+                inv.itemSlot[slot] = 0;
+                inv.itemQuantity[slot] = 0;
+                inv.AutoSortItem();
+            }
+            inv.UpdateAmmoUI();
+        }
+        inv.AddCash((int)Math.Clamp((long)quan * price, 0, int.MaxValue));
+    }
+
+    // ------------------------------------------------------------------ drawing
+
+    protected override void OnDrawGui()
+    {
+        if (player == null) return;
+        var gui = Gui.Of(World);
+        if (skin != null) gui.Skin = skin;
+        float cx = World.Screen.Width / 2f;
+        if (enter && !menu && activateSelf && button != null)
+            gui.DrawTexture(new Rect(cx - button.Width / 2f, World.Screen.Height - button.Height - 60, button.Width, button.Height), button);
+        if (!menu) return;
+        var inv = Inventory;
+        var db = Db;
+        if (inv == null || db == null) return;
+
+        if (shopMain)
+        {
+            var r = new Rect(cx - 150, 170, 300, 230);
+            gui.Box(r, "Shop");
+            if (gui.Button(new Rect(r.X + 40, r.Y + 50, 220, 60), "Buy")) { shopMain = false; shopItem = true; }
+            if (gui.Button(new Rect(r.X + 40, r.Y + 130, 220, 60), "Sell")) { shopMain = false; itemInven = true; }
+            if (gui.Button(new Rect(r.XMax - 40, r.Y + 6, 32, 30), "X")) OnOffMenu();
+            return;
+        }
+
+        var box = new Rect(cx - 270, 110, 540, 440);
+        if ((shopItem || shopEquip) && !buywindow && !buyerror) DrawBuyPage(gui, inv, db, box);
+        if ((itemInven || equipInven) && !sellwindow) DrawSellPage(gui, inv, db, box);
+        if (buywindow) DrawBuyConfirmation(gui, db, cx);
+        if (sellwindow) DrawSellConfirmation(gui, inv, db, cx);
+        if (buyerror)
+        {
+            var e = new Rect(cx - 160, 260, 320, 140);
+            gui.Box(e, buyErrorLog);
+            if (gui.Button(new Rect(e.X + 110, e.Y + 80, 100, 44), "OK")) buyerror = false;
+        }
+    }
+
+    private void Tabs(Gui gui, Rect box, bool buying)
+    {
+        if (gui.Button(new Rect(box.X - 90, box.Y + 50, 86, 44), "Item"))
+        {
+            if (buying) { shopItem = true; shopEquip = false; } else { itemInven = true; equipInven = false; }
+        }
+        if (gui.Button(new Rect(box.X - 90, box.Y + 100, 86, 44), "Equip"))
+        {
+            if (buying) { shopItem = false; shopEquip = true; } else { itemInven = false; equipInven = true; }
+        }
+        if (gui.Button(new Rect(box.XMax - 40, box.Y + 6, 32, 30), "X")) OnOffMenu();
+    }
+
+    private void DrawBuyPage(Gui gui, InventoryC inv, ItemDataC db, Rect box)
+    {
+        gui.Box(box, "Shop");
+        gui.Label(new Rect(box.X + 20, box.Y + 8, 200, 28), _cash.Of(inv.cash));
+        var list = shopItem ? itemShopSlot : equipmentShopSlot;
+        for (int i = 0; i < list.Length && i < 8; i++)
+        {
+            var r = new Rect(box.X + 30 + i % 4 * 122, box.Y + 60 + i / 4 * 122, 110, 110);
+            GuiContent content = shopItem
+                ? GuiContent.Picture(db.UsableOf(list[i]).icon, ItemTexts.Tooltip(db.UsableOf(list[i])))
+                : GuiContent.Picture(db.EquipOf(list[i]).icon, ItemTexts.Tooltip(db.EquipOf(list[i])));
+            if (gui.Button(r, content))
+            {
+                select = i;
+                buywindow = true;
+                num = 1;
+                text = "1";
+            }
+        }
+        gui.Box(new Rect(box.X + 30, box.Y + 310, box.Width - 60, 110), gui.Tooltip);
+        Tabs(gui, box, buying: true);
+    }
+
+    private void DrawSellPage(Gui gui, InventoryC inv, ItemDataC db, Rect box)
+    {
+        gui.Box(box, itemInven ? "Items" : "Equipment");
+        gui.Label(new Rect(box.X + 20, box.Y + 8, 200, 28), _cash.Of(inv.cash));
+        if (itemInven)
+        {
+            for (int i = 0; i < inv.itemSlot.Length; i++)
+            {
+                var r = new Rect(box.X + 30 + i % 8 * 61, box.Y + 60 + i / 8 * 70, 56, 56);
+                var rec = db.UsableOf(inv.itemSlot[i]);
+                if (gui.Button(r, GuiContent.Picture(rec.icon, ItemTexts.Tooltip(rec))) && inv.itemSlot[i] != 0) OpenSell(i);
+                if (inv.itemQuantity[i] > 0)
+                    gui.Label(new Rect(r.X + 24, r.Y + 36, 30, 20), ItemTexts.Number(inv.itemQuantity[i]), TextAlign.LowerRight, 16);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < inv.equipment.Length && i < 8; i++)
+            {
+                var r = new Rect(box.X + 30 + i % 4 * 122, box.Y + 60 + i / 4 * 122, 110, 110);
+                var rec = db.EquipOf(inv.equipment[i]);
+                if (gui.Button(r, GuiContent.Picture(rec.icon, ItemTexts.Tooltip(rec))) && inv.equipment[i] != 0) OpenSell(i);
+            }
+        }
+        gui.Box(new Rect(box.X + 30, box.Y + 310, box.Width - 60, 110), gui.Tooltip);
+        Tabs(gui, box, buying: false);
+    }
+
+    private void OpenSell(int slot)
+    {
+        select = slot;
+        sellwindow = true;
+        num = 1;
+        text = "1";
+    }
+
+    private void QuantityField(Gui gui, Rect r)
+    {
+        gui.Label(new Rect(r.X + 20, r.Y + 60, 110, 30), "Quantity");
+        var typed = gui.TextField(new Rect(r.X + 140, r.Y + 58, 60, 34), text, 2);
+        if (!ReferenceEquals(typed, text))
+        {
+            text = typed;
+            if (text.Length == 0) num = 0;
+            else if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) num = n;
+        }
+    }
+
+    private void DrawBuyConfirmation(Gui gui, ItemDataC db, float cx)
+    {
+        var list = shopItem ? itemShopSlot : equipmentShopSlot;
+        if (select < 0 || select >= list.Length || list[select] == 0) { buywindow = false; return; }
+        int id = list[select];
+        int price = shopItem ? db.UsableOf(id).price : db.EquipOf(id).price;
+        var r = new Rect(cx - 160, 220, 320, 170);
+        gui.Box(r, _price.Of(price));
+        if (shopItem) QuantityField(gui, r);
+        if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), "Buy"))
+        {
+            if (shopItem)
+            {
+                if (num >= 1) ShopBuy(id, select, (int)Math.Min((long)price * num, int.MaxValue), num);
+            }
+            else ShopBuy(id, select, price, 1);
+            buywindow = false;
+        }
+        if (gui.Button(new Rect(r.X + 170, r.Y + 110, 120, 44), "Cancel")) buywindow = false;
+    }
+
+    private void DrawSellConfirmation(Gui gui, InventoryC inv, ItemDataC db, float cx)
+    {
+        bool usable = itemInven;
+        int id = usable ? (select < inv.itemSlot.Length ? inv.itemSlot[select] : 0) : (select < inv.equipment.Length ? inv.equipment[select] : 0);
+        if (select < 0 || id == 0) { sellwindow = false; return; }
+        int price = (usable ? db.UsableOf(id).price : db.EquipOf(id).price) / 2;
+        var r = new Rect(cx - 160, 220, 320, 170);
+        gui.Box(r, _price.Of(price));
+        if (usable) QuantityField(gui, r);
+        if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), "Sell"))
+        {
+            if (usable)
+            {
+                if (num >= 1) ShopSell(id, select, price, num);
+            }
+            else ShopSell(id, select, price, 1);
+            sellwindow = false;
+        }
+        if (gui.Button(new Rect(r.X + 170, r.Y + 110, 120, 44), "Cancel")) sellwindow = false;
+    }
+}
