@@ -104,6 +104,8 @@ internal static partial class Field1Scene
     /// <summary>The beast can look for the mount ahead and swim.</summary>
     private static void EquipBeast(World world, SceneObject beast)
     {
+        // A beast back from the wilds has its rider and swimming parts already.
+        if (beast.GetComponent<UnderwaterControllerC>() != null) return;
         var model = beast.Transform.Find("Model")?.SceneObject ?? beast;
         MountTemplate.AddRiderClips(model);
         var sensor = world.Create("MountSensor", beast);
@@ -154,6 +156,7 @@ internal static partial class Field1Scene
     /// <summary>The touch layout: joystick, jump, the immediate-mode attack and skill buttons, the window buttons.</summary>
     private static void Touch(World world, SceneObject beast)
     {
+        if (beast.GetComponent<MobileButtonGUIC>() != null) return;
         var stick = TouchControls.Add(world, beast, skillButtons: 0);
         // The field's attack and skills are the immediate-mode set in the lower right.
         var screenAttack = world.Find("AttackButton");

@@ -227,4 +227,26 @@ public class SaveSlotTests
         Assert.Equal(13, quests.questProgress[1]);
         Assert.Equal(2, quests.questSlot[0]);
     }
+
+    [Fact]
+    public void A_player_who_travels_there_and_back_carries_each_of_its_parts_once()
+    {
+        var (tw, _, stat) = Field();
+        var player = stat.SceneObject;
+        string Parts() => string.Join(",", player.SelfAndDescendants().SelectMany(o => o.Components).Where(c => c.IsAlive)
+            .Select(c => c.GetType().Name).OrderBy(n => n));
+        var before = Parts();
+        for (int trip = 0; trip < 2; trip++)
+        {
+            var door = tw.World.FindFirst<TeleporterC>()!;
+            player.Transform.Position = door.Transform.Position + new Vector3(0, -1.4f, 0);
+            var from = tw.World.SceneName;
+            tw.StepUntil(() => tw.World.SceneName != from, maxSeconds: 3f);
+            tw.Step(3);
+        }
+        Assert.Equal("Field1", tw.World.SceneName);
+        Assert.Equal(before, Parts());
+        Assert.Single(tw.World.FindAllWithTag("Player"));
+        Assert.Single(tw.World.FindAllWithTag("MainCamera"));
+    }
 }
