@@ -226,7 +226,7 @@ public class AttackTriggerC : Component, IAttackControllerState
             && input.stamina > blockStamina && !input.dodging)
         {
             input.stamina -= blockStamina;
-            stat?.StartRoutine("GuardUp", blockingAnimation?.Name ?? "");
+            stat?.StartRoutine(nameof(StatusC.GuardUp), blockingAnimation?.Name ?? "");
             input.recover = true;
             input.recoverStamina = 0;
         }

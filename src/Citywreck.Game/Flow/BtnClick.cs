@@ -29,14 +29,14 @@ public class BtnClick : Component
     {
         if (!Unlocked) return;
         World.Settings.SetInt("Rampage", CurrentLevel);
-        StartRoutine("Wait_Rampage");
+        StartRoutine(nameof(Wait_Rampage));
     }
 
     public void Next2()
     {
         if (!Unlocked) return;
         World.Settings.SetInt("City", CurrentLevel);
-        StartRoutine("Wait_City");
+        StartRoutine(nameof(Wait_City));
     }
 
     public IEnumerator Wait_Rampage() => LoadAfterLoadingScreen("RampageScene");

@@ -130,7 +130,7 @@ public abstract class LevelController : Component
 
     public void CanLevelUp(bool yes)
     {
-        if (yes) StartRoutine("Wait_Success");
+        if (yes) StartRoutine(nameof(Wait_Success));
     }
 
     public void CanLevelFail(bool yes) => CanLevelFail(yes, "");
@@ -143,7 +143,7 @@ public abstract class LevelController : Component
         // The countdown asks again every frame after a time-out; one failure sequence is enough.
         if (_failing) return;
         _failing = true;
-        StartRoutine("Wait_Fail");
+        StartRoutine(nameof(Wait_Fail));
     }
 
     /// <summary>Hides the banner once; it is not shown again in this visit of the play scene.</summary>

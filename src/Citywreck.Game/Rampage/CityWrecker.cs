@@ -19,26 +19,37 @@ public abstract class CityWrecker : Component
     /// <summary>Effect copied at a wall's "AB" point when it breaks.</summary>
     public SceneObject? _WallPartical;
 
-    /// <summary>One row of the table of city objects: tag, points and push, in the order they are tested.</summary>
-    public readonly record struct CityObjectKind(string Tag, string Routine, int Points, float Push);
+    /// <summary>
+    /// One row of the table of city objects: the only place that says what a kind is worth, how hard it
+    /// is pushed and how it breaks. <see cref="Routine"/> names its entry point; <see cref="Burst"/>
+    /// adds the spray of hydrants and gas tanks; a wall breaks at its "AB" point instead.
+    /// </summary>
+    public readonly record struct CityObjectKind(string Tag, string Routine, int Points, float Push, bool Burst = false, bool IsWall = false);
 
     public static readonly CityObjectKind[] Kinds =
     {
-        new("StreetLights", "Wait_StreetLights", 8, 550f),
-        new("Wall", "Wait_Walls", 4, 250f),
-        new("SignBoards", "Wait_SignBoards", 7, 250f),
-        new("Tree", "Wait_Tree", 5, 350f),
-        new("TrashBin", "Wait_TrashBin", 8, 250f),
-        new("Fence", "Wait_Fence", 6, 450f),
-        new("Container", "Wait_Container", 9, 250f),
-        new("Barrel", "Wait_Barrel", 7, 250f),
-        new("Boxes", "Wait_Boxes", 8, 250f),
-        new("RoadBarrier", "Wait_RoadBarrier", 8, 250f),
-        new("PipeLines", "Wait_PipeLine", 15, 450f),
-        new("MailBoxes", "Wait_MailBox", 13, 250f),
-        new("Hydrants", "Wait_Hydrant", 11, 250f),
-        new("Gas", "Wait_Gas", 14, 250f),
+        new("StreetLights", nameof(Wait_StreetLights), 8, 550f),
+        new("Wall", nameof(Wait_Walls), 4, 250f, IsWall: true),
+        new("SignBoards", nameof(Wait_SignBoards), 7, 250f),
+        new("Tree", nameof(Wait_Tree), 5, 350f),
+        new("TrashBin", nameof(Wait_TrashBin), 8, 250f),
+        new("Fence", nameof(Wait_Fence), 6, 450f),
+        new("Container", nameof(Wait_Container), 9, 250f),
+        new("Barrel", nameof(Wait_Barrel), 7, 250f),
+        new("Boxes", nameof(Wait_Boxes), 8, 250f),
+        new("RoadBarrier", nameof(Wait_RoadBarrier), 8, 250f),
+        new("PipeLines", nameof(Wait_PipeLine), 15, 450f),
+        new("MailBoxes", nameof(Wait_MailBox), 13, 250f),
+        new("Hydrants", nameof(Wait_Hydrant), 11, 250f, Burst: true),
+        new("Gas", nameof(Wait_Gas), 14, 250f, Burst: true),
     };
+
+    /// <summary>The row of a kind by its routine name.</summary>
+    public static CityObjectKind KindOf(string routine)
+    {
+        foreach (var k in Kinds) if (k.Routine == routine) return k;
+        throw new ArgumentException($"no city object kind has the routine {routine}", nameof(routine));
+    }
 
     private HashSet<SceneObject>? _reported;
 
@@ -61,33 +72,21 @@ public abstract class CityWrecker : Component
                     Log.Write($"{obj.Name} is tagged {kind.Tag} but has no physics body, so it cannot be knocked over");
                 continue;
             }
-            if (IsUntouched(other)) StartKind(kind.Routine, other, ScoreDelay, kind.Points);
+            if (IsUntouched(other))
+            {
+                StartRoutine(Break(kind, other, ScoreDelay, kind.Points));
+                OnKnocked(other);
+            }
         }
         OnOtherEntered(other);
     }
 
-    /// <summary>Starts one of the table's routines (all take the object, the wait and the points).</summary>
-    private void StartKind(string routine, Component other, float timec, int points)
-    {
-        IEnumerator body = routine switch
-        {
-            "Wait_StreetLights" => Wait_StreetLights(other, timec, points),
-            "Wait_Walls" => Wait_Walls(other, timec, points),
-            "Wait_SignBoards" => Wait_SignBoards(other, timec, points),
-            "Wait_Tree" => Wait_Tree(other, timec, points),
-            "Wait_TrashBin" => Wait_TrashBin(other, timec, points),
-            "Wait_Fence" => Wait_Fence(other, timec, points),
-            "Wait_Container" => Wait_Container(other, timec, points),
-            "Wait_Barrel" => Wait_Barrel(other, timec, points),
-            "Wait_Boxes" => Wait_Boxes(other, timec, points),
-            "Wait_RoadBarrier" => Wait_RoadBarrier(other, timec, points),
-            "Wait_PipeLine" => Wait_PipeLine(other, timec, points),
-            "Wait_MailBox" => Wait_MailBox(other, timec, points),
-            "Wait_Hydrant" => Wait_Hydrant(other, timec, points),
-            _ => Wait_Gas(other, timec, points),
-        };
-        StartRoutine(body);
-    }
+    /// <summary>How an object of this kind breaks, all from its row.</summary>
+    private IEnumerator Break(CityObjectKind kind, Component other, float timec, int points) =>
+        kind.IsWall ? WallBreak(other, timec, points, kind.Push) : Wreck(other, timec, points, kind.Push, kind.Burst);
+
+    /// <summary>Called when this trigger knocks a city object over (the beast walks on through it).</summary>
+    protected virtual void OnKnocked(Component other) { }
 
     /// <summary>The car rule of each twin.</summary>
     protected abstract void Scenabled(Component other);
@@ -168,12 +167,6 @@ public abstract class CityWrecker : Component
         AfterScore();
     }
 
-    private static float PushOf(string routine)
-    {
-        foreach (var k in Kinds) if (k.Routine == routine) return k.Push;
-        return 0f;
-    }
-
     private void Score(int points)
     {
         var level = LevelManager.ins;
@@ -181,22 +174,24 @@ public abstract class CityWrecker : Component
         else Log.Write("No LevelManager in the scene: points lost");
     }
 
-    public IEnumerator Wait_StreetLights(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_StreetLights)), false);
-    public IEnumerator Wait_SignBoards(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_SignBoards)), false);
-    public IEnumerator Wait_Tree(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Tree)), false);
-    public IEnumerator Wait_TrashBin(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_TrashBin)), false);
-    public IEnumerator Wait_Fence(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Fence)), false);
-    public IEnumerator Wait_Container(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Container)), false);
-    public IEnumerator Wait_Barrel(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Barrel)), false);
-    public IEnumerator Wait_Boxes(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Boxes)), false);
-    public IEnumerator Wait_RoadBarrier(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_RoadBarrier)), false);
-    public IEnumerator Wait_PipeLine(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_PipeLine)), false);
-    public IEnumerator Wait_MailBox(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_MailBox)), false);
-    public IEnumerator Wait_Hydrant(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Hydrant)), true);
-    public IEnumerator Wait_Gas(Component other, float timec, int Points) => Wreck(other, timec, Points, PushOf(nameof(Wait_Gas)), true);
+    // Named entry points, for callers that need a routine by name; the rows hold what each one does.
+    public IEnumerator Wait_StreetLights(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_StreetLights)), other, timec, Points);
+    public IEnumerator Wait_Walls(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_Walls)), other, timec, Points);
+    public IEnumerator Wait_SignBoards(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_SignBoards)), other, timec, Points);
+    public IEnumerator Wait_Tree(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_Tree)), other, timec, Points);
+    public IEnumerator Wait_TrashBin(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_TrashBin)), other, timec, Points);
+    public IEnumerator Wait_Fence(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_Fence)), other, timec, Points);
+    public IEnumerator Wait_Container(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_Container)), other, timec, Points);
+    public IEnumerator Wait_Barrel(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_Barrel)), other, timec, Points);
+    public IEnumerator Wait_Boxes(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_Boxes)), other, timec, Points);
+    public IEnumerator Wait_RoadBarrier(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_RoadBarrier)), other, timec, Points);
+    public IEnumerator Wait_PipeLine(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_PipeLine)), other, timec, Points);
+    public IEnumerator Wait_MailBox(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_MailBox)), other, timec, Points);
+    public IEnumerator Wait_Hydrant(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_Hydrant)), other, timec, Points);
+    public IEnumerator Wait_Gas(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_Gas)), other, timec, Points);
 
     /// <summary>A wall breaks with its own effect at its "AB" point and leaves the hit object alone.</summary>
-    public IEnumerator Wait_Walls(Component other, float timec, int Points)
+    private IEnumerator WallBreak(Component other, float timec, int Points, float push)
     {
         var body = BodyOf(other);
         var ab = other.Transform.Find("AB");
@@ -209,7 +204,7 @@ public abstract class CityWrecker : Component
         body.Drag = 1f;
         if (_WallPartical != null) Instantiate(_WallPartical, ab.Position, ab.Rotation);
         else Log.Write($"No wall effect assigned in {GetType().Name}");
-        body.AddForce(PushDirection * PushOf(nameof(Wait_Walls)));
+        body.AddForce(PushDirection * push);
         yield return Wait.Seconds(timec);
         Score(Points);
         other.SceneObject.SetActive(false);

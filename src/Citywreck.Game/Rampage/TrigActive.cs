@@ -9,7 +9,7 @@ public sealed class TrigActive : Component
     public SceneObject? _Partical;
     public float TimeDelay;
 
-    protected override void OnStart() => StartRoutine("Wait_Dealy");
+    protected override void OnStart() => StartRoutine(nameof(Wait_Dealy));
 
     private IEnumerator Wait_Dealy()
     {

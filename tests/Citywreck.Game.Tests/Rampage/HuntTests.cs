@@ -58,6 +58,26 @@ public class HuntTests
     }
 
     [Fact]
+    public void Holding_forward_ploughs_through_street_furniture_without_stalling_or_drifting()
+    {
+        var (tw, beast) = Level1();
+        var start = beast.Transform.Position;
+        var forward = beast.Transform.Forward;
+        tw.Hold("w");
+        var last = start;
+        for (int i = 0; i < 10; i++) // the bins and boxes on the walkway ahead go flying (the first steps speed up)
+        {
+            tw.StepSeconds(0.25f);
+            var p = beast.Transform.Position;
+            if (i > 0) Assert.True(Vector3.Distance(p, last) > 0.8f, $"stalled at {Vector3.Dot(p - start, forward):0.0} m");
+            last = p;
+        }
+        var moved = beast.Transform.Position - start;
+        Assert.True(Vector3.Dot(moved, forward) > 15f);
+        Assert.True(MathF.Abs(Vector3.Dot(moved, beast.Transform.Right)) < 0.3f, "the beast drifted sideways");
+    }
+
+    [Fact]
     public void Holding_forward_and_attacking_never_turns_the_beast_and_a_tap_turns_it_a_little()
     {
         var (tw, beast) = Level1();
