@@ -247,6 +247,9 @@ public class SaveLoadC : Component
     {
         lastPosition = new Vector3(s.GetFloat(k["PlayerX"]), s.GetFloat(k["PlayerY"]) + 0.5f, s.GetFloat(k["PlayerZ"]));
         p.Transform.Root.Position = lastPosition;
+        // The scene that now starts must leave the player where the slot put it, not at the spawn
+        // point of the last door it came through.
+        SpawnPlayerC.onLoadGame = true;
         World.LoadScene(s.GetInt(k["Scene"]));
     }
 }

@@ -39,8 +39,15 @@ public class TitleC : Component
     private readonly string[] _slotCaption = new string[SlotCount];
     private int _captionPage = -1;
 
+    /// <summary>What survives the trip back to the title: the menu music only.</summary>
+    public const string KeptMusic = "BackGroundMusic";
+
     protected override void OnStart()
     {
+        // A game left for the title (defeat, quitting) must not haunt the next one: its player, camera
+        // rig and pages were kept across loads, so they go now.
+        foreach (var o in World.Objects)
+            if (o.IsAlive && o.KeptAcrossLoads && o.Transform.Parent == null && o.Name != KeptMusic) Destroy(o);
         Input.PointerLocked = false;
         Input.PointerVisible = true;
         charData = characterDatabase?.GetComponent<CharacterDataC>();
