@@ -42,6 +42,10 @@ public interface IInventorySaveSource
     int SubWeaponEquip { get; }
     int ArmorEquip { get; }
     int AccessoryEquip { get; }
+    // The body slots the old key set left out; kept so a retry does not strip a helmet, gloves or boots.
+    int HatEquip => 0;
+    int GlovesEquip => 0;
+    int BootsEquip => 0;
 }
 
 /// <summary>What the retry save copies from the player's quest state.</summary>

@@ -525,6 +525,9 @@ public class StatusC : Component
         s.SetInt("TempSubEquip", inventory.SubWeaponEquip);
         s.SetInt("TempArmoEquip", inventory.ArmorEquip);
         s.SetInt("TempAccEquip", inventory.AccessoryEquip);
+        s.SetInt("TempHatEquip", inventory.HatEquip);
+        s.SetInt("TempGloveEquip", inventory.GlovesEquip);
+        s.SetInt("TempBootEquip", inventory.BootsEquip);
         var progress = quests.QuestProgress;
         s.SetInt("TempQuestSize", progress.Count);
         for (int i = 0; i < progress.Count; i++) s.SetInt("TempQuestp" + I(i), progress[i]);

@@ -50,6 +50,9 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
     int IInventorySaveSource.SubWeaponEquip => subWeaponEquip;
     int IInventorySaveSource.ArmorEquip => armorEquip;
     int IInventorySaveSource.AccessoryEquip => accessoryEquip;
+    int IInventorySaveSource.HatEquip => hatEquip;
+    int IInventorySaveSource.GlovesEquip => glovesEquip;
+    int IInventorySaveSource.BootsEquip => bootsEquip;
 
     private Action<int>? _drawWindow;
     private readonly NumberText _moneyText = new("$ ");

@@ -128,6 +128,8 @@ public class TitleAndDefeatTests
         tw.Settings.SetInt("TempPlayerMaxHP", 300);
         tw.Settings.SetInt("TempPlayerMaxMP", 50);
         tw.Settings.SetString("TempName", "Back");
+        tw.Settings.SetInt("TempCash", 42);
+        tw.Settings.SetInt("TempHatEquip", 2);
         tw.Settings.SetFloat("PlayerX", 4f);
         tw.Settings.SetFloat("PlayerZ", 12f);
         stat.Death();
@@ -147,6 +149,9 @@ public class TitleAndDefeatTests
         Assert.Equal("Back", back.characterName);
         Assert.Equal(300, back.health);
         Assert.Equal(50, back.mana);
+        var bag = back.GetComponent<InventoryC>()!;
+        Assert.Equal(42, bag.cash);
+        Assert.Equal(2, bag.hatEquip);
         Assert.True(Vector3.Distance(new Vector3(4, 0.2f, 12), back.SceneObject.Transform.Position) < 1f, back.SceneObject.Transform.Position.ToString());
         Assert.False(over.SceneObject.IsAlive);
     }
