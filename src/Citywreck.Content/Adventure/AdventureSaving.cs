@@ -121,6 +121,8 @@ internal sealed class WorldCaption : Component
 
     protected override void OnDrawGui()
     {
+        // Windows and pages stop time; captions would otherwise float over them.
+        if (Time.TimeScale == 0f) return;
         var cam = Camera.MainOf(World);
         // Captions stay out of the way of the windows that stop the game.
         if (cam == null || World.Time.TimeScale == 0f) return;

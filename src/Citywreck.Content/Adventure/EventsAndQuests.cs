@@ -17,9 +17,13 @@ public static partial class AdventurePlayer
         {
             q.questDataBase = db;
             q.questProgress = new int[20];
-            q.useLegacyUi = true;
+            // The classic "Quest Log" answers "q" only without the hub's page (the style switch flips it).
+            q.useLegacyUi = beast.GetComponent<UiMasterC>() == null;
         });
     }
+
+    /// <summary>The hub's "q" page.</summary>
+    static partial void AddQuestPage(UiMasterC hub) => hub.questWindowPrefab = QuestPage.Template();
 }
 
 internal static partial class Field1Scene

@@ -16,7 +16,8 @@ public class QuestUiCanvasC : Component
     {
         if (player == null || !player.IsAlive) return;
         var stat = player.GetComponent<QuestStatC>();
-        db = database?.GetComponent<QuestDataC>();
+        // Without a database of its own the page reads the one the player's quest state uses.
+        db = database?.GetComponent<QuestDataC>() ?? stat?.Database;
         if (stat == null || db == null) return;
         for (int k = 0; k < questName.Length; k++)
         {

@@ -24,6 +24,8 @@ public class UiStyleSwitchC : Component
     {
         var inventory = GetComponent<InventoryC>();
         if (inventory != null) inventory.useLegacyUi = classic;
+        var quests = GetComponent<QuestStatC>();
+        if (quests != null) quests.useLegacyUi = classic;
         var status = GetComponent<StatusWindowC>();
         if (status != null) status.Enabled = classic;
         var hub = GetComponent<UiMasterC>();

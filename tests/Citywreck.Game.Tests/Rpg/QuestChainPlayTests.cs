@@ -95,11 +95,19 @@ public class QuestChainPlayTests
         Assert.StartsWith("One more favour", Talk());
         Assert.Equal(QuestTable.RoadToTheWilds, Quests.questSlot[0]);
         Assert.StartsWith("The gate is at the end", Talk());
-        // The player's own quest log lists it.
+        // The hub's quest page lists it, and so does the classic "Quest Log" after the style switch.
         Press("q");
+        Assert.NotNull(_t.World.Overlay.FindText(QuestPage.Title));
         Assert.NotNull(_t.World.Overlay.FindText("Road to the Wilds"));
         Assert.NotNull(_t.World.Overlay.FindText("Visit the wilds (0 / 1)"));
         Press("q");
+        Assert.Equal(1f, _t.World.Time.TimeScale);
+        Press("tab");
+        Press("q");
+        Assert.NotNull(_t.World.Overlay.FindText(QuestStatC.WindowTitle));
+        Assert.NotNull(_t.World.Overlay.FindText("Visit the wilds (0 / 1)"));
+        Press("q");
+        Press("tab");
         Assert.Equal(1f, _t.World.Time.TimeScale);
 
         // The signpost's event takes the beast to the wilds, where arriving counts.
