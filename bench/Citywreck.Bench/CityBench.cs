@@ -116,7 +116,13 @@ internal static class CityBench
         render.BuildPlan();
         int full = 0, instances = 0;
         foreach (var v in render.Views)
-            if (v.Camera == overview) { full = v.PlannedDrawCalls; instances = v.InstanceCount; }
+            if (v.Camera == overview)
+            {
+                full = v.PlannedDrawCalls;
+                instances = v.InstanceCount;
+                if (_probe)
+                    Console.WriteLine("  full view batches: " + string.Join(", ", v.Batches.GroupBy(b => b.Material.Name.Split(' ')[0]).Select(g => $"{g.Key} {g.Count()}")));
+            }
         overview.Enabled = false;
         Console.WriteLine($"city {name}: {district.Props} props, {district.Cars} cars, {district.Civilians} civilians, {district.Buildings} buildings, {tw.World.Objects.Count} objects; " +
                           $"{us:0} µs/frame (median of {times.Count}); last play view {main + mini} draw calls (main {main}, minimap {mini}) for {playInstances} instances, {tested} tested one by one, {refreshed} moved; " +
@@ -163,6 +169,7 @@ internal static class CityBench
         float reach = MathF.Max(spec.BlocksX, spec.BlocksZ) * CityGenerator.Pitch;
         var view = world.Create("Overview", new Vector3(0, reach * 1.6f, -reach));
         view.Transform.LookAt(Vector3.Zero);
-        view.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.FarClip = 3000f; c.Depth = 10; });
+        // It draws what the play camera draws (not the minimap's markers).
+        view.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.FarClip = 3000f; c.Depth = 10; c.CullingMask = ~(1 << CityKit.MinimapLayer); });
     }
 }

@@ -22,6 +22,10 @@ public sealed class WindowSettings
     public bool SizeGiven { get; init; }
     /// <summary>Called once a frame after drawing (benchmarks read the counters here).</summary>
     public Action<FrameInfo>? AfterFrame { get; init; }
+    /// <summary>When set, gives each frame's length instead of the clock (a replay plays its recorded frames).</summary>
+    public Func<float>? FrameTime { get; init; }
+    /// <summary>Read the keyboard, mouse and gamepad (off while a replay drives the game).</summary>
+    public bool DeviceInput { get; init; } = true;
 }
 
 public readonly record struct FrameInfo(int Frame, double Seconds, int DrawCalls);
@@ -62,7 +66,7 @@ public static class GameWindow
         place.Restore();
 
         var input = new RaylibInput();
-        world.Input.AddSourceFirst(input);
+        if (settings.DeviceInput) world.Input.AddSourceFirst(input);
         // GPU and sound resources must go before the window closes: freeing them after it crashes.
         var renderer = new RaylibRenderer();
         var audio = new RaylibAudio(world.Log);
@@ -80,7 +84,7 @@ public static class GameWindow
                 world.Screen.Height = RL.GetScreenHeight();
                 world.Input.ScreenHeight = world.Screen.Height;
 
-                float dt = settings.FixedFrameTime || frame == 0 ? 1f / 60f : RL.GetFrameTime();
+                float dt = settings.FrameTime?.Invoke() ?? (settings.FixedFrameTime || frame == 0 ? 1f / 60f : RL.GetFrameTime());
                 var start = clock.Elapsed.TotalSeconds;
                 host.Step(dt);
                 audio.Update(world);

@@ -9,9 +9,12 @@ public sealed class AppOptions
     public string? Scene { get; private set; }
     public int? Frames { get; private set; }
     public int Seed { get; private set; } = 1;
+    private bool SeedGiven { get; set; }
     public string? DataDir { get; private set; }
     public List<(string key, int value)> Sets { get; } = new();
     public string? InputScript { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
     public string? Report { get; private set; }
     public string? Screenshot { get; private set; }
     public int WindowWidth { get; private set; } = 1280;
@@ -25,7 +28,7 @@ public sealed class AppOptions
 
     public const string Usage =
         "usage: Citywreck [--headless] [--scene NAME] [--frames N] [--seed N] [--data-dir DIR] [--set KEY=INT]... " +
-        "[--input-script FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--touch on|off] [--list-scenes]";
+        "[--input-script FILE] [--record FILE] [--replay FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--touch on|off] [--list-scenes]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a one-line message.</summary>
     public static AppOptions Parse(string[] args)
@@ -52,7 +55,7 @@ public sealed class AppOptions
                 case "--headless": o.Headless = true; break;
                 case "--scene": o.Scene = Next(); break;
                 case "--frames": o.Frames = NextInt(1); break;
-                case "--seed": o.Seed = NextInt(int.MinValue); break;
+                case "--seed": o.Seed = NextInt(int.MinValue); o.SeedGiven = true; break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--set":
                 {
@@ -64,6 +67,8 @@ public sealed class AppOptions
                     break;
                 }
                 case "--input-script": o.InputScript = Next(); break;
+                case "--record": o.Record = Next(); break;
+                case "--replay": o.Replay = Next(); break;
                 case "--report": o.Report = Next(); break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--window":
@@ -94,6 +99,12 @@ public sealed class AppOptions
             }
         }
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (o.Replay != null)
+        {
+            // The replay carries its own start: a different one could not repeat it.
+            if (o.Scene != null || o.SeedGiven || o.Sets.Count > 0 || o.InputScript != null || o.Record != null)
+                throw new ArgumentException("--replay takes its scene, seed, settings and input from the file; leave out --scene, --seed, --set, --input-script and --record");
+        }
         return o;
     }
 }

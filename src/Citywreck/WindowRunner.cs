@@ -6,17 +6,30 @@ namespace Citywreck;
 /// <summary>Runs the world in a desktop window. Only this class touches the window backend, so the headless path never loads it.</summary>
 internal static class WindowRunner
 {
-    public static int Run(GameHost host, AppOptions options) =>
-        GameWindow.Run(host, new WindowSettings
+    public static int Run(GameHost host, AppOptions options, ReplayInput? replay = null)
+    {
+        int? frames = options.Frames;
+        if (replay != null)
+        {
+            // The replay's own frames, each as long as it was; the devices are not read.
+            int left = ReplayFramesLeft(replay);
+            frames = frames == null ? left : Math.Min(frames.Value, left);
+        }
+        return GameWindow.Run(host, new WindowSettings
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
-            Frames = options.Frames,
+            Frames = frames,
             ScreenshotPath = options.Screenshot,
             // A screenshot shows the same frames on every machine.
             FixedFrameTime = options.Screenshot != null,
-            VSync = options.Screenshot == null,
+            VSync = options.Screenshot == null && replay == null,
+            FrameTime = replay == null ? null : () => replay.HasMore ? replay.NextFrameSeconds : 1f / 60f,
+            DeviceInput = replay == null,
             Options = DesktopOptions.Of(host.World),
             SizeGiven = options.WindowGiven,
         });
+    }
+
+    private static int ReplayFramesLeft(ReplayInput replay) => replay.FramesTotal - replay.FramesPlayed;
 }

@@ -26,6 +26,9 @@ internal static class CityScene
         beast.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.2f, 2.4f, 3.4f); c.Center = new Vector3(0, 1.2f, 0.6f); });
         beast.AddComponent<PlayerTrigger>(t => { t._hydrantpartical = CityKit.HydrantBurst; t._WallPartical = CityKit.WallBurst; });
         beast.AddComponent<AudioSource>();
+        // The body is drawn on the beast's layer, so the minimap (which shows the beast by its marker) leaves it out.
+        foreach (var part in beast.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (part.SceneObject.Layer == 0) part.SceneObject.Layer = BeastTemplate.PlayerLayer;
         var rig = BeastAttackKit.CameraRigTemplate();
         // Up and back far enough to see the street ahead and what falls over in it.
         var orbit = rig.GetComponent<ARPGcameraC>()!;
@@ -33,6 +36,8 @@ internal static class CityScene
         orbit.maxDistance = 12f;
         orbit.targetHeight = 1.8f;
         orbit.yMinLimit = 16f;
+        // Straight behind the beast: an offset camera on a walkway along the buildings ends up beside the facades.
+        orbit.targetSide = 0f;
         // Lamp posts and trees between the camera and the beast are not drawn while in the way.
         rig.AddComponent<ClearSightC>(c => c.lookHeight = orbit.targetHeight);
         // A steady, gentle turn: a short tap of A or D turns the view by about 40 degrees.
@@ -69,6 +74,7 @@ internal static class CityScene
             c.ClearColor = CityKit.Asphalt;
             c.DrawEffects = false;
             c.FarClip = 300f;
+            c.CullingMask = ~(1 << BeastTemplate.PlayerLayer);
         });
         return mini;
     }

@@ -31,8 +31,9 @@ internal static class TestArenaScene
         {
             float a = i * MathF.PI / 2;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var size = i % 2 == 0 ? new Vector3(80, 4, 1) : new Vector3(1, 4, 80);
-            SceneBlocks.Block(world, "Wall", dir * 40f + new Vector3(0, 2, 0), size, WallColor, tag: "Wall");
+            // Taller than a double jump from the deck reaches: there is no ground outside.
+            var size = i % 2 == 0 ? new Vector3(80, 10, 1) : new Vector3(1, 10, 80);
+            SceneBlocks.Block(world, "Wall", dir * 40f + new Vector3(0, 5, 0), size, WallColor, tag: "Wall");
         }
         SceneBlocks.Block(world, "Wall", new Vector3(-12, 2, 6), new Vector3(1, 4, 10), WallColor, tag: "Wall");
 

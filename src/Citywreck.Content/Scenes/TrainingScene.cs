@@ -16,6 +16,7 @@ internal static class TrainingScene
     private static readonly Color Floor = new(0.47f, 0.5f, 0.42f);
     private static readonly Color Ring = new(0.68f, 0.6f, 0.46f);
     private static readonly Color WallColor = new(0.46f, 0.55f, 0.66f);
+    private const float WallHeight = 8f;
 
     public static void Build(World world)
     {
@@ -30,8 +31,9 @@ internal static class TrainingScene
         {
             float a = i * MathF.PI / 2;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var size = i % 2 == 0 ? new Vector3(70, 3, 1) : new Vector3(1, 3, 70);
-            SceneBlocks.Block(world, "Wall", dir * 35f + new Vector3(0, 1.5f, 0), size, WallColor, tag: "Wall");
+            // Taller than a double jump reaches: the yard has no ground outside its walls.
+            var size = i % 2 == 0 ? new Vector3(70, WallHeight, 1) : new Vector3(1, WallHeight, 70);
+            SceneBlocks.Block(world, "Wall", dir * 35f + new Vector3(0, WallHeight / 2, 0), size, WallColor, tag: "Wall");
         }
 
         var beast = BeastTemplate.Create(world, new Vector3(0, 0, 0));

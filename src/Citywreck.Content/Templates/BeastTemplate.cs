@@ -60,6 +60,8 @@ public static class BeastTemplate
 
         beast.AddComponent<StatusC>(s => { s.mainModel = model; s.deathBody = DeathBody(look); });
         beast.AddComponent<CharacterMotorC>();
+        // Whatever a yard's walls miss, the beast never falls for ever.
+        beast.AddComponent<FallLimit>();
         beast.AddComponent<PlayerInputControllerC>(i =>
         {
             i.mainModel = model;

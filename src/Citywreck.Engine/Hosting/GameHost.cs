@@ -10,6 +10,9 @@ public sealed class GameHost
 
     public World World { get; }
 
+    /// <summary>Called once a frame right after input is read, with the frame's length (a recording takes the frame here).</summary>
+    public Action<float>? AfterInput { get; set; }
+
     /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
     public void Step(float realSeconds)
     {
@@ -18,6 +21,7 @@ public sealed class GameHost
         var t = w.Time;
         int steps = t.BeginFrame(realSeconds);
         w.Input.BeginFrame(w, t.UnscaledDeltaTime);
+        AfterInput?.Invoke(realSeconds);
         w.RunSystems(SystemPhase.BeginFrame);
         Measured(w, Work.Starts);
         for (int i = 0; i < steps; i++)

@@ -298,6 +298,15 @@ public sealed class InputState
 
     public Vector2 PointerDelta => _pointerDelta;
 
+    /// <summary>Whether any source has reported where the pointer is (a recording leaves it out until then).</summary>
+    public bool PointerKnown => _pointerKnown;
+
+    /// <summary>Every key held this frame, under the engine's names (recordings read it).</summary>
+    public IReadOnlyCollection<string> HeldKeys => _held;
+
+    /// <summary>Every analog value given this frame, combined over the sources (recordings read it).</summary>
+    public IReadOnlyDictionary<string, float> AnalogValues => _analog;
+
     /// <summary>What was typed this frame, in order ('\b' = backspace).</summary>
     public string TypedText => _typed.ToString();
     public float Wheel => _wheel;

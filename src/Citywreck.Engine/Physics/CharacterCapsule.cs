@@ -193,7 +193,7 @@ public sealed class CharacterCapsule : Collider
         if (g == null || offset.Y > 0f || g.Transform.Version != _groundVersion || !g.IsRegistered || !g.IsActiveAndEnabled) return false;
         // Turning does not matter to an upright capsule; being put somewhere else does.
         var start = WorldPose().Position;
-        if (start != _restAt || HasHitReceivers()) return false;
+        if (Vector3.DistanceSquared(start, _restAt) > 1e-10f || HasHitReceivers()) return false;
         var horiz = new Vector3(offset.X, 0, offset.Z);
         var end = start + horiz;
         float reach = _radius + SkinWidth + 0.05f, below = HalfLength + _radius + SkinWidth + 0.05f, above = HalfLength + _radius + StepOffset + SkinWidth + 0.05f;
@@ -202,21 +202,104 @@ public sealed class CharacterCapsule : Collider
         _near ??= new List<IDynamicTreeProxy>();
         _near.Clear();
         pw.QueryBox(min, max, _near);
+        var others = _neighbours ??= new List<(Vector2 at, float r)>();
+        others.Clear();
         foreach (var p in _near)
         {
             if (!pw.TryGetCollider(p, out var c) || c == this || c == g || c.IsTrigger || !pw.MayCollide(this, c)) continue;
-            _near.Clear();
-            return false;
+            // Another upright capsule standing on the same ground meets this one like two circles; anything else takes the full sweep.
+            if (c is not CharacterCapsule other || MathF.Abs(other.WorldPose().Position.Y - start.Y) > 1e-3f
+                || MathF.Abs(other._height - _height) > 1e-4f)
+            {
+                _near.Clear();
+                return false;
+            }
+            var o = other.WorldPose().Position;
+            others.Add((new Vector2(o.X, o.Z), other._radius + _radius));
         }
         _near.Clear();
-        CollisionFlags = CollisionFlags.Below;
+        var flags = CollisionFlags.Below;
+        if (others.Count > 0) end = SlideAmong(others, start, horiz, ref flags);
+        others.Clear();
+        CollisionFlags = flags;
         GroundNormal = Vector3.UnitY;
         float dt = World.Time.DeltaTime;
-        Velocity = dt > 0 ? horiz / dt : Vector3.Zero;
+        Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
         Transform.Position = end - Vector3.Transform(Center, Transform.Rotation);
         pw.MoveStandalone(this);
         _restAt = WorldPose().Position;
         return true;
+    }
+
+    [NonCopied] private List<(Vector2 at, float r)>? _neighbours;
+
+    /// <summary>
+    /// The full sweep's push-out and collide-and-slide, done on the ground plane against the circles of the
+    /// capsules around (two upright capsules on one floor touch along their sides).
+    /// </summary>
+    private Vector3 SlideAmong(List<(Vector2 at, float r)> others, Vector3 start, Vector3 move, ref CollisionFlags flags)
+    {
+        var pos = new Vector2(start.X, start.Z);
+        float skin = SkinWidth;
+        for (int iter = 0; iter < 4; iter++)
+        {
+            bool any = false;
+            foreach (var (at, r) in others)
+            {
+                var d = pos - at;
+                float len = d.Length();
+                if (len >= r - 1e-5f || len < 1e-6f) continue;
+                pos += d / len * (r - len + skin * 0.5f);
+                any = true;
+            }
+            if (!any) break;
+        }
+        var remaining = new Vector2(move.X, move.Z);
+        var original = remaining;
+        var prevPlane = Vector2.Zero;
+        for (int i = 0; i < SlideIterations; i++)
+        {
+            float len = remaining.Length();
+            if (len < Tiny) break;
+            var dir = remaining / len;
+            float best = float.MaxValue;
+            Vector2 normal = default;
+            foreach (var (at, r) in others)
+            {
+                var m = pos - at;
+                float b = Vector2.Dot(m, dir), c = m.LengthSquared() - r * r;
+                float t;
+                if (c <= 0f)
+                {
+                    // Touching at the start: counts only when moving into it.
+                    var n0 = m.LengthSquared() > 1e-12f ? Vector2.Normalize(m) : -dir;
+                    if (Vector2.Dot(n0, dir) >= -1e-3f) continue;
+                    t = 0f;
+                }
+                else
+                {
+                    if (b >= 0f) continue;
+                    float disc = b * b - c;
+                    if (disc < 0f) continue;
+                    t = -b - MathF.Sqrt(disc);
+                }
+                if (t > len + skin || t >= best) continue;
+                best = t;
+                var hitAt = pos + dir * t - at;
+                normal = hitAt.LengthSquared() > 1e-12f ? Vector2.Normalize(hitAt) : -dir;
+            }
+            if (best == float.MaxValue) { pos += dir * len; break; }
+            float moved = MathF.Max(0f, MathF.Min(len, best - skin));
+            pos += dir * moved;
+            remaining -= dir * moved;
+            flags |= CollisionFlags.Sides;
+            var plane = normal;
+            remaining -= plane * Vector2.Dot(remaining, plane);
+            if (prevPlane != Vector2.Zero && Vector2.Dot(remaining, prevPlane) < -Tiny) break; // a crease between two: stop, as a vertical edge would
+            if (Vector2.Dot(remaining, original) <= 0f) break;
+            prevPlane = plane;
+        }
+        return new Vector3(pos.X, start.Y, pos.Y);
     }
 
     /// <summary>Teleports the capsule (no collision) to put its object at a position.</summary>

@@ -205,6 +205,8 @@ public sealed class RenderSystem : IEngineSystem
     {
         if (r._system == this) return;
         r._system = this;
+        // A copied renderer arrives with zeroed plan fields; key 0 would be some other pair.
+        r.PlanKey = -1;
         r.Seq = _nextSeq++;
         _rendererCount++;
         r.Transform.DrawChanged = _onMoved;
@@ -346,7 +348,8 @@ public sealed class RenderSystem : IEngineSystem
         r.PlanMatrix = m;
         r.PlanCenter = Vector3.Transform(box.Center, m);
         r.PlanRadius = box.Extents.Length() * s;
-        var cell = CellAt((int)MathF.Floor(r.PlanCenter.X / CellSize), (int)MathF.Floor(r.PlanCenter.Z / CellSize));
+        int cx = (int)MathF.Floor(r.PlanCenter.X / CellSize), cz = (int)MathF.Floor(r.PlanCenter.Z / CellSize);
+        var cell = r.PlanCell is { } now && now.X == cx && now.Z == cz ? now : CellAt(cx, cz);
         if (cell != r.PlanCell)
         {
             RemoveFromCell(r);

@@ -314,13 +314,27 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
 
     private void FailWrites(string why)
     {
-        bool full = why.Contains("full", StringComparison.OrdinalIgnoreCase);
+        // A full disk often shows as an I/O error (the journal's side files cannot grow): ask the disk.
+        bool full = why.Contains("full", StringComparison.OrdinalIgnoreCase) || DiskAlmostFull();
         if (_state != StoreState.CannotSave)
             Log($"Stored settings at {Path} cannot be written ({why}); progress is kept and will be saved when it can be");
         Enter(StoreState.CannotSave, full
             ? "Progress cannot be saved: the disk is full. It will be saved when there is space"
             : "Progress cannot be saved right now. It will be saved when it can be");
         _nextTry = Clock() + FailedRetry;
+    }
+
+    private bool DiskAlmostFull()
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            return dir != null && new DriveInfo(dir).AvailableFreeSpace < 256 * 1024;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     protected override void Persist(IReadOnlyList<(string key, StoredKind? kind, object? value)> batch, bool deleteAll)

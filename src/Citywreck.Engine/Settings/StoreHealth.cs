@@ -31,17 +31,15 @@ public interface IStoreHealth
 }
 
 /// <summary>
-/// Shows the store's notices on top of everything and drives its retries, once a frame. Headless runs
-/// draw it into the overlay too, so reports and tests see it.
+/// Keeps the store's trouble in view at the top of the screen while it lasts, hands a one-time message
+/// to <see cref="Notices"/>, and drives the store's retries, once a frame. Headless runs draw it too.
 /// </summary>
 public sealed class StoreNotices : IEngineSystem
 {
     /// <summary>How long a one-time notice stays on screen, in seconds of real time.</summary>
-    public const double OneTimeSeconds = 10;
+    public const float OneTimeSeconds = 10;
 
     private readonly World _world;
-    private string? _oneTime;
-    private double _oneTimeUntil = -1;
 
     private StoreNotices(World world) => _world = world;
 
@@ -59,24 +57,13 @@ public sealed class StoreNotices : IEngineSystem
     // After the interface, so it is drawn over every panel.
     public int Order => 1000;
 
-    /// <summary>The one-time notice on screen now, if any.</summary>
-    public string? ShowingOnce => _oneTime;
-
     void IEngineSystem.EndGui()
     {
         if (_world.Settings is not IStoreHealth h) return;
-        var now = _world.Time.RealTimeAsDouble;
-        var next = h.TakeOneTimeNotice();
-        if (next != null)
-        {
-            _oneTime = next;
-            _oneTimeUntil = now + OneTimeSeconds;
-        }
-        if (_oneTime != null && now > _oneTimeUntil) _oneTime = null;
-        float y = 8;
-        if (_oneTime != null) y = Draw(_oneTime, y, new Color(0.55f, 0.12f, 0.1f, 0.92f));
-        var notice = h.Notice;
-        if (notice != null) Draw(notice, y, new Color(0.45f, 0.3f, 0.05f, 0.92f));
+        // A damaged file set aside is told once, like any other message for the player.
+        if (h.TakeOneTimeNotice() is { } once) Notices.Of(_world).Show(once, OneTimeSeconds);
+        // The state of the store stays in view for as long as it lasts.
+        if (h.Notice is { } notice) Draw(notice, 8, new Color(0.45f, 0.3f, 0.05f, 0.92f));
     }
 
     void IEngineSystem.EndFrame()
@@ -84,13 +71,12 @@ public sealed class StoreNotices : IEngineSystem
         if (_world.Settings is IStoreHealth h) h.Tick(_world.Time.RealTimeAsDouble);
     }
 
-    private float Draw(string text, float y, Color background)
+    private void Draw(string text, float y, Color background)
     {
         const int font = 20;
         float w = MathF.Min(_world.Screen.Width - 16, 24 + text.Length * font * 0.55f);
         var r = new Rect((_world.Screen.Width - w) / 2, y, w, 34);
         _world.Overlay.Add(new DrawCommand(DrawOp.FillRect, r, background));
         _world.Overlay.Add(new DrawCommand(DrawOp.Text, r, Color.White, text, font, TextAlign.MiddleCenter));
-        return y + 40;
     }
 }

@@ -51,6 +51,43 @@ public class FlatGroundMoveTests
         else Assert.InRange(z, 11.9f, 12.1f);
     }
 
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    public void Meeting_another_capsule_slides_past_it_as_the_full_sweep_does(float sideways)
+    {
+        // Two separate worlds: the same walk into a standing capsule, once as it is, once swept in full.
+        CharacterCapsule Walk(bool full, out PhysicsScene s)
+        {
+            s = new PhysicsScene();
+            s.Ground();
+            s.Capsule(new Vector3(sideways, 0.1f, 3), "Standing").Move(new Vector3(0, -0.3f, 0)); // settles on the ground
+            var w = s.Capsule(new Vector3(0, 0.1f, 0), "Walker");
+            if (full) w.SceneObject.AddComponent<Listener>();
+            s.Step();
+            return w;
+        }
+        var fast = Walk(false, out var sa);
+        var full = Walk(true, out var sb);
+        var step = new Vector3(0.01f, -0.3f, 0.06f);
+        int sidesFast = 0, sidesFull = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            fast.Move(step); sa.Step();
+            full.Move(step); sb.Step();
+            var a = fast.Transform.Position;
+            var b = full.Transform.Position;
+            Assert.True(Vector3.Distance(a, b) < 5e-3f, $"frame {i}: fast {a}, full {b}");
+            Assert.True(fast.IsGrounded && full.IsGrounded);
+            // A grazing touch may count as a side contact on one and not the other; the walk is the same.
+            if ((fast.CollisionFlags & CollisionFlags.Sides) != 0) sidesFast++;
+            if ((full.CollisionFlags & CollisionFlags.Sides) != 0) sidesFull++;
+        }
+        Assert.InRange(sidesFast, sidesFull - 2, sidesFull + 2);
+        if (sideways > -0.5f) Assert.True(sidesFull > 0, "the walker should have met the standing capsule");
+    }
+
     [Fact]
     public void A_capsule_put_somewhere_else_or_jumping_is_swept_in_full()
     {

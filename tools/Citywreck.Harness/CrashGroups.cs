@@ -1,0 +1,125 @@
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Harness;
+
+/// <summary>
+/// The groups of stored keys the game writes together, each written by the game's own code for a
+/// generation number. To add one (a new save), add an entry to <see cref="All"/>: a name, the key
+/// whose value tells the generation, whether the group must land whole, and a writer that makes the
+/// game write generation g. The crash harness does the rest.
+/// </summary>
+internal sealed record CrashGroup(string Name, string MarkerKey, bool Whole, Action<SaveRig, int> Write, int MarkerPerGeneration = 1)
+{
+    public int GenerationOf(int marker) => marker / MarkerPerGeneration;
+}
+
+internal static class CrashGroups
+{
+    public static readonly CrashGroup[] All =
+    {
+        // The retry save after a defeat: one transaction of the character and its inventory.
+        new("retry", "TempPlayerLevel", Whole: true, (rig, g) =>
+        {
+            rig.Dress(g);
+            rig.Status.SaveData();
+        }),
+        // A save slot (three of them; the harness uses slot 2).
+        new("slot 2", "PlayerLevel2", Whole: true, (rig, g) =>
+        {
+            rig.Dress(g);
+            rig.Slots.saveSlot = 2;
+            rig.Slots.SaveData();
+        }),
+        // A won level: the success sequence adds the score, then Next raises the level; two separate
+        // writes, so after a crash the score may be one win ahead of the level, never the other way.
+        new("level", "TotalScore", Whole: false, (rig, g) =>
+        {
+            rig.World.Settings.SetInt("TotalScore", 250 * g);
+            rig.World.Settings.SetInt("Rampage", g + 1);
+        }, MarkerPerGeneration: 250),
+    };
+
+    /// <summary>The keys and values generation g of the group writes, in order (found by writing it into memory).</summary>
+    public static List<KeyValuePair<string, object>> Expected(CrashGroup group, int g)
+    {
+        var rig = new SaveRig(new RecordingSettings());
+        group.Write(rig, g);
+        return ((RecordingSettings)rig.World.Settings).Writes;
+    }
+
+    /// <summary>A memory store that remembers the order of its writes.</summary>
+    private sealed class RecordingSettings : StoredSettingsBase
+    {
+        public readonly List<KeyValuePair<string, object>> Writes = new();
+        protected override void Persist(IReadOnlyList<(string key, StoredKind? kind, object? value)> batch, bool deleteAll)
+        {
+            foreach (var (k, kind, v) in batch)
+                if (kind != null) { Writes.RemoveAll(w => w.Key == k); Writes.Add(new(k, v!)); }
+        }
+    }
+}
+
+/// <summary>A player with the parts the game's saves read, in a world over the given store.</summary>
+internal sealed class SaveRig
+{
+    public SaveRig(IStoredSettings settings)
+    {
+        World = new World(new WorldOptions { Settings = settings });
+        World.MakeCurrent();
+        var player = World.Create("Player");
+        player.Tag = "Player";
+        Sources = player.AddComponent<FakeSources>();
+        Status = player.AddComponent<StatusC>();
+        Slots = World.Create("SaveLoad").AddComponent<SaveLoadC>();
+        Slots.player = player;
+    }
+
+    public World World { get; }
+    public StatusC Status { get; }
+    public SaveLoadC Slots { get; }
+    public FakeSources Sources { get; }
+
+    /// <summary>Every saved number follows from g, so a mix of two generations shows.</summary>
+    public void Dress(int g)
+    {
+        World.MakeCurrent();
+        var s = Status;
+        s.characterName = "Beast " + g;
+        s.characterId = g % 3;
+        s.level = g; s.atk = g + 1; s.def = g + 2; s.matk = g + 3; s.mdef = g + 4;
+        s.exp = g * 7; s.maxExp = g * 7 + 100; s.maxHealth = 100 + g; s.health = 50 + g; s.maxMana = 40 + g;
+        s.statusPoint = g % 11; s.skillPoint = g % 13;
+        Status.SceneObject.Transform.Position = new System.Numerics.Vector3(g, 0, -g);
+        Sources.Fill(g);
+    }
+}
+
+/// <summary>Inventory, quests and skills, as the saves read them.</summary>
+internal sealed class FakeSources : Component, IInventorySaveSource, IQuestSaveSource, ISkillWindowSource
+{
+    private readonly List<int> _items = new(), _qty = new(), _equip = new(), _quests = new(), _questSlots = new(), _skills = new(), _skillList = new();
+    private int _g;
+
+    public void Fill(int g)
+    {
+        _g = g;
+        void Set(List<int> l, int n, int k) { l.Clear(); for (int i = 0; i < n; i++) l.Add(g * k + i); }
+        Set(_items, 16, 3); Set(_qty, 16, 5); Set(_equip, 8, 2); Set(_quests, 10, 1); Set(_questSlots, 10, 4);
+        Set(_skills, 8, 6); Set(_skillList, 8, 9);
+    }
+
+    public int Cash => _g * 100;
+    public IReadOnlyList<int> ItemSlots => _items;
+    public IReadOnlyList<int> ItemQuantities => _qty;
+    public IReadOnlyList<int> Equipments => _equip;
+    public int WeaponEquip => _g + 10;
+    public int SubWeaponEquip => _g + 11;
+    public int ArmorEquip => _g + 12;
+    public int AccessoryEquip => _g + 13;
+    public IReadOnlyList<int> QuestProgress => _quests;
+    public IReadOnlyList<int> QuestSlots => _questSlots;
+    public void LearnSkillByLevel(int lv) { }
+    public IReadOnlyList<int> Skills => _skills;
+    public IReadOnlyList<int> SkillListSlots => _skillList;
+}
