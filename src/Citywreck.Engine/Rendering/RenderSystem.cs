@@ -375,6 +375,7 @@ public sealed class RenderSystem : IEngineSystem
     /// <summary>Works out this frame's views from the live cameras and renderers.</summary>
     public void BuildPlan()
     {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         RefreshMoved();
         _views.Clear();
         foreach (var c in _cameras)
@@ -448,7 +449,11 @@ public sealed class RenderSystem : IEngineSystem
         Stats.Culled = culled;
         Stats.LiveParticles = particles;
         Stats.PlannedDrawCalls = (Instancing ? batches : instances) + (particles > 0 || _billboards.Count > 0 ? _views.Count : 0);
+        LastPlanSeconds = (System.Diagnostics.Stopwatch.GetTimestamp() - began) / (double)System.Diagnostics.Stopwatch.Frequency;
     }
+
+    /// <summary>How long the last plan took to make, in seconds.</summary>
+    public double LastPlanSeconds { get; private set; }
 
     private static int CountDrawn(List<MeshRenderer> items, int mask)
     {
