@@ -104,7 +104,13 @@ internal static class CityBench
     private static Pass Report(string name, (GameTestWorld tw, CityDistrict district, Camera overview, double loadMs) run, List<double> times)
     {
         var (tw, district, overview, loadMs) = run;
-        if (tw.World.Probe is FrameProbe p) { Console.WriteLine($"city {name}:"); p.Print(times.Count, 12); }
+        if (tw.World.Probe is FrameProbe p)
+        {
+            Console.WriteLine($"city {name}:");
+            p.Print(times.Count, 12);
+            var ls = tw.World.Physics().LastStep;
+            Console.WriteLine($"  last physics step ms: sync {ls.Sync:0.000} solve {ls.Solve:0.000} write-back {ls.WriteBack:0.000} triggers {ls.Triggers:0.000} reports {ls.Reports:0.000}");
+        }
         tw.World.Probe = null;
         var sorted = times.OrderBy(x => x).ToList();
         double us = sorted[sorted.Count / 2];

@@ -112,7 +112,8 @@ internal static class FrameBench
         {
             foreach (var (name, play) in Plays)
             {
-                var tw = Start(scene, key, 10);
+                // Warm-up: long enough for every car to have driven its whole loop once.
+                var tw = Start(scene, key, 10, warmUpFrames: small ? 300 : 1800);
                 FrameProbe? p = probe ? new FrameProbe() : null;
                 using var sampler = types ? new AllocationTypes() : null;
                 tw.World.Probe = p;
