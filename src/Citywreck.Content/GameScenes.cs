@@ -27,6 +27,7 @@ public static class GameScenes
         Add(CrowdScene.Name, CrowdScene.Build);
         Add(TestArenaScene.Name, TestArenaScene.Build);
         Add(TrainingScene.Name, TrainingScene.Build);
+        Add(SkillScene.Name, SkillScene.Build);
         Add(TitleScene.Name, TitleScene.Build);
         Add(Field1Scene.Name, Field1Scene.Build);
         Add(Field2Scene.Name, Field2Scene.Build);

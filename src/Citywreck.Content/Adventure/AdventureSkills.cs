@@ -42,26 +42,36 @@ internal static class SkillYard
     private static readonly Color Sand = new(0.78f, 0.7f, 0.5f);
     private static readonly Color Fence = new(0.5f, 0.36f, 0.22f);
 
+    /// <summary>
+    /// The yard centred on <paramref name="at"/>, entered from its low-z side, where the beast should stand.
+    /// The hook's dummy stands alone on the centre line, so nothing else catches the hook on its way.
+    /// </summary>
     public static void Build(World world, Vector3 at)
     {
         SceneBlocks.Block(world, "SkillYard Sand", at + new Vector3(0, 0.012f, 0), new Vector3(18, 0.02f, 18), Sand, collider: false);
         for (int i = 0; i < 4; i++)
         {
+            // Open on the entry side.
+            if (i == 2) continue;
             float a = i * MathF.PI / 2;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             var size = i % 2 == 0 ? new Vector3(18, 0.8f, 0.2f) : new Vector3(0.2f, 0.8f, 18);
             // A low fence: the beast steps over, the shots fly over.
             SceneBlocks.Block(world, "SkillYard Fence", at + dir * 9f + new Vector3(0, 0.4f, 0), size, Fence, collider: false);
         }
-        var sign = world.Create("SkillYard Sign", at + new Vector3(0, 0, -10));
+        var sign = world.Create("SkillYard Sign", at + new Vector3(0, -1.2f, 9.5f));
         sign.AddComponent<SkillYardSign>();
 
-        for (int i = 0; i < 3; i++) TrainingDummy.Create(world, "Skill Dummy " + (i + 1), at + new Vector3(-3 + i * 3, 0, 2), at + new Vector3(0, 0, -20), health: 600);
-        PullDummy(world, "Hook Dummy", at + new Vector3(5, 0, 7), at);
-        // The poison and meteor ring: a dummy in the middle with two around it.
-        TrainingDummy.Create(world, "Cloud Dummy", at + new Vector3(-5, 0, 6), at, health: 900);
-        TrainingDummy.Create(world, "Cloud Dummy Left", at + new Vector3(-7, 0, 7.5f), at, health: 900);
-        TrainingDummy.Create(world, "Cloud Dummy Right", at + new Vector3(-3, 0, 7.5f), at, health: 900);
+        var back = at + new Vector3(0, 0, -30);
+        // Close on either side of the centre line: the cloud, the slam and the breath reach them.
+        TrainingDummy.Create(world, "Near Dummy Left", at + new Vector3(-2.6f, 0, -4.5f), back, health: 900);
+        TrainingDummy.Create(world, "Near Dummy Right", at + new Vector3(2.6f, 0, -4.5f), back, health: 900);
+        // The hook's catch, alone on the centre line.
+        PullDummy(world, "Hook Dummy", at + new Vector3(0, 0, 5f), back);
+        // A group off the line for the meteors and the volley.
+        TrainingDummy.Create(world, "Far Dummy Left", at + new Vector3(-5, 0, 3), back, health: 900);
+        TrainingDummy.Create(world, "Far Dummy", at + new Vector3(-6.5f, 0, 5.5f), back, health: 900);
+        TrainingDummy.Create(world, "Far Dummy Right", at + new Vector3(5, 0, 3), back, health: 900);
     }
 
     /// <summary>A dummy on a character capsule instead of a fixed box, so a hook can drag it.</summary>
@@ -82,6 +92,8 @@ internal sealed class SkillYardSign : Component
 
     protected override void OnDrawGui()
     {
+        // Windows and pages that stop time are drawn under the interface: keep out of their way.
+        if (Time.TimeScale == 0f) return;
         var p = WorldQueries.ToScreen(World, Transform.Position + new Vector3(0, 2.5f, 0));
         if (p.Z <= 0f || p.Z > 30f) return;
         var gui = Gui.Of(World);

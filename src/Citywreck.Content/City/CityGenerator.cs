@@ -31,9 +31,11 @@ internal static class CityGenerator
 
     /// <summary>Nothing breakable this close to the start, so the beast does not score by standing there.</summary>
     private const float StartClearance = 3.8f;
-    [ThreadStatic] private static Vector3 _start;
-    // Where the scenery of the district being built goes (worlds are built on several threads at once in tests).
-    [ThreadStatic] private static StaticScenery? _scenery;
+    /// <summary>
+    /// What one build of a district passes down: where its objects go, where the beast starts (nothing
+    /// breakable next to it) and the merged scenery that the district's still meshes join.
+    /// </summary>
+    private sealed record Site(SceneObject Root, Vector3 Start, StaticScenery Scenery);
 
     private enum BlockKind { Buildings, Plaza, Park }
 
@@ -47,8 +49,7 @@ internal static class CityGenerator
     public static (int props, int cars, int civilians, int buildings) Build(World world, SceneObject root, DistrictSpec spec, SceneObject? barCanvas)
     {
         var rng = new Random(spec.Seed);
-        _start = StartPoint(spec);
-        _scenery = new StaticScenery(spec.BlocksX, spec.BlocksZ);
+        var site = new Site(root, StartPoint(spec), new StaticScenery(spec.BlocksX, spec.BlocksZ));
         int nx = spec.BlocksX, nz = spec.BlocksZ;
         float halfX = nx * Pitch / 2f, halfZ = nz * Pitch / 2f;
         int props = 0, buildings = 0;
@@ -56,7 +57,7 @@ internal static class CityGenerator
         // Ground: asphalt under everything; kerbed slabs under the blocks. One static floor collider.
         var ground = world.Create("Ground", new Vector3(0, -0.5f, 0), root);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(halfX * 2 + 80, 1, halfZ * 2 + 80));
-        Visual(world, root, "Asphalt", Shapes.Plane(halfX * 2 + 160, halfZ * 2 + 160), CityKit.AsphaltMat, new Vector3(0, 0.001f, 0));
+        Visual(site, Shapes.Plane(halfX * 2 + 160, halfZ * 2 + 160), CityKit.AsphaltMat, new Vector3(0, 0.001f, 0));
 
         var kinds = new BlockKind[nx, nz];
         for (int i = 0; i < nx; i++)
@@ -72,20 +73,20 @@ internal static class CityGenerator
             for (int j = 0; j < nz; j++)
             {
                 var c = BlockCenter(nx, nz, i, j);
-                Visual(world, root, "Pavement", slab, CityKit.PavementMat, c + new Vector3(0, 0.075f, 0));
+                Visual(site, slab, CityKit.PavementMat, c + new Vector3(0, 0.075f, 0));
                 switch (kinds[i, j])
                 {
-                    case BlockKind.Buildings: buildings += Buildings(world, root, c, rng); break;
+                    case BlockKind.Buildings: buildings += Buildings(world, site, c, rng); break;
                     case BlockKind.Plaza:
-                        Visual(world, root, "Plaza", inner, CityKit.PlazaMat, c + new Vector3(0, 0.08f, 0));
-                        props += Plaza(world, root, c, rng);
+                        Visual(site, inner, CityKit.PlazaMat, c + new Vector3(0, 0.08f, 0));
+                        props += Plaza(world, site, c, rng);
                         break;
                     case BlockKind.Park:
-                        Visual(world, root, "Park", inner, CityKit.GrassMat, c + new Vector3(0, 0.08f, 0));
-                        props += Park(world, root, c, rng);
+                        Visual(site, inner, CityKit.GrassMat, c + new Vector3(0, 0.08f, 0));
+                        props += Park(world, site, c, rng);
                         break;
                 }
-                props += Kerbs(world, root, c, rng, spec.PropSpacing);
+                props += Kerbs(world, site, c, rng, spec.PropSpacing);
             }
 
         // Lane markings, and a ring of tall buildings closing the district.
@@ -93,11 +94,11 @@ internal static class CityGenerator
         var dashX = Shapes.Box(new Vector3(2.2f, 0.03f, 0.25f));
         for (int i = 0; i <= nx; i++)
             for (float t = -halfZ; t <= halfZ; t += 5f)
-                Visual(world, root, "Dash", dash, CityKit.MarkingMat, new Vector3(-halfX + i * Pitch, 0.015f, t));
+                Visual(site, dash, CityKit.MarkingMat, new Vector3(-halfX + i * Pitch, 0.015f, t));
         for (int j = 0; j <= nz; j++)
             for (float t = -halfX; t <= halfX; t += 5f)
-                Visual(world, root, "Dash", dashX, CityKit.MarkingMat, new Vector3(t, 0.015f, -halfZ + j * Pitch));
-        buildings += Boundary(world, root, halfX + Road / 2f, halfZ + Road / 2f, rng);
+                Visual(site, dashX, CityKit.MarkingMat, new Vector3(t, 0.015f, -halfZ + j * Pitch));
+        buildings += Boundary(world, site, halfX + Road / 2f, halfZ + Road / 2f, rng);
 
         int cars = 0;
         for (int k = 0; k < spec.Cars; k++) cars += Car(world, root, nx, nz, k, rng) ? 1 : 0;
@@ -118,23 +119,18 @@ internal static class CityGenerator
         }
 
         if (spec.Swarm) Swarm(world, root, new Vector3(0, 24, 0));
-        _scenery.Build(world, root);
-        _scenery = null;
+        site.Scenery.Build(world, root);
         return (props, cars, civilians, buildings);
     }
 
     /// <summary>Scenery that never moves: merged with the rest of its area's scenery of the same material.</summary>
-    private static void Visual(World world, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        if (_scenery != null) { _scenery.Add(mesh, material, Matrix4x4.CreateTranslation(position) * parent.Transform.WorldMatrix); return; }
-        var o = world.Create(name, position, parent);
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
-    }
+    private static void Visual(Site site, Mesh mesh, Material material, Vector3 position) =>
+        site.Scenery.Add(mesh, material, Matrix4x4.CreateTranslation(position) * site.Root.Transform.WorldMatrix);
 
     // ------------------------------------------------------------------ blocks
 
     /// <summary>Two to four buildings of varied heights, set back behind the sidewalk. They stop the beast and the camera but never break.</summary>
-    private static int Buildings(World world, SceneObject root, Vector3 c, Random rng)
+    private static int Buildings(World world, Site site, Vector3 c, Random rng)
     {
         float usable = Block - 2 * (Sidewalk + 0.6f);
         int split = rng.Next(3); // 0: one big, 1: two, 2: four
@@ -155,90 +151,89 @@ internal static class CityGenerator
         foreach (var (center, size) in rects)
         {
             float h = 8 + 4 * rng.Next(6);
-            Building(world, root, center, new Vector3(MathF.Floor(size.X), h, MathF.Floor(size.Y)), rng);
+            Building(world, site, center, new Vector3(MathF.Floor(size.X), h, MathF.Floor(size.Y)), rng);
         }
         return rects.Count;
     }
 
-    private static void Building(World world, SceneObject root, Vector3 center, Vector3 size, Random rng)
+    private static void Building(World world, Site site, Vector3 center, Vector3 size, Random rng)
     {
-        var b = world.Create("Building", center + new Vector3(0, size.Y / 2f + 0.15f, 0), root);
+        var b = world.Create("Building", center + new Vector3(0, size.Y / 2f + 0.15f, 0), site.Root);
         // Tagged "Wall" so the camera and projectiles stop at it; without a body it never breaks.
         b.Tag = "Wall";
         b.AddComponent<BoxCollider>(c => c.Size = size);
         var facade = CityKit.Facades[rng.Next(CityKit.Facades.Length)];
         // Its collider stays on the building; its faces join the area's scenery.
-        if (_scenery != null) _scenery.Add(CityKit.Building(size), facade, b.Transform.WorldMatrix);
-        else b.AddComponent<MeshRenderer>(r => { r.Mesh = CityKit.Building(size); r.Material = facade; });
+        site.Scenery.Add(CityKit.Building(size), facade, b.Transform.WorldMatrix);
     }
 
-    private static int Boundary(World world, SceneObject root, float hx, float hz, Random rng)
+    private static int Boundary(World world, Site site, float hx, float hz, Random rng)
     {
         int n = 0;
         const float depth = 14f;
         for (float x = -hx - depth; x < hx + depth; x += 24f)
         {
-            Building(world, root, new Vector3(x + 12f, 0, -hz - depth / 2f), new Vector3(24, 12 + 6 * rng.Next(5), depth), rng);
-            Building(world, root, new Vector3(x + 12f, 0, hz + depth / 2f), new Vector3(24, 12 + 6 * rng.Next(5), depth), rng);
+            Building(world, site, new Vector3(x + 12f, 0, -hz - depth / 2f), new Vector3(24, 12 + 6 * rng.Next(5), depth), rng);
+            Building(world, site, new Vector3(x + 12f, 0, hz + depth / 2f), new Vector3(24, 12 + 6 * rng.Next(5), depth), rng);
             n += 2;
         }
         for (float z = -hz; z < hz; z += 24f)
         {
-            Building(world, root, new Vector3(-hx - depth / 2f, 0, z + 12f), new Vector3(depth, 12 + 6 * rng.Next(5), 24), rng);
-            Building(world, root, new Vector3(hx + depth / 2f, 0, z + 12f), new Vector3(depth, 12 + 6 * rng.Next(5), 24), rng);
+            Building(world, site, new Vector3(-hx - depth / 2f, 0, z + 12f), new Vector3(depth, 12 + 6 * rng.Next(5), 24), rng);
+            Building(world, site, new Vector3(hx + depth / 2f, 0, z + 12f), new Vector3(depth, 12 + 6 * rng.Next(5), 24), rng);
             n += 2;
         }
         return n;
     }
 
     /// <summary>A paved square ringed by breakable low walls, with crates, barrels and containers.</summary>
-    private static int Plaza(World world, SceneObject root, Vector3 c, Random rng)
+    private static int Plaza(World world, Site site, Vector3 c, Random rng)
     {
         int n = 0;
         float e = Block / 2f - Sidewalk - 1f;
         for (float t = -e + 2.5f; t <= e - 2.5f; t += 4.2f)
         {
             if (MathF.Abs(t) < 2.5f) continue; // gaps in the middle of each side to walk in
-            n += Prop(world, root, "Wall", c + new Vector3(t, 0.15f, -e), 0f);
-            n += Prop(world, root, "Wall", c + new Vector3(t, 0.15f, e), 180f);
-            n += Prop(world, root, "Wall", c + new Vector3(-e, 0.15f, t), 90f);
-            n += Prop(world, root, "Wall", c + new Vector3(e, 0.15f, t), 270f);
+            n += Prop(world, site, "Wall", c + new Vector3(t, 0.15f, -e), 0f);
+            n += Prop(world, site, "Wall", c + new Vector3(t, 0.15f, e), 180f);
+            n += Prop(world, site, "Wall", c + new Vector3(-e, 0.15f, t), 90f);
+            n += Prop(world, site, "Wall", c + new Vector3(e, 0.15f, t), 270f);
         }
         string[] yard = { "Container", "Barrel", "Boxes", "Barrel", "Boxes", "Gas", "PipeLines", "SignBoards" };
         for (int k = 0; k < 8; k++)
         {
             var p = c + new Vector3(rng.Next(-7, 8), 0.15f, rng.Next(-7, 8));
-            n += Prop(world, root, yard[rng.Next(yard.Length)], p, rng.Next(4) * 90f);
+            n += Prop(world, site, yard[rng.Next(yard.Length)], p, rng.Next(4) * 90f);
         }
         return n;
     }
 
     /// <summary>Grass with trees, fenced along two sides.</summary>
-    private static int Park(World world, SceneObject root, Vector3 c, Random rng)
+    private static int Park(World world, Site site, Vector3 c, Random rng)
     {
         int n = 0;
         float e = Block / 2f - Sidewalk - 0.8f;
         for (float t = -e + 1.5f; t <= e - 1.5f; t += 2.8f)
         {
-            n += Prop(world, root, "Fence", c + new Vector3(t, 0.15f, -e), 0f);
-            n += Prop(world, root, "Fence", c + new Vector3(t, 0.15f, e), 0f);
+            n += Prop(world, site, "Fence", c + new Vector3(t, 0.15f, -e), 0f);
+            n += Prop(world, site, "Fence", c + new Vector3(t, 0.15f, e), 0f);
         }
         for (int k = 0; k < 9; k++)
-            n += Prop(world, root, "Tree", c + new Vector3(rng.Next(-7, 8), 0.15f, rng.Next(-7, 8)), rng.Next(360));
+            n += Prop(world, site, "Tree", c + new Vector3(rng.Next(-7, 8), 0.15f, rng.Next(-7, 8)), rng.Next(360));
         return n;
     }
 
     /// <summary>Furniture along the four kerbs of a block, leaving the corners free.</summary>
-    private static int Kerbs(World world, SceneObject root, Vector3 c, Random rng, float spacing)
+    private static int Kerbs(World world, Site site, Vector3 c, Random rng, float spacing)
     {
         int n = 0;
         float e = Block / 2f - KerbLine;
         for (float t = -Block / 2f + 3f; t <= Block / 2f - 3f; t += spacing)
         {
-            n += Prop(world, root, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(t, 0.15f, -e), 180f);
-            n += Prop(world, root, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(t, 0.15f, e), 0f);
-            n += Prop(world, root, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(-e, 0.15f, t), 270f);
-            n += Prop(world, root, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(e, 0.15f, t), 90f);
+            n += Prop(world, site, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(t, 0.15f, -e), 180f);
+            n += Prop(world, site, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(t, 0.15f, e), 0f);
+            n += Prop(world, site, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(-e, 0.15f, t), 270f);
+            n += Prop(world, site, KerbKinds[rng.Next(KerbKinds.Length)], c + new Vector3(e, 0.15f, t), 90f);
         }
         return n;
     }
@@ -247,12 +242,12 @@ internal static class CityGenerator
     /// One destructible object: tag, kinematic body with drag 0 (untouched), its break effect "Partical"
     /// (or "AB" for a wall) and a sound that stays off until the hit.
     /// </summary>
-    public static int Prop(World world, SceneObject root, string tag, Vector3 at, float yaw)
+    private static int Prop(World world, Site site, string tag, Vector3 at, float yaw)
     {
-        var flat = at - _start;
+        var flat = at - site.Start;
         if (flat.X * flat.X + flat.Z * flat.Z < StartClearance * StartClearance) return 0;
         var kind = CityKit.Kind(tag);
-        var o = world.Create(tag, at, root);
+        var o = world.Create(tag, at, site.Root);
         o.Tag = tag;
         o.Transform.Rotation = Angles.FromEuler(0, yaw, 0);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = kind.Mesh; r.Material = CityKit.White; });

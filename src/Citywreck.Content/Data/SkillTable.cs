@@ -204,7 +204,7 @@ public static class SkillTable
         });
         meteor.AddComponent<CapsuleCollider>(c => { c.Radius = 0.8f; c.Height = 3f; c.IsTrigger = true; });
         meteor.AddComponent<BulletShotC>(m => m.Speed = 20f);
-        meteor.AddComponent<DestroyObjectC>(d => d.duration = 0.75f);
+        meteor.AddComponent<DestroyObjectC>(d => d.duration = 0.5f);
         Looks(meteor, Shapes.Sphere(0.75f, 6, 10), new Color(0.95f, 0.4f, 0.12f));
         Looks(meteor, Shapes.Cone(0.6f, 2.2f, 8), new Color(1f, 0.75f, 0.3f), new Vector3(0, 0, -0.4f));
         meteor.Transform.GetChild(1).LocalEulerAngles = new Vector3(90, 0, 0);
@@ -217,7 +217,7 @@ public static class SkillTable
             var p = new SceneObject("MeteorPoint");
             p.Transform.SetParent(rain.Transform, keepWorld: false);
             // High above, leaning a little so the rocks come in at a slant and straight down onto the spot.
-            p.Transform.LocalPosition = off + new Vector3(-3f, 14f, 0);
+            p.Transform.LocalPosition = off + new Vector3(-2f, 9.5f, 0);
             p.Transform.LocalRotation = Angles.FromEuler(78f, 90f, 0f);
             points.Add(p.Transform);
         }
@@ -245,14 +245,14 @@ public static class SkillTable
     private static SceneObject PoisonArea(SceneObject popup)
     {
         var cloud = Carrier("PoisonCloud", popup, b => { b.damage = 4; b.damageMax = 8; b.AttackType = AtkType.Magic; b.flinch = false; b.hitEffect = Sparks("VenomSting", Venom, 12, 3f); });
-        cloud.AddComponent<AreaDamageSkillC>(a => { a.radius = 4f; a.delayPerHit = 1f; a.duration = 5.1f; });
+        cloud.AddComponent<AreaDamageSkillC>(a => { a.radius = 4.5f; a.delayPerHit = 1f; a.duration = 5.1f; });
         cloud.AddComponent<AbnormalStatAttackC>(r => { r.inflictStatus = AbStat.Poison; r.chance = 60; r.statusDuration = 5f; });
         var mist = new SceneObject("PoisonMist");
         mist.Transform.SetParent(cloud.Transform, keepWorld: false);
         mist.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
         mist.AddComponent<ParticleBurst>(b => { b.Count = 50; b.Speed = 2.6f; b.Life = 1.6f; b.Size = 0.9f; b.EndSize = 2.2f; b.Gravity = -0.6f; b.Upward = 0.2f; b.Drag = 1.2f; b.Glow = false; b.Color = new Color(0.5f, 0.9f, 0.3f, 0.9f); b.EndColor = new Color(0.25f, 0.55f, 0.15f, 0f); });
         mist.AddComponent<EmitEvery>(e => { e.every = 0.25f; e.count = 18; });
-        Looks(cloud, Shapes.Cylinder(4f, 0.04f, 20), new Color(0.3f, 0.55f, 0.18f), new Vector3(0, 0.03f, 0), glow: false);
+        Looks(cloud, Shapes.Cylinder(4.5f, 0.04f, 20), new Color(0.3f, 0.55f, 0.18f), new Vector3(0, -1.05f, 0), glow: false);
         return cloud;
     }
 

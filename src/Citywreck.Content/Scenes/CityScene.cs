@@ -36,6 +36,8 @@ internal static class CityScene
         orbit.maxDistance = 12f;
         orbit.targetHeight = 1.8f;
         orbit.yMinLimit = 16f;
+        // Straight behind the beast: an offset camera on a walkway along the buildings ends up beside the facades.
+        orbit.targetSide = 0f;
         // Lamp posts and trees between the camera and the beast are not drawn while in the way.
         rig.AddComponent<ClearSightC>(c => c.lookHeight = orbit.targetHeight);
         // A steady, gentle turn: a short tap of A or D turns the view by about 40 degrees.

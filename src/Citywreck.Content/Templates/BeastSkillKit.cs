@@ -102,7 +102,8 @@ public static class BeastSkillKit
     /// <paramref name="bars"/> is off) and the eight skill shortcuts with keys and cooldown badges at the
     /// bottom. One per player: a display that came along from the last scene is kept.
     /// </summary>
-    public static HealthBarCanvasC? PlayerBars(World world, SceneObject player, bool bars = true, float bottomInset = 56f, bool right = false)
+    public static HealthBarCanvasC? PlayerBars(World world, SceneObject player, bool bars = true, float bottomInset = 56f, bool right = false,
+        string hint = "1-8: skills    K: skill window    T: skill tree")
     {
         if (world.FindFirst<HealthBarCanvasC>() is { } kept && kept.player == player) return kept;
         var root = world.Create(BarName);
@@ -120,6 +121,19 @@ public static class BeastSkillKit
             exp = Ui.Box(panel.SceneObject, "ExpBack", new Color(0.2f, 0.2f, 0.22f), w => w.Place(Ui.TopLeft, 88, 76, 254, 12));
             exp = Ui.Box(exp.SceneObject, "Exp", Exp, w => w.Stretch(), Texture.Solid("exp fill", Exp));
             exp.FillAmount = 0f;
+            // The buffs running, under the bars.
+            var names = new[] { "BRAVE", "BARRIER", "FAITH", "M.BARRIER", "POISON", "SILENCE" };
+            var colors = new[] { new Color(0.95f, 0.55f, 0.2f), new Color(0.4f, 0.7f, 1f), new Color(0.85f, 0.5f, 1f), new Color(0.4f, 0.9f, 0.9f), new Color(0.45f, 0.9f, 0.3f), new Color(0.6f, 0.65f, 1f) };
+            var badges = new SceneObject[names.Length];
+            for (int i = 0; i < names.Length; i++)
+            {
+                int k = i;
+                var badge = Ui.Box(panel.SceneObject, "Buff " + names[i], colors[i], w => w.Place(Ui.TopLeft, 0, 106, 110, 26));
+                Ui.Text(badge.SceneObject, "Name", names[i], 18, new Color(0.08f, 0.08f, 0.1f), w => w.Stretch());
+                badge.SceneObject.SetActive(false);
+                badges[i] = badge.SceneObject;
+            }
+            root.AddComponent<BuffBadges>(b => { b.player = player; b.badges = badges; });
         }
 
         var shortcuts = new List<SkillShortCutUI>();
@@ -139,7 +153,7 @@ public static class BeastSkillKit
             number.SceneObject.SetActive(false);
             shortcuts.Add(new SkillShortCutUI { skillIcon = icons[i], coolDownBackground = shade.SceneObject, coolDownText = number });
         }
-        Ui.Text(root, "SkillKeys", "1-8: skills    K: skill window    T: skill tree", 18, Palette.Text,
+        Ui.Text(root, "SkillKeys", hint, 18, Palette.Text,
             w => w.Place(bottom, -300, -bottomInset - slot - 24, 600, 20));
         root.AddComponent<SkillBarIcons>(s => { s.player = player; s.icons = icons; });
         return root.AddComponent<HealthBarCanvasC>(d =>
@@ -172,7 +186,7 @@ public static class BeastSkillKit
         Ui.Text(panel, "Title", "Skill Tree", 34, Palette.Accent, w => w.PlaceCentered(Ui.Center, 0, -245, 700, 44));
         Ui.Text(panel, "PointsLabel", "Skill Points", 22, Palette.Muted, w => w.PlaceCentered(Ui.Center, 230, -245, 160, 30));
         var points = Ui.Text(panel, "Points", "0", 30, Palette.Good, w => w.PlaceCentered(Ui.Center, 330, -245, 50, 34));
-        Ui.Text(panel, "Hint", "Click an open node to learn it (skill points); click a learned one to put it on a shortcut.", 18, Palette.Muted,
+        Ui.Text(panel, "Hint", "Click an open node to learn it; click a learned one to put it on a shortcut.", 18, Palette.Muted,
             w => w.PlaceCentered(Ui.Center, 0, -205, 700, 26));
 
         var tree = SkillTable.Tree();
@@ -275,6 +289,29 @@ internal sealed class SkillBarIcons : Component
         {
             var want = attack.skill[i]?.iconSprite ?? SkillTable.EmptyIcon;
             if (icons[i].Sprite != want) icons[i].Sprite = want;
+        }
+    }
+}
+
+/// <summary>Shows a badge for each buff and state running on the player, side by side in a row.</summary>
+internal sealed class BuffBadges : Component
+{
+    public SceneObject? player;
+    public SceneObject[] badges = Array.Empty<SceneObject>();
+
+    protected override void OnFrame()
+    {
+        var stat = player != null && player.IsAlive ? player.GetComponent<StatusC>() : null;
+        if (stat == null) return;
+        float x = 0f;
+        for (int i = 0; i < badges.Length; i++)
+        {
+            bool on = i switch { 0 => stat.brave, 1 => stat.barrier, 2 => stat.faith, 3 => stat.mbarrier, 4 => stat.poison, _ => stat.silence };
+            if (badges[i].ActiveSelf != on) badges[i].SetActive(on);
+            if (!on) continue;
+            var w = badges[i].GetComponent<Widget>()!;
+            if (w.OffsetMin.X != x) w.Place(Vector2.Zero, x, 106, 110, 26);
+            x += 116f;
         }
     }
 }

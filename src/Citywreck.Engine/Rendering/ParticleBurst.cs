@@ -24,7 +24,8 @@ public sealed class ParticleBurst : Component
     [NonCopied] private List<Particle>? _liveList;
     private List<Particle> _live => _liveList ??= new();
     [NonCopied] private Random? _rng;
-    private static int _seedCounter;
+    /// <summary>Bursts of one world take their seeds in turn, so a world's particles never depend on other worlds.</summary>
+    private sealed class BurstSeeds { public int Next; }
 
     public int Count { get; set; } = 24;
     /// <summary>Start speed in units a second; each particle gets between half and all of it.</summary>
@@ -68,7 +69,7 @@ public sealed class ParticleBurst : Component
     /// <summary>Throws out <paramref name="count"/> particles (the burst's <see cref="Count"/> when not given).</summary>
     public void Emit(int? count = null)
     {
-        _rng ??= new Random(World.Random.Seed * 7919 + Interlocked.Increment(ref _seedCounter));
+        _rng ??= new Random(World.Random.Seed * 7919 + ++World.State<BurstSeeds>().Next);
         var up = Transform.Up;
         var origin = Transform.Position;
         int n = Math.Max(0, count ?? Count);

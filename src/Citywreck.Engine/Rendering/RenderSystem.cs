@@ -222,6 +222,8 @@ public sealed class RenderSystem : IEngineSystem
     {
         if (r._system == this) return;
         r._system = this;
+        // A copied renderer arrives with zeroed plan fields; key 0 would be some other pair.
+        r.PlanKey = -1;
         r.Seq = _nextSeq++;
         _rendererCount++;
         r.Transform.DrawChanged = _onMoved;

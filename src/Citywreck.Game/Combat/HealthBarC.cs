@@ -26,8 +26,8 @@ public class HealthBarC : Component
     public SceneObject? player;
     public float hptext = 100f;
 
-    // Texts are made again only when their numbers change.
-    [NonCopied] private readonly ReadoutText _level = new(), _hp = new(), _mp = new();
+    // Texts are made again only when their numbers change (made on first use: copies start without them).
+    [NonCopied] private ReadoutText? _level, _hp, _mp;
 
     protected override void OnStart()
     {
@@ -41,6 +41,7 @@ public class HealthBarC : Component
         var stat = player.GetComponent<StatusC>();
         if (stat == null) return;
         var gui = Gui.Of(World);
+        _level ??= new(); _hp ??= new(); _mp ??= new();
         gui.DrawTexture(new Rect(maxHpBarPosition.X, maxHpBarPosition.Y, maxHpBarWidth, maxHpBarHeigh), maxHpBar);
         float hpShare = stat.totalMaxHealth != 0 ? stat.health * 100f / stat.totalMaxHealth : 0f;
         float mpShare = stat.totalMaxMana != 0 ? stat.mana * 100f / stat.totalMaxMana : 0f;

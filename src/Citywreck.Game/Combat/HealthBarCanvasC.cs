@@ -17,8 +17,9 @@ public class HealthBarCanvasC : Component
     public SceneObject? player;
     public List<SkillShortCutUI> skillShortcuts = new() { new(), new(), new(), new(), new(), new(), new(), new() };
 
-    [NonCopied] private readonly ReadoutText _lv = new(), _hp = new(), _mp = new();
-    [NonCopied] private ReadoutText[] _badges = Array.Empty<ReadoutText>();
+    // Made on first use: copies start without them.
+    [NonCopied] private ReadoutText? _lv, _hp, _mp;
+    [NonCopied] private ReadoutText[]? _badges;
 
     protected override void OnStart()
     {
@@ -35,6 +36,7 @@ public class HealthBarCanvasC : Component
         }
         var stat = player.GetComponent<StatusC>();
         if (stat == null) return;
+        _lv ??= new(); _hp ??= new(); _mp ??= new();
         float step = Time.UnscaledDeltaTime;
         Slide(hpBar, stat.totalMaxHealth != 0 ? (float)stat.health / stat.totalMaxHealth : 0f, step);
         Slide(mpBar, stat.totalMaxMana != 0 ? (float)stat.mana / stat.totalMaxMana : 0f, step);
@@ -57,7 +59,7 @@ public class HealthBarCanvasC : Component
     {
         var attack = player!.GetComponent<AttackTriggerC>();
         if (attack == null) return;
-        if (_badges.Length != skillShortcuts.Count)
+        if (_badges == null || _badges.Length != skillShortcuts.Count)
         {
             _badges = new ReadoutText[skillShortcuts.Count];
             for (int i = 0; i < _badges.Length; i++) _badges[i] = new ReadoutText();

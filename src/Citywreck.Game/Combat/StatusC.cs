@@ -310,35 +310,36 @@ public class StatusC : Component
         silence = false;
     }
 
-    public IEnumerator OnStun(float dur)
+    public IEnumerator OnStun(float dur) => Held(AbStat.Stun, dur);
+
+    public IEnumerator OnWebbedUp(float dur) => Held(AbStat.WebbedUp, dur);
+
+    /// <summary>
+    /// Stun and web: both freeze the character for a while, each with its own flag, resistance, effect
+    /// and animation. Whichever ends first frees the character, since they share the freeze.
+    /// </summary>
+    private IEnumerator Held(AbStat kind, float dur)
     {
-        if (stun) yield break;
-        if (!Afflicted(totalResist.stunResist)) yield break;
-        stun = true;
+        bool stunned = kind == AbStat.Stun;
+        if (HeldFlag(kind)) yield break;
+        if (!Afflicted(stunned ? totalResist.stunResist : totalResist.webResist)) yield break;
+        HeldFlag(kind) = true;
         freeze = true;
-        var fx = AttachEffect(stunEffect, ownRotation: false);
-        StartStateAnimation(stunAnimation, "stun");
+        var clip = stunned ? stunAnimation : webbedUpAnimation;
+        string animatorFlag = stunned ? "stun" : "struggle";
+        var fx = AttachEffect(stunned ? stunEffect : webbedUpEffect, ownRotation: !stunned);
+        StartStateAnimation(clip, animatorFlag);
         yield return Wait.Seconds(dur);
         if (fx != null) Destroy(fx);
-        EndStateAnimation(stunAnimation, "stun");
-        // Stun and web share freeze: whichever ends first frees the character.
+        EndStateAnimation(clip, animatorFlag);
         freeze = false;
-        stun = false;
+        HeldFlag(kind) = false;
     }
 
-    public IEnumerator OnWebbedUp(float dur)
+    private ref bool HeldFlag(AbStat kind)
     {
-        if (web) yield break;
-        if (!Afflicted(totalResist.webResist)) yield break;
-        web = true;
-        freeze = true;
-        var fx = AttachEffect(webbedUpEffect, ownRotation: true);
-        StartStateAnimation(webbedUpAnimation, "struggle");
-        yield return Wait.Seconds(dur);
-        if (fx != null) Destroy(fx);
-        EndStateAnimation(webbedUpAnimation, "struggle");
-        freeze = false;
-        web = false;
+        if (kind == AbStat.Stun) return ref stun;
+        return ref web;
     }
 
     private SceneObject? AttachEffect(SceneObject? template, bool ownRotation)
@@ -397,56 +398,48 @@ public class StatusC : Component
         }
     }
 
-    public IEnumerator OnBarrier(int amount, float dur)
+    public IEnumerator OnBarrier(int amount, float dur) => Buffed(buff.Barrier, amount, dur);
+    public IEnumerator OnMagicBarrier(int amount, float dur) => Buffed(buff.MagicBarrier, amount, dur);
+    public IEnumerator OnBrave(int amount, float dur) => Buffed(buff.Brave, amount, dur);
+    public IEnumerator OnFaith(int amount, float dur) => Buffed(buff.Faith, amount, dur);
+
+    /// <summary>One buff: while its flag is set, its stat is raised by the amount; a second one meanwhile is ignored.</summary>
+    private IEnumerator Buffed(buff kind, int amount, float dur)
     {
-        if (barrier) yield break;
-        barrier = true;
-        buffDef = 0;
-        buffDef += amount;
+        if (BuffFlag(kind)) yield break;
+        BuffFlag(kind) = true;
+        BuffStat(kind) = amount;
         CalculateStatus();
         yield return Wait.Seconds(dur);
-        buffDef = 0;
-        barrier = false;
+        BuffStat(kind) = 0;
+        BuffFlag(kind) = false;
         CalculateStatus();
     }
 
-    public IEnumerator OnMagicBarrier(int amount, float dur)
+    /// <summary>Each buff's flag: barrier, magic barrier, brave, faith.</summary>
+    private ref bool BuffFlag(buff kind)
     {
-        if (mbarrier) yield break;
-        mbarrier = true;
-        buffMdef = 0;
-        buffMdef += amount;
-        CalculateStatus();
-        yield return Wait.Seconds(dur);
-        buffMdef = 0;
-        mbarrier = false;
-        CalculateStatus();
+        switch (kind)
+        {
+            case buff.Barrier: return ref barrier;
+            case buff.MagicBarrier: return ref mbarrier;
+            case buff.Brave: return ref brave;
+            case buff.Faith: return ref faith;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a buff");
+        }
     }
 
-    public IEnumerator OnBrave(int amount, float dur)
+    /// <summary>The stat each buff raises: physical defence, magic defence, attack, magic attack.</summary>
+    private ref int BuffStat(buff kind)
     {
-        if (brave) yield break;
-        brave = true;
-        buffAtk = 0;
-        buffAtk += amount;
-        CalculateStatus();
-        yield return Wait.Seconds(dur);
-        buffAtk = 0;
-        brave = false;
-        CalculateStatus();
-    }
-
-    public IEnumerator OnFaith(int amount, float dur)
-    {
-        if (faith) yield break;
-        faith = true;
-        buffMatk = 0;
-        buffMatk += amount;
-        CalculateStatus();
-        yield return Wait.Seconds(dur);
-        buffMatk = 0;
-        faith = false;
-        CalculateStatus();
+        switch (kind)
+        {
+            case buff.Barrier: return ref buffDef;
+            case buff.MagicBarrier: return ref buffMdef;
+            case buff.Brave: return ref buffAtk;
+            case buff.Faith: return ref buffMatk;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a buff");
+        }
     }
 
     // ------------------------------------------------------------------ guard

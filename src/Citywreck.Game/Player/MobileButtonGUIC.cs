@@ -19,6 +19,8 @@ public class MobileButtonGUIC : Component
 
     protected override void OnDrawGui()
     {
+        // A role-playing window (time stopped) has the screen; the buttons would only cover it.
+        if (Time.TimeScale == 0f) return;
         var gui = Gui.Of(World);
         int w = gui.ScreenWidth, h = gui.ScreenHeight;
         if (gui.RepeatButton(new Rect(w - 185, h - 180, 120, 120), attackIcon)) _attack?.TriggerAttack();

@@ -60,23 +60,34 @@ public abstract class ScreenButtonC : Component
             var t = touches[i];
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
             if (!PressWhileHeld && t.Phase != TouchPhase.Began) continue;
-            if (Picture.HitTest(t.Position)) StartRoutine(Press());
+            if (Picture.HitTest(t.Position)) Press();
         }
         if (!onMobile && Input.GetMouseButtonDown(0) && Picture.HitTest(Input.PointerPositionBottomLeft))
-            StartRoutine(Press());
+            Press();
     }
 
     /// <summary>What the button does for the player.</summary>
     protected abstract void Act(SceneObject player);
 
-    private IEnumerator Press()
+    private bool _flashing;
+    private float _flashUntil;
+
+    /// <summary>The press: the action at once, and the pressed picture for 0.1 s from the latest press.</summary>
+    private void Press()
     {
         if (player != null && player.IsAlive) Act(player);
-        if (downTexture != null && Picture != null)
-        {
-            Picture.Texture = downTexture;
-            yield return Wait.Seconds(FlashTime);
-            Picture.Texture = originalTexture;
-        }
+        if (downTexture == null || Picture == null) return;
+        Picture.Texture = downTexture;
+        _flashUntil = Time.Time + FlashTime;
+        // One flash routine at a time, so a finger held on the button costs nothing each frame.
+        if (!_flashing) StartRoutine(Flash());
+    }
+
+    private IEnumerator Flash()
+    {
+        _flashing = true;
+        while (Time.Time < _flashUntil) yield return Wait.NextFrame;
+        if (Picture != null) Picture.Texture = originalTexture;
+        _flashing = false;
     }
 }

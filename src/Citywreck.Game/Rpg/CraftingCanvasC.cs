@@ -59,6 +59,8 @@ public class CraftingCanvasC : Component
     public void OpenCraftMenu()
     {
         if (player == null || !player.IsAlive) player = World.FindWithTag("Player");
+        // Opened in the frame its page first shows, before its own start has read the recipes.
+        if (craftingData.Length == 0) GetCraftingData();
         Input.PointerLocked = false;
         Input.PointerVisible = true;
         Time.TimeScale = 0f;

@@ -30,6 +30,8 @@ public class MenuVolumeC : Component
     public void OpenMenu()
     {
         if (Time.TimeScale == 0f || GlobalConditionC.freezeAll || target == null || !target.IsAlive || openMessage.Length == 0) return;
+        // A page waits inactive; its components only hear messages once it is shown.
+        if (!target.ActiveSelf) target.SetActive(true);
         target.SendMessage(openMessage);
     }
 }

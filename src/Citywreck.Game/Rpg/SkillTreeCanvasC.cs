@@ -19,7 +19,7 @@ public class SkillTreeCanvasC : Component
     public int buttonSelect;
     public ImageWidget?[] shortcutIcons = Array.Empty<ImageWidget?>();
 
-    [NonCopied] private int _shownPoints = int.MinValue;
+    private int _shownPoints = int.MinValue;
 
     protected override void OnStart()
     {

@@ -251,7 +251,7 @@ public class SkillWindowC : Component, ISkillWindowSource
         if (showSkillLearned)
         {
             var style = textStyle2 ?? NoticeStyle;
-            var r = new Rect(World.Screen.Width / 2f - 300f, 90f, 600f, 60f);
+            var r = new Rect(World.Screen.Width / 2f - 300f, 22f, 600f, 44f);
             style.Label(gui, r, _notice);
         }
         if (!menu) return;
@@ -266,7 +266,7 @@ public class SkillWindowC : Component, ISkillWindowSource
         else if (skillListPage)
         {
             _drawList ??= DrawListPage;
-            var listRect = new Rect(windowRect.X, windowRect.Y, MathF.Max(windowRect.Width, 420f), MathF.Max(windowRect.Height, 560f));
+            var listRect = new Rect(windowRect.X, windowRect.Y, MathF.Max(windowRect.Width, 420f), MathF.Max(windowRect.Height, 510f));
             var moved = gui.Window(2, listRect, _drawList, Title);
             windowRect = windowRect with { X = moved.X, Y = moved.Y };
         }
@@ -304,7 +304,7 @@ public class SkillWindowC : Component, ISkillWindowSource
         var gui = Gui.Of(World);
         float w = MathF.Max(windowRect.Width, 420f);
         if (gui.Button(new Rect(w - 38, 6, 30, 28), "X")) { OnOffMenu(); return; }
-        const float rowH = 48f;
+        const float rowH = 40f;
         for (int i = 0; i < 8; i++)
         {
             int pos = page + i;
@@ -313,8 +313,8 @@ public class SkillWindowC : Component, ISkillWindowSource
             float y = 40 + i * (rowH + 6);
             var iconRect = new Rect(16, y, rowH, rowH);
             bool pressed = gui.Button(iconRect, new GuiContent("", record?.icon, _entryTip[i]));
-            gui.Label(new Rect(16 + rowH + 12, y + 2, w - rowH - 50, 24), _entryName[i], TextAlign.UpperLeft, 20);
-            gui.Label(new Rect(16 + rowH + 12, y + 24, w - rowH - 50, 22), _entryCost[i], TextAlign.UpperLeft, 17);
+            gui.Label(new Rect(16 + rowH + 12, y, w - rowH - 50, 22), _entryName[i], TextAlign.UpperLeft, 20);
+            gui.Label(new Rect(16 + rowH + 12, y + 21, w - rowH - 50, 20), _entryCost[i], TextAlign.UpperLeft, 16);
             if (pressed)
             {
                 AssignSkill(skillSelect, pos);
@@ -326,7 +326,10 @@ public class SkillWindowC : Component, ISkillWindowSource
         float by = 40 + 8 * (rowH + 6) + 4;
         if (gui.Button(new Rect(16, by, 60, 34), "1")) { page = 0; RefreshEntries(); }
         if (gui.Button(new Rect(84, by, 60, 34), "2")) { page = pageMultiply; RefreshEntries(); }
-        gui.Box(new Rect(156, by, w - 172, 34), gui.Tooltip);
+        // What the entry under the pointer does.
+        var tip = new Rect(16, by + 42, w - 32, 46);
+        gui.Box(tip);
+        gui.Label(new Rect(tip.X + 8, tip.Y + 4, tip.Width - 16, tip.Height - 8), gui.Tooltip, TextAlign.MiddleLeft, 16);
         gui.DragWindow(new Rect(0, 0, w, 32));
     }
 }

@@ -34,6 +34,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Routines_resume_after_the_frame_hooks_and_before_late_and_step_routines_after_the_physics_step()
+    {
+        var t = new TestWorld();
+        var r = t.Create("a").AddComponent<Recorder>();
+        t.Step();
+        r.Calls.Clear();
+        IEnumerator EveryFrame() { while (true) { yield return Wait.NextFrame; r.Calls.Add("routine"); } }
+        IEnumerator EveryStep() { while (true) { yield return Wait.PhysicsStep; r.Calls.Add("step routine"); } }
+        r.StartRoutine(EveryFrame());
+        r.StartRoutine(EveryStep());
+        t.Step(2); // 1/60 s frames after the first: both hold a 0.02 s physics step
+        Assert.Equal(new[]
+        {
+            "physics", "step routine", "frame", "routine", "late", "gui",
+            "physics", "step routine", "frame", "routine", "late", "gui",
+        }, r.Calls);
+    }
+
+    [Fact]
     public void An_object_activated_later_wakes_then_and_starts_before_its_first_frame()
     {
         var t = new TestWorld();

@@ -23,6 +23,23 @@ public class BatchingTests
     }
 
     [Fact]
+    public void A_copy_of_a_template_draws_its_own_mesh_and_material()
+    {
+        var tw = CityOf(5, out var mesh, out _);
+        var ball = Shapes.Sphere(0.5f);
+        var orange = new Material("orange", Color.Red);
+        var template = new SceneObject("Ball");
+        template.AddComponent<MeshRenderer>(r => { r.Mesh = ball; r.Material = orange; });
+        tw.Step();
+        tw.World.Copy(template, new Vector3(0, 0, 10), Quaternion.Identity);
+        tw.Step();
+
+        var view = RenderSystem.Of(tw.World).Views[0];
+        Assert.Contains(view.Batches, b => b.Mesh == ball && b.Material == orange && b.Instances.Count == 1);
+        Assert.Equal(5, Assert.Single(view.Batches, b => b.Mesh == mesh).Instances.Count);
+    }
+
+    [Fact]
     public void Equal_props_make_one_instanced_batch_and_one_draw_call()
     {
         var tw = CityOf(400, out var mesh, out var material);

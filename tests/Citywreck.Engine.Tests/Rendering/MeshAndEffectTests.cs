@@ -90,6 +90,24 @@ public class ParticleAndMarkerTests
     }
 
     [Fact]
+    public void A_world_s_bursts_throw_the_same_particles_whatever_other_worlds_did_before()
+    {
+        static Vector3[] Burst()
+        {
+            var tw = new TestWorld(seed: 5);
+            var burst = tw.Create("Dust").AddComponent<ParticleBurst>(b => b.Count = 6);
+            tw.Step();
+            return burst.Particles.Select(p => p.Velocity).ToArray();
+        }
+        var first = Burst();
+        // Another world throws particles in between.
+        var other = new TestWorld(seed: 9);
+        for (int i = 0; i < 3; i++) other.Create("Spark" + i).AddComponent<ParticleBurst>();
+        other.Step();
+        Assert.Equal(first, Burst());
+    }
+
+    [Fact]
     public void Gravity_pulls_particles_down_and_negative_gravity_lifts_smoke()
     {
         var tw = new TestWorld();

@@ -143,6 +143,30 @@ public class ReadoutTests
     }
 
     [Fact]
+    public void Copies_of_both_displays_draw_their_numbers()
+    {
+        var (t, player, stat, attack) = Player();
+        player.Tag = "Player";
+        var template = new SceneObject("Displays");
+        template.AddComponent<HealthBarC>();
+        var text = new SceneObject("Hp");
+        text.Transform.SetParent(template.Transform, keepWorld: false);
+        var hpText = text.AddComponent<TextWidget>();
+        var badge = new SceneObject("Badge");
+        badge.Transform.SetParent(template.Transform, keepWorld: false);
+        var badgeText = badge.AddComponent<TextWidget>();
+        template.AddComponent<HealthBarCanvasC>(d => { d.hpText = hpText; d.skillShortcuts = new() { new SkillShortCutUI { coolDownText = badgeText } }; });
+        var copy = t.World.Copy(template);
+        attack.skillCoolDown[0] = 2;
+        stat.health = 77;
+        t.Step(2);
+
+        Assert.Equal("77/200", copy.GetComponent<HealthBarCanvasC>()!.hpText!.Text);
+        Assert.Equal("2", copy.GetComponent<HealthBarCanvasC>()!.skillShortcuts[0].coolDownText!.Text);
+        Assert.Contains("77/200", t.World.TextsDrawn);
+    }
+
+    [Fact]
     public void The_canvas_display_outlives_a_scene_load_and_goes_with_its_player()
     {
         var (t, player, _, _) = Player();

@@ -433,6 +433,64 @@ public class StatusCStateTests
         Assert.Equal("10", s.OnDamage(10, 0));
     }
 
+    [Theory]
+    [InlineData(buff.Barrier, "def")]
+    [InlineData(buff.MagicBarrier, "mdef")]
+    [InlineData(buff.Brave, "atk")]
+    [InlineData(buff.Faith, "matk")]
+    public void Each_buff_raises_its_own_stat_and_no_other_for_its_time(buff kind, string raised)
+    {
+        var f = new CombatFixture();
+        var s = f.Character("Player", configure: c => { c.health = 1000; c.maxHealth = 1000; c.atk = 10; c.matk = 4; });
+        (int def, int mdef, int atk, int matk) Read()
+        {
+            int before = s.health;
+            s.OnDamage(100, 0);
+            int physical = before - s.health;
+            before = s.health;
+            s.OnMagicDamage(100, 0);
+            int magic = before - s.health;
+            return (100 - physical, 100 - magic, s.addAtk, s.addMatk);
+        }
+        s.CalculateStatus();
+        var plain = Read();
+
+        s.ApplyBuff((int)kind, 1f, 9);
+        var buffed = Read();
+        var expected = plain;
+        switch (raised)
+        {
+            case "def": expected.def += 9; break;
+            case "mdef": expected.mdef += 9; break;
+            case "atk": expected.atk += 9; break;
+            case "matk": expected.matk += 9; break;
+        }
+        Assert.Equal(expected, buffed);
+        Assert.Equal(kind == buff.Barrier, s.barrier);
+        Assert.Equal(kind == buff.MagicBarrier, s.mbarrier);
+        Assert.Equal(kind == buff.Brave, s.brave);
+        Assert.Equal(kind == buff.Faith, s.faith);
+
+        f.Test.StepSeconds(1.05f);
+        Assert.Equal(plain, Read());
+        Assert.False(s.barrier || s.mbarrier || s.brave || s.faith);
+    }
+
+    [Theory]
+    [InlineData(AbStat.Stun)]
+    [InlineData(AbStat.WebbedUp)]
+    public void Stun_and_web_each_freeze_with_their_own_flag_for_their_time(AbStat kind)
+    {
+        var f = new CombatFixture();
+        var s = f.Character("Player");
+        s.StartRoutine(kind == AbStat.Stun ? nameof(StatusC.OnStun) : nameof(StatusC.OnWebbedUp), 1f);
+        f.Test.Step();
+        Assert.True(s.freeze);
+        Assert.Equal((kind == AbStat.Stun, kind == AbStat.WebbedUp), (s.stun, s.web));
+        f.Test.StepSeconds(1.05f);
+        Assert.False(s.freeze || s.stun || s.web);
+    }
+
     [Fact]
     public void Brave_and_faith_raise_the_attack_totals_for_their_time()
     {

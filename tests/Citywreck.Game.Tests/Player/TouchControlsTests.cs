@@ -170,12 +170,14 @@ public class TouchControlsTests
         Assert.False(f.Stick.SceneObject.IsAlive);
     }
 
+    private static readonly Texture Up = new("up", 2, 2), Down = new("down", 2, 2);
+
     private static (AttackFixture fx, AttackButtonC button) AttackWithButton()
     {
         var fx = new AttackFixture(configure: a => a.mobileMode = true);
         var obj = fx.World.Create("AttackButton");
-        obj.AddComponent<ScreenPicture>();
-        var button = obj.AddComponent<AttackButtonC>(b => b.player = fx.Beast);
+        obj.AddComponent<ScreenPicture>(p => p.Texture = Up);
+        var button = obj.AddComponent<AttackButtonC>(b => { b.player = fx.Beast; b.downTexture = Down; });
         fx.Step();
         return (fx, button);
     }
@@ -207,11 +209,47 @@ public class TouchControlsTests
     [Fact]
     public void A_mouse_press_on_the_attack_button_attacks_once_and_held_fire_does_not_attack_in_touch_play()
     {
-        var (fx, _) = AttackWithButton();
+        var (fx, button) = AttackWithButton();
+        var picture = button.GetComponent<ScreenPicture>()!;
         fx.Test.Input.MovePointer(1280 - 80, 720 - 80);
         fx.Test.Hold("mouse 0");
+        fx.Step();
+        Assert.Same(Down, picture.Texture);   // the pressed picture shows for 0.1 s
+        fx.StepSeconds(0.15f);
+        Assert.Same(Up, picture.Texture);
         fx.StepSeconds(2f);
         Assert.Single(fx.Swings());
+    }
+
+    [Fact]
+    public void The_drawn_attack_button_asks_on_every_pass_while_the_pointer_holds_it()
+    {
+        var fx = new AttackFixture(beforeAttack: b => b.AddComponent<MobileButtonGUIC>(), configure: a => a.mobileMode = true);
+        // Its rectangle is (W − 185, H − 180, 120, 120) from the top left.
+        fx.Test.Input.MovePointer(1280 - 185 + 60, 720 - 180 + 60);
+        fx.Test.Hold("mouse 0");
+        fx.StepUntil(() => fx.Swings().Count >= 3, maxSeconds: 2f);
+    }
+
+    [Fact]
+    public void The_jump_button_holds_the_jump_while_the_pointer_is_on_it()
+    {
+        var tw = new GameTestWorld();
+        tw.World.MakeCurrent();
+        var player = tw.World.Create("Player");
+        player.Tag = "Player";
+        var input = player.AddComponent<PlayerInputControllerC>();
+        var obj = tw.World.Create("Jump");
+        obj.AddComponent<ScreenPicture>(p => p.PixelRect = new Rect(1000, 100, 100, 100));
+        obj.AddComponent<JumpButtonC>();
+        tw.Step();
+        tw.Input.MovePointer(1050, 720 - 150);
+        tw.Hold("mouse 0");
+        tw.Step(2);
+        Assert.True(input.mobileJumping);
+        tw.Release("mouse 0");
+        tw.Step(2);
+        Assert.False(input.mobileJumping);
     }
 
     [Theory]
@@ -256,16 +294,10 @@ public class TouchControlsTests
         tw.Step();
         tw.World.Input.SetTouches(new[] { new Touch(0, new Vector2(60, 60), Vector2.Zero, TouchPhase.Stationary, 1) });
         tw.Step(3);
-        Assert.Equal(1, quests.Toggles);   // a held finger opens it once, not every frame
+        Assert.True(quests.menu);   // a held finger opens it once; pressing every frame would close it again
+        Assert.Equal(0f, tw.Time.TimeScale);
         tw.Click(60, 720 - 640);
         tw.Step();
         Assert.Contains(tw.Log.Lines, l => l.Contains("InventoryC"));
-    }
-
-    /// <summary>Stands in for the quest window: counts how often it is opened or closed.</summary>
-    public sealed class QuestStatC : Component
-    {
-        public int Toggles;
-        public void OnOffMenu() => Toggles++;
     }
 }

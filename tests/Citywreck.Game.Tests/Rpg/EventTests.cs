@@ -299,6 +299,48 @@ public class EventTests
     }
 
     [Fact]
+    public void An_AutoStart_event_runs_when_its_object_starts_without_counting_as_running()
+    {
+        var k = new RpgKit(player: false);
+        var ea = k.Event(StartConditions.AutoStart, a => a.freezePlayerDuringEvent = true, Add(60, 1), WaitFor(0.5f), Add(61, 1));
+        k.T.Step();
+        Assert.Equal(1, EventSetting.globalInt[60]);
+        Assert.False(ea.eventRunning);
+        Assert.True(GlobalConditionC.freezeAll);
+        k.T.StepSeconds(0.6f);
+        Assert.Equal(1, EventSetting.globalInt[61]);
+        Assert.False(GlobalConditionC.freezeAll);
+        Assert.Same(ea.Transform, ea.mainModel);
+    }
+
+    [Fact]
+    public void The_ray_from_the_players_front_starts_an_event_tagged_TriggerEvent()
+    {
+        var k = new RpgKit(attack: false);
+        var seek = k.Player.AddComponent<PlayerActivateEvent>();
+        k.Player.Transform.Position = new Vector3(30, 0, 0);
+        k.W.BeginDeferWake();
+        var chest = k.W.Create("Chest", new Vector3(30, 0.5f, 1.2f));
+        chest.Tag = "TriggerEvent";
+        chest.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 1, 0.4f));
+        var ea = chest.AddComponent<EventActivator>();
+        chest.AddComponent(Add(70, 1));
+        k.W.EndDeferWake();
+        k.T.Step(2);
+        Assert.True(seek.showUi);
+        Assert.NotNull(k.W.Overlay.FindText("[e] Check"));
+        k.Press("e");
+        Assert.Equal(1, EventSetting.globalInt[70]);
+
+        // Turned away, nothing is in reach.
+        k.Player.Transform.Rotation = Angles.FromEuler(0, 180, 0);
+        k.T.Step(2);
+        Assert.False(seek.showUi);
+        k.Press("e");
+        Assert.Equal(1, EventSetting.globalInt[70]);
+    }
+
+    [Fact]
     public void Reward_and_scene_steps_reach_the_player_and_the_scene_list()
     {
         var k = new RpgKit(quests: q => q.questSlot = new int[5]);

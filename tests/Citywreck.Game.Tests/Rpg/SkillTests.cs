@@ -225,7 +225,7 @@ public class SkillWindowTests
         Assert.Contains("MP : 8", texts);
         Assert.DoesNotContain("Skill9", texts);
 
-        Click(f, 474, 573);   // page "2"
+        Click(f, 474, 509);   // page "2"
         texts = f.A.World.TextsDrawn.ToList();
         Assert.Equal(8, f.Skills.page);
         Assert.Contains("Skill9", texts);

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Citywreck.Content;
+using Citywreck.Engine;
+using Citywreck.Game;
+using Citywreck.Testing.Game;
+
+namespace Citywreck.Game.Tests.Rpg;
+
+/// <summary>The real fields: the keeper, the smithy, the canvas pages and a monster's loot.</summary>
+public class TradePlayTests
+{
+    private readonly GameTestWorld _t = new();
+    private SceneObject Beast => _t.World.FindWithTag("Player")!;
+    private InventoryC Bag => Beast.GetComponent<InventoryC>()!;
+
+    private void GoTo(Vector3 at)
+    {
+        Beast.GetComponent<CharacterCapsule>()!.Warp(at);
+        _t.Step(3);
+    }
+
+    private void Press(string key) { _t.Press(key); _t.Step(2); }
+
+    private static int Held(InventoryC b, int id) { int s = Array.IndexOf(b.itemSlot, id); return s < 0 ? 0 : b.itemQuantity[s]; }
+
+    [Fact]
+    public void The_keeper_sells_a_potion_and_refuses_without_money()
+    {
+        _t.Load("Field1");
+        _t.Step(2);
+        var shop = _t.Find<ShopC>();
+        GoTo(shop.Transform.Position with { Y = 0.05f });
+        Assert.True(shop.enter);
+        Press("e");
+        Assert.True(shop.menu);
+        Assert.Contains("Shop", _t.World.Overlay.Texts);
+        shop.shopMain = false;
+        shop.shopItem = true;
+        int potions = Held(Bag, ItemTable.Potion);
+        Bag.cash = 25;
+        shop.ShopBuy(ItemTable.Potion, 0, 10 * 2, 2);
+        Assert.Equal(5, Bag.cash);
+        Assert.Equal(potions + 2, Held(Bag, ItemTable.Potion));
+        shop.ShopBuy(ItemTable.Potion, 0, 10 * 3, 3);
+        Assert.True(shop.buyerror);
+        _t.Step();
+        Assert.Contains(ShopC.NotEnoughCashText, _t.World.Overlay.Texts);
+        shop.OnOffMenu();
+        Assert.Equal(1f, _t.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_smithy_brews_three_herbs_into_a_potion()
+    {
+        _t.Load("Field1");
+        _t.Step(2);
+        var station = _t.Find<CraftingC>();
+        GoTo(station.Transform.Position with { Y = 0.05f });
+        Assert.True(station.enter);
+        Bag.AddItem(ItemTable.HealingHerb, 3 - Held(Bag, ItemTable.HealingHerb));
+        int potions = Held(Bag, ItemTable.Potion);
+        Press("e");
+        Assert.Equal(1, station.uiPage);
+        station.selection = 0;
+        Assert.Equal("Potion", station.craftingData[0].itemName);
+        Assert.True(station.CheckIngredients());
+        station.AddandRemoveItem();
+        Assert.Equal(Crafting.GotText + "Potion", station.showError);
+        Assert.Equal(0, Held(Bag, ItemTable.HealingHerb));
+        Assert.Equal(potions + 1, Held(Bag, ItemTable.Potion));
+    }
+
+    [Fact]
+    public void The_market_board_and_work_bench_open_their_pages_with_the_interaction_key()
+    {
+        _t.Load("Field1");
+        _t.Step(2);
+        var market = _t.World.FindAll<ShopCanvasC>(includeInactive: true).Single();
+        var volume = _t.World.FindAll<MenuVolumeC>().First(m => m.target == market.SceneObject);
+        GoTo(volume.Transform.Position with { Y = 0.05f });
+        Press("e");
+        Assert.True(market.SceneObject.ActiveSelf);
+        Assert.True(GlobalConditionC.freezeAll);
+        market.SwitchMode(0);
+        Assert.Equal("Potion", market.shupUi[0].itemNameText!.Text);
+        market.CloseMenu();
+        market.SceneObject.SetActive(false);
+        Assert.False(GlobalConditionC.freezeAll);
+
+        var bench = _t.World.FindAll<CraftingCanvasC>(includeInactive: true).Single();
+        var benchVolume = _t.World.FindAll<MenuVolumeC>().First(m => m.target == bench.SceneObject);
+        GoTo(benchVolume.Transform.Position with { Y = 0.05f });
+        var atk = Beast.GetComponent<AttackTriggerC>()!;
+        Assert.Equal(benchVolume.SceneObject, atk.actvateObj);
+        Press("e");
+        Assert.True(bench.SceneObject.ActiveSelf);
+        Assert.Equal("Potion", bench.craftMenuUi[0].itemNameText!.Text);
+    }
+
+    [Fact]
+    public void The_brute_leaves_money_that_the_beast_picks_up()
+    {
+        _t.Load("Field2");
+        _t.Step(2);
+        var brute = _t.World.FindAll<StatusC>().First(s => s.SceneObject.Name.StartsWith("Brute"));
+        var at = brute.Transform.Position;
+        brute.OnDamage(1_000_000, 0);
+        _t.Step(2);
+        var coins = _t.World.FindAll<AddCashC>();
+        Assert.NotEmpty(coins);
+        int cash = Bag.cash;
+        GoTo(coins[0].Transform.Position with { Y = 0.05f });
+        _t.Step(2);
+        Assert.True(Bag.cash >= cash + 10);
+    }
+}
