@@ -51,4 +51,25 @@ public class AdventureJoinsTests
         var now = tw.World.FindWithTag("Player")!.Transform.Position;
         Assert.True(Vector3.Distance(now, gate) > Vector3.Distance(arrived, gate) + 3f, $"arrived {arrived}, now {now}, gate {gate}");
     }
+
+    [Fact]
+    public void After_a_retry_closing_the_save_menu_with_escape_captures_the_pointer_again()
+    {
+        var tw = NewGame();
+        tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!.Death();
+        tw.StepSeconds(3.5f);
+        tw.Click(640, 300); // Retry
+        tw.Step(3);
+        Assert.Single(tw.World.FindAllWithTag("Player"));
+
+        tw.Press("escape");
+        tw.Step(2);
+        Assert.True(tw.Find<SaveLoadC>().menu);
+        Assert.False(tw.World.Input.PointerLocked);
+        tw.Press("escape");
+        tw.Step(2);
+        Assert.False(tw.Find<SaveLoadC>().menu);
+        Assert.Equal(1f, tw.Time.TimeScale);
+        Assert.True(tw.World.Input.PointerLocked);
+    }
 }
