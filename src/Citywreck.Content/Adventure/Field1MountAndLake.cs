@@ -168,6 +168,11 @@ internal static partial class Field1Scene
             b.skillIcon2 = TouchControls.Icon("2", new Color(0.55f, 0.3f, 0.85f, 0.9f));
             b.skillIcon3 = TouchControls.Icon("3", new Color(0.55f, 0.3f, 0.85f, 0.9f));
         });
+        // "f" on a touch screen: shows while the mount is in reach or ridden.
+        var ride = world.Create("RideButton");
+        ride.Transform.Position = new Vector3(0, 0, 12);
+        ride.AddComponent<ScreenPicture>(p => p.Texture = TouchControls.Icon("RIDE", new Color(0.8f, 0.55f, 0.2f, 0.95f)));
+        ride.AddComponent<MountButtonC>(b => { b.player = beast; b.size = 100; b.posX = 330; b.posY = 150; });
         TouchControls.WindowButton(world, beast, GuiType.Inventory, ButtonPos.TopRight, 16, "INV");
         TouchControls.WindowButton(world, beast, GuiType.Skill, ButtonPos.TopRight, 106, "SKL");
         TouchControls.WindowButton(world, beast, GuiType.Status, ButtonPos.TopRight, 196, "STA");

@@ -5,7 +5,9 @@ namespace Citywreck.Game;
 
 /// <summary>
 /// The on-screen jump button: the player's jump is held while a finger (or on a desktop the mouse)
-/// holds the picture. It survives scene loads and goes away with the player, like the other buttons.
+/// holds the picture, and the virtual "Jump" button with it, so what reads "Jump" (getting off a
+/// mount, rising out of the water) answers it too. It survives scene loads and goes away with the
+/// player, like the other buttons.
 /// </summary>
 public class JumpButtonC : Component
 {
@@ -30,6 +32,7 @@ public class JumpButtonC : Component
     {
         if (player == null || !player.IsAlive)
         {
+            if (_held) Input.Virtual.SetButton("Jump", false);
             Destroy(SceneObject);
             return;
         }
@@ -41,6 +44,7 @@ public class JumpButtonC : Component
         if (!onMobile && Input.GetMouseButton(0) && _picture.HitTest(Input.PointerPositionBottomLeft)) held = true;
         if (held == _held) return;
         _held = held;
+        Input.Virtual.SetButton("Jump", held);
         var controller = player.GetComponent<PlayerInputControllerC>();
         if (held) controller?.MobileJump(); else controller?.MobileJumpRelease();
         _picture.Color = held ? new Color(1f, 1f, 1f, 1f) : new Color(1f, 1f, 1f, 0.8f);

@@ -85,8 +85,19 @@ public abstract class CityWrecker : Component
     private IEnumerator Break(CityObjectKind kind, Component other, float timec, int points) =>
         kind.IsWall ? WallBreak(other, timec, points, kind.Push) : Wreck(other, timec, points, kind.Push, kind.Burst);
 
-    /// <summary>Called when this trigger knocks a city object over (the beast walks on through it).</summary>
-    protected virtual void OnKnocked(Component other) { }
+    /// <summary>
+    /// The beast ploughs through what it knocks over, by body or by blow: its capsule no longer meets the
+    /// object, so street furniture never stops it (the object still tumbles away under its push).
+    /// </summary>
+    private void OnKnocked(Component other)
+    {
+        var capsule = GlobalConditionC.mainPlayer?.GetComponent<CharacterCapsule>()
+                      ?? World.FindWithTag("Player")?.GetComponent<CharacterCapsule>();
+        if (capsule == null) return;
+        var physics = World.Physics();
+        foreach (var c in other.SceneObject.GetComponents<Collider>())
+            if (!c.IsTrigger) physics.IgnoreCollision(capsule, c);
+    }
 
     /// <summary>The car rule of each twin.</summary>
     protected abstract void Scenabled(Component other);

@@ -11,19 +11,6 @@ public class PlayerTrigger : CityWrecker
     /// <summary>Kept for the level data; nothing reads it.</summary>
     public Transform? PosTree;
 
-    /// <summary>
-    /// The beast ploughs through what it knocks over: its capsule no longer meets the object, so walking
-    /// into street furniture never stops it (the object still tumbles away under its push).
-    /// </summary>
-    protected override void OnKnocked(Component other)
-    {
-        var capsule = GetComponent<CharacterCapsule>();
-        if (capsule == null) return;
-        var physics = World.Physics();
-        foreach (var c in other.SceneObject.GetComponents<Collider>())
-            if (!c.IsTrigger) physics.IgnoreCollision(capsule, c);
-    }
-
     protected override void Scenabled(Component other)
     {
         var move = GetComponent<PlayerAnimationC>();

@@ -121,6 +121,35 @@ public class MountAndSwimTests
     }
 
     [Fact]
+    public void On_a_touch_screen_the_ride_button_shows_near_a_mount_seats_the_rider_and_the_jump_button_puts_it_down()
+    {
+        var f = new MountFixture();
+        var ride = f.P.World.Create("Ride");
+        var picture = ride.AddComponent<ScreenPicture>();
+        ride.AddComponent<MountButtonC>(b => b.player = f.Rider);
+        var jump = f.P.World.Create("Jump");
+        jump.AddComponent<ScreenPicture>(p => p.PixelRect = new Rect(0, 0, 100, 100));
+        jump.AddComponent<JumpButtonC>(b => b.player = f.Rider);
+        f.P.Step(2);
+        Assert.Equal(1f, picture.Alpha);
+        var at = picture.ScreenRect().Center;
+        void Tap(Vector2 p)
+        {
+            f.P.World.Input.SetTouches(new[] { new Touch(0, p, Vector2.Zero, TouchPhase.Began, 1) });
+            f.P.Step();
+            f.P.World.Input.SetTouches(Array.Empty<Touch>());
+            f.P.Step();
+        }
+        Tap(at);
+        Assert.True(f.Controller.onRiding);
+        f.P.StepSeconds(0.1f);
+        Tap(new Vector2(50, 50));
+        Assert.False(f.Controller.onRiding);
+        f.P.StepSeconds(0.3f);
+        Assert.Null(f.Rider.Transform.Parent);
+    }
+
+    [Fact]
     public void Jump_while_not_riding_moves_nothing()
     {
         var f = new MountFixture(mountAhead: 3f);
@@ -278,6 +307,7 @@ public class MountAndSwimTests
         tw.StepSeconds(1f);
         Assert.True(mount.onRiding);
         Assert.False(mount.freeze);
+        Assert.Same(mount.Transform, tw.Find<ARPGcameraC>().target); // the camera follows the mount
         var start = mount.Transform.Position;
         tw.Hold("Vertical", 1f);
         tw.StepSeconds(1f);
