@@ -43,6 +43,9 @@ public static partial class AdventurePlayer
         holder.Transform.LocalPosition = new Vector3(0, -0.46f, 0.18f);
 
         var attack = beast.GetComponent<AttackTriggerC>();
+        // A new beast has a few points to spend in the status window straight away.
+        var stat = beast.GetComponent<StatusC>();
+        if (stat != null) stat.statusPoint = 3;
         var skin = WindowSkin();
         beast.AddComponent<InventoryC>(i =>
         {

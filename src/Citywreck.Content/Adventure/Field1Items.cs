@@ -73,9 +73,12 @@ internal static partial class Field1Scene
         benchZone.AddComponent<MenuVolumeC>(m => { m.target = bench.SceneObject; m.openMessage = nameof(CraftingCanvasC.OpenCraftMenu); m.buttonText = "Work Bench"; });
         w.Create("Bench Sign", benchAt).AddComponent<WorldCaption>(c => { c.text = "Work Bench"; c.height = 2.6f; });
 
+        // A scarecrow stuffed with herbs in front of the start: knock it down and it spills its loot.
+        Scarecrow(w, new Vector3(0, 0, 7));
+
         // Pick-ups along the path from the start to the square; they stay until taken.
         var herb = new Color(0.3f, 0.8f, 0.3f);
-        ItemPickups.Place(w, ItemPickups.Item("Healing Herb", ItemTable.HealingHerb, 1, ItType.Usable, herb, 0f), new Vector3(3, 0, 6));
+        ItemPickups.Place(w, ItemPickups.Item("Healing Herb", ItemTable.HealingHerb, 1, ItType.Usable, herb, 0f), new Vector3(0, 0, 5));
         ItemPickups.Place(w, ItemPickups.Item("Healing Herb", ItemTable.HealingHerb, 1, ItType.Usable, herb, 0f), new Vector3(-3, 0, 8));
         ItemPickups.Place(w, ItemPickups.Item("Slime Gel", ItemTable.SlimeGel, 2, ItType.Usable, new Color(0.45f, 0.85f, 0.5f), 0f), craft + new Vector3(-2, 0, -5));
         ItemPickups.Place(w, ItemPickups.Item("Iron Ore", ItemTable.IronOre, 3, ItType.Usable, new Color(0.55f, 0.52f, 0.5f), 0f), craft + new Vector3(2, 0, -5));
@@ -84,6 +87,28 @@ internal static partial class Field1Scene
         ItemPickups.Place(w, ItemPickups.Item("Bone Spear", ItemTable.BoneSpear, 1, ItType.Equipment, new Color(0.92f, 0.9f, 0.8f), 0f), new Vector3(6, 0, 3));
         ItemPickups.Place(w, ItemPickups.Cash(0f), new Vector3(2, 0, 12));
         ItemPickups.Place(w, ItemPickups.Cash(0f), new Vector3(-2, 0, 12));
+    }
+
+    /// <summary>A training dummy whose corpse always drops a herb and money.</summary>
+    private static void Scarecrow(World w, Vector3 at)
+    {
+        var corpse = new SceneObject("Scarecrow Remains");
+        var straw = RpgPages.Child(corpse, "Straw");
+        straw.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
+        straw.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.2f, 0.3f, 0.8f)); r.Material = new Material("straw", new Color(0.85f, 0.72f, 0.38f)); });
+        corpse.AddComponent<DestroyObjectC>(d => d.duration = 4f);
+        corpse.AddComponent<DropItemC>(d =>
+        {
+            d.itemDropSetting = new[]
+            {
+                new ItemDrop { itemPrefab = ItemPickups.Item("Healing Herb", ItemTable.HealingHerb, 1, ItType.Usable, new Color(0.3f, 0.8f, 0.3f)), dropChance = 99 },
+                new ItemDrop { itemPrefab = ItemPickups.Cash(), dropChance = 99 },
+                new ItemDrop { itemPrefab = ItemPickups.Item("Slime Gel", ItemTable.SlimeGel, 1, ItType.Usable, new Color(0.45f, 0.85f, 0.5f)), dropChance = 30 },
+            };
+            d.randomPosition = 1.2f;
+            d.dropUpward = 0.05f;
+        });
+        TrainingDummy.Create(w, "Scarecrow", at, Vector3.Zero, health: 30, configure: s => s.deathBody = corpse);
     }
 
     /// <summary>The key prompt a zone draws at the bottom of the screen.</summary>

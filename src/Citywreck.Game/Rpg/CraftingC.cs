@@ -145,7 +145,7 @@ public class CraftingC : Component
         if (uiPage == 1)
         {
             var box = new Rect(cx - 200, 110, 400, 480);
-            gui.Box(box, "Crafting Menu");
+            Titled(gui, box, "Crafting Menu");
             if (gui.Button(new Rect(box.XMax - 40, box.Y + 6, 32, 30), "X")) OnOffMenu();
             for (int i = page; i < page + ListedRecipes && i < craftingData.Length; i++)
             {
@@ -161,7 +161,7 @@ public class CraftingC : Component
         {
             var recipe = craftingData[selection];
             var box = new Rect(cx - 230, 140, 460, 400);
-            gui.Box(box, recipe.itemName);
+            Titled(gui, box, recipe.itemName);
             if (gui.Button(new Rect(box.XMax - 40, box.Y + 6, 32, 30), "X")) { showError = ""; uiPage = 1; }
             gui.Label(new Rect(box.X + 20, box.Y + 44, box.Width - 40, 28), showError, TextAlign.MiddleCenter);
             var rows = _rows ?? Array.Empty<string>();
@@ -173,5 +173,12 @@ public class CraftingC : Component
                 ShowItemQuantity();
             }
         }
+    }
+
+    /// <summary>A box with its title large and centred at the top.</summary>
+    private static void Titled(Gui gui, Rect r, string title)
+    {
+        gui.Box(r);
+        gui.Label(new Rect(r.X + 8, r.Y + 6, r.Width - 56, 34), title, TextAlign.MiddleCenter, 26);
     }
 }

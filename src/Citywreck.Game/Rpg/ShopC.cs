@@ -152,7 +152,7 @@ public class ShopC : Component
         if (shopMain)
         {
             var r = new Rect(cx - 150, 170, 300, 230);
-            gui.Box(r, "Shop");
+            Titled(gui, r, "Shop");
             if (gui.Button(new Rect(r.X + 40, r.Y + 50, 220, 60), "Buy")) { shopMain = false; shopItem = true; }
             if (gui.Button(new Rect(r.X + 40, r.Y + 130, 220, 60), "Sell")) { shopMain = false; itemInven = true; }
             if (gui.Button(new Rect(r.XMax - 40, r.Y + 6, 32, 30), "X")) OnOffMenu();
@@ -167,7 +167,7 @@ public class ShopC : Component
         if (buyerror)
         {
             var e = new Rect(cx - 160, 260, 320, 140);
-            gui.Box(e, buyErrorLog);
+            Titled(gui, e, buyErrorLog);
             if (gui.Button(new Rect(e.X + 110, e.Y + 80, 100, 44), "OK")) buyerror = false;
         }
     }
@@ -187,7 +187,7 @@ public class ShopC : Component
 
     private void DrawBuyPage(Gui gui, InventoryC inv, ItemDataC db, Rect box)
     {
-        gui.Box(box, "Shop");
+        Titled(gui, box, "Shop");
         gui.Label(new Rect(box.X + 20, box.Y + 8, 200, 28), _cash.Of(inv.cash));
         var list = shopItem ? itemShopSlot : equipmentShopSlot;
         for (int i = 0; i < list.Length && i < 8; i++)
@@ -210,7 +210,7 @@ public class ShopC : Component
 
     private void DrawSellPage(Gui gui, InventoryC inv, ItemDataC db, Rect box)
     {
-        gui.Box(box, itemInven ? "Items" : "Equipment");
+        Titled(gui, box, itemInven ? "Items" : "Equipment");
         gui.Label(new Rect(box.X + 20, box.Y + 8, 200, 28), _cash.Of(inv.cash));
         if (itemInven)
         {
@@ -263,7 +263,7 @@ public class ShopC : Component
         int id = list[select];
         int price = shopItem ? db.UsableOf(id).price : db.EquipOf(id).price;
         var r = new Rect(cx - 160, 220, 320, 170);
-        gui.Box(r, _price.Of(price));
+        Titled(gui, r, _price.Of(price));
         if (shopItem) QuantityField(gui, r);
         if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), "Buy"))
         {
@@ -284,7 +284,7 @@ public class ShopC : Component
         if (select < 0 || id == 0) { sellwindow = false; return; }
         int price = (usable ? db.UsableOf(id).price : db.EquipOf(id).price) / 2;
         var r = new Rect(cx - 160, 220, 320, 170);
-        gui.Box(r, _price.Of(price));
+        Titled(gui, r, _price.Of(price));
         if (usable) QuantityField(gui, r);
         if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), "Sell"))
         {
@@ -296,5 +296,12 @@ public class ShopC : Component
             sellwindow = false;
         }
         if (gui.Button(new Rect(r.X + 170, r.Y + 110, 120, 44), "Cancel")) sellwindow = false;
+    }
+
+    /// <summary>A box with its title large and centred at the top.</summary>
+    private static void Titled(Gui gui, Rect r, string title)
+    {
+        gui.Box(r);
+        gui.Label(new Rect(r.X + 8, r.Y + 6, r.Width - 56, 34), title, TextAlign.MiddleCenter, 26);
     }
 }
