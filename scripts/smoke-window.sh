@@ -23,7 +23,8 @@ for n in $(seq 90 190); do
   if [ ! -e "/tmp/.X$n-lock" ] && [ ! -e "/tmp/.X11-unix/X$n" ]; then display="$n"; break; fi
 done
 [ -n "$display" ] || { echo "smoke-window: no free display between :90 and :190 for the virtual screen" >&2; exit 1; }
-Xvfb ":$display" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
+# -noreset: without it the server restarts as each game closes, and the next one can miss it.
+Xvfb ":$display" -screen 0 1280x720x24 -nolisten tcp -noreset >"$out/xvfb.log" 2>&1 &
 xvfb_pid=$!
 for _ in $(seq 1 100); do
   [ -S "/tmp/.X11-unix/X$display" ] && break
@@ -39,8 +40,8 @@ export DISPLAY=":$display"
 
 for scene in $scenes; do
   if ! "${app[@]}" --scene "$scene" --frames 60 --data-dir "$out/data" --screenshot "$out/$scene.png" >"$out/$scene.log" 2>&1; then
-    if ! kill -0 "$xvfb_pid" 2>/dev/null; then
-      echo "smoke-window: the virtual screen :$display died during $scene (this is the machine, not the game)" >&2
+    if ! kill -0 "$xvfb_pid" 2>/dev/null || grep -q "Failed to open display" "$out/$scene.log"; then
+      echo "smoke-window: the virtual screen :$display failed during $scene (this is the machine, not the game)" >&2
       tail -5 "$out/xvfb.log" >&2
     else
       echo "smoke-window: $scene failed" >&2

@@ -98,6 +98,8 @@ internal static class Soak
         {
             random.Drive(run.Input, run.World);
             run.Host.Step(1f / 60f);
+            // The sink has counted the errors; the log's lines in memory (capped anyway) would only blur the memory figure.
+            run.World.Log.Clear();
 
             foreach (var p in run.World.FindAllWithTag("Player"))
             {

@@ -63,7 +63,8 @@ public sealed class StoreNotices : IEngineSystem
         // A damaged file set aside is told once, like any other message for the player.
         if (h.TakeOneTimeNotice() is { } once) Notices.Of(_world).Show(once, OneTimeSeconds);
         // The state of the store stays in view for as long as it lasts.
-        if (h.Notice is { } notice) Draw(notice, 8, new Color(0.45f, 0.3f, 0.05f, 0.92f));
+        // A small line at the left, under the readouts and corner buttons and clear of centred panels.
+        if (h.Notice is { } notice) Draw(notice, 156, new Color(0.45f, 0.3f, 0.05f, 0.92f));
     }
 
     void IEngineSystem.EndFrame()
@@ -73,9 +74,9 @@ public sealed class StoreNotices : IEngineSystem
 
     private void Draw(string text, float y, Color background)
     {
-        const int font = 20;
-        float w = MathF.Min(_world.Screen.Width - 16, 24 + text.Length * font * 0.55f);
-        var r = new Rect((_world.Screen.Width - w) / 2, y, w, 34);
+        const int font = 16;
+        float w = MathF.Min(_world.Screen.Width - 16, 20 + text.Length * font * 0.56f);
+        var r = new Rect(8, y, w, 26);
         _world.Overlay.Add(new DrawCommand(DrawOp.FillRect, r, background));
         _world.Overlay.Add(new DrawCommand(DrawOp.Text, r, Color.White, text, font, TextAlign.MiddleCenter));
     }
