@@ -112,6 +112,7 @@ public sealed class RenderSystem : IEngineSystem
     private readonly List<Transform> _moved = new();
     private readonly Action<Transform> _onMoved;
     private readonly Dictionary<(Mesh, Material), int> _keys = new();
+    private readonly List<(Mesh mesh, Material material)> _pairOf = new();
 
     /// <summary>A square column of the ground plane with a sphere round everything filed in it.</summary>
     internal class Column
@@ -255,6 +256,7 @@ public sealed class RenderSystem : IEngineSystem
         _views.Clear();
         // Pairs of the old scene are forgotten (their meshes may be gone for good); survivors ask again.
         _keys.Clear();
+        _pairOf.Clear();
         foreach (var cell in _cells)
             foreach (var r in cell.Items)
             {
@@ -327,9 +329,15 @@ public sealed class RenderSystem : IEngineSystem
         var mesh = r.Mesh;
         var material = r.Material;
         if (mesh == null || material == null) { RemoveFromCell(r); return; }
-        if (r.PlanKey < 0)
+        // A key kept from before the pairs were forgotten (a renderer that was switched off then) may
+        // now name another pair: check it, or the renderer draws someone else's mesh and material.
+        if (r.PlanKey < 0 || r.PlanKey >= _pairOf.Count || !ReferenceEquals(_pairOf[r.PlanKey].mesh, mesh) || !ReferenceEquals(_pairOf[r.PlanKey].material, material))
         {
-            if (!_keys.TryGetValue((mesh, material), out var key)) _keys[(mesh, material)] = key = _keys.Count;
+            if (!_keys.TryGetValue((mesh, material), out var key))
+            {
+                _keys[(mesh, material)] = key = _keys.Count;
+                _pairOf.Add((mesh, material));
+            }
             r.PlanKey = key;
         }
         var t = r.Transform;
