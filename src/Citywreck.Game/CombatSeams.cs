@@ -70,12 +70,16 @@ public sealed class GuiTextStyle
     public int fontSize = 20;
     public TextAlign alignment = TextAlign.UpperLeft;
 
-    /// <summary>Draws a label in this style and puts the interface colour back.</summary>
+    // Setting the interface colour walks every style of the skin and allocates; a style of our own does not.
+    private GuiStyle? _style;
+
+    /// <summary>Draws a label in this style (the current skin's label with this colour, size and alignment).</summary>
     public void Label(Gui gui, Rect rect, string text)
     {
-        var before = gui.TextColor;
-        gui.TextColor = textColor;
-        gui.Label(rect, text, alignment, fontSize);
-        gui.TextColor = before;
+        var style = _style ??= gui.Skin.Label.Copy();
+        style.TextColor = textColor;
+        style.FontSize = fontSize;
+        style.Alignment = alignment;
+        gui.Label(rect, text, style);
     }
 }

@@ -71,7 +71,7 @@ internal static partial class Field1Scene
     {
         var w = field.World;
         AdventureField.SpawnPoint(w, AdventureField.StartPoint, new Vector3(0, 0.05f, 0), 0);
-        AdventureField.SpawnPoint(w, AdventureSaving.FromWilds, AdventureField.VillageGate + new Vector3(0, 0.05f, -5), 180);
+        AdventureField.SpawnPoint(w, AdventureSaving.FromWilds, AdventureField.VillageGate + new Vector3(0, 0.05f, -10), 180);
         AdventureSaving.Door(w, "Gate to the Wilds", AdventureField.VillageGate, 0, Field2Scene.Name, AdventureSaving.FromVillage, "To the Wilds");
         AdventureSaving.CheckPoint(w, "Village CheckPoint", AdventureField.VillageSquare + new Vector3(0, 0, -9));
         AdventureSaving.Common(field);
@@ -83,7 +83,7 @@ internal static partial class Field2Scene
     static partial void AddSaving(AdventureField field)
     {
         var w = field.World;
-        AdventureField.SpawnPoint(w, AdventureSaving.FromVillage, AdventureField.WildsEntry + new Vector3(0, 0.05f, 5), 0);
+        AdventureField.SpawnPoint(w, AdventureSaving.FromVillage, AdventureField.WildsEntry + new Vector3(0, 0.05f, 10), 0);
         AdventureSaving.Door(w, "Gate to the Village", AdventureField.WildsEntry, 180, Field1Scene.Name, AdventureSaving.FromWilds, "To the Village");
         AdventureSaving.CheckPoint(w, "Camp CheckPoint", AdventureField.EnemyCamp + new Vector3(0, 0, -22));
         AdventureSaving.Common(field);

@@ -20,7 +20,7 @@ internal static partial class Field2Scene
         var world = field.World;
         var t = MonsterTemplates.Of(world);
         Camp(world, t);
-        Place(world, t.Brute, AdventureField.EnemyCamp + new Vector3(14, 0, 16), 200);
+        Place(world, t.Brute, AdventureField.EnemyCamp + new Vector3(-3, 0, 21), 180);
         Place(world, t.Boss, AdventureField.BossRing, 180);
         TurretHillShaman(world, t);
         Cliffs(world, t);
@@ -42,7 +42,7 @@ internal static partial class Field2Scene
         var c = AdventureField.EnemyCamp;
         var hide = new Color(0.55f, 0.42f, 0.28f);
         var pole = new Color(0.35f, 0.24f, 0.14f);
-        foreach (var (offset, yaw) in new[] { (new Vector3(-7, 0, 5), 20f), (new Vector3(7, 0, 6), -30f), (new Vector3(0, 0, -7), 0f) })
+        foreach (var (offset, yaw) in new[] { (new Vector3(-8, 0, 6), 20f), (new Vector3(8, 0, 7), -30f), (new Vector3(-13, 0, -6), 0f) })
         {
             var tent = world.Create("Tent", c + offset);
             tent.Transform.Rotation = Angles.FromEuler(0, yaw, 0);
@@ -121,15 +121,54 @@ internal static partial class Field2Scene
         var clip = BeastAttackKit.ClipSet.Bite;
         BeastSkillKit.Teach(attack.SceneObject, new SkillSetting
         {
-            skillName = "Summon Pup", skillPrefab = t.PupSummon, skillAnimation = clip, manaCost = 20, castTime = 0.4f, skillDelay = 0.3f, coolDown = 4,
+            skillName = "Summon Pup", icon = PupIcon, iconSprite = PupIcon, skillPrefab = t.PupSummon, skillAnimation = clip, manaCost = 20, castTime = 0.4f, skillDelay = 0.3f, coolDown = 4,
             description = "A pup joins the fight, stronger as the beast levels up.",
         }, PupSlot);
         BeastSkillKit.Teach(attack.SceneObject, new SkillSetting
         {
-            skillName = "Sentry", skillPrefab = t.PlayerSentry, skillAnimation = clip, manaCost = 25, castTime = 0.4f, skillDelay = 0.3f, coolDown = 6,
+            skillName = "Sentry", icon = SentryIcon, iconSprite = SentryIcon, skillPrefab = t.PlayerSentry, skillAnimation = clip, manaCost = 25, castTime = 0.4f, skillDelay = 0.3f, coolDown = 6,
             description = "Throws a sentry that plants itself and fires bursts at enemies.",
         }, SentrySlot);
     }
+
+    private static Texture Icon(string name, Color tile, Action<Action<int, int, int, Color>> draw)
+    {
+        var tex = new Texture(name, 32, 32);
+        tex.Fill(tile);
+        void Disc(int cx, int cy, int r, Color c)
+        {
+            for (int y = -r; y <= r; y++)
+                for (int x = -r; x <= r; x++)
+                    if (x * x + y * y <= r * r && cx + x is >= 0 and < 32 && cy + y is >= 0 and < 32) tex.SetPixel(cx + x, cy + y, c);
+        }
+        draw(Disc);
+        tex.Apply();
+        return tex;
+    }
+
+    private static Texture? _pupIcon, _sentryIcon;
+
+    /// <summary>A pup's face.</summary>
+    private static Texture PupIcon => _pupIcon ??= Icon("skill pup", new Color(0.3f, 0.2f, 0.1f), disc =>
+    {
+        disc(16, 17, 10, new Color(0.9f, 0.62f, 0.3f));
+        disc(8, 7, 4, new Color(0.35f, 0.2f, 0.1f));
+        disc(24, 7, 4, new Color(0.35f, 0.2f, 0.1f));
+        disc(16, 22, 5, new Color(1f, 0.9f, 0.7f));
+        disc(12, 14, 2, new Color(0.1f, 0.1f, 0.1f));
+        disc(20, 14, 2, new Color(0.1f, 0.1f, 0.1f));
+        disc(16, 20, 2, new Color(0.15f, 0.1f, 0.1f));
+    });
+
+    /// <summary>A sentry on its post.</summary>
+    private static Texture SentryIcon => _sentryIcon ??= Icon("skill sentry", new Color(0.12f, 0.16f, 0.26f), disc =>
+    {
+        for (int y = 18; y < 28; y++) disc(16, y, 2, new Color(0.35f, 0.35f, 0.4f));
+        disc(16, 28, 4, new Color(0.3f, 0.3f, 0.34f));
+        disc(16, 13, 7, new Color(0.25f, 0.55f, 0.9f));
+        for (int x = 16; x < 29; x++) disc(x, 13, 1, new Color(0.2f, 0.2f, 0.22f));
+        disc(29, 13, 2, new Color(0.5f, 0.85f, 1f));
+    });
 }
 
 /// <summary>The two companion skills' keys, just above the field's help line.</summary>

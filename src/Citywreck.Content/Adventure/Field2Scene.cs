@@ -16,7 +16,7 @@ internal static partial class Field2Scene
 
     public static void Build(World world)
     {
-        var field = AdventureField.Build(world, Name, 75f, Earth, new Color(0.7f, 0.72f, 0.7f), AdventureField.WildsEntry + new Vector3(0, 0.05f, 4));
+        var field = AdventureField.Build(world, Name, 75f, Earth, new Color(0.7f, 0.72f, 0.7f), AdventureField.WildsEntry + new Vector3(0, 0.05f, 10));
         Wilds(world);
 
         AddSkills(field);

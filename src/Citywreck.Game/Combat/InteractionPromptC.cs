@@ -25,8 +25,18 @@ public class InteractionPromptC : Component
         if (attack == null || !attack.showButton) return null;
         // A talk or a scripted event has the bottom of the screen (and the key) meanwhile.
         if (GlobalConditionC.freezeAll || Time.TimeScale == 0f) return null;
-        return string.IsNullOrEmpty(attack.buttonText) ? KeyText : $"{KeyText} {attack.buttonText}";
+        if (string.IsNullOrEmpty(attack.buttonText)) return KeyText;
+        // Built once per prompt text, not every frame.
+        if (!ReferenceEquals(_forText, attack.buttonText))
+        {
+            _forText = attack.buttonText;
+            _prompt = KeyText + " " + attack.buttonText;
+        }
+        return _prompt;
     }
+
+    private string? _forText;
+    private string _prompt = "";
 
     protected override void OnDrawGui()
     {
@@ -35,12 +45,14 @@ public class InteractionPromptC : Component
         var gui = Gui.Of(World);
         var rect = new Rect((World.Screen.Width - width) / 2f, World.Screen.Height - bottomMargin - height, width, height);
         var box = gui.BoxColor;
-        var ink = gui.TextColor;
         gui.BoxColor = boxColor;
         gui.Box(rect);
-        gui.TextColor = textColor;
-        gui.Label(rect, text, TextAlign.MiddleCenter, fontSize);
         gui.BoxColor = box;
-        gui.TextColor = ink;
+        _text.textColor = textColor;
+        _text.fontSize = fontSize;
+        _text.Label(gui, rect, text);
     }
+
+    // Its own text style: setting the interface's text colour each frame would allocate.
+    private readonly GuiTextStyle _text = new() { alignment = TextAlign.MiddleCenter };
 }

@@ -23,8 +23,11 @@ public class Field2PlayTests
         var points = tw.World.FindAllWithTag(MonsterTemplates.SpawnPointTag).Select(p => p.Transform.Position).ToList();
         Assert.Equal(4, points.Count);
 
-        // Walk up to the camp; the goblins see the beast and come at it.
+        // One goblin against the beast alone: the others and the wolf leave, so only its death counts.
         var goblin = Goblins(tw).OrderBy(g => g.Transform.Position.X).First();
+        foreach (var other in Goblins(tw)) if (other != goblin) tw.World.Destroy(other.SceneObject);
+        foreach (var wolf in tw.FindAll<AIfriendC>()) tw.World.Destroy(wolf.SceneObject);
+        tw.Step();
         beast.GetComponent<CharacterCapsule>()!.Warp(goblin.Transform.Position + new Vector3(0, 0.5f, -9));
         tw.StepUntil(() => goblin.followState == AIState.Moving, 3f);
         var beastStatus = beast.GetComponent<StatusC>()!;
@@ -44,11 +47,11 @@ public class Field2PlayTests
         Assert.True(status.dead);
         float died = tw.Time.Time;
         tw.Step();
-        Assert.Equal(2, Goblins(tw).Count);
+        Assert.Empty(Goblins(tw));
         Assert.NotNull(tw.World.Find("Goblin Corpse(Clone)"));
 
         // Four seconds later a goblin stands at one of the camp's spawn points again.
-        tw.StepUntil(() => Goblins(tw).Count == 3, 6f);
+        tw.StepUntil(() => Goblins(tw).Count == 1, 6f);
         Assert.InRange(tw.Time.Time - died, 3.9f, 4.3f);
         var back = Goblins(tw).Single(g => g.SceneObject.Name == "Goblin" && points.Any(p => Near(p, g.Transform.Position)));
         Assert.Equal("Enemy", back.Tag);

@@ -114,4 +114,32 @@ public class TalkTests
         Assert.False(k.W.Input.PointerVisible);
         Assert.Null(k.Player.GetComponent<AttackTriggerC>()!.actvateObj);
     }
+
+    [Fact]
+    public void An_open_window_and_the_talk_prompt_add_no_allocation_per_frame()
+    {
+        var (k, talk, _) = Villager();
+        talk.textStyle = new GuiTextStyle { fontSize = 22 };
+        long Bytes()
+        {
+            k.T.Step(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            k.T.Step(60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Whatever the bare yard costs is the baseline; the prompt and the window must add nothing to it.
+        Bytes();
+        long baseline = Bytes();
+        var prompt = k.Player.AddComponent<InteractionPromptC>();
+        Bytes();
+        Assert.Equal(baseline, Bytes());
+        Assert.Equal("[E] Talk", prompt.Prompt());
+
+        k.Press();
+        k.Press();          // the page completes: nothing is typed any more
+        Assert.False(talk.begin);
+        Assert.True(talk.showGui);
+        Bytes();
+        Assert.Equal(baseline, Bytes());
+    }
 }
