@@ -104,7 +104,13 @@ internal static class CityBench
     private static Pass Report(string name, (GameTestWorld tw, CityDistrict district, Camera overview, double loadMs) run, List<double> times)
     {
         var (tw, district, overview, loadMs) = run;
-        if (tw.World.Probe is FrameProbe p) { Console.WriteLine($"city {name}:"); p.Print(times.Count, 12); }
+        if (tw.World.Probe is FrameProbe p)
+        {
+            Console.WriteLine($"city {name}:");
+            p.Print(times.Count, 12);
+            var ls = tw.World.Physics().LastStep;
+            Console.WriteLine($"  last physics step ms: sync {ls.Sync:0.000} solve {ls.Solve:0.000} write-back {ls.WriteBack:0.000} triggers {ls.Triggers:0.000} reports {ls.Reports:0.000}");
+        }
         tw.World.Probe = null;
         var sorted = times.OrderBy(x => x).ToList();
         double us = sorted[sorted.Count / 2];
@@ -131,7 +137,7 @@ internal static class CityBench
     }
 
     /// <summary>The spec with its kerb spacing chosen so the district holds about <paramref name="props"/> props.</summary>
-    private static DistrictSpec WithProps(DistrictSpec spec, int props)
+    internal static DistrictSpec WithProps(DistrictSpec spec, int props)
     {
         // Props = fixed ones (plazas, parks) + kerb ones in proportion to 1 / spacing: two builds fit the line.
         int at1 = CountProps(spec), at2 = CountProps(spec with { PropSpacing = spec.PropSpacing / 2 });
@@ -142,17 +148,25 @@ internal static class CityBench
         return s;
     }
 
-    private static int CountProps(DistrictSpec spec)
+    internal static int CountProps(DistrictSpec spec)
     {
         var tw = new GameTestWorld(scenes: new SceneRegistry().Add("count", w => Build(w, spec)));
         tw.Load("count");
         return tw.World.FindFirst<CityDistrict>()!.Props;
     }
 
-    private static Vector3 StartOf(DistrictSpec spec) =>
+    private static Vector3 StartOf(DistrictSpec spec) => CityBenchScene.StartOf(spec);
+
+    private static void Build(World world, DistrictSpec spec) => CityBenchScene.Build(world, spec);
+}
+
+/// <summary>The bench's district scene: the play scene's beast and minimap, the district, and an overview camera.</summary>
+internal static class CityBenchScene
+{
+    public static Vector3 StartOf(DistrictSpec spec) =>
         CityGenerator.StartPoint(spec) - new Vector3(CityGenerator.KerbLine + CityGenerator.Road / 2f, 0, 0);
 
-    private static void Build(World world, DistrictSpec spec)
+    public static void Build(World world, DistrictSpec spec)
     {
         CityScene.Lighting(world);
         var beast = CityScene.Beast(world);

@@ -28,13 +28,17 @@ internal static class FrameBench
         return tw;
     }
 
-    public readonly record struct Result(int Frames, long Bytes, int AllocatingFrames, long MaxBytes, int Gen0, int Gen1, int Gen2, double[] FrameUs)
+    public readonly record struct Result(int Frames, long Bytes, int AllocatingFrames, long MaxBytes, int Gen0, int Gen1, int Gen2, double[] FrameUs, double[] CpuUs)
     {
         public double BytesPerFrame => Bytes / (double)Frames;
         public double Median => Percentile(0.5);
-        public double Percentile(double p)
+        public double Percentile(double p) => Of(FrameUs, p);
+        /// <summary>The same over the thread's CPU time per frame (what the frame itself cost).</summary>
+        public double CpuPercentile(double p) => Of(CpuUs, p);
+
+        private static double Of(double[] xs, double p)
         {
-            var sorted = (double[])FrameUs.Clone();
+            var sorted = (double[])xs.Clone();
             Array.Sort(sorted);
             return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
         }
@@ -44,6 +48,7 @@ internal static class FrameBench
     public static Result Measure(TestWorld tw, int frames, Action<int>? input = null)
     {
         var us = new double[frames];
+        var cpu = new double[frames];
         long total = 0, max = 0;
         int allocating = 0;
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
@@ -52,9 +57,11 @@ internal static class FrameBench
         {
             input?.Invoke(i);
             long b = GC.GetAllocatedBytesForCurrentThread();
+            double c = ThreadClock.Microseconds();
             long t = Stopwatch.GetTimestamp();
             tw.Host.Step(TestWorld.Frame);
             long dt = Stopwatch.GetTimestamp() - t;
+            cpu[i] = ThreadClock.Microseconds() - c;
             long db = GC.GetAllocatedBytesForCurrentThread() - b;
             us[i] = dt * tick;
             total += db;
@@ -62,7 +69,7 @@ internal static class FrameBench
             if (db > max) max = db;
         }
         return new Result(frames, total, allocating, max,
-            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, us);
+            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, us, cpu);
     }
 
     /// <summary>Steps frames one by one and adds each one's time in microseconds to the list.</summary>
@@ -105,7 +112,8 @@ internal static class FrameBench
         {
             foreach (var (name, play) in Plays)
             {
-                var tw = Start(scene, key, 10);
+                // Warm-up: long enough for every car to have driven its whole loop once.
+                var tw = Start(scene, key, 10, warmUpFrames: small ? 300 : 1800);
                 FrameProbe? p = probe ? new FrameProbe() : null;
                 using var sampler = types ? new AllocationTypes() : null;
                 tw.World.Probe = p;

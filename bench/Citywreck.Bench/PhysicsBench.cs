@@ -39,6 +39,7 @@ public static class PhysicsBench
         // larger share would hide growth in the step. The small load is too small to judge.
         bool ok = growth < 20.0 || small;
         Console.WriteLine(ok ? "OK" : "FAIL: physics step grows by 20% or more");
+        if (!small) Goals.Judge("doubled sleeping props → physics step grows < 20%", $"{growth:+0.0;-0.0}%", growth < 20.0);
         return ok ? 0 : 1;
     }
 

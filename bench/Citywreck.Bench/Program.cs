@@ -16,6 +16,7 @@ public static class Program
         ["physics"] = a => PhysicsBench.Run(a.Contains("--small")),
         ["city"] = a => { CityBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
         ["crowd"] = a => { CrowdBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
+        ["stability"] = a => { StabilityBench.Run(a.Contains("--small"), a.Contains("--spikes")); return 0; },
         ["frame"] = a => { FrameBench.Run(a.Contains("--small"), a.Contains("--probe"), a.Contains("--types"), a.Contains("--log")); return 0; },
     };
 
@@ -26,6 +27,7 @@ public static class Program
         switch (what)
         {
             case "render": return RenderBench.Run(rest);
+            case "window": return WindowBench.Run(rest);
             case "check-png": return PngCheck.Run(rest);
             case "levels": return LevelCheck.Run(rest);
             case "all" or "--small":

@@ -28,7 +28,8 @@ public sealed class WindowSettings
     public bool DeviceInput { get; init; } = true;
 }
 
-public readonly record struct FrameInfo(int Frame, double Seconds, int DrawCalls);
+/// <summary>One frame in the window: its whole time, the part spent in the game step (which plans the drawing), the draw calls.</summary>
+public readonly record struct FrameInfo(int Frame, double Seconds, int DrawCalls, double StepSeconds = 0);
 
 /// <summary>The desktop window: runs the host's frames, feeds device input, draws, plays sound.</summary>
 public static class GameWindow
@@ -87,6 +88,7 @@ public static class GameWindow
                 float dt = settings.FrameTime?.Invoke() ?? (settings.FixedFrameTime || frame == 0 ? 1f / 60f : RL.GetFrameTime());
                 var start = clock.Elapsed.TotalSeconds;
                 host.Step(dt);
+                var stepped = clock.Elapsed.TotalSeconds - start;
                 audio.Update(world);
 
                 RL.BeginDrawing();
@@ -94,7 +96,7 @@ public static class GameWindow
                 bool last = settings.Frames != null && frame == settings.Frames - 1;
                 if (last && settings.ScreenshotPath != null) code = Capture(settings.ScreenshotPath);
                 RL.EndDrawing();
-                settings.AfterFrame?.Invoke(new FrameInfo(frame, clock.Elapsed.TotalSeconds - start, renderer.DrawCalls));
+                settings.AfterFrame?.Invoke(new FrameInfo(frame, clock.Elapsed.TotalSeconds - start, renderer.DrawCalls, stepped));
                 if (world.QuitRequested) break;
             }
         }

@@ -55,6 +55,7 @@ internal static class Soak
         public readonly List<string> Errors = new();
         public int OutOfSceneFrames;
         public int Frames;
+        public bool LeftScene;
 
         public SoakRun(string scene, int seed, string replayPath)
         {
@@ -112,7 +113,10 @@ internal static class Soak
             // Memory and objects are compared at like moments: the soak scene, a whole minute (or a
             // multiple of ten) into a run, so a run that wandered into a bigger scene does not count as growth.
             run.Frames++;
-            if (run.World.SceneName == scene && (run.Frames == Minute || run.Frames % (10 * Minute) == 0))
+            // A world that visited a bigger scene keeps the room it grew (physics and drawing buffers), so a
+            // run that wandered off only counts at its first minute.
+            if (run.World.SceneName != scene) run.LeftScene = true;
+            if (run.World.SceneName == scene && (run.Frames == Minute || (!run.LeftScene && run.Frames % (10 * Minute) == 0)))
             {
                 int objects = run.World.Objects.Count;
                 long mem = Measure();

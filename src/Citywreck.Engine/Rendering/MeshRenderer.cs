@@ -35,6 +35,7 @@ public sealed class MeshRenderer : Component
     [NonCopied] internal RenderSystem.Cell? PlanCell;
     [NonCopied] internal int PlanSlot = -1;
     [NonCopied] internal bool PlanStale;
+    [NonCopied] internal int PlanMovedAt;
 
     protected internal override void OnEnabled() => RenderSystem.Of(World).Register(this);
     protected internal override void OnDisabled() => RenderSystem.Of(World).Unregister(this);

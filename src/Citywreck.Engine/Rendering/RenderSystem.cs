@@ -45,10 +45,10 @@ public sealed class CameraView
     }
 
     /// <summary>Adds one instance of a pair (known to the render system by its key number).</summary>
-    internal void Add(int key, Mesh mesh, Material material, long seq, in Matrix4x4 world)
+    internal void Add(int key, MeshRenderer r, long seq, in Matrix4x4 world)
     {
         if (key >= _byKey.Length) Array.Resize(ref _byKey, Math.Max(key + 1, _byKey.Length * 2));
-        var b = _byKey[key] ??= new RenderBatch(mesh, material);
+        var b = _byKey[key] ??= new RenderBatch(r.Mesh!, r.Material!);
         if (b.Instances.Count == 0)
         {
             _batches.Add(b);
@@ -140,10 +140,28 @@ public sealed class RenderSystem : IEngineSystem
         }
     }
 
+    /// <summary>What the plan needs of one renderer, kept side by side in its cell so a view reads them in one sweep.</summary>
+    internal struct Entry
+    {
+        public Matrix4x4 Matrix;
+        public Vector3 Center;
+        public float Radius;
+        public int Key, Layer;
+        public long Seq;
+        public MeshRenderer Renderer;
+    }
+
     /// <summary>The renderers whose centre is in one cell.</summary>
     internal sealed class Cell : Column
     {
-        public readonly List<MeshRenderer> Items = new();
+        public Entry[] Entries = Array.Empty<Entry>();
+        public int Count;
+
+        public void Add(in Entry e)
+        {
+            if (Count == Entries.Length) Array.Resize(ref Entries, Math.Max(8, Count * 2));
+            Entries[Count++] = e;
+        }
         public Region? Region;
         public Cell(int x, int z) : base(x, z, CellSize) { }
     }
@@ -250,6 +268,13 @@ public sealed class RenderSystem : IEngineSystem
 
     void IEngineSystem.Render() { if (PlanEachFrame) BuildPlan(); }
 
+    // A renderer's layer is kept in its entry: a change makes it look again.
+    void IEngineSystem.LayerChanged(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (c is MeshRenderer r && r._system == this) Stale(r);
+    }
+
     void IEngineSystem.SceneUnloaded()
     {
         _viewCache.Clear();
@@ -258,16 +283,23 @@ public sealed class RenderSystem : IEngineSystem
         _keys.Clear();
         _pairOf.Clear();
         foreach (var cell in _cells)
-            foreach (var r in cell.Items)
+            for (int i = 0; i < cell.Count; i++)
             {
+                var r = cell.Entries[i].Renderer;
                 r.PlanKey = -1;
                 Stale(r);
             }
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var r = _movers.Entries[i].Renderer;
+            r.PlanKey = -1;
+            Stale(r);
+        }
         // Cells the old scene filled start again empty and small.
         for (int i = _cells.Count - 1; i >= 0; i--)
         {
             var cell = _cells[i];
-            if (cell.Items.Count > 0) continue;
+            if (cell.Count > 0) continue;
             _cellsByKey.Remove(((long)cell.X << 32) | (uint)cell.Z);
             _cells.RemoveAt(i);
             cell.Region!.Cells.Remove(cell);
@@ -287,19 +319,24 @@ public sealed class RenderSystem : IEngineSystem
     {
         var cell = r.PlanCell;
         if (cell == null) return;
-        var items = cell.Items;
-        cell.Region!.Count--;
-        int last = items.Count - 1, slot = r.PlanSlot;
+        if (cell.Region != null) cell.Region.Count--;
+        int last = cell.Count - 1, slot = r.PlanSlot;
         if (slot != last)
         {
-            var moved = items[last];
-            items[slot] = moved;
-            moved.PlanSlot = slot;
+            cell.Entries[slot] = cell.Entries[last];
+            cell.Entries[slot].Renderer.PlanSlot = slot;
         }
-        items.RemoveAt(last);
+        cell.Entries[last] = default;
+        cell.Count--;
         r.PlanCell = null;
         r.PlanSlot = -1;
     }
+
+    private static Entry EntryOf(MeshRenderer r) => new()
+    {
+        Matrix = r.PlanMatrix, Center = r.PlanCenter, Radius = r.PlanRadius, Key = r.PlanKey,
+        Layer = r.SceneObject.Layer & 31, Seq = r.Seq, Renderer = r,
+    };
 
     private Cell CellAt(int x, int z)
     {
@@ -321,8 +358,15 @@ public sealed class RenderSystem : IEngineSystem
         return cell;
     }
 
-    /// <summary>Works out a renderer's world matrix and bounding sphere and files it under its cell.</summary>
-    private void Refresh(MeshRenderer r)
+    // Renderers that moved lately are kept out of the grid and looked at one by one: things on the move
+    // (cars, people, birds, a tumbling prop) would otherwise be refiled all the time and open cells
+    // wherever they go. Still for a second, they are filed again.
+    private readonly Cell _movers = new(int.MinValue, int.MinValue);
+    private int _planCount;
+    private const int StillPlans = 60;
+
+    /// <summary>Works out a renderer's world matrix and bounding sphere and files it under its cell (or with the movers).</summary>
+    private void Refresh(MeshRenderer r, bool moved = false)
     {
         r.PlanStale = false;
         if (r._system != this) return;
@@ -348,19 +392,34 @@ public sealed class RenderSystem : IEngineSystem
         r.PlanMatrix = m;
         r.PlanCenter = Vector3.Transform(box.Center, m);
         r.PlanRadius = box.Extents.Length() * s;
+        RefreshedLastPlan++;
+        if (moved)
+        {
+            r.PlanMovedAt = _planCount;
+            if (r.PlanCell != _movers) Move(r, _movers);
+            else _movers.Entries[r.PlanSlot] = EntryOf(r);
+            return;
+        }
+        File(r);
+    }
+
+    private void File(MeshRenderer r)
+    {
         int cx = (int)MathF.Floor(r.PlanCenter.X / CellSize), cz = (int)MathF.Floor(r.PlanCenter.Z / CellSize);
         var cell = r.PlanCell is { } now && now.X == cx && now.Z == cz ? now : CellAt(cx, cz);
-        if (cell != r.PlanCell)
-        {
-            RemoveFromCell(r);
-            r.PlanCell = cell;
-            r.PlanSlot = cell.Items.Count;
-            cell.Items.Add(r);
-            cell.Region!.Count++;
-        }
+        if (cell != r.PlanCell) Move(r, cell);
+        else cell.Entries[r.PlanSlot] = EntryOf(r);
         cell.Grow(r.PlanCenter, r.PlanRadius);
         cell.Region!.Grow(r.PlanCenter, r.PlanRadius);
-        RefreshedLastPlan++;
+    }
+
+    private void Move(MeshRenderer r, Cell to)
+    {
+        RemoveFromCell(r);
+        r.PlanCell = to;
+        r.PlanSlot = to.Count;
+        to.Add(EntryOf(r));
+        if (to.Region != null) to.Region.Count++;
     }
 
     private void RefreshMoved()
@@ -372,12 +431,19 @@ public sealed class RenderSystem : IEngineSystem
             var t = _moved[i];
             t.DrawQueued = false;
             foreach (var c in t.SceneObject.Components)
-                if (c is MeshRenderer r && r._system == this) Refresh(r);
+                if (c is MeshRenderer r && r._system == this) Refresh(r, moved: true);
         }
         _moved.Clear();
         for (int i = 0; i < _stale.Count; i++)
-            if (_stale[i].PlanStale) Refresh(_stale[i]);
+            if (_stale[i].PlanStale) Refresh(_stale[i], moved: _stale[i].PlanCell == _movers);
         _stale.Clear();
+        _planCount++;
+        // Movers that kept still go back into the grid.
+        for (int i = _movers.Count - 1; i >= 0; i--)
+        {
+            var r = _movers.Entries[i].Renderer;
+            if (_planCount - r.PlanMovedAt > StillPlans) File(r);
+        }
     }
 
     // ------------------------------------------------------------ the plan
@@ -385,6 +451,7 @@ public sealed class RenderSystem : IEngineSystem
     /// <summary>Works out this frame's views from the live cameras and renderers.</summary>
     public void BuildPlan()
     {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         RefreshMoved();
         _views.Clear();
         foreach (var c in _cameras)
@@ -413,33 +480,22 @@ public sealed class RenderSystem : IEngineSystem
             v.Position = cam.Transform.Position;
             var frustum = new Frustum(cam, view);
             int mask = cam.CullingMask;
+            Collect(v, _movers, mask, all: !Culling, frustum, ref tested);
             foreach (var region in _regions)
             {
                 if (region.Count == 0) continue;
                 int regionSeen = Culling ? frustum.Test(region.Center, region.Radius) : Frustum.Inside;
                 if (regionSeen == Frustum.Outside)
                 {
-                    foreach (var cell in region.Cells) v.CulledCount += CountDrawn(cell.Items, mask);
+                    foreach (var cell in region.Cells) v.CulledCount += CountDrawn(cell, mask);
                     continue;
                 }
                 foreach (var cell in region.Cells)
                 {
-                    var items = cell.Items;
-                    if (items.Count == 0) continue;
+                    if (cell.Count == 0) continue;
                     int seen = regionSeen == Frustum.Inside ? Frustum.Inside : frustum.Test(cell.Center, cell.Radius);
-                    if (seen == Frustum.Outside) { v.CulledCount += CountDrawn(items, mask); continue; }
-                    bool all = seen == Frustum.Inside;
-                    for (int i = 0; i < items.Count; i++)
-                    {
-                        var r = items[i];
-                        if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
-                        if (!all)
-                        {
-                            tested++;
-                            if (frustum.Test(r.PlanCenter, r.PlanRadius) == Frustum.Outside) { v.CulledCount++; continue; }
-                        }
-                        v.Add(r.PlanKey, r.Mesh!, r.Material!, r.Seq, r.PlanMatrix);
-                    }
+                    if (seen == Frustum.Outside) { v.CulledCount += CountDrawn(cell, mask); continue; }
+                    Collect(v, cell, mask, seen == Frustum.Inside, frustum, ref tested);
                 }
             }
             v.Order();
@@ -458,14 +514,34 @@ public sealed class RenderSystem : IEngineSystem
         Stats.Culled = culled;
         Stats.LiveParticles = particles;
         Stats.PlannedDrawCalls = (Instancing ? batches : instances) + (particles > 0 || _billboards.Count > 0 ? _views.Count : 0);
+        LastPlanSeconds = (System.Diagnostics.Stopwatch.GetTimestamp() - began) / (double)System.Diagnostics.Stopwatch.Frequency;
     }
 
-    private static int CountDrawn(List<MeshRenderer> items, int mask)
+    /// <summary>How long the last plan took to make, in seconds.</summary>
+    public double LastPlanSeconds { get; private set; }
+
+    private static int CountDrawn(Cell cell, int mask)
     {
-        if (mask == ~0) return items.Count;
+        if (mask == ~0) return cell.Count;
         int n = 0;
-        foreach (var r in items) if ((mask & (1 << (r.SceneObject.Layer & 31))) != 0) n++;
+        for (int i = 0; i < cell.Count; i++) if ((mask & (1 << cell.Entries[i].Layer)) != 0) n++;
         return n;
+    }
+
+    private static void Collect(CameraView v, Cell cell, int mask, bool all, in Frustum frustum, ref int tested)
+    {
+        var entries = cell.Entries;
+        for (int i = 0; i < cell.Count; i++)
+        {
+            ref readonly var e = ref entries[i];
+            if ((mask & (1 << e.Layer)) == 0) continue;
+            if (!all)
+            {
+                tested++;
+                if (frustum.Test(e.Center, e.Radius) == Frustum.Outside) { v.CulledCount++; continue; }
+            }
+            v.Add(e.Key, e.Renderer, e.Seq, e.Matrix);
+        }
     }
 }
 

@@ -19,6 +19,8 @@ public class ShowTip : Component
     {
         if (!show) return;
         var screen = World.Screen;
-        Gui.Of(World).DrawTexture(new Rect(screen.Width - 315, screen.Height - 435, TipWidth, TipHeight), tip);
+        // Laid out for 1280x720 and scaled with the window like the rest of the interface.
+        float k = Canvas.ScaleFor(screen.Width, screen.Height);
+        Gui.Of(World).DrawTexture(new Rect(screen.Width - 315 * k, screen.Height - 435 * k, TipWidth * k, TipHeight * k), tip);
     }
 }

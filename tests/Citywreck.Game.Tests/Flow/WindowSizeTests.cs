@@ -28,6 +28,11 @@ public class WindowSizeTests
         tw.PressButton("OK");
         tw.Step();
         CheckButtons(tw, width, height); // the in-play controls along the bottom
+        // The controls tip keeps its place and shrinks with the window, clear of the minimap above it.
+        var tip = tw.World.Overlay.Commands.Single(c => c.Texture == tw.Find<Citywreck.Game.ShowTip>().tip);
+        float k = Canvas.ScaleFor(width, height);
+        Assert.Equal(Citywreck.Game.ShowTip.TipWidth * k, tip.Rect.Width, 1);
+        Assert.True(tip.Rect.X + tip.Rect.Width - 20 * k <= width + 0.5f && tip.Rect.Y >= 0); // the picture keeps a clear margin on its right
         foreach (var panel in new[] { "SuccessPanel", "FailPanel", "PausePanel" })
         {
             var p = tw.World.FindAll<Widget>().Select(w => w.SceneObject).Concat(tw.World.Objects).First(o => o.Name == panel);
