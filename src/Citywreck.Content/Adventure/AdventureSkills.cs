@@ -6,18 +6,40 @@ namespace Citywreck.Content;
 
 public static partial class AdventurePlayer
 {
-    /// <summary>A new adventurer starts with the first level's skills on its shortcuts and three tree points.</summary>
-    static partial void AddSkillParts(SceneObject beast) => BeastSkillKit.Beginner(beast);
+    /// <summary>
+    /// A new adventurer starts with the first level's skills on its shortcuts and three tree points. With
+    /// the menu hub, "k" opens the skill tree page and the immediate-mode skill window stays shut.
+    /// </summary>
+    static partial void AddSkillParts(SceneObject beast)
+    {
+        BeastSkillKit.Beginner(beast);
+        var skills = beast.GetComponent<SkillWindowC>();
+        if (skills != null) skills.useLegacyUi = beast.GetComponent<UiMasterC>() == null;
+    }
+
+    /// <summary>The hub's health and skill bar and its skill tree page.</summary>
+    static partial void AddSkillPages(UiMasterC hub)
+    {
+        hub.healthBarPrefab = BeastSkillKit.BarsTemplate(hint: BeastSkillKit.HubHint);
+        hub.skillWindowPrefab = BeastSkillKit.TreeTemplate();
+    }
 }
 
 internal static partial class Field1Scene
 {
+    /// <summary>A player without the menu hub gets the bar and the tree page from the field itself.</summary>
+    internal static void Pages(AdventureField field)
+    {
+        if (field.Beast.GetComponent<UiMasterC>() != null) return;
+        BeastSkillKit.PlayerBars(field.World, field.Beast);
+        BeastSkillKit.TreePage(field.World, field.Beast);
+    }
+
     /// <summary>The health and skill bar, the skill tree page, and a yard of dummies to try skills on.</summary>
     static partial void AddSkills(AdventureField field)
     {
         var w = field.World;
-        BeastSkillKit.PlayerBars(w, field.Beast);
-        BeastSkillKit.TreePage(w, field.Beast);
+        Pages(field);
         SkillYard.Build(w, AdventureField.SkillYard);
     }
 }
@@ -27,8 +49,7 @@ internal static partial class Field2Scene
     static partial void AddSkills(AdventureField field)
     {
         var w = field.World;
-        BeastSkillKit.PlayerBars(w, field.Beast);
-        BeastSkillKit.TreePage(w, field.Beast);
+        Field1Scene.Pages(field);
         SkillYard.Build(w, AdventureField.WildsSkillYard);
     }
 }
