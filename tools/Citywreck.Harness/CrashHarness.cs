@@ -54,11 +54,11 @@ internal static class CrashHarness
                 var why = Check(store, g, Expect);
                 if (why != null) { torn++; Console.WriteLine($"crash: trial {t}: group '{g.Name}' is torn: {why}"); }
             }
-            lastGenerations = store.GetInt("TotalScore") / 250;
+            lastGenerations = CrashGroups.All.Sum(g => (long)g.GenerationOf(store.GetInt(g.MarkerKey)));
             if (t % 100 == 0) Console.WriteLine($"crash: {t} trials, {torn} torn, {movedAside} moved aside ({sw.Elapsed.TotalSeconds:F0} s)");
         }
         Console.WriteLine($"crash: trials {trials}, killed while writing {killedMidRun}, torn groups {torn}, stores moved aside {movedAside}, " +
-                          $"failed integrity checks {badIntegrity}, generations written {lastGenerations}, {sw.Elapsed.TotalSeconds:F0} s");
+                          $"failed integrity checks {badIntegrity}, group generations written {lastGenerations}, {sw.Elapsed.TotalSeconds:F0} s");
         if (o.Text("--keep") == null) try { Directory.Delete(dir, true); } catch (IOException) { }
         return torn == 0 && movedAside == 0 && badIntegrity == 0 ? 0 : 1;
     }
@@ -138,16 +138,14 @@ internal static class CrashHarness
     {
         var dir = args[0];
         using var store = SqliteSettings.Open(dir, line => Console.Error.WriteLine(line));
-        int gen = 1;
-        foreach (var g in CrashGroups.All)
-        {
-            var m = store.GetInt(g.MarkerKey);
-            gen = Math.Max(gen, g.GenerationOf(m) + 1);
-        }
+        // Each group goes on from its own last generation, so its writes follow one another without a gap.
+        var gens = new int[CrashGroups.All.Length];
+        for (int i = 0; i < gens.Length; i++)
+            gens[i] = CrashGroups.All[i].GenerationOf(store.GetInt(CrashGroups.All[i].MarkerKey)) + 1;
         var rig = new SaveRig(store);
         Console.WriteLine("ready");
         Console.Out.Flush();
-        for (; ; gen++)
-            foreach (var g in CrashGroups.All) g.Write(rig, gen);
+        for (; ; )
+            for (int i = 0; i < gens.Length; i++) CrashGroups.All[i].Write(rig, gens[i]++);
     }
 }

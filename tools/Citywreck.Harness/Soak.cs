@@ -55,6 +55,7 @@ internal static class Soak
         public readonly List<string> Errors = new();
         public int OutOfSceneFrames;
         public int Frames;
+        public bool LeftScene;
 
         public SoakRun(string scene, int seed, string replayPath)
         {
@@ -112,7 +113,10 @@ internal static class Soak
             // Memory and objects are compared at like moments: the soak scene, a whole minute (or a
             // multiple of ten) into a run, so a run that wandered into a bigger scene does not count as growth.
             run.Frames++;
-            if (run.World.SceneName == scene && (run.Frames == Minute || run.Frames % (10 * Minute) == 0))
+            // A world that visited a bigger scene keeps the room it grew (physics and drawing buffers), so
+            // only runs that stayed in their scene are measured.
+            if (run.World.SceneName != scene) run.LeftScene = true;
+            if (!run.LeftScene && (run.Frames == Minute || run.Frames % (10 * Minute) == 0))
             {
                 int objects = run.World.Objects.Count;
                 long mem = Measure();
@@ -145,14 +149,16 @@ internal static class Soak
             if (f % (10 * Minute) == 0)
                 Console.WriteLine($"soak: {scene} {f / Minute} min, {run.World.Objects.Count} objects, {GC.GetTotalMemory(false) / 1e6:F1} MB, {sw.Elapsed.TotalSeconds:F0} s");
         }
-        if (memFirst < 0) { memFirst = memEnd = Measure(); objFirst = objMax = run.World.Objects.Count; }
         double growth = memFirst > 0 ? (memEnd - memFirst) * 100.0 / memFirst : 0;
         bool memoryOk = samples < 2 || growth <= 5.0;
-        bool objectsOk = objMax <= 2 * objFirst + 200;
+        bool objectsOk = samples == 0 || objMax <= 2 * objFirst + 200;
         bool ok = exceptions == 0 && fell == null && memoryOk && objectsOk;
+        var measured = samples == 0
+            ? "objects and memory not measured (every run left the scene within its first minute)"
+            : $"objects {objFirst} after the first minute / {objMax} at most, managed memory {memFirst / 1e6:F2} MB after the first minute / " +
+              $"{memEnd / 1e6:F2} MB at the last of {samples} like moments ({growth:+0.0;-0.0}%)";
         Console.WriteLine($"soak: {scene} {(ok ? "held" : "FAILED")}: frames {frames} ({frames / 60.0 / 60.0:F1} min of play), runs {runNo}, exceptions {exceptions}, " +
-                          $"objects {objFirst} after the first minute / {objMax} at most, managed memory {memFirst / 1e6:F2} MB after the first minute / {memEnd / 1e6:F2} MB at the last of {samples} like moments ({growth:+0.0;-0.0}%), " +
-                          $"lowest player y {(minY == float.MaxValue ? 0 : minY):F1}, farthest {farthest:F0} m from the middle, {sw.Elapsed.TotalSeconds:F0} s");
+                          $"{measured}, lowest player y {(minY == float.MaxValue ? 0 : minY):F1}, farthest {farthest:F0} m from the middle, {sw.Elapsed.TotalSeconds:F0} s");
         Console.WriteLine($"soak:   memory at the like moments (MB): {string.Join(' ', trend)}");
         foreach (var e in firstErrors) Console.WriteLine($"soak:   {e}");
         if (fell != null) Console.WriteLine($"soak:   {fell}");

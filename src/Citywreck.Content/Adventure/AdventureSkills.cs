@@ -6,18 +6,40 @@ namespace Citywreck.Content;
 
 public static partial class AdventurePlayer
 {
-    /// <summary>A new adventurer starts with the first level's skills on its shortcuts and three tree points.</summary>
-    static partial void AddSkillParts(SceneObject beast) => BeastSkillKit.Beginner(beast);
+    /// <summary>
+    /// A new adventurer starts with the first level's skills on its shortcuts and three tree points. With
+    /// the menu hub, "k" opens the skill tree page and the immediate-mode skill window stays shut.
+    /// </summary>
+    static partial void AddSkillParts(SceneObject beast)
+    {
+        BeastSkillKit.Beginner(beast);
+        var skills = beast.GetComponent<SkillWindowC>();
+        if (skills != null) skills.useLegacyUi = beast.GetComponent<UiMasterC>() == null;
+    }
+
+    /// <summary>The hub's health and skill bar and its skill tree page.</summary>
+    static partial void AddSkillPages(UiMasterC hub)
+    {
+        hub.healthBarPrefab = BeastSkillKit.BarsTemplate(hint: BeastSkillKit.HubHint);
+        hub.skillWindowPrefab = BeastSkillKit.TreeTemplate();
+    }
 }
 
 internal static partial class Field1Scene
 {
+    /// <summary>A player without the menu hub gets the bar and the tree page from the field itself.</summary>
+    internal static void Pages(AdventureField field)
+    {
+        if (field.Beast.GetComponent<UiMasterC>() != null) return;
+        BeastSkillKit.PlayerBars(field.World, field.Beast);
+        BeastSkillKit.TreePage(field.World, field.Beast);
+    }
+
     /// <summary>The health and skill bar, the skill tree page, and a yard of dummies to try skills on.</summary>
     static partial void AddSkills(AdventureField field)
     {
         var w = field.World;
-        BeastSkillKit.PlayerBars(w, field.Beast);
-        BeastSkillKit.TreePage(w, field.Beast);
+        Pages(field);
         SkillYard.Build(w, AdventureField.SkillYard);
     }
 }
@@ -27,8 +49,7 @@ internal static partial class Field2Scene
     static partial void AddSkills(AdventureField field)
     {
         var w = field.World;
-        BeastSkillKit.PlayerBars(w, field.Beast);
-        BeastSkillKit.TreePage(w, field.Beast);
+        Field1Scene.Pages(field);
         SkillYard.Build(w, AdventureField.WildsSkillYard);
     }
 }
@@ -59,8 +80,6 @@ internal static class SkillYard
             // A low fence: the beast steps over, the shots fly over.
             SceneBlocks.Block(world, "SkillYard Fence", at + dir * 9f + new Vector3(0, 0.4f, 0), size, Fence, collider: false);
         }
-        var sign = world.Create("SkillYard Sign", at + new Vector3(0, -1.2f, 9.5f));
-        sign.AddComponent<SkillYardSign>();
 
         var back = at + new Vector3(0, 0, -30);
         // Close on either side of the centre line: the cloud, the slam and the breath reach them.
@@ -82,26 +101,5 @@ internal static class SkillYard
         if (box != null) world.Destroy(box);
         dummy.SceneObject.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 1.2f, 0); c.Height = 2.4f; c.Radius = 0.5f; });
         return dummy;
-    }
-}
-
-/// <summary>The yard's sign: what the keys do, over its spot in the world.</summary>
-internal sealed class SkillYardSign : Component
-{
-    public const string Text = "Skill yard: 1-8 cast skills    K: skill window    T: skill tree";
-
-    protected override void OnDrawGui()
-    {
-        // Windows and pages that stop time are drawn under the interface: keep out of their way.
-        if (Time.TimeScale == 0f) return;
-        var p = WorldQueries.ToScreen(World, Transform.Position + new Vector3(0, 2.5f, 0));
-        if (p.Z <= 0f || p.Z > 30f) return;
-        var gui = Gui.Of(World);
-        var r = new Rect(p.X - 330, World.Screen.Height - p.Y - 20, 660, 36);
-        var box = gui.BoxColor;
-        gui.BoxColor = new Color(0.06f, 0.08f, 0.12f, 0.7f);
-        gui.Box(r);
-        gui.Label(r, Text, TextAlign.MiddleCenter, 20);
-        gui.BoxColor = box;
     }
 }

@@ -97,43 +97,55 @@ public static class BeastSkillKit
     private static readonly Color Mp = new(0.25f, 0.5f, 0.95f);
     private static readonly Color Exp = new(0.95f, 0.8f, 0.25f);
 
+    public const string HubHint = "1-8: skills    K: skill tree";
+    public const string SceneHint = "1-8: skills    K: skill window    T: skill tree";
+
     /// <summary>
-    /// The canvas player display: health, mana, experience and level at the top left (unless
-    /// <paramref name="bars"/> is off) and the eight skill shortcuts with keys and cooldown badges at the
-    /// bottom. One per player: a display that came along from the last scene is kept.
+    /// The canvas player display in a scene: a copy of <see cref="BarsTemplate"/> for this player. One per
+    /// player: a display that came along from the last scene is kept.
     /// </summary>
-    public static HealthBarCanvasC? PlayerBars(World world, SceneObject player, bool bars = true, float bottomInset = 56f, bool right = false,
-        string hint = "1-8: skills    K: skill window    T: skill tree")
+    public static HealthBarCanvasC PlayerBars(World world, SceneObject player, bool bars = true, float bottomInset = 56f, bool right = false,
+        string hint = SceneHint)
     {
         if (world.FindFirst<HealthBarCanvasC>() is { } kept && kept.player == player) return kept;
-        var root = world.Create(BarName);
+        var display = world.Copy(BarsTemplate(bars, bottomInset, right, hint)).GetComponent<HealthBarCanvasC>()!;
+        display.player = player;
+        return display;
+    }
+
+    /// <summary>
+    /// The canvas player display as a template: health, mana, experience, level and the running buffs at
+    /// the top left (unless <paramref name="bars"/> is off) and the eight skill shortcuts with their keys and
+    /// cooldown badges at the bottom.
+    /// </summary>
+    public static SceneObject BarsTemplate(bool bars = true, float bottomInset = 56f, bool right = false, string hint = SceneHint)
+    {
+        var root = new SceneObject(BarName);
         root.AddComponent<Canvas>(c => c.Order = 2);
         ImageWidget? hp = null, mp = null, exp = null;
         TextWidget? hpText = null, mpText = null, lvText = null;
         if (bars)
         {
-            var panel = Ui.Box(root, "Bars", Frame, w => w.Place(right ? Ui.TopRight : Ui.TopLeft, right ? -16 - 352 : 16, 16, 352, 100));
-            Ui.Box(panel.SceneObject, "LevelBox", new Color(0.2f, 0.25f, 0.33f), w => w.Place(Ui.TopLeft, 8, 8, 70, 84));
-            Ui.Text(panel.SceneObject, "LvLabel", "LV", 18, Palette.Muted, w => w.Place(Ui.TopLeft, 8, 12, 70, 20));
-            lvText = Ui.Text(panel.SceneObject, "Level", "1", 40, Palette.Text, w => w.Place(Ui.TopLeft, 8, 34, 70, 50));
-            (hp, hpText) = Bar(panel.SceneObject, "Hp", Hp, 10, 26);
-            (mp, mpText) = Bar(panel.SceneObject, "Mp", Mp, 42, 26);
-            exp = Ui.Box(panel.SceneObject, "ExpBack", new Color(0.2f, 0.2f, 0.22f), w => w.Place(Ui.TopLeft, 88, 76, 254, 12));
-            exp = Ui.Box(exp.SceneObject, "Exp", Exp, w => w.Stretch(), Texture.Solid("exp fill", Exp));
-            exp.FillAmount = 0f;
-            // The buffs running, under the bars.
+            var panel = RpgPages.Image(root, "Bars", Frame, w => w.Place(right ? Ui.TopRight : Ui.TopLeft, right ? -16 - 352 : 16, 16, 352, 100)).SceneObject;
+            RpgPages.Image(panel, "LevelBox", new Color(0.2f, 0.25f, 0.33f), w => w.Place(Ui.TopLeft, 8, 8, 70, 84));
+            RpgPages.Label(panel, "LvLabel", "LV", 18, Palette.Muted, w => w.Place(Ui.TopLeft, 8, 12, 70, 20));
+            lvText = RpgPages.Label(panel, "Level", "1", 40, Palette.Text, w => w.Place(Ui.TopLeft, 8, 34, 70, 50));
+            (hp, hpText) = Bar(panel, "Hp", Hp, 10, 26);
+            (mp, mpText) = Bar(panel, "Mp", Mp, 42, 26);
+            var expBack = RpgPages.Image(panel, "ExpBack", new Color(0.2f, 0.2f, 0.22f), w => w.Place(Ui.TopLeft, 88, 76, 254, 12)).SceneObject;
+            exp = RpgPages.Image(expBack, "Exp", Color.White, w => { w.Stretch(); w.Sprite = Texture.Solid("exp fill", Exp); w.FillAmount = 0f; });
+            // The buffs and states running, in a row under the bars.
             var names = new[] { "BRAVE", "BARRIER", "FAITH", "M.BARRIER", "POISON", "SILENCE" };
             var colors = new[] { new Color(0.95f, 0.55f, 0.2f), new Color(0.4f, 0.7f, 1f), new Color(0.85f, 0.5f, 1f), new Color(0.4f, 0.9f, 0.9f), new Color(0.45f, 0.9f, 0.3f), new Color(0.6f, 0.65f, 1f) };
             var badges = new SceneObject[names.Length];
             for (int i = 0; i < names.Length; i++)
             {
-                int k = i;
-                var badge = Ui.Box(panel.SceneObject, "Buff " + names[i], colors[i], w => w.Place(Ui.TopLeft, 0, 106, 110, 26));
-                Ui.Text(badge.SceneObject, "Name", names[i], 18, new Color(0.08f, 0.08f, 0.1f), w => w.Stretch());
-                badge.SceneObject.SetActive(false);
-                badges[i] = badge.SceneObject;
+                var badge = RpgPages.Image(panel, "Buff " + names[i], colors[i], w => w.Place(Vector2.Zero, 0, 106, 110, 26)).SceneObject;
+                RpgPages.Label(badge, "Name", names[i], 18, new Color(0.08f, 0.08f, 0.1f), w => w.Stretch());
+                badge.SetActive(false);
+                badges[i] = badge;
             }
-            root.AddComponent<BuffBadges>(b => { b.player = player; b.badges = badges; });
+            root.AddComponent<BuffBadges>(b => b.badges = badges);
         }
 
         var shortcuts = new List<SkillShortCutUI>();
@@ -144,49 +156,54 @@ public static class BeastSkillKit
         for (int i = 0; i < 8; i++)
         {
             float x = x0 + i * (slot + gap);
-            var frame = Ui.Box(root, "Slot" + (i + 1), Frame, w => w.Place(bottom, x, -bottomInset - slot, slot, slot));
-            icons[i] = Ui.Box(frame.SceneObject, "Icon", Color.White, w => w.Stretch(4), SkillTable.EmptyIcon);
-            var shade = Ui.Box(frame.SceneObject, "CoolDown", new Color(0f, 0f, 0f, 0.62f), w => w.Stretch(4));
-            var number = Ui.Text(frame.SceneObject, "CoolDownText", "", 34, Palette.Text, w => w.Stretch());
-            Ui.Text(frame.SceneObject, "Key", (i + 1).ToString(), 18, Palette.Accent, w => w.Place(Ui.TopLeft, 3, 1, 18, 20), TextAlign.UpperLeft);
+            var frame = RpgPages.Image(root, "Slot" + (i + 1), Frame, w => w.Place(bottom, x, -bottomInset - slot, slot, slot)).SceneObject;
+            icons[i] = RpgPages.Image(frame, "Icon", Color.White, w => { w.Stretch(4); w.Sprite = SkillTable.EmptyIcon; });
+            var shade = RpgPages.Image(frame, "CoolDown", new Color(0f, 0f, 0f, 0.62f), w => w.Stretch(4));
+            var number = RpgPages.Label(frame, "CoolDownText", "", 34, Palette.Text, w => w.Stretch());
+            RpgPages.Label(frame, "Key", (i + 1).ToString(), 18, Palette.Accent, w => w.Place(Ui.TopLeft, 3, 1, 18, 20), TextAlign.UpperLeft);
             shade.SceneObject.SetActive(false);
             number.SceneObject.SetActive(false);
             shortcuts.Add(new SkillShortCutUI { skillIcon = icons[i], coolDownBackground = shade.SceneObject, coolDownText = number });
         }
-        Ui.Text(root, "SkillKeys", hint, 18, Palette.Text,
-            w => w.Place(bottom, -300, -bottomInset - slot - 24, 600, 20));
-        root.AddComponent<SkillBarIcons>(s => { s.player = player; s.icons = icons; });
-        return root.AddComponent<HealthBarCanvasC>(d =>
+        RpgPages.Label(root, "SkillKeys", hint, 18, Palette.Text, w => w.Place(bottom, -300, -bottomInset - slot - 24, 600, 20));
+        root.AddComponent<SkillBarIcons>(s => s.icons = icons);
+        root.AddComponent<HealthBarCanvasC>(d =>
         {
-            d.player = player;
             d.hpBar = hp; d.mpBar = mp; d.expBar = exp;
             d.hpText = hpText; d.mpText = mpText; d.lvText = lvText;
             d.skillShortcuts = shortcuts;
         });
+        return root;
     }
 
     private static (ImageWidget fill, TextWidget text) Bar(SceneObject panel, string name, Color color, float y, float h)
     {
-        var back = Ui.Box(panel, name + "Back", new Color(0.18f, 0.18f, 0.2f), w => w.Place(Ui.TopLeft, 88, y, 254, h));
-        var fill = Ui.Box(back.SceneObject, name, Color.White, w => w.Stretch(), Texture.Solid(name + " fill", color));
-        fill.FillAmount = 1f;
-        var text = Ui.Text(back.SceneObject, name + "Text", "", 18, Palette.Text, w => w.Stretch());
+        var back = RpgPages.Image(panel, name + "Back", new Color(0.18f, 0.18f, 0.2f), w => w.Place(Ui.TopLeft, 88, y, 254, h)).SceneObject;
+        var fill = RpgPages.Image(back, name, Color.White, w => { w.Stretch(); w.Sprite = Texture.Solid(name + " fill", color); w.FillAmount = 1f; });
+        var text = RpgPages.Label(back, name + "Text", "", 18, Palette.Text, w => w.Stretch());
         return (fill, text);
     }
 
     // ------------------------------------------------------------------ skill tree page
 
-    /// <summary>The canvas skill tree of five nodes, hidden until opened; "t" opens and closes it.</summary>
+    /// <summary>The skill tree page in a scene without a menu hub: hidden until "t" opens it.</summary>
     public static SkillTreeCanvasC TreePage(World world, SceneObject player)
     {
-        world.BeginDeferWake();
-        var root = world.Create(TreeName);
-        root.AddComponent<Canvas>(c => c.Order = 30);
-        var panel = Ui.Panel(root, "TreePanel", 760, 560, Palette.PanelEdge, active: true);
-        Ui.Text(panel, "Title", "Skill Tree", 34, Palette.Accent, w => w.PlaceCentered(Ui.Center, 0, -245, 700, 44));
-        Ui.Text(panel, "PointsLabel", "Skill Points", 22, Palette.Muted, w => w.PlaceCentered(Ui.Center, 230, -245, 160, 30));
-        var points = Ui.Text(panel, "Points", "0", 30, Palette.Good, w => w.PlaceCentered(Ui.Center, 330, -245, 50, 34));
-        Ui.Text(panel, "Hint", "Click an open node to learn it; click a learned one to put it on a shortcut.", 18, Palette.Muted,
+        var page = world.Copy(TreeTemplate(closeKey: "escape")).GetComponent<SkillTreeCanvasC>()!;
+        page.player = player;
+        page.SceneObject.SetActive(false);
+        world.Create("SkillTreeKey").AddComponent<SkillTreeOpener>(o => o.tree = page);
+        return page;
+    }
+
+    /// <summary>The canvas skill tree of five nodes as a template (the menu hub copies it).</summary>
+    public static SceneObject TreeTemplate(string? closeKey = null)
+    {
+        const float W = 760, H = 560;
+        var (root, panel) = RpgPages.Frame(TreeName, "Skill Tree", W, H, order: 30);
+        RpgPages.Label(panel, "PointsLabel", "Skill Points", 22, Palette.Muted, w => w.PlaceCentered(Ui.Center, 230, -245, 160, 30));
+        var points = RpgPages.Label(panel, "Points", "0", 30, Palette.Good, w => w.PlaceCentered(Ui.Center, 330, -245, 50, 34));
+        RpgPages.Label(panel, "Hint", "Click an open node to learn it; click a learned one to put it on a shortcut.", 18, Palette.Muted,
             w => w.PlaceCentered(Ui.Center, 0, -205, 700, 26));
 
         var tree = SkillTable.Tree();
@@ -198,79 +215,63 @@ public static class BeastSkillKit
         Link(panel, place[3], place[4]);
 
         var db = SkillTable.Create();
-        var tip = Ui.Box(root, "Tooltip", new Color(0.05f, 0.07f, 0.1f, 0.95f), w => w.Place(Vector2.Zero, 0, 0, 360, 120));
-        var tipIcon = Ui.Box(tip.SceneObject, "TipIcon", Color.White, w => w.Place(Ui.TopLeft, 10, 10, 48, 48));
-        var tipName = Ui.Text(tip.SceneObject, "TipName", "", 24, Palette.Accent, w => w.Place(Ui.TopLeft, 68, 10, 280, 30), TextAlign.MiddleLeft);
-        var tip1 = Ui.Text(tip.SceneObject, "Tip1", "", 17, Palette.Text, w => w.Place(Ui.TopLeft, 68, 42, 284, 44), TextAlign.UpperLeft);
-        var tip2 = Ui.Text(tip.SceneObject, "Tip2", "", 17, Palette.Muted, w => w.Place(Ui.TopLeft, 10, 88, 340, 24), TextAlign.UpperLeft);
-        var tip3 = Ui.Text(tip.SceneObject, "Tip3", "", 17, Palette.Good, w => w.Place(Ui.TopLeft, 200, 88, 150, 24), TextAlign.UpperLeft);
-        tip.SceneObject.SetActive(false);
-
-        var shortcut = Ui.Box(root, "ShortcutPanel", Palette.PanelEdge, w => w.Place(Vector2.Zero, 0, 0, 8 * 58 + 14, 98));
-        shortcut.HitTarget = true;
-        Ui.Text(shortcut.SceneObject, "Pick", "Put on shortcut:", 18, Palette.Text, w => w.Place(Ui.TopLeft, 8, 4, 300, 22), TextAlign.UpperLeft);
-        var icons = new ImageWidget?[8];
-        SkillTreeCanvasC? page = null;
-        for (int i = 0; i < 8; i++)
-        {
-            int slot = i;
-            var b = Ui.Button(shortcut.SceneObject, (i + 1).ToString(), null, w => w.Place(Ui.TopLeft, 8 + i * 58, 30, 52, 60), click: () => page!.SetSlot(slot));
-            b.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TextWidget>()!.Place(Ui.TopLeft, 2, 40, 48, 20);
-            icons[i] = Ui.Box(b.SceneObject, "SlotIcon", Color.White, w => w.Place(Ui.TopLeft, 6, 2, 40, 40));
-        }
-        shortcut.SceneObject.SetActive(false);
-
-        page = root.AddComponent<SkillTreeCanvasC>(t =>
-        {
-            t.skillSlots = tree;
-            t.skillPointText = points;
-            t.shortcutPanel = shortcut.SceneObject;
-            t.player = player;
-            t.shortcutIcons = icons;
-        });
+        var page = root.AddComponent<SkillTreeCanvasC>(t => { t.skillSlots = tree; t.skillPointText = points; });
+        var nodeTips = new List<SkillButtonCanvasC>();
         for (int i = 0; i < tree.Length; i++)
         {
             int id = i;
             var record = db[tree[i].skillId];
-            var node = Ui.Button(panel, tree[i].skillName, null, w => w.PlaceCentered(Ui.Center, place[id].X, place[id].Y, 150, 96), click: () => page.ButtonSkillClick(id));
-            var label = node.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TextWidget>()!;
-            label.FontSize = 20;
-            label.Place(Ui.TopLeft, 0, 66, 150, 28);
-            var icon = Ui.Box(node.SceneObject, "NodeIcon", Color.White, w => w.Place(Ui.TopLeft, 47, 6, 56, 56));
-            node.SceneObject.AddComponent<SkillButtonCanvasC>(s =>
+            var node = RpgPages.Button(panel, "Node " + tree[i].skillName, "", root, nameof(SkillTreeCanvasC.ButtonSkillClick), id,
+                b => b.PlaceCentered(Ui.Center, place[id].X, place[id].Y, 150, 96));
+            RpgPages.Label(node.SceneObject, "Name", tree[i].skillName, 20, Palette.Text, w => w.Place(Ui.TopLeft, 0, 66, 150, 28));
+            var icon = RpgPages.Image(node.SceneObject, "NodeIcon", Color.White, w => w.Place(Ui.TopLeft, 47, 6, 56, 56));
+            nodeTips.Add(node.SceneObject.AddComponent<SkillButtonCanvasC>(s =>
             {
                 s.buttonId = id; s.iconImageObj = icon; s.icon = record.iconSprite; s.iconLocked = SkillTable.LockedIcon;
                 s.skillName = record.skillName; s.description = record.description;
                 s.description2 = "MP " + record.manaCost + "   Cooldown " + record.coolDown + " s";
                 s.description3 = tree[id].skPointUse + " point" + (tree[id].skPointUse == 1 ? "" : "s");
                 s.skillTree = page;
-                s.tooltip = tip.SceneObject; s.tooltipIcon = tipIcon; s.tooltipName = tipName;
-                s.tooltipText1 = tip1; s.tooltipText2 = tip2; s.tooltipText3 = tip3;
-            });
+            }));
         }
-        // The tooltip and the shortcut panel draw over the nodes.
-        tip.SceneObject.Transform.SetParent(root.Transform, keepWorld: false);
-        shortcut.SceneObject.Transform.SetParent(root.Transform, keepWorld: false);
-        Ui.Button(panel, "Close", "escape", w => w.PlaceCentered(Ui.Center, 290, 240, 150, 48), click: () => page.CloseMenu());
+        RpgPages.Button(panel, "Close", "Close", root, nameof(SkillTreeCanvasC.CloseMenu), null,
+            b => b.PlaceCentered(Ui.Center, 290, 240, 150, 48), shortcut: closeKey);
+
+        // Drawn over the nodes: the tooltip and the shortcut panel.
+        var (tip, tipIcon, tipName, tip1, tip2, tip3) = RpgPages.Tooltip(root);
+        foreach (var s in nodeTips)
+        {
+            s.tooltip = tip; s.tooltipIcon = tipIcon; s.tooltipName = tipName;
+            s.tooltipText1 = tip1; s.tooltipText2 = tip2; s.tooltipText3 = tip3;
+        }
+        var shortcut = RpgPages.Image(root, "ShortcutPanel", Palette.PanelEdge, w => { w.Place(Vector2.Zero, 0, 0, 8 * 58 + 14, 98); w.HitTarget = true; }).SceneObject;
+        RpgPages.Label(shortcut, "Pick", "Put on shortcut:", 18, Palette.Text, w => w.Place(Ui.TopLeft, 8, 4, 300, 22), TextAlign.UpperLeft);
+        var icons = new ImageWidget?[8];
+        for (int i = 0; i < 8; i++)
+        {
+            int k = i;
+            var b = RpgPages.Button(shortcut, "Shortcut " + (i + 1), "", root, nameof(SkillTreeCanvasC.SetSlot), i, w => w.Place(Ui.TopLeft, 8 + k * 58, 30, 52, 60));
+            RpgPages.Label(b.SceneObject, "Key", (i + 1).ToString(), 18, Palette.Text, w => w.Place(Ui.TopLeft, 2, 40, 48, 20));
+            icons[i] = RpgPages.Image(b.SceneObject, "SlotIcon", Color.White, w => w.Place(Ui.TopLeft, 6, 2, 40, 40));
+        }
+        shortcut.SetActive(false);
+        page.shortcutPanel = shortcut;
+        page.shortcutIcons = icons;
         root.AddComponent<SkillTreeOpener>(o => o.tree = page);
-        root.SetActive(false);
-        world.EndDeferWake();
-        var opener = world.Create("SkillTreeKey");
-        opener.AddComponent<SkillTreeOpener>(o => o.tree = page);
-        return page;
+        return root;
     }
 
     private static void Link(SceneObject panel, Vector2 a, Vector2 b)
     {
         var mid = (a + b) / 2f;
         var d = b - a;
-        // Straight up-down or a two-piece elbow.
-        if (MathF.Abs(d.X) < 1f) Ui.Box(panel, "Link", Palette.Muted, w => w.PlaceCentered(Ui.Center, a.X, mid.Y, 6, MathF.Abs(d.Y)));
+        // Straight up-down or a three-piece elbow.
+        if (MathF.Abs(d.X) < 1f) RpgPages.Image(panel, "Link", Palette.Muted, w => w.PlaceCentered(Ui.Center, a.X, mid.Y, 6, MathF.Abs(d.Y)));
         else
         {
-            Ui.Box(panel, "Link", Palette.Muted, w => w.PlaceCentered(Ui.Center, a.X, (a.Y + mid.Y) / 2f + 10, 6, MathF.Abs(mid.Y - a.Y) + 20));
-            Ui.Box(panel, "Link", Palette.Muted, w => w.PlaceCentered(Ui.Center, mid.X, mid.Y + 10, MathF.Abs(d.X) + 6, 6));
-            Ui.Box(panel, "Link", Palette.Muted, w => w.PlaceCentered(Ui.Center, b.X, (mid.Y + b.Y) / 2f + 10, 6, MathF.Abs(b.Y - mid.Y)));
+            RpgPages.Image(panel, "Link", Palette.Muted, w => w.PlaceCentered(Ui.Center, a.X, (a.Y + mid.Y) / 2f + 10, 6, MathF.Abs(mid.Y - a.Y) + 20));
+            RpgPages.Image(panel, "Link", Palette.Muted, w => w.PlaceCentered(Ui.Center, mid.X, mid.Y + 10, MathF.Abs(d.X) + 6, 6));
+            RpgPages.Image(panel, "Link", Palette.Muted, w => w.PlaceCentered(Ui.Center, b.X, (mid.Y + b.Y) / 2f + 10, 6, MathF.Abs(b.Y - mid.Y)));
         }
     }
 }
@@ -278,11 +279,11 @@ public static class BeastSkillKit
 /// <summary>Shows the icon of each shortcut slot on the skill bar, following what the slots hold.</summary>
 internal sealed class SkillBarIcons : Component
 {
-    public SceneObject? player;
     public ImageWidget[] icons = Array.Empty<ImageWidget>();
 
     protected override void OnFrame()
     {
+        var player = GetComponent<HealthBarCanvasC>()?.player;
         var attack = player != null && player.IsAlive ? player.GetComponent<AttackTriggerC>() : null;
         if (attack == null) return;
         for (int i = 0; i < icons.Length && i < attack.skill.Count; i++)
@@ -296,11 +297,11 @@ internal sealed class SkillBarIcons : Component
 /// <summary>Shows a badge for each buff and state running on the player, side by side in a row.</summary>
 internal sealed class BuffBadges : Component
 {
-    public SceneObject? player;
     public SceneObject[] badges = Array.Empty<SceneObject>();
 
     protected override void OnFrame()
     {
+        var player = GetComponent<HealthBarCanvasC>()?.player;
         var stat = player != null && player.IsAlive ? player.GetComponent<StatusC>() : null;
         if (stat == null) return;
         float x = 0f;

@@ -36,6 +36,12 @@ public static class MountTemplate
         mount.AddComponent<CharacterMotorC>();
         mount.AddComponent<AudioSource>(a => a.Volume = 0.5f);
 
+        // The capsule carries it; this box makes the whole long body solid and findable from any side.
+        var body = world.Create("MountBody", mount);
+        body.Tag = "Mount";
+        body.Transform.LocalPosition = new Vector3(0, 1.6f, 0.2f);
+        body.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.8f, 1.3f, 4.6f));
+
         var model = world.Create("MountModel", mount);
         Body(world, model);
         var clips = ClipSet;

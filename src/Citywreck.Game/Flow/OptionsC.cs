@@ -75,7 +75,7 @@ public class OptionsC : Component
         if (b == null || index < 0 || index >= b.Actions.Count) return;
         capturing = b.Actions[index].Name;
         WidgetSystem.Of(World).BlockShortcuts = true;
-        if (index < bindingTexts.Length && bindingTexts[index] != null) bindingTexts[index]!.Text = "press a key";
+        if (index < bindingTexts.Length && bindingTexts[index] != null) bindingTexts[index]!.Text = "press";
         Message($"Press the new key for {capturing} (Esc keeps the old one)");
     }
 

@@ -48,7 +48,16 @@ public class MountControllerC : Component
             motor.movement.maxForwardSpeed = runSpeed;
             motor.movement.maxSidewaysSpeed = runSpeed;
         }
+        // A body collider beside the capsule (so the whole flank can be found and bumped into) never
+        // stops the mount's own capsule.
+        _colliders = GetComponentsInChildren<Collider>(includeInactive: true);
+        var capsule = GetComponent<CharacterCapsule>();
+        if (capsule != null)
+            foreach (var c in _colliders)
+                if (c != capsule) World.Physics().IgnoreCollision(capsule, c);
     }
+
+    private List<Collider> _colliders = new();
 
     private bool RiderAlive => player != null && player.SceneObject.IsAlive;
 
@@ -289,9 +298,10 @@ public class MountControllerC : Component
 
     private void IgnoreRider(bool ignore)
     {
-        var mine = GetComponent<Collider>();
         var theirs = player?.SceneObject.GetComponent<Collider>();
-        if (mine != null && theirs != null && SceneObject.World != null) World.Physics().IgnoreCollision(mine, theirs, ignore);
+        if (theirs == null || SceneObject.World == null) return;
+        if (_colliders.Count == 0 && GetComponent<Collider>() is { } own) _colliders.Add(own);
+        foreach (var mine in _colliders) World.Physics().IgnoreCollision(mine, theirs, ignore);
     }
 
     private Transform? MainCamera() => AttackTriggerC.Maincam is { } rig && rig.SceneObject.IsAlive ? rig : Camera.MainOf(World)?.Transform;

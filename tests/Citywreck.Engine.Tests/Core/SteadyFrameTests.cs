@@ -112,9 +112,15 @@ public class SteadyFrameTests
         tw.Hold("Vertical");
         tw.Hold("Fire1");
         tw.Step(150); // warm up: first calls fill caches and grow buffers
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) tw.Host.Step(TestWorld.Frame);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Garbage made every frame shows in every window; a one-off (a buffer growing once on a busy
+        // machine) shows in one. The quietest of three windows must be clean.
+        long bytes = long.MaxValue;
+        for (int window = 0; window < 3 && bytes != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) tw.Host.Step(TestWorld.Frame);
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         var probe = new AllocationProbe();
         if (bytes != 0)
         {

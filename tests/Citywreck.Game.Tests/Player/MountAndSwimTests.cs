@@ -299,7 +299,8 @@ public class MountAndSwimTests
 
         // Stand facing the mount's flank and ride it.
         var toMount = mount.Transform.Right;
-        capsule.Warp(mount.Transform.Position - toMount * 2.2f);
+        // Beside its shoulder, well ahead of the capsule in its middle: the body is found all along.
+        capsule.Warp(mount.Transform.Position + mount.Transform.Forward * 1.6f - toMount * 2.4f);
         beast.Transform.Rotation = Angles.LookRotation(toMount, Vector3.UnitY);
         tw.Step(2);
         Assert.Contains(MountActivatorC.PromptText, tw.World.TextsDrawn);

@@ -61,6 +61,29 @@ public class TouchControlsTests
         Assert.Equal(px, f.World.Input.GetAxis("Horizontal"), 3);
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Android)]
+    [InlineData(RuntimePlatform.IOS)]
+    public void On_a_phone_the_stick_follows_its_finger_and_lets_go_when_it_lifts(RuntimePlatform platform)
+    {
+        var f = new StickFixture();
+        f.World.Input.Platform = platform;
+        f.Touches(Finger(7, 150, 150, TouchPhase.Began));
+        f.Test.Step();
+        Assert.Equal(7, f.Stick.lastFingerId);
+        f.Touches(Finger(7, 400, 150, TouchPhase.Moved));
+        f.Test.Step();
+        Assert.Equal(1f, f.Stick.position.X, 3);
+        // The mouse plays no part on a phone.
+        f.Pointer(150, 400);
+        f.Test.Step();
+        Assert.Equal(1f, f.Stick.position.X, 3);
+        f.Touches(Finger(7, 400, 150, TouchPhase.Ended));
+        f.Test.Step();
+        Assert.Equal(Vector2.Zero, f.Stick.position);
+        Assert.Equal(-1, f.Stick.lastFingerId);
+    }
+
     [Fact]
     public void A_press_beside_the_thumb_does_not_take_the_stick()
     {

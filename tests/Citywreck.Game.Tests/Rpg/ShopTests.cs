@@ -223,6 +223,20 @@ public class CanvasShopTests
     }
 
     [Fact]
+    public void Selling_more_than_the_stack_pays_for_the_stack_only()
+    {
+        var (f, shop, _, sell) = Shop(1);
+        f.Inventory.AddItem(Herb, 3);
+        f.Inventory.cash = 0;
+        shop.ButtonClick(0);
+        shop.pickupQuan = 5;
+        shop.ShopSell();
+        Assert.Equal(3 * 4 / 2, f.Inventory.cash);
+        Assert.Empty(f.Items());
+        Assert.False(sell.basePanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void Opening_freezes_the_world_and_closing_lets_it_go()
     {
         var (f, shop, _, _) = Shop(0);

@@ -113,4 +113,23 @@ public class TradePlayTests
         _t.Step(2);
         Assert.True(Bag.cash >= cash + 10);
     }
+
+    [Fact]
+    public void The_village_scarecrow_spills_a_herb_and_money_that_the_beast_picks_up()
+    {
+        _t.Load("Field1");
+        _t.Step(2);
+        var scarecrow = _t.World.FindAll<StatusC>().First(s => s.SceneObject.Name == "Scarecrow");
+        scarecrow.OnDamage(1_000, 0);
+        _t.Step(2);
+        var herb = _t.World.FindAll<AddItemC>().First(a => a.itemID == ItemTable.HealingHerb && a.duration > 0);
+        int herbs = Held(Bag, ItemTable.HealingHerb), cash = Bag.cash;
+        GoTo(herb.Transform.Position with { Y = 0.05f });
+        Assert.Equal(herbs + 1, Held(Bag, ItemTable.HealingHerb));
+        // The coin may lie close enough to have come along with the herb.
+        var coin = _t.World.FindAll<AddCashC>().FirstOrDefault(c => c.duration > 0);
+        if (coin != null) GoTo(coin.Transform.Position with { Y = 0.05f });
+        Assert.Empty(_t.World.FindAll<AddCashC>().Where(c => c.duration > 0));
+        Assert.InRange(Bag.cash - cash, 10, 49);
+    }
 }
