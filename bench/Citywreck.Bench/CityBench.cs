@@ -136,7 +136,7 @@ internal static class CityBench
         return new Pass(name, district.Props, us, main + mini, full);
     }
 
-    /// <summary>The spec with its kerb spacing chosen so the district holds about <paramref name="props"/> props.</summary>
+    /// <summary>The district layout with its kerb spacing chosen so the district holds about <paramref name="props"/> props.</summary>
     internal static DistrictSpec WithProps(DistrictSpec spec, int props)
     {
         // Props = fixed ones (plazas, parks) + kerb ones in proportion to 1 / spacing: two builds fit the line.

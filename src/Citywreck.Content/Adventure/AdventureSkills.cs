@@ -80,8 +80,6 @@ internal static class SkillYard
             // A low fence: the beast steps over, the shots fly over.
             SceneBlocks.Block(world, "SkillYard Fence", at + dir * 9f + new Vector3(0, 0.4f, 0), size, Fence, collider: false);
         }
-        var sign = world.Create("SkillYard Sign", at + new Vector3(0, -1.2f, 9.5f));
-        sign.AddComponent<SkillYardSign>();
 
         var back = at + new Vector3(0, 0, -30);
         // Close on either side of the centre line: the cloud, the slam and the breath reach them.
@@ -103,26 +101,5 @@ internal static class SkillYard
         if (box != null) world.Destroy(box);
         dummy.SceneObject.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 1.2f, 0); c.Height = 2.4f; c.Radius = 0.5f; });
         return dummy;
-    }
-}
-
-/// <summary>The yard's sign: what the keys do, over its spot in the world.</summary>
-internal sealed class SkillYardSign : Component
-{
-    public const string Text = "Skill yard: 1-8 cast skills    K: skill window    T: skill tree";
-
-    protected override void OnDrawGui()
-    {
-        // Windows and pages that stop time are drawn under the interface: keep out of their way.
-        if (Time.TimeScale == 0f) return;
-        var p = WorldQueries.ToScreen(World, Transform.Position + new Vector3(0, 2.5f, 0));
-        if (p.Z <= 0f || p.Z > 30f) return;
-        var gui = Gui.Of(World);
-        var r = new Rect(p.X - 330, World.Screen.Height - p.Y - 20, 660, 36);
-        var box = gui.BoxColor;
-        gui.BoxColor = new Color(0.06f, 0.08f, 0.12f, 0.7f);
-        gui.Box(r);
-        gui.Label(r, Text, TextAlign.MiddleCenter, 20);
-        gui.BoxColor = box;
     }
 }

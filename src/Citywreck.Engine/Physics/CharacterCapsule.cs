@@ -69,7 +69,7 @@ public sealed class CharacterCapsule : Collider
     private float HalfLength => MathF.Max(_height * 0.5f - _radius, 1e-4f * 0.5f);
     private float CosLimit => MathF.Cos(SlopeLimit * MathF.PI / 180f);
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) => new CapsuleShape(_radius, HalfLength * 2f);
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new CapsuleBodyShape(_radius, HalfLength * 2f);
 
     internal override (Vector3 Position, Quaternion Rotation) WorldPose() =>
         (Transform.Position + Vector3.Transform(Center, Transform.Rotation), Quaternion.Identity);
@@ -499,5 +499,25 @@ public sealed class CharacterCapsule : Collider
             if (!any) break;
         }
         return pos;
+    }
+}
+
+/// <summary>
+/// A capsule's shape in the physics world. While <see cref="Margin"/> is set its bounding box is grown by it,
+/// so the search tree can be given a roomy box the capsule walks inside for many frames before it is filed again.
+/// </summary>
+internal sealed class CapsuleBodyShape : CapsuleShape
+{
+    internal float Margin;
+
+    public CapsuleBodyShape(float radius, float length) : base(radius, length) { }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (Margin <= 0f) return;
+        var m = new JVector(Margin, Margin, Margin);
+        box.Min -= m;
+        box.Max += m;
     }
 }

@@ -274,16 +274,49 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>Room a capsule's box gets in the search tree: at walking pace it is filed again every few frames, not every move.</summary>
+    internal const float CapsuleTreeMargin = 0.4f;
+
     internal void MoveStandalone(Collider c)
     {
         var b = c.OwnBody!;
         var (pos, rot) = c.WorldPose();
+        if (c.Shape is CapsuleBodyShape capsule && b.Orientation == rot.ToJ())
+        {
+            MoveCapsule(c, b, capsule, pos);
+            return;
+        }
         b.Position = pos.ToJ();
         b.Orientation = rot.ToJ();
         UpdateProxies(b);
         c.SyncedVersion = c.Transform.Version;
         c.MovedStep = Step + 1;
         if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
+    }
+
+    /// <summary>
+    /// A capsule moved by code: its body is put at the new place without the library's own move (which files
+    /// the shape in the search tree again on every position and orientation write), and the shape is filed again
+    /// only when it leaves the roomy box it was last filed with. Queries test the exact box at the leaves, so
+    /// what they find is the same; the body is woken for the next step as the library's move does.
+    /// </summary>
+    private void MoveCapsule(Collider c, RigidBody b, CapsuleBodyShape shape, Vector3 pos)
+    {
+        b.Data.Position = pos.ToJ();
+        shape.UpdateWorldBoundingBox(0f);
+        var tree = J.DynamicTree;
+        int node = ((IDynamicTreeProxy)shape).NodePtr;
+        if (node < 0 || !tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+        {
+            shape.Margin = CapsuleTreeMargin;
+            shape.UpdateWorldBoundingBox(0f);
+            tree.Update(shape);
+            shape.Margin = 0f;
+            shape.UpdateWorldBoundingBox(0f);
+        }
+        b.SetActivationState(true);
+        c.SyncedVersion = c.Transform.Version;
+        c.MovedStep = Step + 1;
     }
 
     private void Watch(Transform t) => t.Changed = _onTransformChanged;

@@ -103,4 +103,32 @@ public class FlatGroundMoveTests
         fast.Move(new Vector3(0, 0.5f, 0));
         Assert.InRange(fast.Transform.Position.Y, 0.45f, 0.55f);
     }
+    [Fact]
+    public void A_walking_capsule_is_found_exactly_where_it_is()
+    {
+        // The search tree files a walking capsule again only now and then; queries and triggers must still
+        // see it at its true place, neither where it was filed nor anywhere within the room it was given.
+        var s = new PhysicsScene();
+        s.Ground();
+        var gate = s.Box("Gate", new Vector3(0, 1.2f, 2f), new Vector3(4, 2, 0.2f), trigger: true);
+        var log = gate.AddComponent<ReportLog>();
+        var w = s.Capsule(new Vector3(0, 0.1f, 0));
+        s.Step();
+        int entered = -1;
+        for (int i = 0; i < 12; i++)
+        {
+            w.Move(new Vector3(0, -0.3f, 0.3f)); // a running stride: the tree's room is used up in two
+            // Asked before the next physics step, as the other walkers of the same frame do.
+            var at = w.Transform.Position;
+            Assert.True(s.Physics.RayCast(at + new Vector3(0, 5, 0.45f), -Vector3.UnitY, out var hit, 10f, PhysicsWorld.AllLayers, includeTriggers: false) && hit.Collider == w, $"step {i}: ray from above its front");
+            Assert.False(s.Physics.RayCast(at + new Vector3(0.6f, 5, 0), -Vector3.UnitY, out var beside, 4.9f, PhysicsWorld.AllLayers, includeTriggers: false) && beside.Collider == w, $"step {i}: ray beside");
+            Assert.Contains(w, s.Physics.OverlapSphere(at + new Vector3(0, 1, 0), 0.1f));
+            Assert.DoesNotContain(w, s.Physics.OverlapSphere(at + new Vector3(0, 1, -0.7f), 0.15f));
+            s.Step();
+            if (entered < 0 && log.Events.Count > 0) entered = i;
+        }
+        // The capsule's front (radius 0.5) reaches the gate's near face (z 1.9) at z 1.4: after the fifth stride.
+        Assert.Equal(4, entered);
+        Assert.Equal(new[] { "enter Walker", "exit Walker" }, log.Events);
+    }
 }
