@@ -104,4 +104,45 @@ public class AdventureJoinsTests
         tw.Step(3);
         Assert.True(!tw.World.Overlay.Texts.Contains("Checkpoint"), $"cam {tw.World.FindWithTag("MainCamera")!.Transform.Position} player {player.Transform.Position} ring {ring}");
     }
+
+    [Theory]
+    [InlineData("save menu", "c")]
+    [InlineData("save menu", "i")]
+    [InlineData("save menu", "q")]
+    [InlineData("talk", "i")]
+    [InlineData("talk", "q")]
+    public void A_page_key_does_not_open_a_page_over_another_window_that_stopped_time(string window, string key)
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(3);
+        var hub = tw.Find<UiMasterC>();
+        if (window == "talk")
+        {
+            var tam = tw.FindObject("Tam").GetComponent<DialogueC>()!;
+            tam.player = tw.World.FindWithTag("Player");
+            tam.enter = true;
+            tam.Talking();
+        }
+        else tw.Press("escape");
+        tw.Step(2);
+        Assert.Equal(0f, tw.Time.TimeScale);
+
+        tw.Press(key);
+        tw.Step(2);
+        tw.Press(key);
+        tw.Step(2);
+        // The page never came, so its closing never started time under the open window.
+        Assert.False(new[] { hub.st, hub.inv, hub.sk, hub.qu }.Any(p => p != null && p.ActiveSelf));
+        Assert.Equal(0f, tw.Time.TimeScale);
+        Assert.False(tw.World.Input.PointerLocked);
+
+        // The page keys work again once the window is closed.
+        if (window == "talk") tw.FindObject("Tam").GetComponent<DialogueC>()!.CloseTalk();
+        else tw.Press("escape");
+        tw.Step(2);
+        tw.Press(key);
+        tw.Step(2);
+        Assert.True(new[] { hub.st, hub.inv, hub.sk, hub.qu }.Any(p => p != null && p.ActiveSelf));
+    }
 }
