@@ -16,6 +16,7 @@ public class ClearSightC : Component
     public float halfWidth = 0.8f;
 
     [NonCopied] private List<RayHit>? _hits;
+    [NonCopied] private List<MeshRenderer>? _found;
     private readonly List<MeshRenderer> _hidden = new();
     private readonly List<MeshRenderer> _inTheWay = new();
 
@@ -62,7 +63,9 @@ public class ClearSightC : Component
             var obj = h.SceneObject;
             if (h.Transform.IsChildOf(target!.Root) || obj.CompareTag("Wall") || obj.CompareTag("Player")) continue;
             if (obj.CompareTag("Civilian") || obj.CompareTag("Car")) continue; // the prey and the danger stay in sight
-            foreach (var r in obj.GetComponentsInChildren<MeshRenderer>())
+            var found = _found ??= new List<MeshRenderer>();
+            obj.GetComponentsInChildren(found);
+            foreach (var r in found)
                 if ((r.Enabled || _hidden.Contains(r)) && !_inTheWay.Contains(r)) _inTheWay.Add(r);
         }
     }
