@@ -58,7 +58,8 @@ internal static class PlayScene
 
         Ui.Button(uic.SceneObject, "Pause", CityScene.PauseKey, b => b.Place(Ui.TopLeft, 24, 24, 220, 56), click: controller.Pause);
         CityScene.Controls(uic.SceneObject, player);
-        BeastSkillKit.PlayerBars(world, player, bars: false, bottomInset: 20f, hint: "1-8: skills    K: skill window");
+        // Above the row of control buttons, which the bar would otherwise cover.
+        BeastSkillKit.PlayerBars(world, player, bars: false, bottomInset: 92f, hint: "1-8: skills    K: skill window");
         if (TouchLayout.IsOn(world)) TouchControls.Add(world, player);
 
         // Instruction panel: the countdown waits for its OK.

@@ -38,7 +38,8 @@ internal static class FlowTextures
     // The keys of the play scenes, as the player bound them; the buttons along the bottom show the same ones.
     private static (string keys, string action)[] Controls(World world)
     {
-        string K(string action) => ControlActions.Key(world, action).ToUpperInvariant();
+        // Short names fit the key caps: "Left Ctrl" shows as CTRL.
+        string K(string action) => ControlActions.Key(world, action).ToUpperInvariant().Replace("LEFT ", "", StringComparison.Ordinal);
         return new[]
         {
             ($"{K(ControlActions.MoveForward)} {K(ControlActions.MoveLeft)} {K(ControlActions.MoveBack)} {K(ControlActions.MoveRight)}", "MOVE"),

@@ -201,13 +201,6 @@ public sealed class SceneObject
         return list;
     }
 
-    /// <summary>The same into a list the caller keeps (cleared first), for code that runs every frame.</summary>
-    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
-    {
-        into.Clear();
-        CollectInChildren(into, includeInactive);
-    }
-
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;

@@ -266,7 +266,15 @@ public sealed class RenderSystem : IEngineSystem
     /// </summary>
     public bool PlanEachFrame { get; set; } = true;
 
-    void IEngineSystem.Render() { if (PlanEachFrame) BuildPlan(); }
+    void IEngineSystem.Render()
+    {
+        if (PlanEachFrame) BuildPlan();
+        // Unplanned (headless), the queues of moved and changed renderers would only grow, holding on
+        // to destroyed ones for ever: take them in now and then.
+        else if (_moved.Count + _stale.Count > PendingLimit) RefreshMoved();
+    }
+
+    private const int PendingLimit = 128;
 
     // A renderer's layer is kept in its entry: a change makes it look again.
     void IEngineSystem.LayerChanged(SceneObject obj)

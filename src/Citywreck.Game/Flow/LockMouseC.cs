@@ -14,12 +14,18 @@ public class LockMouseC : Component
         if (!PlayControls.Frozen && !TouchLayout.IsOn(World)) Capture(true);
     }
 
+    // Time was stopped when the last frame ended: a window was open, and the key that closes it this
+    // frame (Escape for the save menu) belongs to the window, whichever of us runs first.
+    private bool _stoppedLastFrame;
+
     protected override void OnFrame()
     {
-        if (PlayControls.Frozen || Time.TimeScale == 0f || TouchLayout.IsOn(World)) return;
+        if (_stoppedLastFrame || PlayControls.Frozen || Time.TimeScale == 0f || TouchLayout.IsOn(World)) return;
         if (Input.PointerLocked && Input.GetKeyDown("escape")) Capture(false);
         else if (!Input.PointerLocked && Input.GetMouseButtonDown(0) && WidgetSystem.Of(World).Hovered.Count == 0) Capture(true);
     }
+
+    protected override void OnLateFrame() => _stoppedLastFrame = Time.TimeScale == 0f;
 
     private void Capture(bool yes)
     {

@@ -16,8 +16,9 @@ public class ClearSightC : Component
     public float halfWidth = 0.8f;
 
     [NonCopied] private List<RayHit>? _hits;
-    [NonCopied] private List<MeshRenderer>? _found;
     private readonly List<MeshRenderer> _hidden = new();
+    // The renderers of each thing once met, so a lamp post standing in the way costs no lookup a frame.
+    private readonly Dictionary<SceneObject, List<MeshRenderer>> _renderersOf = new();
     private readonly List<MeshRenderer> _inTheWay = new();
 
     protected override void OnLateFrame()
@@ -63,9 +64,9 @@ public class ClearSightC : Component
             var obj = h.SceneObject;
             if (h.Transform.IsChildOf(target!.Root) || obj.CompareTag("Wall") || obj.CompareTag("Player")) continue;
             if (obj.CompareTag("Civilian") || obj.CompareTag("Car")) continue; // the prey and the danger stay in sight
-            var found = _found ??= new List<MeshRenderer>();
-            obj.GetComponentsInChildren(found);
-            foreach (var r in found)
+            if (!_renderersOf.TryGetValue(obj, out var renderers))
+                _renderersOf[obj] = renderers = obj.GetComponentsInChildren<MeshRenderer>();
+            foreach (var r in renderers)
                 if ((r.Enabled || _hidden.Contains(r)) && !_inTheWay.Contains(r)) _inTheWay.Add(r);
         }
     }
@@ -74,6 +75,7 @@ public class ClearSightC : Component
     {
         foreach (var r in _hidden) if (r.IsAlive) r.Enabled = true;
         _hidden.Clear();
+        _renderersOf.Clear();
     }
 
     protected override void OnDisabled() => ShowAll();

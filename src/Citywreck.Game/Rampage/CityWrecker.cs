@@ -150,6 +150,7 @@ public abstract class CityWrecker : Component
     protected void KnockCar(Component other)
     {
         var car = other.SceneObject;
+        OnKnocked(other); // a knocked car lying in the way does not stop the beast either
         var driving = car.GetComponent<ClipPlayer>();
         if (driving != null) driving.Enabled = false;
         var body = BodyOf(other);

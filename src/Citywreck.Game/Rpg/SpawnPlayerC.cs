@@ -55,6 +55,10 @@ public class SpawnPlayerC : Component
                 var root = current.Transform.Root;
                 root.Position = point.Transform.Position;
                 root.Rotation = point.Transform.Rotation;
+                // The camera came along with its old heading; it must look the way the player now
+                // faces, or the first step forward turns the player round and back through the door.
+                var orbit = AttackTriggerC.Maincam?.SceneObject.GetComponent<ARPGcameraC>();
+                if (orbit != null) orbit.x = point.Transform.EulerAngles.Y;
             }
         }
         StorePosition(World.Settings, current.Transform.Position);

@@ -68,6 +68,8 @@ public class CarCrashTests
         Assert.False(car.ActiveSelf);
         Assert.True(beast.IsAlive);
         Assert.False(failPanel.ActiveSelf);
+        // The knocked car no longer blocks the beast's capsule.
+        Assert.True(s.W.Physics().GetIgnoreCollision(beast.GetComponent<CharacterCapsule>()!, car.GetComponents<Collider>().First(c => !c.IsTrigger)));
     }
 }
 

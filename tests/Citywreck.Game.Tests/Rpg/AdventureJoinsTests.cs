@@ -1,0 +1,75 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+using Citywreck.Game.Tests.Flow;
+using Citywreck.Testing.Game;
+
+namespace Citywreck.Game.Tests.Rpg;
+
+/// <summary>Where the adventure's systems meet: doors, the travelling player and its camera, windows.</summary>
+public class AdventureJoinsTests
+{
+    internal static GameTestWorld NewGame()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Title");
+        tw.Step();
+        tw.PressButton("New Game");
+        tw.Step();
+        tw.PressButton("Slot 1");
+        tw.Step();
+        tw.PressButton("Start");
+        tw.StepUntil(() => tw.World.SceneName == "Field1", maxSeconds: 2f);
+        tw.Step(3);
+        return tw;
+    }
+
+    internal static void WalkThroughDoor(GameTestWorld tw, string to)
+    {
+        var door = tw.World.FindAll<TeleporterC>().First();
+        tw.World.FindWithTag("Player")!.Transform.Position = door.Transform.Position - new Vector3(0, 1.4f, 0);
+        tw.StepUntil(() => tw.World.SceneName == to, maxSeconds: 2f);
+        tw.Step(3);
+    }
+
+    [Fact]
+    public void Walking_on_after_a_door_leads_away_from_it_not_back_through_it()
+    {
+        var tw = NewGame();
+        WalkThroughDoor(tw, "Field2");
+        WalkThroughDoor(tw, "Field1");
+        var player = tw.World.FindWithTag("Player")!;
+        var arrived = player.Transform.Position;
+        var gate = tw.World.FindAll<TeleporterC>().First().Transform.Position;
+
+        tw.Hold("w");
+        tw.StepSeconds(2f);
+        tw.Release("w");
+        tw.Step();
+
+        Assert.Equal("Field1", tw.World.SceneName);
+        var now = tw.World.FindWithTag("Player")!.Transform.Position;
+        Assert.True(Vector3.Distance(now, gate) > Vector3.Distance(arrived, gate) + 3f, $"arrived {arrived}, now {now}, gate {gate}");
+    }
+
+    [Fact]
+    public void After_a_retry_closing_the_save_menu_with_escape_captures_the_pointer_again()
+    {
+        var tw = NewGame();
+        tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!.Death();
+        tw.StepSeconds(3.5f);
+        tw.Click(640, 300); // Retry
+        tw.Step(3);
+        Assert.Single(tw.World.FindAllWithTag("Player"));
+
+        tw.Press("escape");
+        tw.Step(2);
+        Assert.True(tw.Find<SaveLoadC>().menu);
+        Assert.False(tw.World.Input.PointerLocked);
+        tw.Press("escape");
+        tw.Step(2);
+        Assert.False(tw.Find<SaveLoadC>().menu);
+        Assert.Equal(1f, tw.Time.TimeScale);
+        Assert.True(tw.World.Input.PointerLocked);
+    }
+}
