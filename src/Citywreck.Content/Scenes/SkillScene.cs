@@ -27,8 +27,9 @@ internal static class SkillScene
         {
             float a = i * MathF.PI / 2;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var size = i % 2 == 0 ? new Vector3(80, 3, 1) : new Vector3(1, 3, 80);
-            SceneBlocks.Block(world, "Wall", dir * 40f + new Vector3(0, 1.5f, 0), size, WallColor, tag: "Wall");
+            // Taller than a double jump reaches: there is no ground outside.
+            var size = i % 2 == 0 ? new Vector3(80, 8, 1) : new Vector3(1, 8, 80);
+            SceneBlocks.Block(world, "Wall", dir * 40f + new Vector3(0, 4f, 0), size, WallColor, tag: "Wall");
         }
         SkillYard.Build(world, new Vector3(0, 0, 8));
 

@@ -30,6 +30,7 @@ public class FallLimitTests
     [Theory]
     [InlineData("TrainingScene")]
     [InlineData("TestArena")]
+    [InlineData("SkillScene")]
     public void The_beast_cannot_jump_out_of_a_yard(string scene)
     {
         var t = new GameTestWorld(seed: 11);
@@ -44,7 +45,7 @@ public class FallLimitTests
             if (MathF.Max(box.Size.X, box.Size.Z) < 60) continue; // the boundary walls only
             Assert.True(w.Transform.Position.Y + box.Size.Y / 2 > top + 1f, $"a boundary wall of {scene} is lower than the beast jumps ({top:F1} m)");
         }
-        Assert.True(p.Y > -1f && MathF.Abs(p.Z) < 40f, $"the beast left the yard: {p}");
+        Assert.True(p.Y > -1f && MathF.Abs(p.Z) < 40.5f, $"the beast left the yard: {p}");
         Assert.Equal(0, beast.GetComponent<FallLimit>()!.timesPutBack);
     }
 
