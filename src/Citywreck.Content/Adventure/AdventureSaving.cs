@@ -126,10 +126,31 @@ internal sealed class WorldCaption : Component
         var cam = Camera.MainOf(World);
         // Captions stay out of the way of the windows that stop the game.
         if (cam == null || World.Time.TimeScale == 0f) return;
-        var p = cam.WorldToScreenPoint(Transform.Position + new Vector3(0, height, 0));
-        if (p.Z <= 0 || p.Z > 40) return;
+        var at = Transform.Position + new Vector3(0, height, 0);
+        var p = cam.WorldToScreenPoint(at);
+        // Right over the camera a caption lands in a corner of the screen, on the readouts there.
+        if (p.Z < NearestDepth || p.Z > 40) return;
+        if (Hidden(cam.Transform.Position, at)) return;
         var gui = Gui.Of(World);
         var r = new Rect(p.X - 110, World.Screen.Height - p.Y - 18, 220, 36);
         gui.Label(r, text, TextAlign.MiddleCenter, 22);
+    }
+
+    public const float NearestDepth = 2.5f;
+
+    /// <summary>
+    /// A caption behind a house or a wall is not drawn: seen through it, it seems to name whoever stands
+    /// in front (the work bench's name on the elder). What is close round the captioned point itself
+    /// (its post, its roof, the person) and the player do not hide it.
+    /// </summary>
+    private bool Hidden(Vector3 from, Vector3 to)
+    {
+        var along = to - from;
+        float length = along.Length();
+        if (length < 1e-3f) return false;
+        if (!World.Physics().RayCast(from, along, out var hit, length, includeTriggers: false)) return false;
+        if (hit.Distance > length - 1.5f) return false;
+        var player = World.FindWithTag("Player");
+        return player == null || !hit.Transform.IsChildOf(player.Transform.Root);
     }
 }

@@ -72,4 +72,36 @@ public class AdventureJoinsTests
         Assert.Equal(1f, tw.Time.TimeScale);
         Assert.True(tw.World.Input.PointerLocked);
     }
+
+    [Fact]
+    public void A_caption_behind_a_wall_or_right_over_the_camera_is_not_drawn()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(3);
+        Assert.Contains("Tam", tw.World.Overlay.Texts);
+        // The shop's sign stands behind the first house on the left.
+        Assert.DoesNotContain("Shop", tw.World.Overlay.Texts);
+
+        // A wall between the camera and a villager hides the name.
+        var cam = tw.World.FindWithTag("MainCamera")!.Transform.Position;
+        var sign = tw.FindObject("Tam").Transform.Position + new Vector3(0, 2.9f, 0);
+        var wall = tw.Create("Wall In Between");
+        wall.Transform.Position = Vector3.Lerp(cam, sign, 0.5f);
+        wall.Transform.LookAt(sign);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 4, 0.5f));
+        tw.Step(2);
+        Assert.DoesNotContain("Tam", tw.World.Overlay.Texts);
+        tw.World.Destroy(wall);
+        tw.Step(2);
+        Assert.Contains("Tam", tw.World.Overlay.Texts);
+
+        // Standing in the checkpoint ring puts its caption over the camera, in the corner of the readouts.
+        var ring = tw.FindObject("Village CheckPoint").Transform.Position;
+        var player = tw.World.FindWithTag("Player")!;
+        player.Transform.Position = ring + new Vector3(0, 0.05f, 6f);
+        player.Transform.Rotation = Quaternion.Identity;
+        tw.Step(3);
+        Assert.True(!tw.World.Overlay.Texts.Contains("Checkpoint"), $"cam {tw.World.FindWithTag("MainCamera")!.Transform.Position} player {player.Transform.Position} ring {ring}");
+    }
 }
