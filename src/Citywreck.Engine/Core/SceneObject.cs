@@ -121,17 +121,29 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>Counts changes to the component list, so what is worked out from it can be kept until it changes.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     internal void AttachComponent(Component c)
     {
         c.SceneObject = this;
         _components.Add(c);
+        ComponentsVersion++;
         World?.OnComponentAdded(c);
     }
 
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     // Used while copying: the world wakes the finished copy as a whole.
-    internal void AttachComponentSilently(Component c) => _components.Add(c);
+    internal void AttachComponentSilently(Component c)
+    {
+        _components.Add(c);
+        ComponentsVersion++;
+    }
     internal void SetActiveSilently(bool active) => _activeSelf = active;
 
     internal void SetLayerSilently(int layer) => _layer = layer;

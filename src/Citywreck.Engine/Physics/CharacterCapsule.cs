@@ -156,6 +156,19 @@ public sealed class CharacterCapsule : Collider
     /// <summary>Whether a component of the object wants the contact reports (then every move is swept in full).</summary>
     private bool HasHitReceivers()
     {
+        // Worked out again only when the object's components change.
+        int version = SceneObject.ComponentsVersion;
+        if (_receiversKnownAt == version + 1) return _hasReceivers;
+        _hasReceivers = FindHitReceivers();
+        _receiversKnownAt = version + 1;
+        return _hasReceivers;
+    }
+
+    [NonCopied] private int _receiversKnownAt;
+    [NonCopied] private bool _hasReceivers;
+
+    private bool FindHitReceivers()
+    {
         foreach (var c in SceneObject.Components)
             if (HearsHits.GetOrAdd(c.GetType(), static t =>
                     t.GetMethod(nameof(OnCapsuleHit), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,

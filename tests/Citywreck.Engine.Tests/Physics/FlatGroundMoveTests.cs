@@ -89,6 +89,16 @@ public class FlatGroundMoveTests
     }
 
     [Fact]
+    public void A_listener_added_while_walking_hears_the_next_move()
+    {
+        var (s, fast, _) = Walkers(wall: false);
+        for (int i = 0; i < 10; i++) { fast.Move(new Vector3(0.05f, -0.3f, 0)); s.Step(); }
+        var ear = fast.SceneObject.AddComponent<Listener>();
+        fast.Move(new Vector3(0.05f, -0.3f, 0));
+        Assert.True(ear.Hits > 0, "the ground contact should be reported once someone listens");
+    }
+
+    [Fact]
     public void A_capsule_put_somewhere_else_or_jumping_is_swept_in_full()
     {
         var (s, fast, _) = Walkers(wall: false);
