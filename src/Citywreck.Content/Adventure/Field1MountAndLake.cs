@@ -27,7 +27,8 @@ internal static partial class Field1Scene
     {
         var world = field.World;
         Lake(world);
-        MountTemplate.Create(world, MountSpot + new Vector3(0, 0.05f, 0), yaw: 135f);
+        // Ridden through a door and back, the village's mount comes home under its rider: no second one.
+        if (world.FindWithTag("Mount") == null) MountTemplate.Create(world, MountSpot + new Vector3(0, 0.05f, 0), yaw: 135f);
         EquipBeast(world, field.Beast);
         if (TouchLayout.IsOn(world)) Touch(world, field.Beast);
     }

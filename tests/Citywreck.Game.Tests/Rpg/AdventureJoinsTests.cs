@@ -145,4 +145,28 @@ public class AdventureJoinsTests
         tw.Step(2);
         Assert.True(new[] { hub.st, hub.inv, hub.sk, hub.qu }.Any(p => p != null && p.ActiveSelf));
     }
+
+    [Fact]
+    public void Riding_to_the_wilds_and_back_leaves_one_mount_in_the_village()
+    {
+        var tw = NewGame();
+        var mount = tw.Find<MountControllerC>();
+        mount.GetOn(tw.World.FindWithTag("Player")!.Transform);
+        tw.Step(30);
+        Assert.True(mount.onRiding);
+
+        for (int i = 0; i < 2; i++)
+        {
+            string to = tw.World.SceneName == "Field1" ? "Field2" : "Field1";
+            var door = tw.World.FindAll<TeleporterC>().First();
+            tw.World.FindWithTag("Player")!.Transform.Root.Position = door.Transform.Position - new Vector3(0, 1.4f, 0);
+            tw.StepUntil(() => tw.World.SceneName == to, maxSeconds: 2f);
+            tw.Step(3);
+        }
+
+        Assert.Equal("Field1", tw.World.SceneName);
+        var only = Assert.Single(tw.World.FindAll<MountControllerC>());
+        Assert.Same(mount, only);
+        Assert.True(only.onRiding);
+    }
 }
