@@ -169,4 +169,32 @@ public class AdventureJoinsTests
         Assert.Same(mount, only);
         Assert.True(only.onRiding);
     }
+
+    [Fact]
+    public void After_a_retry_in_the_village_the_beast_still_rides_and_swims()
+    {
+        var tw = NewGame();
+        tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!.Death();
+        tw.StepSeconds(3.5f);
+        tw.Click(640, 300); // Retry
+        tw.Step(3);
+        var beast = Assert.Single(tw.World.FindAllWithTag("Player"));
+
+        var mount = tw.Find<MountControllerC>();
+        var toMount = mount.Transform.Right;
+        beast.GetComponent<CharacterCapsule>()!.Warp(mount.Transform.Position + mount.Transform.Forward * 1.6f - toMount * 2.4f);
+        beast.Transform.Rotation = Angles.LookRotation(toMount, Vector3.UnitY);
+        tw.Step(2);
+        tw.Press("f");
+        tw.StepSeconds(1f);
+        Assert.True(mount.onRiding);
+        tw.Press("f");
+        tw.StepSeconds(1.5f);
+        Assert.False(mount.onRiding);
+
+        var water = tw.Find<UnderwaterC>();
+        beast.GetComponent<CharacterCapsule>()!.Warp(water.Transform.Position - new Vector3(0, 2.5f, 0));
+        tw.StepSeconds(2f);
+        Assert.True(beast.GetComponent<UnderwaterControllerC>() is { Enabled: true });
+    }
 }
