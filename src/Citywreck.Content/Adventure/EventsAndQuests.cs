@@ -251,10 +251,14 @@ internal sealed class EventsAndQuests
         });
         Step(s => { s.type = ParametersType.LookAtTarget; s.target = oren.Transform; s.boolVar3 = true; s.boolVar2 = true; });
         Step(s => { s.type = ParametersType.ScreenShake; s.floatVar = 0.15f; s.floatVar2 = 0.4f; });
+        // The gifts come once: told the tale again, Oren skips them (else every talk paid 50 and two potions).
+        var gifted = oren.AddComponent<EventSetting>(s => { s.type = ParametersType.ConditionCheck; s.boolVar = true; s.intVar = TaleHeardFlag; });
+        gifted.intVar4 = oren.GetComponents<EventSetting>().Count;
         Say("Oren", "This tower is all that stood. If you go north, take these coins and potions. And watch the trees.", left: true);
         Step(s => { s.type = ParametersType.AddCash; s.intVar = 50; });
         Step(s => { s.type = ParametersType.AddItem; s.intVar = ItemTable.Potion; s.intVar2 = 2; });
         Say("Beast", "Grrrrr... (The beast nods and tucks the gifts away.)", left: false);
+        gifted.intVar3 = oren.GetComponents<EventSetting>().Count;
         Step(s => { s.type = ParametersType.FadeImage; s.imageVar = fade; s.colorVar = Color.Clear; s.colorVar2 = Color.Black; s.floatVar3 = 0.6f; });
         Step(s => { s.type = ParametersType.Wait; s.floatVar = 0.7f; });
         Step(s => { s.type = ParametersType.SetObjectAtObjectPosition; s.target = oren.Transform; s.target2 = post.Transform; });

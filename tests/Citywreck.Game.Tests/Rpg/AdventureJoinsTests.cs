@@ -197,4 +197,30 @@ public class AdventureJoinsTests
         tw.StepSeconds(2f);
         Assert.True(beast.GetComponent<UnderwaterControllerC>() is { Enabled: true });
     }
+
+    [Fact]
+    public void The_watchman_gives_his_gifts_once_however_often_his_tale_is_heard()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(3);
+        var bag = tw.World.FindWithTag("Player")!.GetComponent<InventoryC>()!;
+        var oren = tw.FindObject("Watchman Oren").GetComponent<EventActivator>()!;
+        int start = bag.cash;
+        int Potions() => Enumerable.Range(0, bag.itemSlot.Length).Where(i => bag.itemSlot[i] == Citywreck.Content.ItemTable.Potion).Sum(i => bag.itemQuantity[i]);
+        int potions = Potions();
+        for (int tale = 0; tale < 2; tale++)
+        {
+            oren.ActivateEvent();
+            // Every page is typed and turned with the interaction key until the event is over.
+            for (int i = 0; i < 200 && oren.eventRunning; i++)
+            {
+                tw.Press("e");
+                tw.StepSeconds(0.5f);
+            }
+            Assert.False(oren.eventRunning);
+            Assert.Equal(start + 50, bag.cash);
+            Assert.Equal(potions + 2, Potions());
+        }
+    }
 }
