@@ -60,7 +60,7 @@ internal static class CrashGroups
     }
 }
 
-/// <summary>A player with the parts the game's saves read, in a world over the given store.</summary>
+/// <summary>A player with the game's own bag, quest state and skill window, in a world over the given store.</summary>
 internal sealed class SaveRig
 {
     public SaveRig(IStoredSettings settings)
@@ -69,7 +69,9 @@ internal sealed class SaveRig
         World.MakeCurrent();
         var player = World.Create("Player");
         player.Tag = "Player";
-        Sources = player.AddComponent<FakeSources>();
+        Bag = player.AddComponent<InventoryC>();
+        Quests = player.AddComponent<QuestStatC>();
+        Skills = player.AddComponent<SkillWindowC>();
         Status = player.AddComponent<StatusC>();
         Slots = World.Create("SaveLoad").AddComponent<SaveLoadC>();
         Slots.player = player;
@@ -78,7 +80,9 @@ internal sealed class SaveRig
     public World World { get; }
     public StatusC Status { get; }
     public SaveLoadC Slots { get; }
-    public FakeSources Sources { get; }
+    public InventoryC Bag { get; }
+    public QuestStatC Quests { get; }
+    public SkillWindowC Skills { get; }
 
     /// <summary>Every saved number follows from g, so a mix of two generations shows.</summary>
     public void Dress(int g)
@@ -91,35 +95,14 @@ internal sealed class SaveRig
         s.exp = g * 7; s.maxExp = g * 7 + 100; s.maxHealth = 100 + g; s.health = 50 + g; s.maxMana = 40 + g;
         s.statusPoint = g % 11; s.skillPoint = g % 13;
         Status.SceneObject.Transform.Position = new System.Numerics.Vector3(g, 0, -g);
-        Sources.Fill(g);
+        static void Fill(int[] a, int g, int k) { for (int i = 0; i < a.Length; i++) a[i] = g * k + i; }
+        var b = Bag;
+        b.cash = g * 100;
+        Fill(b.itemSlot, g, 3); Fill(b.itemQuantity, g, 5); Fill(b.equipment, g, 2);
+        b.weaponEquip = g + 10; b.subWeaponEquip = g + 11; b.armorEquip = g + 12; b.accessoryEquip = g + 13;
+        b.hatEquip = g + 14; b.glovesEquip = g + 15; b.bootsEquip = g + 16;
+        Fill(Quests.questProgress, g, 1); Fill(Quests.questSlot, g, 4);
+        Fill(Skills.skill, g, 6); Fill(Skills.skillListSlot, g, 9);
+        for (int i = 0; i < EventSetting.globalInt.Length; i += 37) EventSetting.globalInt[i] = g + i;
     }
-}
-
-/// <summary>Inventory, quests and skills, as the saves read them.</summary>
-internal sealed class FakeSources : Component, IInventorySaveSource, IQuestSaveSource, ISkillWindowSource
-{
-    private readonly List<int> _items = new(), _qty = new(), _equip = new(), _quests = new(), _questSlots = new(), _skills = new(), _skillList = new();
-    private int _g;
-
-    public void Fill(int g)
-    {
-        _g = g;
-        void Set(List<int> l, int n, int k) { l.Clear(); for (int i = 0; i < n; i++) l.Add(g * k + i); }
-        Set(_items, 16, 3); Set(_qty, 16, 5); Set(_equip, 8, 2); Set(_quests, 10, 1); Set(_questSlots, 10, 4);
-        Set(_skills, 8, 6); Set(_skillList, 8, 9);
-    }
-
-    public int Cash => _g * 100;
-    public IReadOnlyList<int> ItemSlots => _items;
-    public IReadOnlyList<int> ItemQuantities => _qty;
-    public IReadOnlyList<int> Equipments => _equip;
-    public int WeaponEquip => _g + 10;
-    public int SubWeaponEquip => _g + 11;
-    public int ArmorEquip => _g + 12;
-    public int AccessoryEquip => _g + 13;
-    public IReadOnlyList<int> QuestProgress => _quests;
-    public IReadOnlyList<int> QuestSlots => _questSlots;
-    public void LearnSkillByLevel(int lv) { }
-    public IReadOnlyList<int> Skills => _skills;
-    public IReadOnlyList<int> SkillListSlots => _skillList;
 }

@@ -27,8 +27,9 @@ internal static partial class Field1Scene
     {
         var world = field.World;
         Lake(world);
-        MountTemplate.Create(world, MountSpot + new Vector3(0, 0.05f, 0), yaw: 135f);
-        EquipBeast(world, field.Beast);
+        // Ridden through a door and back, the village's mount comes home under its rider: no second one.
+        if (world.FindWithTag("Mount") == null) MountTemplate.Create(world, MountSpot + new Vector3(0, 0.05f, 0), yaw: 135f);
+        EquipBeast(field.Beast);
         if (TouchLayout.IsOn(world)) Touch(world, field.Beast);
     }
 
@@ -102,13 +103,14 @@ internal static partial class Field1Scene
     }
 
     /// <summary>The beast can look for the mount ahead and swim.</summary>
-    private static void EquipBeast(World world, SceneObject beast)
+    internal static void EquipBeast(SceneObject beast)
     {
         // A beast back from the wilds has its rider and swimming parts already.
         if (beast.GetComponent<UnderwaterControllerC>() != null) return;
         var model = beast.Transform.Find("Model")?.SceneObject ?? beast;
         MountTemplate.AddRiderClips(model);
-        var sensor = world.Create("MountSensor", beast);
+        var sensor = new SceneObject("MountSensor");
+        sensor.Transform.SetParent(beast.Transform, false);
         sensor.Transform.LocalPosition = new Vector3(0, 1.2f, 0.4f);
         sensor.AddComponent<MountActivatorC>(m =>
         {
@@ -179,4 +181,11 @@ internal static partial class Field1Scene
         TouchControls.WindowButton(world, beast, GuiType.Quest, ButtonPos.TopRight, 286, "QST");
         _ = stick;
     }
+}
+
+public static partial class AdventurePlayer
+{
+    // The rider and swimming parts belong to the character itself: a beast rebuilt by Retry in the
+    // middle of the village must still ride and swim.
+    static partial void AddPlayerParts(SceneObject beast) => Field1Scene.EquipBeast(beast);
 }

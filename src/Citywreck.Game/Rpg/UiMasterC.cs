@@ -135,11 +135,17 @@ public class UiMasterC : Component
             CloseAllMenu();
             return false;
         }
+        // Time stopped by another window (the save menu, a talk): a page on top of it would start time
+        // again when it closes, with that window still on the screen.
+        if (Time.TimeScale == 0f && !AnyPageOpen()) return false;
         CanvasPage.Pause(World);
         CloseAllMenu();
         page.SetActive(true);
         return true;
     }
+
+    private bool AnyPageOpen() =>
+        (Exists(st) && st!.ActiveSelf) || (Exists(inv) && inv!.ActiveSelf) || (Exists(sk) && sk!.ActiveSelf) || (Exists(qu) && qu!.ActiveSelf);
 
     public void CloseAllMenu()
     {

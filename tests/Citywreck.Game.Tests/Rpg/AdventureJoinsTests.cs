@@ -104,4 +104,97 @@ public class AdventureJoinsTests
         tw.Step(3);
         Assert.True(!tw.World.Overlay.Texts.Contains("Checkpoint"), $"cam {tw.World.FindWithTag("MainCamera")!.Transform.Position} player {player.Transform.Position} ring {ring}");
     }
+
+    [Theory]
+    [InlineData("save menu", "c")]
+    [InlineData("save menu", "i")]
+    [InlineData("save menu", "q")]
+    [InlineData("talk", "i")]
+    [InlineData("talk", "q")]
+    public void A_page_key_does_not_open_a_page_over_another_window_that_stopped_time(string window, string key)
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(3);
+        var hub = tw.Find<UiMasterC>();
+        if (window == "talk")
+        {
+            var tam = tw.FindObject("Tam").GetComponent<DialogueC>()!;
+            tam.player = tw.World.FindWithTag("Player");
+            tam.enter = true;
+            tam.Talking();
+        }
+        else tw.Press("escape");
+        tw.Step(2);
+        Assert.Equal(0f, tw.Time.TimeScale);
+
+        tw.Press(key);
+        tw.Step(2);
+        tw.Press(key);
+        tw.Step(2);
+        // The page never came, so its closing never started time under the open window.
+        Assert.False(new[] { hub.st, hub.inv, hub.sk, hub.qu }.Any(p => p != null && p.ActiveSelf));
+        Assert.Equal(0f, tw.Time.TimeScale);
+        Assert.False(tw.World.Input.PointerLocked);
+
+        // The page keys work again once the window is closed.
+        if (window == "talk") tw.FindObject("Tam").GetComponent<DialogueC>()!.CloseTalk();
+        else tw.Press("escape");
+        tw.Step(2);
+        tw.Press(key);
+        tw.Step(2);
+        Assert.True(new[] { hub.st, hub.inv, hub.sk, hub.qu }.Any(p => p != null && p.ActiveSelf));
+    }
+
+    [Fact]
+    public void Riding_to_the_wilds_and_back_leaves_one_mount_in_the_village()
+    {
+        var tw = NewGame();
+        var mount = tw.Find<MountControllerC>();
+        mount.GetOn(tw.World.FindWithTag("Player")!.Transform);
+        tw.Step(30);
+        Assert.True(mount.onRiding);
+
+        for (int i = 0; i < 2; i++)
+        {
+            string to = tw.World.SceneName == "Field1" ? "Field2" : "Field1";
+            var door = tw.World.FindAll<TeleporterC>().First();
+            tw.World.FindWithTag("Player")!.Transform.Root.Position = door.Transform.Position - new Vector3(0, 1.4f, 0);
+            tw.StepUntil(() => tw.World.SceneName == to, maxSeconds: 2f);
+            tw.Step(3);
+        }
+
+        Assert.Equal("Field1", tw.World.SceneName);
+        var only = Assert.Single(tw.World.FindAll<MountControllerC>());
+        Assert.Same(mount, only);
+        Assert.True(only.onRiding);
+    }
+
+    [Fact]
+    public void After_a_retry_in_the_village_the_beast_still_rides_and_swims()
+    {
+        var tw = NewGame();
+        tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!.Death();
+        tw.StepSeconds(3.5f);
+        tw.Click(640, 300); // Retry
+        tw.Step(3);
+        var beast = Assert.Single(tw.World.FindAllWithTag("Player"));
+
+        var mount = tw.Find<MountControllerC>();
+        var toMount = mount.Transform.Right;
+        beast.GetComponent<CharacterCapsule>()!.Warp(mount.Transform.Position + mount.Transform.Forward * 1.6f - toMount * 2.4f);
+        beast.Transform.Rotation = Angles.LookRotation(toMount, Vector3.UnitY);
+        tw.Step(2);
+        tw.Press("f");
+        tw.StepSeconds(1f);
+        Assert.True(mount.onRiding);
+        tw.Press("f");
+        tw.StepSeconds(1.5f);
+        Assert.False(mount.onRiding);
+
+        var water = tw.Find<UnderwaterC>();
+        beast.GetComponent<CharacterCapsule>()!.Warp(water.Transform.Position - new Vector3(0, 2.5f, 0));
+        tw.StepSeconds(2f);
+        Assert.True(beast.GetComponent<UnderwaterControllerC>() is { Enabled: true });
+    }
 }

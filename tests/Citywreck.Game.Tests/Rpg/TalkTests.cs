@@ -120,12 +120,19 @@ public class TalkTests
     {
         var (k, talk, _) = Villager();
         talk.textStyle = new GuiTextStyle { fontSize = 22 };
+        // The quietest of three windows: what is made every frame shows in all of them, a one-off on a busy
+        // machine in one.
         long Bytes()
         {
             k.T.Step(30);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            k.T.Step(60);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            long least = long.MaxValue;
+            for (int window = 0; window < 3; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                k.T.Step(60);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
         }
         // Whatever the bare yard costs is the baseline; the prompt and the window must add nothing to it.
         Bytes();
