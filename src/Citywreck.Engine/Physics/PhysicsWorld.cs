@@ -319,6 +319,8 @@ public sealed class PhysicsWorld : IEngineSystem
         c.MovedStep = Step + 1;
     }
 
+    private readonly List<PhysicsBody> _syncBodies = new();
+
     private void Watch(Transform t) => t.Changed = _onTransformChanged;
 
     /// <summary>
@@ -331,17 +333,23 @@ public sealed class PhysicsWorld : IEngineSystem
         (_moved, _syncing) = (_syncing, _moved);
         foreach (var t in _syncing) t.ChangeQueued = false;
         // Static colliders first, then bodies: a body may rest on a collider moved in the same step.
+        // One walk over the components; the bodies found wait in a list for their turn.
+        var bodies = _syncBodies;
         foreach (var t in _syncing)
             foreach (var comp in t.SceneObject.Components)
+            {
                 if (comp is Collider { OwnBody: not null } c && c.Physics == this && c.Transform.Version != c.SyncedVersion)
                     MoveStandalone(c);
-        foreach (var t in _syncing)
-            foreach (var comp in t.SceneObject.Components)
-                if (comp is PhysicsBody { Body: not null } pb && pb.Physics == this && pb.Transform.Version != pb.SyncedVersion)
-                {
-                    SyncBodyFromTransform(pb);
-                    if (!pb.IsKinematic) pb.Body!.SetActivationState(true);
-                }
+                else if (comp is PhysicsBody { Body: not null } pb && pb.Physics == this)
+                    bodies.Add(pb);
+            }
+        foreach (var pb in bodies)
+            if (pb.Body != null && pb.Transform.Version != pb.SyncedVersion)
+            {
+                SyncBodyFromTransform(pb);
+                if (!pb.IsKinematic) pb.Body!.SetActivationState(true);
+            }
+        bodies.Clear();
         _syncing.Clear();
     }
 

@@ -59,6 +59,22 @@ public sealed class CameraView
         InstanceCount++;
     }
 
+    /// <summary>Adds a run of instances of one pair, the earliest of them registered as <paramref name="firstSeq"/>.</summary>
+    internal void AddRun(int key, MeshRenderer r, long firstSeq, ReadOnlySpan<Matrix4x4> worlds)
+    {
+        if (worlds.Length == 0) return;
+        if (key >= _byKey.Length) Array.Resize(ref _byKey, Math.Max(key + 1, _byKey.Length * 2));
+        var b = _byKey[key] ??= new RenderBatch(r.Mesh!, r.Material!);
+        if (b.Instances.Count == 0)
+        {
+            _batches.Add(b);
+            b.FirstSeq = firstSeq;
+        }
+        else if (firstSeq < b.FirstSeq) b.FirstSeq = firstSeq;
+        b.Instances.AddRange(worlds);
+        InstanceCount += worlds.Length;
+    }
+
     private static readonly Comparison<RenderBatch> ByFirstSeq = (a, b) => a.FirstSeq.CompareTo(b.FirstSeq);
 
     /// <summary>Puts the batches in the order of their earliest renderer, whatever order the cells were walked in.</summary>
@@ -141,6 +157,13 @@ public sealed class RenderSystem : IEngineSystem
     }
 
     /// <summary>What the plan needs of one renderer, kept side by side in its cell so a view reads them in one sweep.</summary>
+    internal struct Run
+    {
+        public int Key, Start, Count;
+        public long FirstSeq;
+        public MeshRenderer First;
+    }
+
     internal struct Entry
     {
         public Matrix4x4 Matrix;
@@ -156,11 +179,65 @@ public sealed class RenderSystem : IEngineSystem
     {
         public Entry[] Entries = Array.Empty<Entry>();
         public int Count;
+        /// <summary>Counts every change to the entries (what the runs below were made from).</summary>
+        public int Version;
 
         public void Add(in Entry e)
         {
             if (Count == Entries.Length) Array.Resize(ref Entries, Math.Max(8, Count * 2));
             Entries[Count++] = e;
+            Version++;
+        }
+
+        public void Set(int slot, in Entry e)
+        {
+            Entries[slot] = e;
+            Version++;
+        }
+
+        // The cell's matrices grouped by pair (each pair's in entry order), for a view that sees the whole cell:
+        // one copy per pair instead of one add per renderer. Made again only after the cell changed.
+        public Run[] Runs = Array.Empty<Run>();
+        public int RunCount;
+        public Matrix4x4[] RunMatrices = Array.Empty<Matrix4x4>();
+        /// <summary>The layers of the cell's renderers, one bit each, and how many renderers each layer has.</summary>
+        public int Layers;
+        public readonly int[] LayerCounts = new int[32];
+        private int _runsVersion = -1;
+
+        public void UpdateRuns()
+        {
+            if (_runsVersion == Version) return;
+            _runsVersion = Version;
+            RunCount = 0;
+            Layers = 0;
+            Array.Clear(LayerCounts);
+            for (int i = 0; i < Count; i++)
+            {
+                ref readonly var e = ref Entries[i];
+                Layers |= 1 << e.Layer;
+                LayerCounts[e.Layer]++;
+                int r = 0;
+                while (r < RunCount && Runs[r].Key != e.Key) r++;
+                if (r == RunCount)
+                {
+                    if (RunCount == Runs.Length) Array.Resize(ref Runs, Math.Max(4, RunCount * 2));
+                    Runs[RunCount++] = new Run { Key = e.Key, First = e.Renderer, FirstSeq = e.Seq };
+                }
+                ref var run = ref Runs[r];
+                run.Count++;
+                if (e.Seq < run.FirstSeq) run.FirstSeq = e.Seq;
+            }
+            if (RunMatrices.Length < Count) RunMatrices = new Matrix4x4[Math.Max(8, Entries.Length)];
+            int start = 0;
+            for (int r = 0; r < RunCount; r++) { Runs[r].Start = start; start += Runs[r].Count; Runs[r].Count = 0; }
+            for (int i = 0; i < Count; i++)
+            {
+                ref readonly var e = ref Entries[i];
+                int r = 0;
+                while (Runs[r].Key != e.Key) r++;
+                RunMatrices[Runs[r].Start + Runs[r].Count++] = e.Matrix;
+            }
         }
         public Region? Region;
         public Cell(int x, int z) : base(x, z, CellSize) { }
@@ -336,6 +413,7 @@ public sealed class RenderSystem : IEngineSystem
         }
         cell.Entries[last] = default;
         cell.Count--;
+        cell.Version++;
         r.PlanCell = null;
         r.PlanSlot = -1;
     }
@@ -405,7 +483,7 @@ public sealed class RenderSystem : IEngineSystem
         {
             r.PlanMovedAt = _planCount;
             if (r.PlanCell != _movers) Move(r, _movers);
-            else _movers.Entries[r.PlanSlot] = EntryOf(r);
+            else _movers.Set(r.PlanSlot, EntryOf(r));
             return;
         }
         File(r);
@@ -416,7 +494,7 @@ public sealed class RenderSystem : IEngineSystem
         int cx = (int)MathF.Floor(r.PlanCenter.X / CellSize), cz = (int)MathF.Floor(r.PlanCenter.Z / CellSize);
         var cell = r.PlanCell is { } now && now.X == cx && now.Z == cz ? now : CellAt(cx, cz);
         if (cell != r.PlanCell) Move(r, cell);
-        else cell.Entries[r.PlanSlot] = EntryOf(r);
+        else cell.Set(r.PlanSlot, EntryOf(r));
         cell.Grow(r.PlanCenter, r.PlanRadius);
         cell.Region!.Grow(r.PlanCenter, r.PlanRadius);
     }
@@ -531,13 +609,30 @@ public sealed class RenderSystem : IEngineSystem
     private static int CountDrawn(Cell cell, int mask)
     {
         if (mask == ~0) return cell.Count;
+        // Counted per layer once per change of the cell, not renderer by renderer every frame.
+        cell.UpdateRuns();
         int n = 0;
-        for (int i = 0; i < cell.Count; i++) if ((mask & (1 << cell.Entries[i].Layer)) != 0) n++;
+        for (uint bits = (uint)(cell.Layers & mask); bits != 0; bits &= bits - 1)
+            n += cell.LayerCounts[System.Numerics.BitOperations.TrailingZeroCount(bits)];
         return n;
     }
 
     private static void Collect(CameraView v, Cell cell, int mask, bool all, in Frustum frustum, ref int tested)
     {
+        if (all)
+        {
+            cell.UpdateRuns();
+            if ((cell.Layers & ~mask) == 0)
+            {
+                var matrices = cell.RunMatrices;
+                for (int r = 0; r < cell.RunCount; r++)
+                {
+                    ref readonly var run = ref cell.Runs[r];
+                    v.AddRun(run.Key, run.First, run.FirstSeq, new ReadOnlySpan<Matrix4x4>(matrices, run.Start, run.Count));
+                }
+                return;
+            }
+        }
         var entries = cell.Entries;
         for (int i = 0; i < cell.Count; i++)
         {
