@@ -73,7 +73,8 @@ internal static partial class Field1Scene
         AdventureField.SpawnPoint(w, AdventureField.StartPoint, new Vector3(0, 0.05f, 0), 0);
         AdventureField.SpawnPoint(w, AdventureSaving.FromWilds, AdventureField.VillageGate + new Vector3(0, 0.05f, -10), 180);
         AdventureSaving.Door(w, "Gate to the Wilds", AdventureField.VillageGate, 0, Field2Scene.Name, AdventureSaving.FromVillage, "To the Wilds");
-        AdventureSaving.CheckPoint(w, "Village CheckPoint", AdventureField.VillageSquare + new Vector3(0, 0, -9));
+        // On the road to the gate: in front of the start it stood round the scarecrow and a pick-up.
+        AdventureSaving.CheckPoint(w, "Village CheckPoint", AdventureField.VillageGate + new Vector3(0, 0, -18));
         AdventureSaving.Common(field);
     }
 }

@@ -223,4 +223,25 @@ public class AdventureJoinsTests
             Assert.Equal(potions + 2, Potions());
         }
     }
+
+    [Theory]
+    [InlineData("Field1", "Village CheckPoint")]
+    [InlineData("Field2", "Camp CheckPoint")]
+    public void Nothing_of_the_other_systems_stands_in_a_checkpoint_ring(string scene, string ring)
+    {
+        var tw = new GameTestWorld();
+        tw.Load(scene);
+        tw.Step(2);
+        var at = tw.FindObject(ring).Transform.Position;
+        var things = new List<SceneObject>();
+        things.AddRange(tw.FindAll<AddItemC>().Select(c => c.SceneObject));
+        things.AddRange(tw.FindAll<AddCashC>().Select(c => c.SceneObject));
+        things.AddRange(tw.FindAll<StatusC>().Where(c => !c.SceneObject.CompareTag("Player")).Select(c => c.SceneObject));
+        things.AddRange(tw.FindAll<EventActivator>().Select(c => c.SceneObject));
+        foreach (var o in things)
+        {
+            var d = o.Transform.Position - at;
+            Assert.True(new Vector2(d.X, d.Z).Length() > 3f, $"{o.Name} at {o.Transform.Position} stands in {ring} at {at}");
+        }
+    }
 }
