@@ -28,6 +28,7 @@ internal static partial class Field2Scene
         wolf.GetComponent<AIfriendC>()!.master = field.Beast.Transform;
         GiveSkills(field.Attack, t);
         world.Create("SkillHint").AddComponent<CompanionSkillHint>();
+        world.Create("SkillTeacher").AddComponent<CompanionSkillTeacher>(c => { c.templates = t; c.taught = field.Beast; });
     }
 
     private static SceneObject Place(World world, SceneObject template, Vector3 at, float yaw)
@@ -116,7 +117,7 @@ internal static partial class Field2Scene
     }
 
     /// <summary>Teaches the pup and the sentry skills, on keys 7 and 8 unless something already sits there.</summary>
-    private static void GiveSkills(AttackTriggerC attack, MonsterTemplates t)
+    internal static void GiveSkills(AttackTriggerC attack, MonsterTemplates t)
     {
         var clip = BeastAttackKit.ClipSet.Bite;
         BeastSkillKit.Teach(attack.SceneObject, new SkillSetting
@@ -169,6 +170,27 @@ internal static partial class Field2Scene
         for (int x = 16; x < 29; x++) disc(x, 13, 1, new Color(0.2f, 0.2f, 0.22f));
         disc(29, 13, 2, new Color(0.5f, 0.85f, 1f));
     });
+}
+
+/// <summary>
+/// A beast rebuilt by Retry comes from the character template, which never learned the wilds' two skills:
+/// it is taught them again, and its shortcuts (restored as numbers) get their records back.
+/// </summary>
+internal sealed class CompanionSkillTeacher : Component
+{
+    public MonsterTemplates? templates;
+    public SceneObject? taught;
+
+    protected override void OnFrame()
+    {
+        var player = World.FindWithTag("Player");
+        if (player == null || player == taught || templates == null) return;
+        taught = player;
+        var attack = player.GetComponent<AttackTriggerC>();
+        if (attack == null) return;
+        Field2Scene.GiveSkills(attack, templates);
+        player.GetComponent<SkillWindowC>()?.AssignAllSkill();
+    }
 }
 
 /// <summary>The two companion skills' keys, just above the field's help line.</summary>

@@ -244,4 +244,18 @@ public class AdventureJoinsTests
             Assert.True(new Vector2(d.X, d.Z).Length() > 3f, $"{o.Name} at {o.Transform.Position} stands in {ring} at {at}");
         }
     }
+
+    [Fact]
+    public void After_a_retry_in_the_wilds_the_companion_skills_are_still_on_their_keys()
+    {
+        var tw = NewGame();
+        WalkThroughDoor(tw, "Field2");
+        tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!.Death();
+        tw.StepSeconds(3.5f);
+        tw.Click(640, 300); // Retry
+        tw.Step(3);
+        var attack = Assert.Single(tw.World.FindAllWithTag("Player")).GetComponent<AttackTriggerC>()!;
+        Assert.Equal("Summon Pup", attack.skill[Citywreck.Content.Field2Scene.PupSlot].skillName);
+        Assert.Equal("Sentry", attack.skill[Citywreck.Content.Field2Scene.SentrySlot].skillName);
+    }
 }
