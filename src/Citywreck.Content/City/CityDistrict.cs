@@ -9,7 +9,7 @@ internal sealed record DistrictSpec(int Seed, int BlocksX, int BlocksZ, int Cars
 
 /// <summary>
 /// Sits on a level object and builds that level's district of the city when the level is first
-/// activated, so the nine levels not being played cost nothing. The same spec always builds the same
+/// activated, so the nine levels not being played cost nothing. The same layout always builds the same
 /// district.
 /// </summary>
 internal sealed class CityDistrict : Component
