@@ -27,10 +27,10 @@ internal static class TitleScene
         SceneBlocks.Block(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), new Color(0.2f, 0.22f, 0.28f));
         var pedestal = world.Create("Pedestal", new Vector3(0, 0.15f, 0));
         pedestal.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Cylinder(2.2f, 0.3f); r.Material = new Material("pedestal", new Color(0.55f, 0.5f, 0.44f)); });
-        var cam = world.Create("TitleCamera", new Vector3(-2.1f, 2.0f, -5.6f));
+        var cam = world.Create("TitleCamera", new Vector3(-1.7f, 2.1f, -7.2f));
         cam.Tag = Camera.MainTag;
         cam.AddComponent<Camera>(c => c.FieldOfView = 50f);
-        cam.Transform.LookAt(new Vector3(-2.1f, 1.2f, 0));
+        cam.Transform.LookAt(new Vector3(-1.7f, 1.0f, 0));
         var modelSpot = world.Create("ModelPosition", new Vector3(0, 0.3f, 0));
         modelSpot.Transform.Rotation = Angles.FromEuler(0, 235, 0);
 
