@@ -93,6 +93,11 @@ public class TitleC : Component
         }
         SpawnCharacter(prefab, charSelect, charName);
         GlobalConditionC.playerId = charSelect;
+        // A new game starts with a clean world: an earlier game of this run (quit to the title) must not
+        // leave its story flags and counters behind. A load replaces them from its slot anyway.
+        Array.Clear(GlobalConditionC.eventVar);
+        Array.Clear(EventSetting.globalInt);
+        Array.Clear(EventSetting.globalBoolean);
         World.LoadScene(goToScene);
     }
 

@@ -157,6 +157,24 @@ public class TitleAndDefeatTests
     }
 
     [Fact]
+    public void A_new_game_after_an_earlier_one_starts_with_clean_story_variables()
+    {
+        var tw = Title();
+        EventSetting.globalBoolean[12] = true;
+        EventSetting.globalInt[3] = 9;
+        GlobalConditionC.eventVar[1] = 4;
+        tw.PressButton("New Game");
+        tw.Step();
+        tw.PressButton("Slot 1");
+        tw.Step();
+        tw.PressButton("Start");
+        tw.StepUntil(() => tw.World.SceneName == "Field1", maxSeconds: 2f);
+        Assert.False(EventSetting.globalBoolean[12]);
+        Assert.Equal(0, EventSetting.globalInt[3]);
+        Assert.Equal(0, GlobalConditionC.eventVar[1]);
+    }
+
+    [Fact]
     public void The_main_menu_offers_the_adventure()
     {
         var tw = new GameTestWorld();
