@@ -76,19 +76,7 @@ public class AIsetAdvanceC : Component
         matk = status.matk;
         followState = AIState.Idle;
         if (GetComponent<AudioSource>() == null) SceneObject.AddComponent<AudioSource>(a => a.PlayOnWake = false);
-        if (!useKinegraph)
-        {
-            var player = ClipUse.Of(mainModel);
-            if (player != null)
-            {
-                if (idleAnimation != null)
-                {
-                    ClipUse.State(player, idleAnimation);
-                    player.Play(idleAnimation.Name);
-                }
-                if (hurtAnimation != null) ClipUse.State(player, hurtAnimation).Layer = 10;
-            }
-        }
+        if (!useKinegraph) NpcKit.PrepareClips(mainModel, idleAnimation, hurtAnimation);
         else animator ??= NpcKit.AnimatorOf(mainModel);
     }
 

@@ -65,19 +65,7 @@ public class AIsetC : Component
         atk = status.atk;
         matk = status.matk;
         followState = AIState.Idle;
-        if (!useKinegraph)
-        {
-            var player = ClipUse.Of(mainModel);
-            if (player != null)
-            {
-                if (idleAnimation != null)
-                {
-                    ClipUse.State(player, idleAnimation);
-                    player.Play(idleAnimation.Name);
-                }
-                if (hurtAnimation != null) ClipUse.State(player, hurtAnimation).Layer = 10;
-            }
-        }
+        if (!useKinegraph) NpcKit.PrepareClips(mainModel, idleAnimation, hurtAnimation);
         else animator ??= NpcKit.AnimatorOf(mainModel);
     }
 

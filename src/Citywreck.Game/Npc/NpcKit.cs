@@ -9,6 +9,19 @@ namespace Citywreck.Game;
 /// </summary>
 internal static class NpcKit
 {
+    /// <summary>The clip path's start: the idle clip playing, the hurt clip on its own layer over the rest.</summary>
+    public static void PrepareClips(SceneObject? model, AnimationClip? idle, AnimationClip? hurt)
+    {
+        var player = ClipUse.Of(model);
+        if (player == null) return;
+        if (idle != null)
+        {
+            ClipUse.State(player, idle);
+            player.Play(idle.Name);
+        }
+        if (hurt != null) ClipUse.State(player, hurt).Layer = 10;
+    }
+
     /// <summary>Bool "run" on the animator, or a 0.2 s cross-fade to the clip when it is set.</summary>
     public static void Show(bool useKinegraph, Animator? animator, SceneObject? model, bool moving, AnimationClip? clip)
     {
