@@ -258,24 +258,12 @@ public class AIsetAdvanceC : Component
     public void Flinch(Vector3 dir)
     {
         if (stability) return;
-        if (hurtVoice != null && Status.health >= 1)
-        {
-            var source = GetComponent<AudioSource>();
-            if (source != null)
-            {
-                source.Clip = hurtVoice;
-                source.Play();
-            }
-        }
+        if (Status.health > 0) NpcKit.PlayVoice(this, hurtVoice);
         cancelAttack = true;
         if (HasTarget) NpcKit.Face(Transform, followTarget!.Position);
         knock = Transform.TransformDirection(-Vector3.UnitZ);
         StartRoutine(KnockBack());
-        if (!useKinegraph)
-        {
-            NpcKit.PlayNow(false, null, mainModel, hurtAnimation);
-            if (movingAnimation != null) ClipUse.CrossFade(ClipUse.Of(mainModel), movingAnimation, 0.2f);
-        }
+        if (!useKinegraph) NpcKit.PlayHurt(mainModel, hurtAnimation, movingAnimation);
         followState = AIState.Moving;
     }
 

@@ -9,6 +9,23 @@ namespace Citywreck.Game;
 /// </summary>
 internal static class NpcKit
 {
+    /// <summary>Plays a voice on the character's own audio source, when it has both.</summary>
+    public static void PlayVoice(Component self, AudioClip? voice)
+    {
+        if (voice == null) return;
+        var source = self.GetComponent<AudioSource>();
+        if (source == null) return;
+        source.Clip = voice;
+        source.Play();
+    }
+
+    /// <summary>A flinch on the clip path: the hurt clip at once, then back into the moving clip.</summary>
+    public static void PlayHurt(SceneObject? model, AnimationClip? hurt, AnimationClip? moving)
+    {
+        PlayNow(false, null, model, hurt);
+        if (moving != null) ClipUse.CrossFade(ClipUse.Of(model), moving, 0.2f);
+    }
+
     /// <summary>The clip path's start: the idle clip playing, the hurt clip on its own layer over the rest.</summary>
     public static void PrepareClips(SceneObject? model, AnimationClip? idle, AnimationClip? hurt)
     {
