@@ -103,6 +103,24 @@ public class EnemyTests
     }
 
     [Fact]
+    public void A_flinch_plays_the_hurt_clip_and_the_hurt_voice()
+    {
+        var f = new NpcFixture();
+        var idle = new AnimationClip("idle", 1f, WrapMode.Loop);
+        var moving = new AnimationClip("run", 1f, WrapMode.Loop);
+        var hurt = new AnimationClip("hurt", 0.5f);
+        var enemy = f.Enemy(new Vector3(0, 0, 20), a => { a.idleAnimation = idle; a.movingAnimation = moving; a.hurtAnimation = hurt; a.hurtVoice = new AudioClip("ouch", new float[100], 22050); });
+        var clips = enemy.SceneObject.AddComponent<ClipPlayer>();
+        var voice = enemy.SceneObject.AddComponent<AudioSource>();
+        f.Step(2);
+        Assert.False(clips.IsPlaying("hurt"));
+        enemy.Flinch(Vector3.UnitZ);
+        Assert.True(clips.IsPlaying("hurt"));
+        Assert.True(voice.IsPlaying);
+        Assert.Equal(AIState.Moving, enemy.followState);
+    }
+
+    [Fact]
     public void A_flinch_knocks_the_enemy_back_about_a_unit_unless_it_is_stable()
     {
         foreach (bool stable in new[] { false, true })
