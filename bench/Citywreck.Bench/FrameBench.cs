@@ -94,13 +94,23 @@ internal static class FrameBench
     /// <summary>Prints, for every frame that allocates, which calls made the garbage.</summary>
     private sealed class FrameLog : IFrameProbe
     {
-        private long _b;
+        // Calls nest (a routine copies an object): each End closes the latest Begin.
+        // The log's own strings are left out of the figures.
+        private readonly Stack<(long bytes, long own)> _begun = new();
+        private long _own;
         public readonly List<string> Frame = new();
-        public void Begin() => _b = GC.GetAllocatedBytesForCurrentThread();
+        public void Begin() => _begun.Push((GC.GetAllocatedBytesForCurrentThread(), _own));
         public void End(object owner, string what)
         {
-            long d = GC.GetAllocatedBytesForCurrentThread() - _b;
-            if (d > 0) Frame.Add($"{owner.GetType().Name}.{what} {d} B");
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            var (b, own) = _begun.Pop();
+            long d = now - b - (_own - own);
+            if (d > 0)
+            {
+                var name = owner is SceneObject o ? $"'{o.Name}'" : owner.GetType().Name;
+                Frame.Add($"{new string('>', _begun.Count)}{name}.{what} {d} B");
+            }
+            _own += GC.GetAllocatedBytesForCurrentThread() - now;
         }
     }
 

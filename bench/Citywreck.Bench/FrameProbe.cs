@@ -7,18 +7,17 @@ namespace Citywreck.Bench;
 internal sealed class FrameProbe : IFrameProbe
 {
     private readonly Dictionary<(Type, string), (long ticks, long bytes, long calls)> _sums = new();
-    private long _t0, _b0;
+    // Calls nest (a routine copies an object): each End closes the latest Begin, and the
+    // figures are inclusive.
+    private readonly Stack<(long t, long b)> _begun = new();
 
-    public void Begin()
-    {
-        _b0 = GC.GetAllocatedBytesForCurrentThread();
-        _t0 = Stopwatch.GetTimestamp();
-    }
+    public void Begin() => _begun.Push((Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread()));
 
     public void End(object owner, string what)
     {
-        long t = Stopwatch.GetTimestamp() - _t0;
-        long b = GC.GetAllocatedBytesForCurrentThread() - _b0;
+        var (t0, b0) = _begun.Pop();
+        long t = Stopwatch.GetTimestamp() - t0;
+        long b = GC.GetAllocatedBytesForCurrentThread() - b0;
         var key = (owner.GetType(), what);
         _sums.TryGetValue(key, out var s);
         _sums[key] = (s.ticks + t, s.bytes + b, s.calls + 1);

@@ -234,6 +234,13 @@ public sealed class World
 
     private SceneObject CopyTree(SceneObject original, SceneObject? parent)
     {
+        Probe?.Begin();
+        try { return CopyTreeNow(original, parent); }
+        finally { Probe?.End(original, "copy"); }
+    }
+
+    private SceneObject CopyTreeNow(SceneObject original, SceneObject? parent)
+    {
         var copier = new ObjectCopier(this);
         var copy = copier.Copy(original, null);
         foreach (var o in copy.SelfAndDescendants()) Register(o);
@@ -395,7 +402,10 @@ public sealed class World
             {
                 if (c.Started || !c.IsAlive || !c.EnabledCalled) continue;
                 c.Started = true;
+                var probe = Probe;
+                probe?.Begin();
                 Safe(c.OnStart, c, nameof(c.OnStart));
+                probe?.End(c, nameof(c.OnStart));
             }
         }
     }
@@ -529,6 +539,13 @@ public sealed class World
     private void DestroyNow(SceneObject obj)
     {
         if (!obj.IsAlive) return;
+        Probe?.Begin();
+        try { DestroyTreeNow(obj); }
+        finally { Probe?.End(obj, "destroy"); }
+    }
+
+    private void DestroyTreeNow(SceneObject obj)
+    {
         var subtree = obj.SelfAndDescendants().ToList();
         foreach (var o in subtree)
             foreach (var c in o.Components.ToArray())

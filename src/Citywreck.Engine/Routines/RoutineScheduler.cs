@@ -72,7 +72,15 @@ internal sealed class RoutineScheduler
                 Routine.WaitKind.Routine => r.Inner == null || !r.Inner.IsRunning,
                 _ => false,
             };
-            if (ready) Advance(r);
+            if (!ready) continue;
+            var probe = _world.Probe;
+            if (probe == null) Advance(r);
+            else
+            {
+                probe.Begin();
+                Advance(r);
+                probe.End(r.Owner, r.Name ?? "routine");
+            }
         }
         _running.RemoveAll(r => !r.IsRunning);
     }
