@@ -239,7 +239,9 @@ public sealed class CharacterCapsule : Collider
         float dt = World.Time.DeltaTime;
         Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
         Transform.Position = end - Vector3.Transform(Center, Transform.Rotation);
-        pw.MoveStandalone(this);
+        // Nothing but the ground and other capsules is within reach, so no body can start touching this one:
+        // it need not wake, and a capsule walking on open ground sleeps in the library like a still one.
+        pw.MoveStandalone(this, wake: false);
         _restAt = WorldPose().Position;
         return true;
     }

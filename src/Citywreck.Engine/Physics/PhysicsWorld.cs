@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<Collider> _standalone = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<CharacterCapsule> _capsules = new(64);
     private readonly uint[] _layerCollides = new uint[32];
     // Buffers are made roomy up front: a list or set that grows in play makes garbage in a step.
     private readonly HashSet<long> _ignoredPairs = new(256);
@@ -170,6 +171,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (body.MotionType == MotionType.Static) body.SetActivationState(false);
             c.StandaloneIndex = _standalone.Count;
             _standalone.Add(c);
+            if (c is CharacterCapsule capsule) _capsules.Add(capsule);
             Watch(c.Transform);
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
         }
@@ -205,6 +207,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             J.Remove(c.OwnBody);
             RemoveStandalone(c);
+            if (c is CharacterCapsule capsule) _capsules.Remove(capsule);
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
         }
         else if (c.Attached?.Body != null)
@@ -306,13 +309,13 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Room a capsule's box gets in the search tree: at walking pace it is filed again every few frames, not every move.</summary>
     internal const float CapsuleTreeMargin = 0.4f;
 
-    internal void MoveStandalone(Collider c)
+    internal void MoveStandalone(Collider c, bool wake = true)
     {
         var b = c.OwnBody!;
         var (pos, rot) = c.WorldPose();
         if (c.Shape is CapsuleBodyShape capsule && b.Orientation == rot.ToJ())
         {
-            MoveCapsule(c, b, capsule, pos);
+            MoveCapsule(c, b, capsule, pos, wake);
             return;
         }
         b.Position = pos.ToJ();
@@ -327,9 +330,10 @@ public sealed class PhysicsWorld : IEngineSystem
     /// A capsule moved by code: its body is put at the new place without the library's own move (which files
     /// the shape in the search tree again on every position and orientation write), and the shape is filed again
     /// only when it leaves the roomy box it was last filed with. Queries test the exact box at the leaves, so
-    /// what they find is the same; the body is woken for the next step as the library's move does.
+    /// what they find is the same. The body is woken for the next step as the library's move does, unless the
+    /// caller knows nothing is near enough to touch it (<paramref name="wake"/> false).
     /// </summary>
-    private void MoveCapsule(Collider c, RigidBody b, CapsuleBodyShape shape, Vector3 pos)
+    private void MoveCapsule(Collider c, RigidBody b, CapsuleBodyShape shape, Vector3 pos, bool wake)
     {
         b.Data.Position = pos.ToJ();
         shape.UpdateWorldBoundingBox(0f);
@@ -343,7 +347,7 @@ public sealed class PhysicsWorld : IEngineSystem
             shape.Margin = 0f;
             shape.UpdateWorldBoundingBox(0f);
         }
-        b.SetActivationState(true);
+        if (wake) b.SetActivationState(true);
         c.SyncedVersion = c.Transform.Version;
         c.MovedStep = Step + 1;
     }
@@ -578,21 +582,32 @@ public sealed class PhysicsWorld : IEngineSystem
         _nextPairs.Clear();
         _enters.Clear();
         _exits.Clear();
+        // A trigger that has not moved can only gain or lose what moved, so it looks among this step's movers
+        // (filed in a grid) and keeps the rest of its pairs as they were; one that moved asks the search tree.
+        // A static solid appearing, moving or going sends every trigger to the tree for that step.
+        bool staticsChanged = StaticVersion != _triggerStaticVersion;
+        _triggerStaticVersion = StaticVersion;
+        // A mover too big for the grid (a body flung far in one step) sends every trigger to the tree as well.
+        if (_triggers.Count > 0 && !staticsChanged && !FileMovers()) staticsChanged = true;
         foreach (var t in _triggers)
         {
             var ts = t.Shape;
             if (ts == null) continue;
             var tb = ts.RigidBody;
             var box = ts.WorldBoundingBox;
-            _candidates.Clear();
-            J.DynamicTree.Query(_candidates, box);
-            _candidateColliders.Clear();
-            foreach (var p in _candidates)
-                if (p is RigidBodyShape s && _byShape.TryGetValue(s, out var c) && c != t && !c.IsTrigger
-                    && c.SceneObject != t.SceneObject && MayCollide(t, c))
-                    _candidateColliders.Add(c);
-            if (_candidateColliders.Count > 1) _candidateColliders.Sort(IdOrder.ById);
             bool tMoved = Moved(t, Step);
+            _candidateColliders.Clear();
+            if (tMoved || staticsChanged)
+            {
+                _candidates.Clear();
+                J.DynamicTree.Query(_candidates, box);
+                foreach (var p in _candidates)
+                    if (p is RigidBodyShape s && _byShape.TryGetValue(s, out var c) && c != t && !c.IsTrigger
+                        && c.SceneObject != t.SceneObject && MayCollide(t, c))
+                        _candidateColliders.Add(c);
+            }
+            else MoversNear(t, box);
+            if (_candidateColliders.Count > 1) _candidateColliders.Sort(IdOrder.ById);
             foreach (var c in _candidateColliders)
             {
                 long key = ((long)t.Id << 32) | (uint)c.Id;
@@ -622,7 +637,16 @@ public sealed class PhysicsWorld : IEngineSystem
             var gone = _gone;
             gone.Clear();
             foreach (var key in _pairs)
-                if (!_nextPairs.Contains(key)) gone.Add(key);
+            {
+                if (_nextPairs.Contains(key)) continue;
+                // Kept as it was: a still trigger and a still collider that may still meet.
+                if (!staticsChanged && _pairInfo.TryGetValue(key, out var pair) && StillTogether(pair.Trigger, pair.Other))
+                {
+                    _nextPairs.Add(key);
+                    continue;
+                }
+                gone.Add(key);
+            }
             if (gone.Count > 0)
             {
                 gone.Sort();
@@ -634,6 +658,98 @@ public sealed class PhysicsWorld : IEngineSystem
             }
         }
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
+        // The grid holds no collider past its step (a destroyed one must not stay reachable).
+        Array.Clear(_moverItems, 0, _moverCount);
+        _moverCount = 0;
+    }
+
+    private int _triggerStaticVersion = -1;
+
+    // A mover (capsule or body) that moved was looked at among the movers; any other collider only moves with a
+    // bump of the static version, which sent every trigger to the tree in that step.
+    private bool StillTogether(Collider t, Collider c) =>
+        t.Shape != null && c.Shape != null && t.IsTrigger && !c.IsTrigger && !Moved(t, Step)
+        && !(IsMover(c) && Moved(c, Step)) && t.IsActiveAndEnabled && c.IsActiveAndEnabled && MayCollide(t, c);
+
+    private static bool IsMover(Collider c) => c is CharacterCapsule || c.Attached != null;
+
+    // ---------------------------------------------------------------- movers grid
+
+    // A hashed grid with no keys: cells that share a slot share its chain, which costs only a box test more.
+    // Slots are good for one pass (their stamp), so nothing is cleared between steps.
+    private const float MoverCell = 4f;
+    private const int MoverSlots = 4096;
+    private readonly int[] _moverHead = new int[MoverSlots];
+    private readonly int[] _moverHeadPass = new int[MoverSlots];
+    private int _moverPass;
+    private Collider[] _moverItems = new Collider[1024];
+    private int[] _moverNext = new int[1024];
+    private int _moverCount;
+    private int _moverStamp;
+
+    private static int Slot(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (MoverSlots - 1));
+
+    /// <summary>
+    /// Files every solid collider that moved this step (capsules and bodies) in a grid on the ground plane;
+    /// false when one covers too many cells to file.
+    /// </summary>
+    private bool FileMovers()
+    {
+        _moverPass++;
+        _moverCount = 0;
+        foreach (var c in _capsules)
+            if (c.Shape != null && Moved(c, Step) && !FileMover(c)) return false;
+        foreach (var pb in _bodies)
+            foreach (var c in pb.Colliders)
+                if (c.Shape != null && !c.IsTrigger && Moved(c, Step) && !FileMover(c)) return false;
+        return true;
+    }
+
+    private bool FileMover(Collider c)
+    {
+        var b = c.Shape!.WorldBoundingBox;
+        float spanX = b.Max.X - b.Min.X, spanZ = b.Max.Z - b.Min.Z;
+        if (!(spanX < 8 * MoverCell && spanZ < 8 * MoverCell)) return false;
+        int x0 = (int)MathF.Floor(b.Min.X / MoverCell), x1 = (int)MathF.Floor(b.Max.X / MoverCell);
+        int z0 = (int)MathF.Floor(b.Min.Z / MoverCell), z1 = (int)MathF.Floor(b.Max.Z / MoverCell);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (_moverCount == _moverItems.Length)
+                {
+                    Array.Resize(ref _moverItems, _moverCount * 2);
+                    Array.Resize(ref _moverNext, _moverCount * 2);
+                }
+                int slot = Slot(x, z);
+                _moverNext[_moverCount] = _moverHeadPass[slot] == _moverPass ? _moverHead[slot] : -1;
+                _moverItems[_moverCount] = c;
+                _moverHead[slot] = _moverCount++;
+                _moverHeadPass[slot] = _moverPass;
+            }
+        return true;
+    }
+
+    /// <summary>The movers whose box meets the trigger's box, into the candidate list (each once).</summary>
+    private void MoversNear(Collider t, in JBoundingBox box)
+    {
+        if (_moverCount == 0) return;
+        int stamp = ++_moverStamp;
+        int x0 = (int)MathF.Floor(box.Min.X / MoverCell), x1 = (int)MathF.Floor(box.Max.X / MoverCell);
+        int z0 = (int)MathF.Floor(box.Min.Z / MoverCell), z1 = (int)MathF.Floor(box.Max.Z / MoverCell);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int slot = Slot(x, z);
+                if (_moverHeadPass[slot] != _moverPass) continue;
+                for (int i = _moverHead[slot]; i >= 0; i = _moverNext[i])
+                {
+                    var c = _moverItems[i];
+                    if (c.MoverStamp == stamp) continue;
+                    c.MoverStamp = stamp;
+                    if (c == t || c.SceneObject == t.SceneObject || JBoundingBox.Disjoint(c.Shape!.WorldBoundingBox, box) || !MayCollide(t, c)) continue;
+                    _candidateColliders.Add(c);
+                }
+            }
     }
 
     private readonly List<long> _gone = new(64);
