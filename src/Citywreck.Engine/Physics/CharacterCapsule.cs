@@ -212,25 +212,23 @@ public sealed class CharacterCapsule : Collider
         float reach = _radius + SkinWidth + 0.05f, below = HalfLength + _radius + SkinWidth + 0.05f, above = HalfLength + _radius + StepOffset + SkinWidth + 0.05f;
         var min = Vector3.Min(start, end) - new Vector3(reach, below, reach);
         var max = Vector3.Max(start, end) + new Vector3(reach, above, reach);
-        _near ??= new List<IDynamicTreeProxy>(32);
-        _near.Clear();
-        pw.QueryBox(min, max, _near);
         var others = _neighbours ??= new List<(Vector2 at, float r)>(16);
         others.Clear();
-        foreach (var p in _near)
+        // What the search tree finds is judged as it is found: the ground and this capsule are passed over
+        // at once, capsules on the same floor are kept as circles, and anything else ends the walk's use.
+        _nearGround = g.Shape;
+        _nearBlocked = false;
+        _nearY = start.Y;
+        var filter = pw.NearFilter;
+        filter.Capsule = this;
+        pw.QueryBox(min, max, filter);
+        filter.Capsule = null;
+        _nearGround = null;
+        if (_nearBlocked)
         {
-            if (!pw.TryGetCollider(p, out var c) || c == this || c == g || c.IsTrigger || !pw.MayCollide(this, c)) continue;
-            // Another upright capsule standing on the same ground meets this one like two circles; anything else takes the full sweep.
-            if (c is not CharacterCapsule other || MathF.Abs(other.WorldPose().Position.Y - start.Y) > 1e-3f
-                || MathF.Abs(other._height - _height) > 1e-4f)
-            {
-                _near.Clear();
-                return false;
-            }
-            var o = other.WorldPose().Position;
-            others.Add((new Vector2(o.X, o.Z), other._radius + _radius));
+            others.Clear();
+            return false;
         }
-        _near.Clear();
         var flags = CollisionFlags.Below;
         if (others.Count > 0) end = SlideAmong(others, start, horiz, ref flags);
         others.Clear();
@@ -241,9 +239,40 @@ public sealed class CharacterCapsule : Collider
         Transform.Position = end - Vector3.Transform(Center, Transform.Rotation);
         // Nothing but the ground and other capsules is within reach, so no body can start touching this one:
         // it need not wake, and a capsule walking on open ground sleeps in the library like a still one.
-        pw.MoveStandalone(this, wake: false);
         _restAt = WorldPose().Position;
+        pw.MoveCapsuleTo(this, _restAt);
         return true;
+    }
+
+    [NonCopied] private RigidBodyShape? _nearGround;
+    [NonCopied] private bool _nearBlocked;
+    [NonCopied] private float _nearY;
+
+    private void ConsiderNear(IDynamicTreeProxy p)
+    {
+        if (_nearBlocked || ReferenceEquals(p, Shape) || ReferenceEquals(p, _nearGround)) return;
+        var pw = Physics!;
+        if (!pw.TryGetCollider(p, out var c) || c.IsTrigger || !pw.MayCollide(this, c)) return;
+        // Another upright capsule standing on the same ground meets this one like two circles; anything else takes the full sweep.
+        if (c is not CharacterCapsule other) { _nearBlocked = true; return; }
+        var o = other.WorldPose().Position;
+        if (MathF.Abs(o.Y - _nearY) > 1e-3f || MathF.Abs(other._height - _height) > 1e-4f) { _nearBlocked = true; return; }
+        _neighbours!.Add((new Vector2(o.X, o.Z), other._radius + _radius));
+    }
+
+    /// <summary>Hands each proxy the tree finds straight to a capsule's judgement (no list of them is made); one per world.</summary>
+    internal sealed class NearFilter : ICollection<IDynamicTreeProxy>
+    {
+        public CharacterCapsule? Capsule;
+        public void Add(IDynamicTreeProxy item) => Capsule!.ConsiderNear(item);
+        public int Count => 0;
+        public bool IsReadOnly => false;
+        public void Clear() { }
+        public bool Contains(IDynamicTreeProxy item) => false;
+        public void CopyTo(IDynamicTreeProxy[] array, int arrayIndex) { }
+        public bool Remove(IDynamicTreeProxy item) => false;
+        public IEnumerator<IDynamicTreeProxy> GetEnumerator() { yield break; }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     [NonCopied] private List<(Vector2 at, float r)>? _neighbours;

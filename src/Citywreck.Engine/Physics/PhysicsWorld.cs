@@ -326,6 +326,13 @@ public sealed class PhysicsWorld : IEngineSystem
         if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
     }
 
+    /// <summary>A capsule moved on open ground to its new centre: nothing is near enough to touch it, so its body stays asleep.</summary>
+    internal void MoveCapsuleTo(CharacterCapsule c, Vector3 center)
+    {
+        if (c.OwnBody is { } b && c.Shape is CapsuleBodyShape shape) MoveCapsule(c, b, shape, center, wake: false);
+        else MoveStandalone(c, wake: false);
+    }
+
     /// <summary>
     /// A capsule moved by code: its body is put at the new place without the library's own move (which files
     /// the shape in the search tree again on every position and orientation write), and the shape is filed again
@@ -1048,7 +1055,9 @@ public sealed class PhysicsWorld : IEngineSystem
         return p is RigidBodyShape s && _byShape.TryGetValue(s, out c!);
     }
 
-    internal void QueryBox(Vector3 min, Vector3 max, List<IDynamicTreeProxy> into)
+    internal readonly CharacterCapsule.NearFilter NearFilter = new();
+
+    internal void QueryBox<T>(Vector3 min, Vector3 max, T into) where T : class, ICollection<IDynamicTreeProxy>
     {
         var box = new JBoundingBox(min.ToJ(), max.ToJ());
         J.DynamicTree.Query(into, box);
