@@ -171,7 +171,12 @@ public sealed class PhysicsWorld : IEngineSystem
             if (body.MotionType == MotionType.Static) body.SetActivationState(false);
             c.StandaloneIndex = _standalone.Count;
             _standalone.Add(c);
-            if (c is CharacterCapsule capsule) _capsules.Add(capsule);
+            if (c is CharacterCapsule capsule)
+            {
+                _capsules.Add(capsule);
+                LargestCapsuleRadius = MathF.Max(LargestCapsuleRadius, capsule.Radius);
+                FileCapsule(capsule, pos);
+            }
             Watch(c.Transform);
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
         }
@@ -207,7 +212,11 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             J.Remove(c.OwnBody);
             RemoveStandalone(c);
-            if (c is CharacterCapsule capsule) _capsules.Remove(capsule);
+            if (c is CharacterCapsule capsule)
+            {
+                _capsules.Remove(capsule);
+                UnfileCapsule(capsule);
+            }
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
         }
         else if (c.Attached?.Body != null)
@@ -321,6 +330,7 @@ public sealed class PhysicsWorld : IEngineSystem
         b.Position = pos.ToJ();
         b.Orientation = rot.ToJ();
         UpdateProxies(b);
+        if (c is CharacterCapsule moved) FileCapsule(moved, pos);
         c.SyncedVersion = c.Transform.Version;
         c.MovedStep = Step + 1;
         if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
@@ -355,6 +365,7 @@ public sealed class PhysicsWorld : IEngineSystem
             shape.UpdateWorldBoundingBox(0f);
         }
         if (wake) b.SetActivationState(true);
+        if (c is CharacterCapsule cc) FileCapsule(cc, pos);
         c.SyncedVersion = c.Transform.Version;
         c.MovedStep = Step + 1;
     }
@@ -400,6 +411,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "Layers run from 0 to 31.");
         if (ignore) { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
         else { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
+        FilterVersion++;
         DropForbiddenContacts();
     }
 
@@ -416,6 +428,7 @@ public sealed class PhysicsWorld : IEngineSystem
             a.HasIgnoredPairs = b.HasIgnoredPairs = true;
         }
         else _ignoredPairs.Remove(PairKey(a, b));
+        FilterVersion++;
         // Only contacts of these two can have become forbidden.
         DropForbiddenContacts(BodyOf(a));
         if (BodyOf(b) != BodyOf(a)) DropForbiddenContacts(BodyOf(b));
@@ -450,12 +463,20 @@ public sealed class PhysicsWorld : IEngineSystem
         return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b));
     }
 
-    void IEngineSystem.LayerChanged(SceneObject obj) => DropForbiddenContacts();
+    void IEngineSystem.LayerChanged(SceneObject obj)
+    {
+        FilterVersion++;
+        DropForbiddenContacts();
+    }
+
+    /// <summary>Bumped whenever what may touch what changes (layers, ignored pairs, an object's layer).</summary>
+    internal int FilterVersion { get; private set; }
 
     void IEngineSystem.SceneUnloaded()
     {
         _pairs.Clear();
         _pairInfo.Clear();
+        ClearBodyMovers();
     }
 
     /// <summary>Existing contacts between pairs that may no longer touch are removed at once.</summary>
@@ -569,6 +590,7 @@ public sealed class PhysicsWorld : IEngineSystem
             pb.SyncedVersion = tr.Version;
             foreach (var c in pb.Colliders) c.MovedStep = Step;
         }
+        FileBodyMovers();
         long t3 = Stopwatch.GetTimestamp();
         FindTriggerPairs();
         long t4 = Stopwatch.GetTimestamp();
@@ -679,6 +701,114 @@ public sealed class PhysicsWorld : IEngineSystem
         && !(IsMover(c) && Moved(c, Step)) && t.IsActiveAndEnabled && c.IsActiveAndEnabled && MayCollide(t, c);
 
     private static bool IsMover(Collider c) => c is CharacterCapsule || c.Attached != null;
+
+    // ---------------------------------------------------------------- capsules and moving bodies, for capsule moves
+
+    // Every capsule is filed in a hashed grid of 2 m cells by its centre (kept current as it moves), so a capsule
+    // walking on open ground finds the capsules around it without asking the search tree.
+    internal const float CapsuleCell = 2f;
+    internal const int CapsuleSlots = 4096;
+    private readonly CharacterCapsule?[] _capsuleHead = new CharacterCapsule?[CapsuleSlots];
+
+    internal static int CapsuleSlot(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (CapsuleSlots - 1));
+    internal static int CapsuleCellOf(float v) => (int)MathF.Floor(v / CapsuleCell);
+    internal CharacterCapsule? CapsulesInSlot(int slot) => _capsuleHead[slot];
+
+    /// <summary>The widest capsule ever registered (a look for capsules by centre is widened by it).</summary>
+    internal float LargestCapsuleRadius { get; private set; }
+
+    private void FileCapsule(CharacterCapsule c, Vector3 center)
+    {
+        int slot = CapsuleSlot(CapsuleCellOf(center.X), CapsuleCellOf(center.Z));
+        if (slot == c.GridSlot) return;
+        UnfileCapsule(c);
+        c.GridSlot = slot;
+        c.GridNext = _capsuleHead[slot];
+        if (c.GridNext != null) c.GridNext.GridPrev = c;
+        c.GridPrev = null;
+        _capsuleHead[slot] = c;
+    }
+
+    private void UnfileCapsule(CharacterCapsule c)
+    {
+        if (c.GridSlot < 0) return;
+        if (c.GridPrev != null) c.GridPrev.GridNext = c.GridNext;
+        else _capsuleHead[c.GridSlot] = c.GridNext;
+        if (c.GridNext != null) c.GridNext.GridPrev = c.GridPrev;
+        c.GridSlot = -1;
+        c.GridPrev = c.GridNext = null;
+    }
+
+    // The solid body colliders that moved in the last step, in 4 m cells; kept until the next step so capsule moves
+    // between steps can tell whether a body came into the open ground they walk on.
+    private const int BodySlots = 1024;
+    private readonly int[] _bodyHead = new int[BodySlots];
+    private readonly int[] _bodyHeadPass = new int[BodySlots];
+    private int _bodyPass;
+    private Collider[] _bodyItems = new Collider[256];
+    private int[] _bodyNext = new int[256];
+    private int _bodyCount;
+    private bool _bodyTooBig;
+
+    private static int BodySlot(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (BodySlots - 1));
+
+    private void ClearBodyMovers()
+    {
+        Array.Clear(_bodyItems, 0, _bodyCount);
+        _bodyCount = 0;
+        _bodyPass++;
+        _bodyTooBig = false;
+    }
+
+    private void FileBodyMovers()
+    {
+        ClearBodyMovers();
+        foreach (var pb in _bodies)
+            foreach (var c in pb.Colliders)
+            {
+                if (c.Shape == null || c.IsTrigger || !Moved(c, Step)) continue;
+                var b = c.Shape.WorldBoundingBox;
+                if (!(b.Max.X - b.Min.X < 8 * MoverCell && b.Max.Z - b.Min.Z < 8 * MoverCell)) { _bodyTooBig = true; continue; }
+                int x0 = (int)MathF.Floor(b.Min.X / MoverCell), x1 = (int)MathF.Floor(b.Max.X / MoverCell);
+                int z0 = (int)MathF.Floor(b.Min.Z / MoverCell), z1 = (int)MathF.Floor(b.Max.Z / MoverCell);
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (_bodyCount == _bodyItems.Length)
+                        {
+                            Array.Resize(ref _bodyItems, _bodyCount * 2);
+                            Array.Resize(ref _bodyNext, _bodyCount * 2);
+                        }
+                        int slot = BodySlot(x, z);
+                        _bodyNext[_bodyCount] = _bodyHeadPass[slot] == _bodyPass ? _bodyHead[slot] : -1;
+                        _bodyItems[_bodyCount] = c;
+                        _bodyHead[slot] = _bodyCount++;
+                        _bodyHeadPass[slot] = _bodyPass;
+                    }
+            }
+    }
+
+    /// <summary>Whether a solid body collider that moved in the last step, and may touch the capsule, meets the box.</summary>
+    internal bool BodyMovedWithin(CharacterCapsule capsule, Vector3 min, Vector3 max)
+    {
+        if (_bodyTooBig) return true;
+        if (_bodyCount == 0) return false;
+        var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        int x0 = (int)MathF.Floor(min.X / MoverCell), x1 = (int)MathF.Floor(max.X / MoverCell);
+        int z0 = (int)MathF.Floor(min.Z / MoverCell), z1 = (int)MathF.Floor(max.Z / MoverCell);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int slot = BodySlot(x, z);
+                if (_bodyHeadPass[slot] != _bodyPass) continue;
+                for (int i = _bodyHead[slot]; i >= 0; i = _bodyNext[i])
+                {
+                    var c = _bodyItems[i];
+                    if (c.Shape != null && !JBoundingBox.Disjoint(c.Shape.WorldBoundingBox, box) && MayCollide(capsule, c)) return true;
+                }
+            }
+        return false;
+    }
 
     // ---------------------------------------------------------------- movers grid
 
