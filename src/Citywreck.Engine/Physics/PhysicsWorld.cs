@@ -650,7 +650,10 @@ public sealed class PhysicsWorld : IEngineSystem
                     var cb = cs.RigidBody;
                     var tq = tb.Orientation; var cq = cb.Orientation;
                     var tp = tb.Position; var cp = cb.Position;
-                    inside = NarrowPhase.Overlap(ts, cs, tq, cq, tp, cp);
+                    // A walker at an unturned box (a waypoint) is worked out directly; anything else by the library.
+                    inside = ts is BoxShape tbox && cs is CapsuleShape ccap && tq == JQuaternion.Identity && cq == JQuaternion.Identity
+                        ? BoxMeetsUprightCapsule(tbox.Size, tp, ccap.Radius, ccap.Length, cp)
+                        : NarrowPhase.Overlap(ts, cs, tq, cq, tp, cp);
                 }
                 if (!inside) continue;
                 _nextPairs.Add(key);
@@ -694,11 +697,24 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private int _triggerStaticVersion = -1;
 
+    /// <summary>Whether an axis-aligned box (full size, centre) and an upright capsule (radius, cylinder length, centre) overlap.</summary>
+    internal static bool BoxMeetsUprightCapsule(JVector size, JVector box, float radius, float length, JVector capsule)
+    {
+        // The capsule is the set of points within its radius of a vertical segment: the distance from that segment
+        // to the box splits into the gap on the ground plane and the gap between the two heights.
+        float hx = size.X * 0.5f, hy = size.Y * 0.5f, hz = size.Z * 0.5f, half = length * 0.5f;
+        float dx = MathF.Max(0f, MathF.Abs(capsule.X - box.X) - hx);
+        float dz = MathF.Max(0f, MathF.Abs(capsule.Z - box.Z) - hz);
+        float dy = MathF.Max(0f, MathF.Abs(capsule.Y - box.Y) - hy - half);
+        return dx * dx + dy * dy + dz * dz <= radius * radius;
+    }
+
     // A mover (capsule or body) that moved was looked at among the movers; any other collider only moves with a
     // bump of the static version, which sent every trigger to the tree in that step.
     private bool StillTogether(Collider t, Collider c) =>
+        // (A registered collider is an enabled one on an active object: disabling takes it out.)
         t.Shape != null && c.Shape != null && t.IsTrigger && !c.IsTrigger && !Moved(t, Step)
-        && !(IsMover(c) && Moved(c, Step)) && t.IsActiveAndEnabled && c.IsActiveAndEnabled && MayCollide(t, c);
+        && !(IsMover(c) && Moved(c, Step)) && MayCollide(t, c);
 
     private static bool IsMover(Collider c) => c is CharacterCapsule || c.Attached != null;
 

@@ -114,6 +114,31 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_walker_at_an_unturned_box_is_judged_as_the_library_judges_it()
+    {
+        // The direct test for the common case (a civilian at a waypoint) must agree with the general one,
+        // except within a hair of touching where either answer is right.
+        var rng = new Random(3);
+        var size = new Jitter2.LinearMath.JVector(1.6f, 3f, 1.6f);
+        var boxAt = new Jitter2.LinearMath.JVector(2f, 1.5f, -1f);
+        var box = new Jitter2.Collision.Shapes.BoxShape(size);
+        int inside = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            float r = 0.2f + (float)rng.NextDouble() * 0.6f, len = 0.2f + (float)rng.NextDouble() * 1.5f;
+            var at = boxAt + new Jitter2.LinearMath.JVector((float)rng.NextDouble() * 5 - 2.5f, (float)rng.NextDouble() * 7 - 3.5f, (float)rng.NextDouble() * 5 - 2.5f);
+            var capsule = new Jitter2.Collision.Shapes.CapsuleShape(r, len);
+            var id = Jitter2.LinearMath.JQuaternion.Identity;
+            bool library = Jitter2.Collision.NarrowPhase.Overlap(box, capsule, id, id, boxAt, at);
+            bool direct = PhysicsWorld.BoxMeetsUprightCapsule(size, boxAt, r, len, at);
+            if (library == direct) { if (direct) inside++; continue; }
+            bool nearTouching = PhysicsWorld.BoxMeetsUprightCapsule(size, boxAt, r + 2e-3f, len, at) != PhysicsWorld.BoxMeetsUprightCapsule(size, boxAt, MathF.Max(0f, r - 2e-3f), len, at);
+            Assert.True(nearTouching, $"capsule r {r} length {len} at {at}: library {library}, direct {direct}");
+        }
+        Assert.InRange(inside, 400, 3600); // both sides of the boundary were tried
+    }
+
+    [Fact]
     public void A_capsule_walking_into_a_waypoint_enters_it()
     {
         var s = new PhysicsScene();
