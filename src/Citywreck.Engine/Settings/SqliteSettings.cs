@@ -20,6 +20,7 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
     private const double WaitingRetry = 1, BusyRetry = 5, FailedRetry = 2;
 
     private SqliteConnection? _db;
+    private SettingsRowWriter? _writer;
     // Writes the file has not taken yet; a null value is a delete.
     private readonly Dictionary<string, (StoredKind kind, object value)?> _unsaved = new(StringComparer.Ordinal);
     private bool _unsavedDeleteAll;
@@ -174,6 +175,7 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
             }
             Merge(rows);
             _onConnect?.Invoke(db);
+            _writer = new SettingsRowWriter(db);
             _db = db;
             return (Fault.None, "");
         }
@@ -377,50 +379,27 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
             Recovered();
             return;
         }
+        var w = _writer!;
         try
         {
-            using var tx = _db.BeginTransaction();
-            if (_unsavedDeleteAll)
-            {
-                using var del = _db.CreateCommand();
-                del.Transaction = tx;
-                del.CommandText = "DELETE FROM settings;";
-                del.ExecuteNonQuery();
-            }
-            using var upsert = _db.CreateCommand();
-            upsert.Transaction = tx;
-            upsert.CommandText = "INSERT INTO settings (key, kind, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-            var pk = upsert.Parameters.Add("$k", SqliteType.Text);
-            var pt = upsert.Parameters.Add("$t", SqliteType.Integer);
-            var pv = upsert.Parameters.Add("$v", SqliteType.Blob);
-            using var remove = _db.CreateCommand();
-            remove.Transaction = tx;
-            remove.CommandText = "DELETE FROM settings WHERE key = $k;";
-            var rk = remove.Parameters.Add("$k", SqliteType.Text);
+            w.Begin();
+            if (_unsavedDeleteAll) w.DeleteAll();
             foreach (var (key, entry) in _unsaved)
             {
-                if (entry == null)
-                {
-                    rk.Value = key;
-                    remove.ExecuteNonQuery();
-                    continue;
-                }
-                var (kind, value) = entry.Value;
-                pk.Value = key;
-                pt.Value = (int)kind;
-                pv.SqliteType = kind switch { StoredKind.Int => SqliteType.Integer, StoredKind.Float => SqliteType.Real, _ => SqliteType.Text };
-                pv.Value = kind == StoredKind.Float ? (double)(float)value : value;
-                upsert.ExecuteNonQuery();
+                if (entry == null) w.Remove(key);
+                else w.Put(key, entry.Value.kind, entry.Value.value);
             }
-            tx.Commit();
+            w.Commit();
         }
         catch (SqliteException ex)
         {
+            w.Rollback();
             Failed(Classify(ex), ex.Message);
             return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            w.Rollback();
             Failed(Fault.Unwritable, ex.Message);
             return;
         }
@@ -468,6 +447,8 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
         // One last try, so a disk freed just before quitting still gets the progress.
         if (_state != StoreState.MemoryOnly && UnsavedCount > 0) RetryNow();
         if (UnsavedCount > 0) Log($"Stored settings: {UnsavedCount} change(s) could not be saved before the game closed");
+        _writer?.Dispose();
+        _writer = null;
         _db?.Dispose();
         _db = null;
     }

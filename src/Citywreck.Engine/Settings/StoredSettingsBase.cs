@@ -7,9 +7,13 @@ namespace Citywreck.Engine;
 public abstract class StoredSettingsBase : IStoredSettings
 {
     protected readonly Dictionary<string, (StoredKind kind, object value)> Values = new(StringComparer.Ordinal);
-    // Pending writes of the open transaction; a null value is a delete.
-    private Dictionary<string, (StoredKind kind, object value)?>? _pending;
+    // Pending writes of the open transaction; a null value is a delete. Kept between transactions.
+    private readonly Dictionary<string, (StoredKind kind, object value)?> _pending = new(StringComparer.Ordinal);
+    private bool _open;
     private bool _pendingDeleteAll;
+    private readonly List<(string, StoredKind?, object?)> _batch = new();
+    private readonly (string, StoredKind?, object?)[] _single = new (string, StoredKind?, object?)[1];
+    private Action? _commit, _rollback;
     private HashSet<string>? _warnedKinds;
 
     /// <summary>Where the store's own problems are reported (a read of the wrong kind, a skipped row).</summary>
@@ -59,24 +63,32 @@ public abstract class StoredSettingsBase : IStoredSettings
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_pending != null) { _pending[key] = null; return; }
+        if (_open) { _pending[key] = null; return; }
         Values.Remove(key);
         PersistDelete(key);
     }
 
     public void DeleteAll()
     {
-        if (_pending != null) { _pending.Clear(); _pendingDeleteAll = true; return; }
+        if (_open) { _pending.Clear(); _pendingDeleteAll = true; return; }
         Values.Clear();
         PersistDeleteAll();
     }
 
     public SettingsTransaction Transaction()
     {
-        if (_pending != null) throw new InvalidOperationException("A settings transaction is open already.");
-        _pending = new Dictionary<string, (StoredKind, object)?>(StringComparer.Ordinal);
+        if (_open) throw new InvalidOperationException("A settings transaction is open already.");
+        _open = true;
+        _pending.Clear();
         _pendingDeleteAll = false;
-        return new SettingsTransaction(CommitPending, () => { _pending = null; _pendingDeleteAll = false; });
+        return new SettingsTransaction(_commit ??= CommitPending, _rollback ??= EndPending);
+    }
+
+    private void EndPending()
+    {
+        _open = false;
+        _pending.Clear();
+        _pendingDeleteAll = false;
     }
 
     public IReadOnlyDictionary<string, object> Snapshot()
@@ -89,7 +101,7 @@ public abstract class StoredSettingsBase : IStoredSettings
     private bool TryGet(string key, out (StoredKind kind, object value) entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_pending != null && _pending.TryGetValue(key, out var p))
+        if (_open && _pending.TryGetValue(key, out var p))
         {
             if (p == null) { entry = default; return false; }
             entry = p.Value;
@@ -103,33 +115,61 @@ public abstract class StoredSettingsBase : IStoredSettings
     {
         ArgumentNullException.ThrowIfNull(key);
         if (key.Length == 0) throw new ArgumentException("A stored setting needs a name.", nameof(key));
-        if (_pending != null) { _pending[key] = entry; return; }
+        if (_open) { _pending[key] = entry; return; }
+        // A value the store holds already costs no write.
+        if (Values.TryGetValue(key, out var old) && Same(old, entry)) return;
         Values[key] = entry;
-        Persist(new[] { (key, (StoredKind?)entry.kind, (object?)entry.value) }, deleteAll: false);
+        _single[0] = (key, entry.kind, entry.value);
+        try { Persist(_single, deleteAll: false); }
+        finally { _single[0] = default; }
     }
+
+    private static bool Same((StoredKind kind, object value) a, (StoredKind kind, object value) b) =>
+        a.kind == b.kind && a.kind switch
+        {
+            StoredKind.Int => (int)a.value == (int)b.value,
+            // Bit for bit: 0 and -0 are different values to store.
+            StoredKind.Float => BitConverter.SingleToInt32Bits((float)a.value) == BitConverter.SingleToInt32Bits((float)b.value),
+            _ => string.Equals((string)a.value, (string)b.value, StringComparison.Ordinal),
+        };
 
     private void CommitPending()
     {
-        var pending = _pending!;
         var deleteAll = _pendingDeleteAll;
-        _pending = null;
-        _pendingDeleteAll = false;
-        var batch = new List<(string, StoredKind?, object?)>(pending.Count);
-        foreach (var p in pending) batch.Add((p.Key, p.Value?.kind, p.Value?.value));
-        // Persist first: if the store fails, memory keeps the old values too.
-        Persist(batch, deleteAll);
-        if (deleteAll) Values.Clear();
-        foreach (var (k, kind, value) in batch)
+        var batch = _batch;
+        foreach (var p in _pending)
         {
-            if (kind == null) Values.Remove(k);
-            else Values[k] = (kind.Value, value!);
+            if (p.Value is { } e)
+            {
+                if (!deleteAll && Values.TryGetValue(p.Key, out var old) && Same(old, e)) continue; // unchanged
+                batch.Add((p.Key, e.kind, e.value));
+            }
+            else batch.Add((p.Key, null, null)); // even unknown: the file may hold a row that could not be read
         }
+        EndPending();
+        try
+        {
+            // Persist first: if the store fails, memory keeps the old values too.
+            Persist(batch, deleteAll);
+            if (deleteAll) Values.Clear();
+            foreach (var (k, kind, value) in batch)
+            {
+                if (kind == null) Values.Remove(k);
+                else Values[k] = (kind.Value, value!);
+            }
+        }
+        finally { batch.Clear(); }
     }
 
     /// <summary>Writes a batch atomically (a null kind deletes the key).</summary>
     protected abstract void Persist(IReadOnlyList<(string key, StoredKind? kind, object? value)> batch, bool deleteAll);
 
-    protected virtual void PersistDelete(string key) => Persist(new[] { (key, (StoredKind?)null, (object?)null) }, false);
+    protected virtual void PersistDelete(string key)
+    {
+        _single[0] = (key, null, null);
+        try { Persist(_single, false); }
+        finally { _single[0] = default; }
+    }
     protected virtual void PersistDeleteAll() => Persist(Array.Empty<(string, StoredKind?, object?)>(), true);
 }
 
