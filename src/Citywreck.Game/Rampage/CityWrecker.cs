@@ -81,9 +81,8 @@ public abstract class CityWrecker : Component
         OnOtherEntered(other);
     }
 
-    // Started with every wreck: the break runs as reusable steps, and the colliders are looked up into one list.
+    // Started with every wreck: the break runs as reusable steps.
     [KeptOnReuse] private List<BreakSteps>? _breaks;
-    [KeptOnReuse] private List<Collider>? _colliders;
 
     /// <summary>How an object of this kind breaks, all from its row.</summary>
     private IEnumerator Break(CityObjectKind kind, Component other, float timec, int points)
@@ -138,11 +137,9 @@ public abstract class CityWrecker : Component
                       ?? World.FindWithTag("Player")?.GetComponent<CharacterCapsule>();
         if (capsule == null) return;
         var physics = World.Physics();
-        var colliders = _colliders ??= new List<Collider>();
-        other.SceneObject.GetComponents(colliders);
-        foreach (var c in colliders)
-            if (!c.IsTrigger) physics.IgnoreCollision(capsule, c);
-        colliders.Clear();
+        // Walks the components in place: a list of them per knock would be garbage in the physics step.
+        foreach (var comp in other.SceneObject.Components)
+            if (comp is Collider { IsTrigger: false } c) physics.IgnoreCollision(capsule, c);
     }
 
     /// <summary>The car rule of each twin.</summary>
