@@ -83,13 +83,23 @@ internal static class FrameBench
         }
     }
 
-    /// <summary>Scripted play: nothing, walking forward, or walking while attacking (a swing every half second).</summary>
+    /// <summary>
+    /// Scripted play: nothing, walking, or walking while attacking (a swing every half second). The
+    /// walk turns a little every 4 s, so it wanders through the streets instead of ending at a wall.
+    /// </summary>
     public static readonly (string name, Action<TestWorld, int> input)[] Plays =
     {
-        ("idle", (tw, i) => { if (i == 0) tw.Release("Vertical"); }),
-        ("walking", (tw, i) => { if (i == 0) tw.Hold("Vertical"); }),
-        ("attacking", (tw, i) => { if (i == 0) tw.Hold("Vertical"); if (i % 30 == 0) tw.Press("Fire1"); }),
+        ("idle", (tw, i) => { if (i == 0) { tw.Release("Vertical"); tw.Release("Horizontal"); } }),
+        ("walking", (tw, i) => Wander(tw, i)),
+        ("attacking", (tw, i) => { Wander(tw, i); if (i % 30 == 0) tw.Press("Fire1"); }),
     };
+
+    private static void Wander(TestWorld tw, int i)
+    {
+        if (i == 0) tw.Hold("Vertical");
+        if (i % 240 == 200) tw.Hold("Horizontal", (i / 240) % 3 == 2 ? -1f : 1f);
+        if (i % 240 == 225) tw.Release("Horizontal");
+    }
 
     /// <summary>Prints, for every frame that allocates, which calls made the garbage.</summary>
     private sealed class FrameLog : IFrameProbe
@@ -124,6 +134,10 @@ internal static class FrameBench
             {
                 // Warm-up: long enough for every car to have driven its whole loop once.
                 var tw = Start(scene, key, 10, warmUpFrames: small ? 300 : 1800);
+                // Steady play: the same play first, unmeasured, so what it makes once (kept copies,
+                // grown buffers) is made before the count starts.
+                int warm = small ? 300 : 1200;
+                for (int i = 0; i < warm; i++) { play(tw, i); tw.Host.Step(TestWorld.Frame); }
                 FrameProbe? p = probe ? new FrameProbe() : null;
                 using var sampler = types ? new AllocationTypes() : null;
                 tw.World.Probe = p;

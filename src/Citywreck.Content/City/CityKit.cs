@@ -144,7 +144,8 @@ internal static class CityKit
 
     private static SceneObject Effect(string name, Action<ParticleBurst> configure, float life)
     {
-        var t = new SceneObject(name);
+        // Made on every wreck: destroyed ones are kept and revived.
+        var t = new SceneObject(name) { ReuseCopies = true };
         t.AddComponent(configure);
         t.AddComponent<DestroyObjectC>(d => d.duration = life);
         return t;

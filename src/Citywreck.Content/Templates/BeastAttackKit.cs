@@ -22,7 +22,7 @@ public static class BeastAttackKit
     /// <summary>The floating damage number every hit of the beast shows.</summary>
     public static SceneObject PopupTemplate()
     {
-        var popup = new SceneObject("DamagePopup");
+        var popup = new SceneObject("DamagePopup") { ReuseCopies = true };
         popup.AddComponent<DamagePopupC>(p =>
         {
             p.fontStyle = new GuiTextStyle { textColor = new Color(1f, 0.93f, 0.35f), fontSize = 34, alignment = TextAlign.UpperLeft };
@@ -36,7 +36,7 @@ public static class BeastAttackKit
     /// <summary>A spray of sparks where a blow lands.</summary>
     public static SceneObject HitSparks(string name, Color color, int count, float speed)
     {
-        var fx = new SceneObject(name);
+        var fx = new SceneObject(name) { ReuseCopies = true };
         fx.AddComponent<ParticleBurst>(b =>
         {
             b.Count = count; b.Speed = speed; b.Life = 0.6f; b.Size = 0.35f; b.EndSize = 0.2f; b.Gravity = 4f;
@@ -49,7 +49,8 @@ public static class BeastAttackKit
     /// <summary>An attack object: a short-lived trigger box with a hit carrier.</summary>
     public static SceneObject HitBox(string name, Vector3 size, Vector3 center, SceneObject popup, Action<BulletStatusC> carrier)
     {
-        var hit = new SceneObject(name);
+        // Made on every blow: destroyed ones are kept and revived.
+        var hit = new SceneObject(name) { ReuseCopies = true };
         hit.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = center; c.IsTrigger = true; });
         hit.AddComponent<BulletStatusC>(b =>
         {

@@ -53,6 +53,16 @@ public abstract class Component
         HookSlots = null;
     }
 
+    /// <summary>Back to a not-yet-woken state for a kept copy being reused; its hook slots (all free now) are kept.</summary>
+    internal void Revive(bool enabled)
+    {
+        IsAlive = true;
+        Woken = false;
+        Started = false;
+        EnabledCalled = false;
+        _enabled = enabled;
+    }
+
     /// <summary>Slots in the world's hook lists (frame, physics, late, GUI); null while unregistered.</summary>
     internal int[]? HookSlots { get; set; }
 
@@ -84,16 +94,20 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; refused (with a log line) on an inactive object.</summary>
     public Routine? StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine, null);
 
-    /// <summary>Starts a routine by method name (a method returning <see cref="IEnumerator"/>, with no or one parameter).</summary>
-    public Routine? StartRoutine(string methodName, object? arg = null)
+    /// <summary>
+    /// Starts a routine by method name (a method returning <see cref="IEnumerator"/>, with no or one
+    /// parameter); false when there is none or the object is inactive. Stop it by the same name.
+    /// </summary>
+    public bool StartRoutine(string methodName, object? arg = null)
     {
         var enumerator = Messages.InvokeForRoutine(this, methodName, arg);
         if (enumerator == null)
         {
             Log.Error($"Routine '{methodName}' not found on {GetType().Name}");
-            return null;
+            return false;
         }
-        return World.Routines.Start(this, enumerator, methodName);
+        // No handle is given out, so the scheduler may reuse the routine once it ends.
+        return World.Routines.Start(this, enumerator, methodName, detached: true) != null;
     }
 
     public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }

@@ -17,12 +17,19 @@ internal sealed class ObjectCopier
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly ConcurrentDictionary<Type, TypeKind> KindCache = new();
 
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> _map;
     private readonly World _world;
 
-    public ObjectCopier(World world) => _world = world;
+    public ObjectCopier(World world) : this(world, new Dictionary<object, object>(ReferenceEqualityComparer.Instance)) { }
 
-    private enum TypeKind { Shared, DeepCopy, Array, List, Dictionary, HashSet }
+    /// <summary>A copier that maps through <paramref name="map"/> (the reviver shares its own).</summary>
+    public ObjectCopier(World world, Dictionary<object, object> map)
+    {
+        _world = world;
+        _map = map;
+    }
+
+    internal enum TypeKind { Shared, DeepCopy, Array, List, Dictionary, HashSet }
 
     public SceneObject Copy(SceneObject original, Transform? parent)
     {
@@ -36,7 +43,7 @@ internal sealed class ObjectCopier
 
     private SceneObject CloneTree(SceneObject original, Transform? parent, bool isRoot)
     {
-        var copy = new SceneObject(_world, isRoot ? original.Name + "(Clone)" : original.Name);
+        var copy = new SceneObject(_world, isRoot ? original.CopyName : original.Name);
         // Silently: the world files the copy under its tag when it registers it, once.
         copy.SetTagSilently(original.Tag);
         copy.SetLayerSilently(original.Layer);
@@ -154,6 +161,8 @@ internal sealed class ObjectCopier
 
     private object CopyDelegate(Delegate d)
     {
+        // Most delegates point outside the copied tree and are shared as they are.
+        if (d.HasSingleTarget) return d.Target != null && _map.TryGetValue(d.Target, out var t) ? Delegate.CreateDelegate(d.GetType(), t, d.Method) : d;
         var list = d.GetInvocationList();
         Delegate? result = null;
         foreach (var single in list)
@@ -170,12 +179,12 @@ internal sealed class ObjectCopier
     private static readonly ConcurrentDictionary<Type, bool> PlainCache = new();
 
     /// <summary>A value type with no references inside: copying the bits is a full copy.</summary>
-    private static bool IsPlainValue(Type t) => PlainCache.GetOrAdd(t, static t =>
+    internal static bool IsPlainValue(Type t) => PlainCache.GetOrAdd(t, static t =>
         t.IsPrimitive || t.IsEnum || t.IsPointer ||
         t.IsValueType && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
             .All(f => f.FieldType != t && IsPlainValue(f.FieldType)));
 
-    private static TypeKind KindOf(Type t) => KindCache.GetOrAdd(t, static t =>
+    internal static TypeKind KindOf(Type t) => KindCache.GetOrAdd(t, static t =>
     {
         if (t.IsArray) return TypeKind.Array;
         if (t.IsGenericType)
@@ -193,7 +202,7 @@ internal sealed class ObjectCopier
         return TypeKind.Shared;
     });
 
-    private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static t =>
+    internal static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static t =>
     {
         var list = new List<FieldInfo>();
         for (var cur = t; cur != null && cur != typeof(object) && cur != typeof(Component); cur = cur.BaseType)

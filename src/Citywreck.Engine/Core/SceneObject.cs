@@ -28,6 +28,29 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
+
+    /// <summary>The name a copy of this object gets ("Name(Clone)"), made once.</summary>
+    internal string CopyName => _copyName != null && _copyNameOf == Name ? _copyName : MakeCopyName();
+    private string? _copyName, _copyNameOf;
+
+    private string MakeCopyName()
+    {
+        _copyNameOf = Name;
+        return _copyName = Name + "(Clone)";
+    }
+
+    /// <summary>
+    /// On a template: destroyed copies are kept and the next copy revives one instead of building a new
+    /// tree, for things made and destroyed all the time (swings, bursts, popups). Whoever holds a copy
+    /// must let go of it when it is destroyed, as it may come back as another copy.
+    /// </summary>
+    public bool ReuseCopies { get; set; }
+
+    /// <summary>The template a reusable copy was made from (on the copy's root).</summary>
+    internal SceneObject? CopiedFrom { get; set; }
+
+    /// <summary>Counts the lives of a reused copy, so what was asked of an earlier life does not reach a later one.</summary>
+    internal int Life { get; set; }
     private string _tag = Untagged;
 
     public string Tag
@@ -130,6 +153,24 @@ public sealed class SceneObject
         _components.Add(c);
         ComponentsVersion++;
         World?.OnComponentAdded(c);
+    }
+
+    // Components destroyed on a reused copy, with the place each had, latest last.
+    private List<(int index, Component part)>? _removed;
+
+    internal void KeepRemoved(Component c) => (_removed ??= new()).Add((_components.IndexOf(c), c));
+
+    /// <summary>Puts destroyed components back where they were, latest first, so the order is as before.</summary>
+    internal void RestoreRemoved()
+    {
+        if (_removed == null) return;
+        for (int i = _removed.Count - 1; i >= 0; i--)
+        {
+            var (index, part) = _removed[i];
+            _components.Insert(index, part);
+        }
+        _removed.Clear();
+        ComponentsVersion++;
     }
 
     internal void DetachComponent(Component c)

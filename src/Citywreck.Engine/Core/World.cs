@@ -33,9 +33,14 @@ public sealed class World
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly HookList[] _hooks = { new(HookFrame), new(HookPhysics), new(HookLate), new(HookGui) };
     private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
-    private readonly List<(SceneObject obj, double at)> _timedDestroy = new();
+    private readonly List<(SceneObject obj, double at, int life)> _timedDestroy = new();
+    // Destroyed copies of templates that reuse them, waiting for the next copy.
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _kept = new(ReferenceEqualityComparer.Instance);
+    private CopyReviver? _reviver;
+    private const int MostKeptCopies = 64;
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<Type, object> _state = new();
     private int _deferDepth;
@@ -241,9 +246,22 @@ public sealed class World
 
     private SceneObject CopyTreeNow(SceneObject original, SceneObject? parent)
     {
-        var copier = new ObjectCopier(this);
-        var copy = copier.Copy(original, null);
-        foreach (var o in copy.SelfAndDescendants()) Register(o);
+        bool reuse = original.IsTemplate && original.ReuseCopies;
+        SceneObject copy;
+        if (reuse && _kept.TryGetValue(original, out var kept) && kept.Count > 0)
+        {
+            copy = kept.Pop();
+            (_reviver ??= new CopyReviver(this)).Revive(original, copy);
+        }
+        else
+        {
+            copy = new ObjectCopier(this).Copy(original, null);
+            if (reuse) copy.CopiedFrom = original;
+        }
+        var tree = Rent();
+        copy.CollectSelfAndDescendants(tree);
+        foreach (var o in tree) Register(o);
+        Return(tree);
         if (parent != null) copy.Transform.SetParent(parent.Transform, keepWorld: false);
         return copy;
     }
@@ -251,8 +269,11 @@ public sealed class World
     private void FinishCopy(SceneObject copy)
     {
         BeginDeferWake();
-        foreach (var o in copy.SelfAndDescendants())
+        var tree = Rent();
+        copy.CollectSelfAndDescendants(tree);
+        foreach (var o in tree)
             foreach (var c in o.Components) _deferred.Add(c);
+        Return(tree);
         EndDeferWake();
     }
 
@@ -265,10 +286,15 @@ public sealed class World
     {
         if (_deferDepth == 0) return;
         if (--_deferDepth > 0) return;
-        var list = _deferred.ToArray();
+        var list = RentComponents();
+        list.AddRange(_deferred);
         _deferred.Clear();
-        foreach (var c in list)
-            if (c.IsAlive && c.SceneObject.IsAlive && c.SceneObject.ActiveInHierarchy) Activate(c);
+        try
+        {
+            foreach (var c in list)
+                if (c.IsAlive && c.SceneObject.IsAlive && c.SceneObject.ActiveInHierarchy) Activate(c);
+        }
+        finally { Return(list); }
     }
 
     internal void OnComponentAdded(Component c)
@@ -357,11 +383,11 @@ public sealed class World
         if (!c.Woken)
         {
             c.Woken = true;
-            Safe(c.OnWake, c, nameof(c.OnWake));
+            CallLifecycle(c, Lifecycle.Wake);
         }
         if (!c.IsAlive || !c.Enabled || c.EnabledCalled || !c.SceneObject.ActiveInHierarchy) return;
         c.EnabledCalled = true;
-        Safe(c.OnEnabled, c, nameof(c.OnEnabled));
+        CallLifecycle(c, Lifecycle.Enabled);
         if (!c.EnabledCalled) return; // disabled itself while being enabled
         RegisterHooks(c);
         if (!c.Started) _pendingStart.Add(c);
@@ -372,7 +398,7 @@ public sealed class World
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
         UnregisterHooks(c);
-        Safe(c.OnDisabled, c, nameof(c.OnDisabled));
+        CallLifecycle(c, Lifecycle.Disabled);
     }
 
     private void RegisterHooks(Component c)
@@ -396,7 +422,8 @@ public sealed class World
         // Starts can create more components; keep going until none are waiting.
         for (int guard = 0; guard < 64 && _pendingStart.Count > 0; guard++)
         {
-            var batch = _pendingStart.ToArray();
+            var batch = _startBatch;
+            batch.AddRange(_pendingStart);
             _pendingStart.Clear();
             foreach (var c in batch)
             {
@@ -404,9 +431,10 @@ public sealed class World
                 c.Started = true;
                 var probe = Probe;
                 probe?.Begin();
-                Safe(c.OnStart, c, nameof(c.OnStart));
+                CallLifecycle(c, Lifecycle.Start);
                 probe?.End(c, nameof(c.OnStart));
             }
+            batch.Clear();
         }
     }
 
@@ -493,6 +521,31 @@ public sealed class World
     /// <summary>When set, every hook and system call is measured (the frame benchmark's breakdown).</summary>
     public IFrameProbe? Probe { get; set; }
 
+    private enum Lifecycle { Wake, Enabled, Disabled, Start, Destroyed }
+
+    private static readonly string[] LifecycleNames =
+        { nameof(Component.OnWake), nameof(Component.OnEnabled), nameof(Component.OnDisabled), nameof(Component.OnStart), nameof(Component.OnDestroyed) };
+
+    // A switch, like the frame hooks: copies made in play wake and start without a delegate per call.
+    private void CallLifecycle(Component c, Lifecycle which)
+    {
+        try
+        {
+            switch (which)
+            {
+                case Lifecycle.Wake: c.OnWake(); break;
+                case Lifecycle.Enabled: c.OnEnabled(); break;
+                case Lifecycle.Disabled: c.OnDisabled(); break;
+                case Lifecycle.Start: c.OnStart(); break;
+                case Lifecycle.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex) when (!Options.RethrowExceptions)
+        {
+            LogFailure(c, LifecycleNames[(int)which], ex);
+        }
+    }
+
     /// <summary>Calls a component hook; an exception is logged (and rethrown under test).</summary>
     internal void Safe(Action action, object owner, string what)
     {
@@ -514,7 +567,7 @@ public sealed class World
         if (obj == null || !obj.IsAlive || obj.World != this) return;
         if (delaySeconds > 0f)
         {
-            _timedDestroy.Add((obj, Time.TimeAsDouble + delaySeconds));
+            _timedDestroy.Add((obj, Time.TimeAsDouble + delaySeconds, obj.Life));
             return;
         }
         if (obj.DestroyPending) return;
@@ -546,29 +599,61 @@ public sealed class World
 
     private void DestroyTreeNow(SceneObject obj)
     {
-        var subtree = obj.SelfAndDescendants().ToList();
-        foreach (var o in subtree)
-            foreach (var c in o.Components.ToArray())
-                if (c.EnabledCalled) Deactivate(c);
-        foreach (var o in subtree)
-            foreach (var s in _systems) Safe(() => s.ObjectDestroyed(o), s, "ObjectDestroyed");
-        foreach (var o in subtree)
+        var subtree = Rent();
+        var comps = RentComponents();
+        try
         {
-            foreach (var c in o.Components.ToArray())
+            obj.CollectSelfAndDescendants(subtree);
+            foreach (var o in subtree)
             {
-                Routines.StopAll(c);
-                if (c.Woken && c.IsAlive) Safe(c.OnDestroyed, c, nameof(c.OnDestroyed));
-                c.IsAlive = false;
+                comps.Clear();
+                comps.AddRange(o.Components);
+                foreach (var c in comps)
+                    if (c.EnabledCalled) Deactivate(c);
             }
+            foreach (var o in subtree)
+                foreach (var s in _systems)
+                {
+                    try { s.ObjectDestroyed(o); }
+                    catch (Exception ex) when (!Options.RethrowExceptions) { LogFailure(s, "ObjectDestroyed", ex); }
+                }
+            foreach (var o in subtree)
+            {
+                comps.Clear();
+                comps.AddRange(o.Components);
+                foreach (var c in comps)
+                {
+                    Routines.StopAll(c);
+                    if (c.Woken && c.IsAlive) CallLifecycle(c, Lifecycle.Destroyed);
+                    c.IsAlive = false;
+                }
+            }
+            obj.Transform.DetachFromParentSilently();
+            foreach (var o in subtree)
+            {
+                o.IsAlive = false;
+                o.DestroyPending = false;
+                if (_byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
+            }
+            _objectsDirty = true;
+            Keep(obj);
         }
-        obj.Transform.DetachFromParentSilently();
-        foreach (var o in subtree)
+        finally
         {
-            o.IsAlive = false;
-            o.DestroyPending = false;
-            if (_byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
+            Return(subtree);
+            Return(comps);
         }
-        _objectsDirty = true;
+    }
+
+    /// <summary>Keeps a destroyed copy of a template that reuses its copies, if it still has the template's shape.</summary>
+    private void Keep(SceneObject copy)
+    {
+        var template = copy.CopiedFrom;
+        if (template == null || copy.KeptAcrossLoads) return;
+        CopyReviver.RestoreParts(copy);
+        if (!CopyReviver.SameShape(template, copy)) return;
+        if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>();
+        if (kept.Count < MostKeptCopies) kept.Push(copy);
     }
 
     private void DestroyComponentNow(Component c)
@@ -576,9 +661,12 @@ public sealed class World
         if (!c.IsAlive) return;
         if (c.EnabledCalled) Deactivate(c);
         Routines.StopAll(c);
-        if (c.Woken) Safe(c.OnDestroyed, c, nameof(c.OnDestroyed));
+        if (c.Woken) CallLifecycle(c, Lifecycle.Destroyed);
         c.IsAlive = false;
-        c.SceneObject.DetachComponent(c);
+        var owner = c.SceneObject;
+        // A reused copy gets the part back when it is revived.
+        if (owner.Transform.Root.SceneObject.CopiedFrom != null) owner.KeepRemoved(c);
+        owner.DetachComponent(c);
     }
 
     // ---------------------------------------------------------------- scenes
@@ -625,6 +713,8 @@ public sealed class World
             if (o.IsAlive && o.Transform.Parent == null && !o.KeptAcrossLoads) DestroyNow(o);
         _pendingDestroy.Clear();
         _timedDestroy.RemoveAll(t => !t.obj.IsAlive);
+        // A new scene starts without copies kept from the old one.
+        _kept.Clear();
         CompactObjects();
         SceneGeneration++;
         foreach (var s in _systems) Safe(s.SceneUnloaded, s, "SceneUnloaded");
@@ -648,19 +738,24 @@ public sealed class World
             var now = Time.TimeAsDouble;
             for (int i = _timedDestroy.Count - 1; i >= 0; i--)
             {
-                var (obj, at) = _timedDestroy[i];
-                if (!obj.IsAlive) { _timedDestroy.RemoveAt(i); continue; }
+                var (obj, at, life) = _timedDestroy[i];
+                // Asked of an object now gone, or of an earlier life of a reused copy.
+                if (!obj.IsAlive || obj.Life != life) { _timedDestroy.RemoveAt(i); continue; }
                 if (at <= now + 1e-9) { _timedDestroy.RemoveAt(i); Destroy(obj); }
             }
         }
         while (_pendingDestroy.Count > 0 || _pendingComponentDestroy.Count > 0)
         {
-            var objs = _pendingDestroy.ToArray();
+            var objs = Rent();
+            objs.AddRange(_pendingDestroy);
             _pendingDestroy.Clear();
             foreach (var o in objs) DestroyNow(o);
-            var comps = _pendingComponentDestroy.ToArray();
+            Return(objs);
+            var comps = RentComponents();
+            comps.AddRange(_pendingComponentDestroy);
             _pendingComponentDestroy.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
+            Return(comps);
         }
         if (_pendingScene != null) ApplySceneLoad();
         CompactObjects();

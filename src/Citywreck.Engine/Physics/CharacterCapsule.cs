@@ -60,10 +60,6 @@ public sealed class CharacterCapsule : Collider
 
     [NonCopied] private List<CapsuleHitReport>? _hits;
     [NonCopied] private List<IDynamicTreeProxy>? _near;
-    [NonCopied] private List<CapsuleHitReport>? _reporting;
-    [NonCopied] private List<Component>? _receivers;
-    [NonCopied] private List<CapsuleHitReport>? _hitPool;
-    [NonCopied] private int _reportDepth;
     [NonCopied] private Jitter2.Collision.DynamicTree.SweepCastFilterPost? _sweepPost;
 
     private float HalfLength => MathF.Max(_height * 0.5f - _radius, 1e-4f * 0.5f);
@@ -86,9 +82,18 @@ public sealed class CharacterCapsule : Collider
         var pw = Physics;
         if (pw == null || Shape == null) return CollisionFlags.None;
         if (TryMoveOnFlatGround(pw, offset)) return CollisionFlags;
-        _hits ??= new List<CapsuleHitReport>();
-        _near ??= new List<IDynamicTreeProxy>();
+        _hits ??= new List<CapsuleHitReport>(16);
+        _near ??= new List<IDynamicTreeProxy>(32);
         _hits.Clear();
+        // This move's reports come from the world's shared stack and go back when the move is over.
+        int mark = pw.HitMark;
+        try { return FullMove(pw, offset); }
+        finally { pw.HitMark = mark; }
+    }
+
+    private CollisionFlags FullMove(PhysicsWorld pw, Vector3 offset)
+    {
+        int mark = pw.HitMark;
         pw.SweepSelf = this;
         var start = WorldPose().Position;
         var pos = PushOut(pw, start);
@@ -99,7 +104,8 @@ public sealed class CharacterCapsule : Collider
         if (badStep)
         {
             // Stepping up left us on ground too steep to stand on: take the move again without stepping.
-            _hits.Clear();
+            _hits!.Clear();
+            pw.HitMark = mark;
             end = Passes(pw, pos, offset, 0f, moveDir, moveLen, out flags, out ground, out _);
         }
         pw.SweepSelf = null;
@@ -112,15 +118,11 @@ public sealed class CharacterCapsule : Collider
         pw.MoveStandalone(this);
         NoteFlatGround();
 
-        if (_hits.Count > 0)
+        if (_hits!.Count > 0)
         {
-            // A receiver may move the capsule again or add components: report from copies, kept for reuse
-            // unless this move was made from inside a report.
-            bool nested = _reportDepth > 0;
-            var hits = nested ? new List<CapsuleHitReport>() : _reporting ??= new List<CapsuleHitReport>();
-            var comps = nested ? new List<Component>() : _receivers ??= new List<Component>();
-            _reportDepth++;
-            hits.Clear();
+            // A receiver may move this or another capsule again or add components: report from copies, one
+            // pair of lists per level of moves made from inside reports.
+            pw.RentReportLists(out var hits, out var comps);
             hits.AddRange(_hits);
             try
             {
@@ -137,9 +139,7 @@ public sealed class CharacterCapsule : Collider
                     }
                 }
             }
-            finally { _reportDepth--; }
-            hits.Clear();
-            comps.Clear();
+            finally { pw.ReturnReportLists(hits, comps); }
         }
         return flags;
     }
@@ -212,10 +212,10 @@ public sealed class CharacterCapsule : Collider
         float reach = _radius + SkinWidth + 0.05f, below = HalfLength + _radius + SkinWidth + 0.05f, above = HalfLength + _radius + StepOffset + SkinWidth + 0.05f;
         var min = Vector3.Min(start, end) - new Vector3(reach, below, reach);
         var max = Vector3.Max(start, end) + new Vector3(reach, above, reach);
-        _near ??= new List<IDynamicTreeProxy>();
+        _near ??= new List<IDynamicTreeProxy>(32);
         _near.Clear();
         pw.QueryBox(min, max, _near);
-        var others = _neighbours ??= new List<(Vector2 at, float r)>();
+        var others = _neighbours ??= new List<(Vector2 at, float r)>(16);
         others.Clear();
         foreach (var p in _near)
         {
@@ -449,15 +449,7 @@ public sealed class CharacterCapsule : Collider
         pos += dir * moved;
         if (pw.TryGetCollider(proxy!, out var c))
         {
-            // Reports are reused from move to move, except for a move made while reports are being read.
-            var pool = _hitPool ??= new List<CapsuleHitReport>();
-            CapsuleHitReport h;
-            if (_reportDepth > 0) h = new CapsuleHitReport();
-            else
-            {
-                if (_hits!.Count >= pool.Count) pool.Add(new CapsuleHitReport());
-                h = pool[_hits.Count];
-            }
+            var h = pw.RentHit();
             h.Capsule = this; h.Collider = c; h.Point = point; h.Normal = normal; h.MoveDirection = moveDir; h.MoveLength = moveLen;
             _hits!.Add(h);
         }

@@ -23,6 +23,8 @@ public abstract class Collider : Component
     [NonCopied] internal int StandaloneIndex = -1;
     [NonCopied] internal int SyncedVersion;
     [NonCopied] internal long MovedStep;
+    /// <summary>Set once the collider is in an ignored pair (it may have been taken out again since).</summary>
+    [NonCopied] internal bool HasIgnoredPairs;
 
     /// <summary>Offset of the shape from the object's origin, in local axes.</summary>
     public Vector3 Center
@@ -67,6 +69,8 @@ public abstract class Collider : Component
     protected internal override void OnEnabled() => PhysicsWorld.Of(World).AddCollider(this);
 
     protected internal override void OnDisabled() => Physics?.RemoveCollider(this);
+
+    protected internal override void OnDestroyed() => Physics?.ForgetIgnoredPairs(this);
 
     protected void ShapeChanged() => Physics?.Rebuild(this);
 

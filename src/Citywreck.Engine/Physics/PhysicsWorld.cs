@@ -43,17 +43,18 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _triggers = new();
     private readonly uint[] _layerCollides = new uint[32];
-    private readonly HashSet<long> _ignoredPairs = new();
-    private HashSet<long> _pairs = new(), _nextPairs = new();
-    private readonly Dictionary<long, (Collider Trigger, Collider Other)> _pairInfo = new();
-    private readonly List<(Collider Trigger, Collider Other)> _enters = new(), _exits = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<Collider> _candidateColliders = new();
-    private readonly List<Arbiter> _begun = new();
-    private readonly HashSet<Arbiter> _begunSeen = new(ReferenceEqualityComparer.Instance);
+    // Buffers are made roomy up front: a list or set that grows in play makes garbage in a step.
+    private readonly HashSet<long> _ignoredPairs = new(256);
+    private HashSet<long> _pairs = new(256), _nextPairs = new(256);
+    private readonly Dictionary<long, (Collider Trigger, Collider Other)> _pairInfo = new(256);
+    private readonly List<(Collider Trigger, Collider Other)> _enters = new(64), _exits = new(64);
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
+    private readonly List<Collider> _candidateColliders = new(64);
+    private readonly List<Arbiter> _begun = new(64);
+    private readonly HashSet<Arbiter> _begunSeen = new(64, ReferenceEqualityComparer.Instance);
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Transform> _onTransformChanged;
-    private List<Transform> _moved = new(), _syncing = new();
+    private List<Transform> _moved = new(256), _syncing = new(256);
     private int _nextId;
     internal long Step;
 
@@ -75,6 +76,27 @@ public sealed class PhysicsWorld : IEngineSystem
         _rayPre = RayPre;
         _rayPostAll = RayPostAll;
         _sweepPre = SweepPre;
+        _pairHasForgotten = key => (int)(key >> 32) == _forgetId || (int)key == _forgetId;
+        WarmTree();
+    }
+
+    /// <summary>
+    /// The search tree keeps its freed nodes on a stack that grows the first time many are free at once (props
+    /// wrecked and gone, a capsule filed again): filing and removing a batch of bodies now grows it before play.
+    /// </summary>
+    private void WarmTree()
+    {
+        const int Count = 512;
+        var warm = new RigidBody[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            var b = J.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            b.Position = new JVector(i * 4f, -10_000f, 0);
+            b.AddShape(new SphereShape(0.5f), MassInertiaUpdateMode.Preserve);
+            warm[i] = b;
+        }
+        for (int i = Count - 1; i >= 0; i--) J.Remove(warm[i]);
     }
 
     /// <summary>The physics of a world, made and registered on first use.</summary>
@@ -140,6 +162,7 @@ public sealed class PhysicsWorld : IEngineSystem
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Tag = c;
             body.BeginCollide += _onBeginCollide;
+            LibraryWarmUp.Presize(body);
             c.OwnBody = body;
             c.Shape = shape;
             // A static body starts awake and would keep everything resting on it in the broad phase's
@@ -217,6 +240,7 @@ public sealed class PhysicsWorld : IEngineSystem
         b.AffectedByGravity = pb.UseGravity;
         b.Friction = DefaultFriction;
         b.BeginCollide += _onBeginCollide;
+        LibraryWarmUp.Presize(b);
         pb.Body = b;
         pb.ApplyDamping();
         // Colliders that came first were static; move them onto the body.
@@ -236,14 +260,19 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void RemoveBody(PhysicsBody pb)
     {
         if (pb.Body == null) return;
-        var cols = pb.Colliders.ToArray();
+        var cols = _bodyColliders;
+        cols.Clear();
+        cols.AddRange(pb.Colliders);
         foreach (var c in cols) RemoveCollider(c);
         J.Remove(pb.Body);
         pb.Body = null;
         _bodies.Remove(pb);
         // Colliders that stay on become static again.
         foreach (var c in cols) if (c.IsActiveAndEnabled) AddCollider(c);
+        cols.Clear();
     }
+
+    private readonly List<Collider> _bodyColliders = new(8);
 
     internal void RefreshMass(PhysicsBody pb)
     {
@@ -319,7 +348,7 @@ public sealed class PhysicsWorld : IEngineSystem
         c.MovedStep = Step + 1;
     }
 
-    private readonly List<PhysicsBody> _syncBodies = new();
+    private readonly List<PhysicsBody> _syncBodies = new(256);
 
     private void Watch(Transform t) => t.Changed = _onTransformChanged;
 
@@ -370,8 +399,29 @@ public sealed class PhysicsWorld : IEngineSystem
         PhysicsWorld.Of(_world);
         if (a.Id == 0) a.Id = ++_nextId;
         if (b.Id == 0) b.Id = ++_nextId;
-        if (ignore) _ignoredPairs.Add(PairKey(a, b)); else _ignoredPairs.Remove(PairKey(a, b));
-        DropForbiddenContacts();
+        if (ignore)
+        {
+            _ignoredPairs.Add(PairKey(a, b));
+            a.HasIgnoredPairs = b.HasIgnoredPairs = true;
+        }
+        else _ignoredPairs.Remove(PairKey(a, b));
+        // Only contacts of these two can have become forbidden.
+        DropForbiddenContacts(BodyOf(a));
+        if (BodyOf(b) != BodyOf(a)) DropForbiddenContacts(BodyOf(b));
+    }
+
+    private static RigidBody? BodyOf(Collider c) => c.OwnBody ?? c.Attached?.Body;
+
+    private int _forgetId;
+    private readonly Predicate<long> _pairHasForgotten;
+
+    /// <summary>A collider that is destroyed takes its ignored pairs with it, so the set stays as small as the live pairs.</summary>
+    internal void ForgetIgnoredPairs(Collider c)
+    {
+        if (!c.HasIgnoredPairs || c.Id == 0) return;
+        _forgetId = c.Id;
+        _ignoredPairs.RemoveWhere(_pairHasForgotten);
+        c.HasIgnoredPairs = false;
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a, b));
@@ -400,17 +450,38 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Existing contacts between pairs that may no longer touch are removed at once.</summary>
     private void DropForbiddenContacts()
     {
-        var drop = new List<Arbiter>();
-        foreach (var body in J.RigidBodies)
-            foreach (var a in body.Contacts)
-                if (!ArbiterAllowed(a)) drop.Add(a);
-        foreach (var a in drop.Distinct())
+        foreach (var body in J.RigidBodies) CollectForbidden(body);
+        DropCollected();
+    }
+
+    /// <summary>The same for the contacts of one body.</summary>
+    private void DropForbiddenContacts(RigidBody? body)
+    {
+        if (body == null) return;
+        CollectForbidden(body);
+        DropCollected();
+    }
+
+    private readonly List<Arbiter> _drop = new(16);
+    private readonly HashSet<Arbiter> _dropSeen = new(16, ReferenceEqualityComparer.Instance);
+
+    private void CollectForbidden(RigidBody body)
+    {
+        foreach (var a in body.Contacts)
+            if (!ArbiterAllowed(a) && _dropSeen.Add(a)) _drop.Add(a);
+    }
+
+    private void DropCollected()
+    {
+        foreach (var a in _drop)
         {
             var b1 = a.Body1; var b2 = a.Body2;
             J.Remove(a);
             if (b1.MotionType == MotionType.Dynamic) b1.SetActivationState(true);
             if (b2.MotionType == MotionType.Dynamic) b2.SetActivationState(true);
         }
+        _drop.Clear();
+        _dropSeen.Clear();
     }
 
     private bool ArbiterAllowed(Arbiter a)
@@ -565,7 +636,7 @@ public sealed class PhysicsWorld : IEngineSystem
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
     }
 
-    private readonly List<long> _gone = new();
+    private readonly List<long> _gone = new(64);
 
     private void DeliverReports()
     {
@@ -595,15 +666,18 @@ public sealed class PhysicsWorld : IEngineSystem
             var pa = a.Body1.Position.ToV(); var pbp = a.Body2.Position.ToV();
             if (Vector3.Dot(normal, pa - pbp) < 0) normal = -normal; // now points towards body 1
             var rel = (a.Body1.Velocity - a.Body2.Velocity).ToV();
-            var ra = new CollisionReport { Collider = ca, Other = cb, Point = point, Normal = normal, RelativeVelocity = rel };
-            var rb = new CollisionReport { Collider = cb, Other = ca, Point = point, Normal = -normal, RelativeVelocity = -rel };
+            // Two reports serve every contact (see CollisionReport): each side reads its own during the call.
+            var ra = _reportA; var rb = _reportB;
+            ra.Collider = ca; ra.Other = cb; ra.Point = point; ra.Normal = normal; ra.RelativeVelocity = rel;
             Tell(ca.SceneObject, Report.Collide, null, ra);
+            rb.Collider = cb; rb.Other = ca; rb.Point = point; rb.Normal = -normal; rb.RelativeVelocity = -rel;
             Tell(cb.SceneObject, Report.Collide, null, rb);
         }
         arbiters.Clear();
     }
 
-    private readonly List<Arbiter> _arbiters = new();
+    private readonly List<Arbiter> _arbiters = new(64);
+    private readonly CollisionReport _reportA = new(), _reportB = new();
 
     private static readonly Comparison<Arbiter> ArbiterOrder = (x, y) =>
     {
@@ -799,6 +873,50 @@ public sealed class PhysicsWorld : IEngineSystem
 
     // ---------------------------------------------------------------- capsule support
 
+    // Capsule contact reports, shared by every capsule as a stack: a move takes reports from the top and gives
+    // them back when it returns, so a move made from inside another's report takes the ones above.
+    private readonly List<CapsuleHitReport> _hitStack = NewHitStack();
+    internal int HitMark;
+
+    private static List<CapsuleHitReport> NewHitStack()
+    {
+        var l = new List<CapsuleHitReport>(64);
+        for (int i = 0; i < 64; i++) l.Add(new CapsuleHitReport());
+        return l;
+    }
+
+    internal CapsuleHitReport RentHit()
+    {
+        if (HitMark == _hitStack.Count) _hitStack.Add(new CapsuleHitReport());
+        return _hitStack[HitMark++];
+    }
+
+    // The lists a capsule reports from, one pair per level of moves made from inside reports.
+    private readonly List<List<CapsuleHitReport>> _reportHits = new();
+    private readonly List<List<Component>> _reportComps = new();
+    private int _reportDepth;
+
+    internal void RentReportLists(out List<CapsuleHitReport> hits, out List<Component> comps)
+    {
+        if (_reportHits.Count <= _reportDepth)
+        {
+            _reportHits.Add(new List<CapsuleHitReport>(16));
+            _reportComps.Add(new List<Component>(16));
+        }
+        hits = _reportHits[_reportDepth];
+        comps = _reportComps[_reportDepth];
+        _reportDepth++;
+        hits.Clear();
+        comps.Clear();
+    }
+
+    internal void ReturnReportLists(List<CapsuleHitReport> hits, List<Component> comps)
+    {
+        hits.Clear();
+        comps.Clear();
+        _reportDepth--;
+    }
+
     private bool SweepPre(IDynamicTreeProxy p)
     {
         if (p is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) return false;
@@ -825,4 +943,25 @@ public sealed class PhysicsWorld : IEngineSystem
 public static class PhysicsWorldExtensions
 {
     public static PhysicsWorld Physics(this World world) => PhysicsWorld.Of(world);
+}
+
+/// <summary>
+/// A body's first contacts fill sets and lists the library makes empty, which costs garbage in the step where
+/// a prop is first hit. They are made roomy when the body is made (a few hundred bytes a body). The library keeps them
+/// to itself, so they are reached by name; if a later version renames them, nothing is sized and play is the same.
+/// </summary>
+internal static class LibraryWarmUp
+{
+    private const System.Reflection.BindingFlags Inner = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+    private static readonly System.Reflection.FieldInfo? Contacts = typeof(RigidBody).GetField("InternalContacts", Inner);
+    private static readonly System.Reflection.FieldInfo? Connections = typeof(RigidBody).GetField("InternalConnections", Inner);
+    private static readonly System.Reflection.FieldInfo? Island = typeof(RigidBody).GetField("InternalIsland", Inner);
+    private static readonly System.Reflection.FieldInfo? IslandBodies = Island?.FieldType.GetField("InternalBodies", Inner);
+
+    public static void Presize(RigidBody b)
+    {
+        if (Contacts?.GetValue(b) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(8);
+        if (Connections?.GetValue(b) is List<RigidBody> connections && connections.Capacity < 8) connections.Capacity = 8;
+        if (Island?.GetValue(b) is { } island && IslandBodies?.GetValue(island) is HashSet<RigidBody> bodies) bodies.EnsureCapacity(8);
+    }
 }

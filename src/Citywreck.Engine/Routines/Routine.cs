@@ -5,18 +5,64 @@ namespace Citywreck.Engine;
 /// <summary>A running timed routine: an iterator owned by a component.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running iterator and the ones it is nested in (most routines never nest).
+    private IEnumerator? _top;
+    private IEnumerator[] _outer = Array.Empty<IEnumerator>();
+    private int _outerCount;
 
-    internal Routine(Component owner, IEnumerator body, string? name)
+    internal Routine() { }
+
+    internal void Begin(Component owner, IEnumerator body, string? name, bool detached)
     {
         Owner = owner;
         Name = name;
-        Stack.Push(body);
+        Detached = detached;
+        IsRunning = true;
+        Kind = WaitKind.None;
+        ReadyFrame = 0;
+        ResumeAt = 0;
+        Condition = null;
+        Inner = null;
+        _top = body;
+        _outerCount = 0;
     }
 
-    public Component Owner { get; }
-    public string? Name { get; }
-    public bool IsRunning { get; internal set; } = true;
+    public Component Owner { get; private set; } = null!;
+    public string? Name { get; private set; }
+    public bool IsRunning { get; internal set; }
+
+    /// <summary>Nobody outside the scheduler holds this routine, so it can be reused once it ends.</summary>
+    internal bool Detached { get; private set; }
+
+    internal IEnumerator Top => _top!;
+
+    internal void Push(IEnumerator nested)
+    {
+        if (_outerCount == _outer.Length) Array.Resize(ref _outer, Math.Max(4, _outer.Length * 2));
+        _outer[_outerCount++] = _top!;
+        _top = nested;
+    }
+
+    /// <summary>Drops the finished top iterator; false when it was the last one.</summary>
+    internal bool Pop()
+    {
+        if (_outerCount == 0) { _top = null; return false; }
+        _top = _outer[--_outerCount];
+        _outer[_outerCount] = null!;
+        return true;
+    }
+
+    /// <summary>Lets go of everything the routine held, ready to be reused.</summary>
+    internal void Clear()
+    {
+        _top = null;
+        for (int i = 0; i < _outerCount; i++) _outer[i] = null!;
+        _outerCount = 0;
+        Condition = null;
+        Inner = null;
+        Owner = null!;
+        Name = null;
+    }
 
     internal enum WaitKind { None, Frame, Physics, Scaled, Real, Until, Routine }
     internal WaitKind Kind;

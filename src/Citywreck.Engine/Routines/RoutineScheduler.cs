@@ -8,21 +8,30 @@ internal sealed class RoutineScheduler
     private readonly World _world;
     private readonly List<Routine> _running = new();
     private readonly Dictionary<Component, List<Routine>> _byOwner = new(ReferenceEqualityComparer.Instance);
+    // Ended routines nobody holds, and the owners' emptied lists, ready for the next start.
+    private readonly Stack<Routine> _free = new();
+    private readonly Stack<List<Routine>> _freeLists = new();
 
     public RoutineScheduler(World world) => _world = world;
 
     public int Count => _running.Count;
 
-    public Routine? Start(Component owner, IEnumerator body, string? name)
+    /// <summary>
+    /// Starts a routine. A <paramref name="detached"/> one is not handed to the caller, so once it
+    /// ends the scheduler reuses it for a later start.
+    /// </summary>
+    public Routine? Start(Component owner, IEnumerator body, string? name, bool detached = false)
     {
         if (!owner.IsAlive || !owner.SceneObject.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
             _world.Log.Error($"Routine '{name ?? body.GetType().Name}' couldn't be started because the object '{owner.SceneObject.Name}' is inactive");
             return null;
         }
-        var r = new Routine(owner, body, name);
+        var r = _free.Count > 0 ? _free.Pop() : new Routine();
+        r.Begin(owner, body, name, detached);
         _running.Add(r);
-        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Routine>();
+        if (!_byOwner.TryGetValue(owner, out var list))
+            _byOwner[owner] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Routine>();
         list.Add(r);
         // Like any routine, it runs at once up to its first wait.
         Advance(r);
@@ -39,7 +48,8 @@ internal sealed class RoutineScheduler
     public void StopByName(Component owner, string name)
     {
         if (!_byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var r in list.ToArray()) if (r.Name == name) Stop(r);
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count && list[i].Name == name) Stop(list[i]);
     }
 
     public void StopAll(Component owner)
@@ -47,6 +57,8 @@ internal sealed class RoutineScheduler
         if (!_byOwner.TryGetValue(owner, out var list)) return;
         foreach (var r in list) r.IsRunning = false;
         _byOwner.Remove(owner);
+        list.Clear();
+        _freeLists.Push(list);
     }
 
     public int CountFor(Component owner) => _byOwner.TryGetValue(owner, out var l) ? l.Count : 0;
@@ -82,7 +94,20 @@ internal sealed class RoutineScheduler
                 probe.End(r.Owner, r.Name ?? "routine");
             }
         }
-        _running.RemoveAll(r => !r.IsRunning);
+        Compact();
+    }
+
+    /// <summary>Drops ended routines from the running list; detached ones go back to be reused.</summary>
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning) { _running[kept++] = r; continue; }
+            if (r.Detached) { r.Clear(); _free.Push(r); }
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     /// <summary>Resumes the routines waiting for a physics step.</summary>
@@ -112,7 +137,7 @@ internal sealed class RoutineScheduler
         while (r.IsRunning)
         {
             if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy) { Stop(r); return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex) when (!_world.Options.RethrowExceptions)
@@ -124,8 +149,7 @@ internal sealed class RoutineScheduler
             if (!r.IsRunning) return; // stopped itself
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { Stop(r); return; }
+                if (!r.Pop()) { Stop(r); return; }
                 continue; // resume the outer iterator at once
             }
             var frame = _world.Time.FrameCount;
@@ -151,7 +175,7 @@ internal sealed class RoutineScheduler
                     if (!inner.IsRunning) continue;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     r.Kind = Routine.WaitKind.Frame; r.ReadyFrame = frame + 1; return;

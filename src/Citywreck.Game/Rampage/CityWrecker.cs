@@ -95,8 +95,9 @@ public abstract class CityWrecker : Component
                       ?? World.FindWithTag("Player")?.GetComponent<CharacterCapsule>();
         if (capsule == null) return;
         var physics = World.Physics();
-        foreach (var c in other.SceneObject.GetComponents<Collider>())
-            if (!c.IsTrigger) physics.IgnoreCollision(capsule, c);
+        // Walks the components in place: a list of them per knock would be garbage in the physics step.
+        foreach (var comp in other.SceneObject.Components)
+            if (comp is Collider { IsTrigger: false } c) physics.IgnoreCollision(capsule, c);
     }
 
     /// <summary>The car rule of each twin.</summary>

@@ -30,12 +30,13 @@ public class SteadyFrameTests
     /// <summary>Names what allocated, so a failure says where to look.</summary>
     internal sealed class AllocationProbe : IFrameProbe
     {
-        private long _start;
+        // Calls nest (a routine copies an object): each End closes the latest Begin.
+        private readonly Stack<long> _start = new();
         public readonly Dictionary<string, long> Bytes = new();
-        public void Begin() => _start = GC.GetAllocatedBytesForCurrentThread();
+        public void Begin() => _start.Push(GC.GetAllocatedBytesForCurrentThread());
         public void End(object owner, string what)
         {
-            long b = GC.GetAllocatedBytesForCurrentThread() - _start;
+            long b = GC.GetAllocatedBytesForCurrentThread() - _start.Pop();
             if (b <= 0) return;
             var key = owner.GetType().Name + "." + what;
             Bytes[key] = Bytes.GetValueOrDefault(key) + b;

@@ -52,7 +52,7 @@ internal sealed class PhysicsScene
     public void StepSeconds(float s) => T.StepSeconds(s);
 }
 
-/// <summary>Writes down every physics report its object receives.</summary>
+/// <summary>Writes down every physics report its object receives (copies: the reports themselves are reused).</summary>
 internal sealed class ReportLog : Component
 {
     public readonly List<string> Events = new();
@@ -61,6 +61,6 @@ internal sealed class ReportLog : Component
 
     protected internal override void OnTriggerEnter(Component other) => Events.Add("enter " + other.Name);
     protected internal override void OnTriggerExit(Component other) => Events.Add("exit " + other.Name);
-    protected internal override void OnCapsuleHit(CapsuleHitReport hit) => Hits.Add(hit);
-    protected internal override void OnCollide(CollisionReport report) => Collisions.Add(report);
+    protected internal override void OnCapsuleHit(CapsuleHitReport hit) => Hits.Add(hit.Copy());
+    protected internal override void OnCollide(CollisionReport report) => Collisions.Add(report.Copy());
 }
