@@ -178,7 +178,8 @@ internal sealed class CopyReviver
             Expression.Assign(s, Expression.Convert(template, type)),
             Expression.Assign(d, Expression.Convert(copy, type)),
         };
-        foreach (var f in ObjectCopier.FieldsOf(type)) body.Add(FieldReset(f, s, d, reviver, template, copy));
+        foreach (var f in ObjectCopier.FieldsOf(type))
+            if (!f.IsDefined(typeof(KeptOnReuseAttribute))) body.Add(FieldReset(f, s, d, reviver, template, copy));
         body.Add(Expression.Empty());
         var lambda = Expression.Lambda<FieldsReset>(Expression.Block(new[] { s, d }, body), template, copy, reviver);
         return lambda.Compile();

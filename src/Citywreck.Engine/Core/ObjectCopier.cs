@@ -71,7 +71,7 @@ internal sealed class ObjectCopier
     {
         foreach (var f in FieldsOf(copy.GetType()))
         {
-            if (f.IsDefined(typeof(NonCopiedAttribute)))
+            if (f.IsDefined(typeof(NonCopiedAttribute)) || f.IsDefined(typeof(KeptOnReuseAttribute)))
             {
                 f.SetValue(copy, f.FieldType.IsValueType ? RuntimeHelpers.GetUninitializedObject(f.FieldType) : null);
                 continue;

@@ -210,6 +210,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The same into a list of the caller's (cleared first), for code that runs often.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in _components)
+            if (c is T t && c.IsAlive) results.Add(t);
+    }
+
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -240,6 +248,13 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>The same into a list of the caller's (cleared first), for code that runs often.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

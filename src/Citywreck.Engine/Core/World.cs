@@ -268,6 +268,13 @@ public sealed class World
 
     private void FinishCopy(SceneObject copy)
     {
+        Probe?.Begin();
+        try { WakeCopy(copy); }
+        finally { Probe?.End(copy, "wake"); }
+    }
+
+    private void WakeCopy(SceneObject copy)
+    {
         BeginDeferWake();
         var tree = Rent();
         copy.CollectSelfAndDescendants(tree);
@@ -528,6 +535,15 @@ public sealed class World
 
     // A switch, like the frame hooks: copies made in play wake and start without a delegate per call.
     private void CallLifecycle(Component c, Lifecycle which)
+    {
+        var probe = Probe;
+        if (probe == null || which == Lifecycle.Start) { CallLifecycleNow(c, which); return; }
+        probe.Begin();
+        CallLifecycleNow(c, which);
+        probe.End(c, LifecycleNames[(int)which]);
+    }
+
+    private void CallLifecycleNow(Component c, Lifecycle which)
     {
         try
         {

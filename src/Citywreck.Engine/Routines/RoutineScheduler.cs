@@ -42,6 +42,7 @@ internal sealed class RoutineScheduler
     {
         if (!r.IsRunning) return;
         r.IsRunning = false;
+        r.EndSteps();
         if (_byOwner.TryGetValue(r.Owner, out var list)) list.Remove(r);
     }
 
@@ -55,7 +56,11 @@ internal sealed class RoutineScheduler
     public void StopAll(Component owner)
     {
         if (!_byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var r in list) r.IsRunning = false;
+        foreach (var r in list)
+        {
+            r.IsRunning = false;
+            r.EndSteps();
+        }
         _byOwner.Remove(owner);
         list.Clear();
         _freeLists.Push(list);
