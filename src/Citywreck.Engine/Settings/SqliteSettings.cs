@@ -341,6 +341,11 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
 
     protected override void Persist(IReadOnlyList<(string key, StoredKind? kind, object? value)> batch, bool deleteAll)
     {
+        // A healthy store with nothing waiting writes the batch as it comes; only writes that could not land are kept.
+        if (_state == StoreState.Saved && _unsaved.Count == 0 && !_unsavedDeleteAll && _db != null)
+        {
+            if (Write(batch, deleteAll)) return;
+        }
         if (deleteAll)
         {
             _unsaved.Clear();
@@ -379,33 +384,51 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
             Recovered();
             return;
         }
+        if (!Write(null, _unsavedDeleteAll)) return;
+        _unsaved.Clear();
+        _unsavedDeleteAll = false;
+        Recovered();
+    }
+
+    /// <summary>One transaction of the batch (or of what waits, when null); false when the file refused it.</summary>
+    private bool Write(IReadOnlyList<(string key, StoredKind? kind, object? value)>? batch, bool deleteAll)
+    {
         var w = _writer!;
         try
         {
             w.Begin();
-            if (_unsavedDeleteAll) w.DeleteAll();
-            foreach (var (key, entry) in _unsaved)
+            if (deleteAll) w.DeleteAll();
+            if (batch != null)
             {
-                if (entry == null) w.Remove(key);
-                else w.Put(key, entry.Value.kind, entry.Value.value);
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var (key, kind, value) = batch[i];
+                    if (kind == null) w.Remove(key);
+                    else w.Put(key, kind.Value, value!);
+                }
+            }
+            else
+            {
+                foreach (var (key, entry) in _unsaved)
+                {
+                    if (entry == null) w.Remove(key);
+                    else w.Put(key, entry.Value.kind, entry.Value.value);
+                }
             }
             w.Commit();
+            return true;
         }
         catch (SqliteException ex)
         {
             w.Rollback();
             Failed(Classify(ex), ex.Message);
-            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             w.Rollback();
             Failed(Fault.Unwritable, ex.Message);
-            return;
         }
-        _unsaved.Clear();
-        _unsavedDeleteAll = false;
-        Recovered();
+        return false;
     }
 
     private void Failed(Fault fault, string why)
