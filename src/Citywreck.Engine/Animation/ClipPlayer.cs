@@ -140,10 +140,12 @@ public sealed class ClipPlayer : Component
         if (existing != null)
         {
             existing.Clip = clip;
+            if (Started) Mixer.Prepare(clip);
             return existing;
         }
         var s = new ClipState(name, clip);
         _states.Add(s);
+        if (Started) Mixer.Prepare(clip);
         return s;
     }
 
@@ -162,6 +164,7 @@ public sealed class ClipPlayer : Component
 
     protected internal override void OnStart()
     {
+        foreach (var s in _states) Mixer.Prepare(s.Clip);
         if (PlayOnStart && Clip != null) Play(Clip.Name);
     }
 

@@ -16,7 +16,8 @@ public class RotateObjectC : Component
     public float rotateY = 5f;
     public float rotateZ = 0f;
 
-    protected override void OnStart() => StartRoutine(nameof(Wait_Disable));
+    // Started from the method itself, not looked up by name: a knock makes no reflection garbage.
+    protected override void OnStart() => StartRoutine(Wait_Disable());
 
     protected override void OnFrame() =>
         Transform.Rotate(new Vector3(rotateX, rotateY, rotateZ) * Time.DeltaTime, Space.Self);
