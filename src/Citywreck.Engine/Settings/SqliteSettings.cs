@@ -342,9 +342,11 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
     protected override void Persist(IReadOnlyList<(string key, StoredKind? kind, object? value)> batch, bool deleteAll)
     {
         // A healthy store with nothing waiting writes the batch as it comes; only writes that could not land are kept.
+        (Fault, string)? failed = null;
         if (_state == StoreState.Saved && _unsaved.Count == 0 && !_unsavedDeleteAll && _db != null)
         {
-            if (Write(batch, deleteAll)) return;
+            failed = Write(batch, deleteAll);
+            if (failed == null) return;
         }
         if (deleteAll)
         {
@@ -353,8 +355,9 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
         }
         foreach (var (key, kind, value) in batch)
             _unsaved[key] = kind == null ? null : (kind.Value, value!);
+        if (failed is { } f) Failed(f.Item1, f.Item2);
         // While the file is in trouble, writes wait for the next retry instead of each stalling a frame.
-        if (_state == StoreState.Saved) Flush();
+        else if (_state == StoreState.Saved) Flush();
     }
 
     /// <summary>Tries now what is waiting (frames go through <see cref="Tick"/>, which keeps to the retry times).</summary>
@@ -384,14 +387,18 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
             Recovered();
             return;
         }
-        if (!Write(null, _unsavedDeleteAll)) return;
+        if (Write(null, _unsavedDeleteAll) is { } f)
+        {
+            Failed(f.Item1, f.Item2);
+            return;
+        }
         _unsaved.Clear();
         _unsavedDeleteAll = false;
         Recovered();
     }
 
-    /// <summary>One transaction of the batch (or of what waits, when null); false when the file refused it.</summary>
-    private bool Write(IReadOnlyList<(string key, StoredKind? kind, object? value)>? batch, bool deleteAll)
+    /// <summary>One transaction of the batch (or of what waits, when null); why the file refused it, or null.</summary>
+    private (Fault, string)? Write(IReadOnlyList<(string key, StoredKind? kind, object? value)>? batch, bool deleteAll)
     {
         var w = _writer!;
         try
@@ -416,19 +423,18 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
                 }
             }
             w.Commit();
-            return true;
+            return null;
         }
         catch (SqliteException ex)
         {
             w.Rollback();
-            Failed(Classify(ex), ex.Message);
+            return (Classify(ex), ex.Message);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             w.Rollback();
-            Failed(Fault.Unwritable, ex.Message);
+            return (Fault.Unwritable, ex.Message);
         }
-        return false;
     }
 
     private void Failed(Fault fault, string why)
