@@ -98,8 +98,7 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
-    public ReadOnlyItems<Component> Components => _componentsView ??= new(_components);
-    private ReadOnlyItems<Component>? _componentsView;
+    public ReadOnlyItems<Component> Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
 
@@ -285,8 +284,8 @@ public sealed class SceneObject
     internal void CollectSelfAndDescendants(List<SceneObject> into)
     {
         into.Add(this);
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectSelfAndDescendants(into);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.CollectSelfAndDescendants(into);
     }
 
     /// <summary>Walks the object and all its descendants (self first).</summary>

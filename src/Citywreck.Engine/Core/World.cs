@@ -118,8 +118,7 @@ public sealed class World
 
     // ---------------------------------------------------------------- objects
 
-    public ReadOnlyItems<SceneObject> Objects => _objectsView ??= new(_objects);
-    private ReadOnlyItems<SceneObject>? _objectsView;
+    public ReadOnlyItems<SceneObject> Objects => new(_objects);
 
     /// <summary>Creates an object in the current scene; with a parent it becomes that object's child.</summary>
     public SceneObject Create(string name, SceneObject? parent = null)
@@ -623,7 +622,7 @@ public sealed class World
             foreach (var o in subtree)
             {
                 comps.Clear();
-                comps.AddRange(o.Components);
+                foreach (var c in o.Components) comps.Add(c);
                 foreach (var c in comps)
                     if (c.EnabledCalled) Deactivate(c);
             }
@@ -636,7 +635,7 @@ public sealed class World
             foreach (var o in subtree)
             {
                 comps.Clear();
-                comps.AddRange(o.Components);
+                foreach (var c in o.Components) comps.Add(c);
                 foreach (var c in comps)
                 {
                     Routines.StopAll(c);
