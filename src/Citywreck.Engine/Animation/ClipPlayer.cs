@@ -264,8 +264,15 @@ public sealed class ClipPlayer : Component
             s.Time = 0f;
             s.Start(1f);
         }
-        else if (!_queue.Exists(q => q.state == s)) _queue.Add((s, mode));
+        else if (!IsQueued(s)) _queue.Add((s, mode));
         return s;
+    }
+
+    // A loop, not a lambda: a lambda over the state would be made on every call, queued or not.
+    private bool IsQueued(ClipState s)
+    {
+        foreach (var q in _queue) if (q.state == s) return true;
+        return false;
     }
 
     public bool IsPlaying(string name) => this[name]?.Enabled == true;

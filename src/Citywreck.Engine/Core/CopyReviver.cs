@@ -27,6 +27,14 @@ internal sealed class CopyReviver
         for (int i = 0; i < t.ChildCount; i++) RestoreParts(t.GetChild(i).SceneObject);
     }
 
+    /// <summary>Marks a whole kept tree as waiting to be reused, or not.</summary>
+    public static void MarkKept(SceneObject copy, bool kept)
+    {
+        copy.KeptForReuse = kept;
+        var t = copy.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkKept(t.GetChild(i).SceneObject, kept);
+    }
+
     /// <summary>Same objects, components (by type, in order) and children as the template.</summary>
     public static bool SameShape(SceneObject template, SceneObject copy)
     {
@@ -69,6 +77,7 @@ internal sealed class CopyReviver
         o.IsAlive = true;
         o.DestroyPending = false;
         o.KeptAcrossLoads = false;
+        o.KeptForReuse = false;
         o.Life++;
         _map[t] = o;
         _map[t.Transform] = o.Transform;

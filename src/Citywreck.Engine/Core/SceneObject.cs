@@ -46,6 +46,9 @@ public sealed class SceneObject
     /// </summary>
     public bool ReuseCopies { get; set; }
 
+    /// <summary>A destroyed copy (or part of one) waiting in its world to be revived by the next copy of its template.</summary>
+    public bool KeptForReuse { get; internal set; }
+
     /// <summary>The template a reusable copy was made from (on the copy's root).</summary>
     internal SceneObject? CopiedFrom { get; set; }
 

@@ -247,7 +247,11 @@ public sealed class World
     {
         bool reuse = original.IsTemplate && original.ReuseCopies;
         SceneObject copy;
-        if (reuse && _kept.TryGetValue(original, out var kept) && kept.Count > 0)
+        Stack<SceneObject>? kept = null;
+        // A kept copy from before the template last changed is dropped for a new one.
+        if (reuse && _kept.TryGetValue(original, out kept))
+            while (kept.Count > 0 && !CopyReviver.SameShape(original, kept.Peek())) CopyReviver.MarkKept(kept.Pop(), false);
+        if (kept is { Count: > 0 })
         {
             copy = kept.Pop();
             (_reviver ??= new CopyReviver(this)).Revive(original, copy);
@@ -660,6 +664,38 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Makes copies of a template that reuses them ahead of need and keeps them asleep, so even the
+    /// first ones asked for in play are revived rather than built (call it while building a scene).
+    /// </summary>
+    public void PrepareCopies(SceneObject template, int count)
+    {
+        if (!template.IsTemplate || !template.ReuseCopies)
+            throw new ArgumentException($"{template.Name} is not a template that reuses its copies.", nameof(template));
+        if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>();
+        var tree = Rent();
+        while (kept.Count < Math.Min(count, MostKeptCopies))
+        {
+            var copy = new ObjectCopier(this).Copy(template, null);
+            copy.CopiedFrom = template;
+            tree.Clear();
+            copy.CollectSelfAndDescendants(tree);
+            // Asleep like a destroyed copy: in no list of the world, and with its hook slots made.
+            foreach (var o in tree)
+            {
+                o.IsAlive = false;
+                foreach (var c in o.Components)
+                {
+                    c.IsAlive = false;
+                    c.HookSlots ??= new[] { -1, -1, -1, -1 };
+                }
+            }
+            CopyReviver.MarkKept(copy, true);
+            kept.Push(copy);
+        }
+        Return(tree);
+    }
+
     /// <summary>Keeps a destroyed copy of a template that reuses its copies, if it still has the template's shape.</summary>
     private void Keep(SceneObject copy)
     {
@@ -668,7 +704,9 @@ public sealed class World
         CopyReviver.RestoreParts(copy);
         if (!CopyReviver.SameShape(template, copy)) return;
         if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>();
-        if (kept.Count < MostKeptCopies) kept.Push(copy);
+        if (kept.Count >= MostKeptCopies) return;
+        CopyReviver.MarkKept(copy, true);
+        kept.Push(copy);
     }
 
     private void DestroyComponentNow(Component c)
@@ -729,6 +767,8 @@ public sealed class World
         _pendingDestroy.Clear();
         _timedDestroy.RemoveAll(t => !t.obj.IsAlive);
         // A new scene starts without copies kept from the old one.
+        foreach (var kept in _kept.Values)
+            foreach (var copy in kept) CopyReviver.MarkKept(copy, false);
         _kept.Clear();
         CompactObjects();
         SceneGeneration++;
