@@ -142,6 +142,28 @@ public class ParticleAndMarkerTests
     }
 
     [Fact]
+    public void A_reused_copy_of_a_burst_throws_a_whole_new_burst_wherever_the_last_one_was_cut_off()
+    {
+        var tw = new TestWorld();
+        var template = new SceneObject("Spray") { ReuseCopies = true };
+        template.AddComponent<ParticleBurst>(b => { b.Count = 15; b.Life = 5f; b.Speed = 0f; b.Gravity = 0f; });
+        var first = tw.World.Copy(template, Vector3.Zero, Quaternion.Identity);
+        var burst = first.GetComponent<ParticleBurst>()!;
+        tw.Step();
+        Assert.Equal(15, burst.LiveCount);
+        // Gone while its particles still fly: the next copy is the same object, brought back.
+        tw.World.Destroy(first);
+        tw.Step();
+        var second = tw.World.Copy(template, new Vector3(0, 0, 30), Quaternion.Identity);
+        var again = second.GetComponent<ParticleBurst>()!;
+        Assert.Same(burst, again);
+        tw.Step();
+        Assert.Equal(15, again.LiveCount);
+        Assert.All(again.Particles.ToArray(), p => Assert.Equal(new Vector3(0, 0, 30), p.Position));
+        Assert.Equal(15, RenderSystem.Of(tw.World).Stats.LiveParticles);
+    }
+
+    [Fact]
     public void A_burst_thrown_again_once_the_first_has_died_makes_no_garbage()
     {
         var tw = new TestWorld();
