@@ -344,8 +344,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         int size = Math.Max(10, c.FontSize);
         var text = c.Text!;
         bool wrap = c.WordWrap && c.Rect.Width > 0;
-        // One line as it is; the lines of longer texts are worked out once and kept, not split every frame.
-        if (!wrap && text.IndexOf('\n') < 0) { DrawLines(c, size, text, null); return; }
+        // A text that fits on one line is drawn as it is (readouts change often); the lines of longer
+        // texts are worked out once and kept, not split every frame.
+        if (text.IndexOf('\n') < 0 && (!wrap || RL.MeasureText(text, size) <= c.Rect.Width)) { DrawLines(c, size, text, null); return; }
         DrawLines(c, size, null, LinesOf(text, size, wrap ? c.Rect.Width : 0f));
     }
 
