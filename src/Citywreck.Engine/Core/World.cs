@@ -672,7 +672,7 @@ public sealed class World
     {
         if (!template.IsTemplate || !template.ReuseCopies)
             throw new ArgumentException($"{template.Name} is not a template that reuses its copies.", nameof(template));
-        if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>();
+        if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>(16);
         var tree = Rent();
         while (kept.Count < Math.Min(count, MostKeptCopies))
         {
@@ -703,7 +703,7 @@ public sealed class World
         if (template == null || copy.KeptAcrossLoads) return;
         CopyReviver.RestoreParts(copy);
         if (!CopyReviver.SameShape(template, copy)) return;
-        if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>();
+        if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>(16);
         if (kept.Count >= MostKeptCopies) return;
         CopyReviver.MarkKept(copy, true);
         kept.Push(copy);

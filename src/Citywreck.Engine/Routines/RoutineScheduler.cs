@@ -9,8 +9,8 @@ internal sealed class RoutineScheduler
     private readonly List<Routine> _running = new();
     private readonly Dictionary<Component, List<Routine>> _byOwner = new(ReferenceEqualityComparer.Instance);
     // Ended routines nobody holds, and the owners' emptied lists, ready for the next start.
-    private readonly Stack<Routine> _free = new();
-    private readonly Stack<List<Routine>> _freeLists = new();
+    private readonly Stack<Routine> _free = new(64);
+    private readonly Stack<List<Routine>> _freeLists = new(32);
 
     public RoutineScheduler(World world) => _world = world;
 
