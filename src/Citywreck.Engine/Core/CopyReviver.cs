@@ -102,23 +102,9 @@ internal sealed class CopyReviver
     {
         if (value == null) return null;
         if (_map.TryGetValue(value, out var mapped)) return mapped;
-        switch (value)
-        {
-            case SceneObject:
-            case Transform:
-            case Component:
-            case World:
-            case IAsset:
-            case string:
-                return value;
-            case Routine:
-                return null;
-            case Delegate:
-                return _fallback.CopyValue(value);
-        }
+        if (ObjectCopier.IsShared(value, out var same)) return same;
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum) return value;
-        if (old == null || ReferenceEquals(old, value) || old.GetType() != type || type.IsValueType)
+        if (value is Delegate || old == null || ReferenceEquals(old, value) || old.GetType() != type || type.IsValueType)
             return _fallback.CopyValue(value);
         switch (ObjectCopier.KindOf(type))
         {
