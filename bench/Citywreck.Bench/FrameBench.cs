@@ -106,7 +106,7 @@ internal static class FrameBench
     {
         // Calls nest (a routine copies an object): each End closes the latest Begin.
         // The log's own strings are left out of the figures.
-        private readonly Stack<(long bytes, long own)> _begun = new();
+        private readonly Stack<(long bytes, long own)> _begun = new(32);
         private long _own;
         public readonly List<string> Frame = new();
         public void Begin() => _begun.Push((GC.GetAllocatedBytesForCurrentThread(), _own));

@@ -9,7 +9,7 @@ internal sealed class FrameProbe : IFrameProbe
     private readonly Dictionary<(Type, string), (long ticks, long bytes, long calls)> _sums = new();
     // Calls nest (a routine copies an object): each End closes the latest Begin, and the
     // figures are inclusive.
-    private readonly Stack<(long t, long b)> _begun = new();
+    private readonly Stack<(long t, long b)> _begun = new(32);
 
     public void Begin() => _begun.Push((Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread()));
 

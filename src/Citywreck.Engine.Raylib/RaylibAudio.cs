@@ -14,6 +14,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     private readonly Dictionary<int, RSound> _oneShots = new();
     private readonly HashSet<int> _seen = new();
     private readonly List<AudioSource> _gone = new();
+    private readonly List<int> _ended = new();
 
     public RaylibAudio(DebugLog log)
     {
@@ -44,9 +45,13 @@ public sealed unsafe class RaylibAudio : IDisposable
                 _oneShots[id] = voice;
             }
         }
-        foreach (var (id, voice) in _oneShots.ToArray())
+        // Ended one-shots are gathered first (a dictionary cannot lose entries while it is walked), into a kept list.
+        _ended.Clear();
+        foreach (var (id, voice) in _oneShots)
+            if (!_seen.Contains(id) || !RL.IsSoundPlaying(voice)) _ended.Add(id);
+        foreach (var id in _ended)
         {
-            if (_seen.Contains(id) && RL.IsSoundPlaying(voice)) continue;
+            var voice = _oneShots[id];
             RL.StopSound(voice);
             RL.UnloadSoundAlias(voice);
             _oneShots.Remove(id);

@@ -138,8 +138,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         if (CullBackFaces) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(0); } else Rlgl.DisableBackfaceCulling();
 
-        SetSceneUniforms(_instanced, _instLocs, lighting, view.Position, cam.DrawEffects ? rs.Markers : Array.Empty<GroundMarker>());
-        SetSceneUniforms(_single, _singleLocs, lighting, view.Position, cam.DrawEffects ? rs.Markers : Array.Empty<GroundMarker>());
+        SetSceneUniforms(_instanced, _instLocs, lighting, view.Position, cam.DrawEffects ? rs.Markers : null);
+        SetSceneUniforms(_single, _singleLocs, lighting, view.Position, cam.DrawEffects ? rs.Markers : null);
         // See-through materials (water) go last, over what lies behind them, without hiding it in depth.
         foreach (var batch in view.Batches) if (batch.Material.Color.A >= 1f) DrawBatch(batch, rs.Instancing);
         bool seeThrough = false;
@@ -168,7 +168,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (toTarget) RL.EndTextureMode();
     }
 
-    private static void SetSceneUniforms(RShader s, ShaderLocs l, SceneLighting lighting, Vector3 eye, IReadOnlyList<GroundMarker> markers)
+    // Uniform buffers kept from frame to frame: drawing a frame makes no garbage.
+    private readonly Vector4[] _markerPos = new Vector4[GroundMarker.MaxShown];
+    private readonly Vector4[] _markerColor = new Vector4[GroundMarker.MaxShown];
+    private readonly Vector2[] _markerShape = new Vector2[GroundMarker.MaxShown];
+
+    private void SetSceneUniforms(RShader s, ShaderLocs l, SceneLighting lighting, Vector3 eye, ReadOnlyItems<GroundMarker>? markers)
     {
         var light = lighting.LightColor * lighting.LightIntensity;
         RL.SetShaderValue(s, l.LightDir, lighting.LightDirection, Raylib_cs.ShaderUniformDataType.Vec3);
@@ -177,19 +182,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.SetShaderValue(s, l.FogColor, new Vector3(lighting.FogColor.R, lighting.FogColor.G, lighting.FogColor.B), Raylib_cs.ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, l.FogDensity, lighting.FogEnabled ? lighting.FogDensity : 0f, Raylib_cs.ShaderUniformDataType.Float);
         RL.SetShaderValue(s, l.ViewPos, eye, Raylib_cs.ShaderUniformDataType.Vec3);
-        var pos = new Vector4[GroundMarker.MaxShown];
-        var col = new Vector4[GroundMarker.MaxShown];
-        var shape = new Vector2[GroundMarker.MaxShown];
+        var pos = _markerPos;
+        var col = _markerColor;
+        var shape = _markerShape;
+        Array.Clear(pos);
+        Array.Clear(col);
+        Array.Clear(shape);
         int n = 0;
-        foreach (var m in markers)
+        if (markers != null)
         {
-            if (n == GroundMarker.MaxShown) break;
-            if (!m.IsActiveAndEnabled || m.Radius <= 0f) continue;
-            var p = m.Transform.Position;
-            pos[n] = new Vector4(p, m.Radius);
-            col[n] = m.Color.ToVector4();
-            shape[n] = new Vector2(m.Reach, Math.Clamp(m.RingWidth, 0.01f, 1f));
-            n++;
+            foreach (var m in markers)
+            {
+                if (n == GroundMarker.MaxShown) break;
+                if (!m.IsActiveAndEnabled || m.Radius <= 0f) continue;
+                var p = m.Transform.Position;
+                pos[n] = new Vector4(p, m.Radius);
+                col[n] = m.Color.ToVector4();
+                shape[n] = new Vector2(m.Reach, Math.Clamp(m.RingWidth, 0.01f, 1f));
+                n++;
+            }
         }
         RL.SetShaderValue(s, l.MarkerCount, n, Raylib_cs.ShaderUniformDataType.Int);
         RL.SetShaderValueV(s, l.MarkerPos, pos, Raylib_cs.ShaderUniformDataType.Vec4, pos.Length);
@@ -331,19 +342,45 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static void DrawText(in DrawCommand c)
     {
         int size = Math.Max(10, c.FontSize);
-        var lines = c.WordWrap && c.Rect.Width > 0 ? Wrap(c.Text!, size, c.Rect.Width) : c.Text!.Split('\n');
+        var text = c.Text!;
+        bool wrap = c.WordWrap && c.Rect.Width > 0;
+        // A text that fits on one line is drawn as it is (readouts change often); the lines of longer
+        // texts are worked out once and kept, not split every frame.
+        if (text.IndexOf('\n') < 0 && (!wrap || RL.MeasureText(text, size) <= c.Rect.Width)) { DrawLines(c, size, text, null); return; }
+        DrawLines(c, size, null, LinesOf(text, size, wrap ? c.Rect.Width : 0f));
+    }
+
+    private static void DrawLines(in DrawCommand c, int size, string? single, string[]? lines)
+    {
+        int count = lines?.Length ?? 1;
         int lineHeight = (int)MathF.Ceiling(size * 1.15f);
-        float total = lines.Length * lineHeight - (lineHeight - size);
+        float total = count * lineHeight - (lineHeight - size);
         int col = (int)c.Align % 3, row = (int)c.Align / 3;
         float y = row switch { 0 => c.Rect.Y, 1 => c.Rect.Y + (c.Rect.Height - total) / 2f, _ => c.Rect.YMax - total };
         var color = ToRl(c.Color);
-        foreach (var line in lines)
+        for (int i = 0; i < count; i++)
         {
+            var line = lines?[i] ?? single!;
             int wpx = RL.MeasureText(line, size);
             float x = col switch { 0 => c.Rect.X, 1 => c.Rect.X + (c.Rect.Width - wpx) / 2f, _ => c.Rect.XMax - wpx };
             RL.DrawText(line, (int)MathF.Round(x), (int)MathF.Round(y), size, color);
             y += lineHeight;
         }
+    }
+
+    // Texts are made once and drawn for many frames; their lines (wrapped to a width, or 0 for none) are kept
+    // by the text itself. Texts come and go, so the store starts again when it gets large.
+    private static readonly Dictionary<(string text, int size, float width), string[]> Lines = new();
+    private const int MostLines = 512;
+
+    private static string[] LinesOf(string text, int size, float width)
+    {
+        var key = (text, size, width);
+        if (Lines.TryGetValue(key, out var lines)) return lines;
+        if (Lines.Count >= MostLines) Lines.Clear();
+        lines = width > 0f ? Wrap(text, size, width) : text.Split('\n');
+        Lines[key] = lines;
+        return lines;
     }
 
     private static string[] Wrap(string text, int size, float width)

@@ -54,6 +54,9 @@ internal static class CityScene
             hit.Layer = BeastTemplate.PlayerLayer;
             hit.AddComponent<Meleeattack>(m => { m._hydrantpartical = CityKit.HydrantBurst; m._WallPartical = CityKit.WallBurst; });
         }
+        BeastAttackKit.PrepareCopies(world, attack);
+        world.PrepareCopies(CityKit.HydrantBurst, 4);
+        world.PrepareCopies(CityKit.WallBurst, 4);
         return beast;
     }
 

@@ -62,6 +62,22 @@ public static class BeastAttackKit
         return hit;
     }
 
+    /// <summary>
+    /// Makes the copies a fight needs ahead of time (the blows' hit objects, their popups and sparks),
+    /// so the first blows in play reuse them too. Call it once the hit templates are finished.
+    /// </summary>
+    public static void PrepareCopies(World world, AttackTriggerC attack)
+    {
+        foreach (var (hit, count) in new[] { (attack.attackPrefab, 8), (attack.power1, 3), (attack.power2, 3) })
+        {
+            if (hit is not { ReuseCopies: true }) continue;
+            world.PrepareCopies(hit, count);
+            var carrier = hit.GetComponent<BulletStatusC>();
+            foreach (var fx in new[] { carrier?.Popup, carrier?.hitEffect, carrier?.bombHitSetting.bombEffect })
+                if (fx is { ReuseCopies: true }) world.PrepareCopies(fx, count);
+        }
+    }
+
     /// <summary>Equips a beast with its attacks; returns its attack controller.</summary>
     public static AttackTriggerC Equip(World? world, SceneObject beast, SceneObject? cameraRig = null)
     {

@@ -140,10 +140,12 @@ public sealed class ClipPlayer : Component
         if (existing != null)
         {
             existing.Clip = clip;
+            if (Started) Mixer.Prepare(clip);
             return existing;
         }
         var s = new ClipState(name, clip);
         _states.Add(s);
+        if (Started) Mixer.Prepare(clip);
         return s;
     }
 
@@ -162,6 +164,7 @@ public sealed class ClipPlayer : Component
 
     protected internal override void OnStart()
     {
+        foreach (var s in _states) Mixer.Prepare(s.Clip);
         if (PlayOnStart && Clip != null) Play(Clip.Name);
     }
 
@@ -261,8 +264,15 @@ public sealed class ClipPlayer : Component
             s.Time = 0f;
             s.Start(1f);
         }
-        else if (!_queue.Exists(q => q.state == s)) _queue.Add((s, mode));
+        else if (!IsQueued(s)) _queue.Add((s, mode));
         return s;
+    }
+
+    // A loop, not a lambda: a lambda over the state would be made on every call, queued or not.
+    private bool IsQueued(ClipState s)
+    {
+        foreach (var q in _queue) if (q.state == s) return true;
+        return false;
     }
 
     public bool IsPlaying(string name) => this[name]?.Enabled == true;

@@ -22,6 +22,8 @@ internal sealed class PoseMixer
         public float LayerWeight;
         public bool MovedThisFrame;
         public bool AtRest = true;
+        /// <summary>False for a slot made ahead: its rest pose is taken when a clip first moves it.</summary>
+        public bool RestTaken;
     }
 
     private readonly Transform _root;
@@ -40,14 +42,42 @@ internal sealed class PoseMixer
     {
         if (_slots.TryGetValue(name, out var s))
         {
-            if (s.Part != null && s.Part.SceneObject.IsAlive) return s;
+            if (s.Part != null && s.Part.SceneObject.IsAlive)
+            {
+                if (!s.RestTaken) TakeRest(s);
+                return s;
+            }
             _slots.Remove(name); // the part was replaced: take the new one's rest pose
         }
         var t = name.Length == 0 ? _root : _root.Find(name);
         if (t == null) return null;
-        s = new Slot { Part = t, RestRotation = t.LocalRotation, RestPosition = t.LocalPosition };
+        s = new Slot { Part = t };
+        TakeRest(s);
         _slots[name] = s;
         return s;
+    }
+
+    private static void TakeRest(Slot s)
+    {
+        s.RestRotation = s.Part!.LocalRotation;
+        s.RestPosition = s.Part.LocalPosition;
+        s.RestTaken = true;
+    }
+
+    /// <summary>
+    /// Makes the slots of a clip's parts ahead (when the player starts or gets a clip), so the first
+    /// time a clip plays in the middle of a level makes no garbage. Rest poses are still taken when a
+    /// clip first moves the part.
+    /// </summary>
+    public void Prepare(AnimationClip clip)
+    {
+        for (int i = 0; i < clip.PartCount; i++)
+        {
+            var name = clip.PartName(i);
+            if (_slots.ContainsKey(name)) continue;
+            var t = name.Length == 0 ? _root : _root.Find(name);
+            if (t != null) _slots[name] = new Slot { Part = t };
+        }
     }
 
     public void BeginFrame()

@@ -43,7 +43,8 @@ public sealed class AudioSystem : IEngineSystem
     }
 
     /// <summary>The sources that are enabled now (the sound backend walks these, not the whole world).</summary>
-    internal IReadOnlyList<AudioSource> Sources => _sources;
+    internal ReadOnlyItems<AudioSource> Sources => _sourcesView ??= new(_sources);
+    private ReadOnlyItems<AudioSource>? _sourcesView;
 
     internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Remove(AudioSource s) => _sources.Remove(s);

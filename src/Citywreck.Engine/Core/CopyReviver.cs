@@ -27,6 +27,14 @@ internal sealed class CopyReviver
         for (int i = 0; i < t.ChildCount; i++) RestoreParts(t.GetChild(i).SceneObject);
     }
 
+    /// <summary>Marks a whole kept tree as waiting to be reused, or not.</summary>
+    public static void MarkKept(SceneObject copy, bool kept)
+    {
+        copy.KeptForReuse = kept;
+        var t = copy.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkKept(t.GetChild(i).SceneObject, kept);
+    }
+
     /// <summary>Same objects, components (by type, in order) and children as the template.</summary>
     public static bool SameShape(SceneObject template, SceneObject copy)
     {
@@ -69,6 +77,7 @@ internal sealed class CopyReviver
         o.IsAlive = true;
         o.DestroyPending = false;
         o.KeptAcrossLoads = false;
+        o.KeptForReuse = false;
         o.Life++;
         _map[t] = o;
         _map[t.Transform] = o.Transform;
@@ -93,23 +102,9 @@ internal sealed class CopyReviver
     {
         if (value == null) return null;
         if (_map.TryGetValue(value, out var mapped)) return mapped;
-        switch (value)
-        {
-            case SceneObject:
-            case Transform:
-            case Component:
-            case World:
-            case IAsset:
-            case string:
-                return value;
-            case Routine:
-                return null;
-            case Delegate:
-                return _fallback.CopyValue(value);
-        }
+        if (ObjectCopier.IsShared(value, out var same)) return same;
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum) return value;
-        if (old == null || ReferenceEquals(old, value) || old.GetType() != type || type.IsValueType)
+        if (value is Delegate || old == null || ReferenceEquals(old, value) || old.GetType() != type || type.IsValueType)
             return _fallback.CopyValue(value);
         switch (ObjectCopier.KindOf(type))
         {
@@ -178,7 +173,8 @@ internal sealed class CopyReviver
             Expression.Assign(s, Expression.Convert(template, type)),
             Expression.Assign(d, Expression.Convert(copy, type)),
         };
-        foreach (var f in ObjectCopier.FieldsOf(type)) body.Add(FieldReset(f, s, d, reviver, template, copy));
+        foreach (var f in ObjectCopier.FieldsOf(type))
+            if (!f.IsDefined(typeof(KeptOnReuseAttribute))) body.Add(FieldReset(f, s, d, reviver, template, copy));
         body.Add(Expression.Empty());
         var lambda = Expression.Lambda<FieldsReset>(Expression.Block(new[] { s, d }, body), template, copy, reviver);
         return lambda.Compile();

@@ -71,7 +71,7 @@ internal sealed class ObjectCopier
     {
         foreach (var f in FieldsOf(copy.GetType()))
         {
-            if (f.IsDefined(typeof(NonCopiedAttribute)))
+            if (f.IsDefined(typeof(NonCopiedAttribute)) || f.IsDefined(typeof(KeptOnReuseAttribute)))
             {
                 f.SetValue(copy, f.FieldType.IsValueType ? RuntimeHelpers.GetUninitializedObject(f.FieldType) : null);
                 continue;
@@ -86,22 +86,9 @@ internal sealed class ObjectCopier
     {
         if (v == null) return null;
         if (_map.TryGetValue(v, out var mapped)) return mapped;
-        switch (v)
-        {
-            case SceneObject:
-            case Transform:
-            case Component:
-            case World:
-            case IAsset:
-            case string:
-                return v;
-            case Routine:
-                return null;
-            case Delegate d:
-                return CopyDelegate(d);
-        }
+        if (IsShared(v, out var same)) return same;
+        if (v is Delegate d) return CopyDelegate(d);
         var type = v.GetType();
-        if (type.IsPrimitive || type.IsEnum) return v;
         switch (KindOf(type))
         {
             case TypeKind.Array:
@@ -157,6 +144,31 @@ internal sealed class ObjectCopier
             default:
                 return v;
         }
+    }
+
+    /// <summary>
+    /// Values every copy takes as they are: objects, components, assets, texts and plain values (a
+    /// routine is dropped: a copy starts none). True with what the copy holds.
+    /// </summary>
+    internal static bool IsShared(object v, out object? same)
+    {
+        switch (v)
+        {
+            case SceneObject:
+            case Transform:
+            case Component:
+            case World:
+            case IAsset:
+            case string:
+                same = v;
+                return true;
+            case Routine:
+                same = null;
+                return true;
+        }
+        var type = v.GetType();
+        same = v;
+        return type.IsPrimitive || type.IsEnum;
     }
 
     private object CopyDelegate(Delegate d)

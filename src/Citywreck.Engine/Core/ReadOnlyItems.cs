@@ -4,10 +4,10 @@ namespace Citywreck.Engine;
 
 /// <summary>
 /// A read-only view of a list whose <c>foreach</c> makes no garbage (a struct enumerator), for the
-/// collections that game code walks every frame. It is a (read-only) collection too, so a list's
-/// <c>AddRange</c> copies it in one go instead of walking a boxed enumerator.
+/// collections that game code walks every frame. The view is a struct itself, so handing one out
+/// makes nothing either (used as an interface, as LINQ does, it is boxed).
 /// </summary>
-public sealed class ReadOnlyItems<T> : IReadOnlyList<T>, ICollection<T>
+public readonly struct ReadOnlyItems<T> : IReadOnlyList<T>
 {
     private readonly List<T> _list;
 
@@ -21,8 +21,4 @@ public sealed class ReadOnlyItems<T> : IReadOnlyList<T>, ICollection<T>
 
     public bool Contains(T item) => _list.Contains(item);
     public void CopyTo(T[] array, int arrayIndex) => _list.CopyTo(array, arrayIndex);
-    bool ICollection<T>.IsReadOnly => true;
-    void ICollection<T>.Add(T item) => throw new NotSupportedException("A read-only view.");
-    void ICollection<T>.Clear() => throw new NotSupportedException("A read-only view.");
-    bool ICollection<T>.Remove(T item) => throw new NotSupportedException("A read-only view.");
 }

@@ -46,6 +46,9 @@ public sealed class SceneObject
     /// </summary>
     public bool ReuseCopies { get; set; }
 
+    /// <summary>A destroyed copy (or part of one) waiting in its world to be revived by the next copy of its template.</summary>
+    public bool KeptForReuse { get; internal set; }
+
     /// <summary>The template a reusable copy was made from (on the copy's root).</summary>
     internal SceneObject? CopiedFrom { get; set; }
 
@@ -98,8 +101,7 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
-    public ReadOnlyItems<Component> Components => _componentsView ??= new(_components);
-    private ReadOnlyItems<Component>? _componentsView;
+    public ReadOnlyItems<Component> Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
 
@@ -210,6 +212,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The same into a list of the caller's (cleared first), for code that runs often.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in _components)
+            if (c is T t && c.IsAlive) results.Add(t);
+    }
+
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -242,6 +252,13 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>The same into a list of the caller's (cleared first), for code that runs often.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;
@@ -270,8 +287,8 @@ public sealed class SceneObject
     internal void CollectSelfAndDescendants(List<SceneObject> into)
     {
         into.Add(this);
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectSelfAndDescendants(into);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.CollectSelfAndDescendants(into);
     }
 
     /// <summary>Walks the object and all its descendants (self first).</summary>

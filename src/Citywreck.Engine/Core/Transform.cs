@@ -20,8 +20,7 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent => _parent;
-    public ReadOnlyItems<Transform> Children => _childrenView ??= new(_children);
-    private ReadOnlyItems<Transform>? _childrenView;
+    public ReadOnlyItems<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

@@ -118,8 +118,7 @@ public sealed class World
 
     // ---------------------------------------------------------------- objects
 
-    public ReadOnlyItems<SceneObject> Objects => _objectsView ??= new(_objects);
-    private ReadOnlyItems<SceneObject>? _objectsView;
+    public ReadOnlyItems<SceneObject> Objects => new(_objects);
 
     /// <summary>Creates an object in the current scene; with a parent it becomes that object's child.</summary>
     public SceneObject Create(string name, SceneObject? parent = null)
@@ -248,7 +247,11 @@ public sealed class World
     {
         bool reuse = original.IsTemplate && original.ReuseCopies;
         SceneObject copy;
-        if (reuse && _kept.TryGetValue(original, out var kept) && kept.Count > 0)
+        Stack<SceneObject>? kept = null;
+        // A kept copy from before the template last changed is dropped for a new one.
+        if (reuse && _kept.TryGetValue(original, out kept))
+            while (kept.Count > 0 && !CopyReviver.SameShape(original, kept.Peek())) CopyReviver.MarkKept(kept.Pop(), false);
+        if (kept is { Count: > 0 })
         {
             copy = kept.Pop();
             (_reviver ??= new CopyReviver(this)).Revive(original, copy);
@@ -267,6 +270,13 @@ public sealed class World
     }
 
     private void FinishCopy(SceneObject copy)
+    {
+        Probe?.Begin();
+        try { WakeCopy(copy); }
+        finally { Probe?.End(copy, "wake"); }
+    }
+
+    private void WakeCopy(SceneObject copy)
     {
         BeginDeferWake();
         var tree = Rent();
@@ -529,6 +539,15 @@ public sealed class World
     // A switch, like the frame hooks: copies made in play wake and start without a delegate per call.
     private void CallLifecycle(Component c, Lifecycle which)
     {
+        var probe = Probe;
+        if (probe == null || which == Lifecycle.Start) { CallLifecycleNow(c, which); return; }
+        probe.Begin();
+        CallLifecycleNow(c, which);
+        probe.End(c, LifecycleNames[(int)which]);
+    }
+
+    private void CallLifecycleNow(Component c, Lifecycle which)
+    {
         try
         {
             switch (which)
@@ -607,7 +626,7 @@ public sealed class World
             foreach (var o in subtree)
             {
                 comps.Clear();
-                comps.AddRange(o.Components);
+                foreach (var c in o.Components) comps.Add(c);
                 foreach (var c in comps)
                     if (c.EnabledCalled) Deactivate(c);
             }
@@ -620,7 +639,7 @@ public sealed class World
             foreach (var o in subtree)
             {
                 comps.Clear();
-                comps.AddRange(o.Components);
+                foreach (var c in o.Components) comps.Add(c);
                 foreach (var c in comps)
                 {
                     Routines.StopAll(c);
@@ -645,6 +664,38 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Makes copies of a template that reuses them ahead of need and keeps them asleep, so even the
+    /// first ones asked for in play are revived rather than built (call it while building a scene).
+    /// </summary>
+    public void PrepareCopies(SceneObject template, int count)
+    {
+        if (!template.IsTemplate || !template.ReuseCopies)
+            throw new ArgumentException($"{template.Name} is not a template that reuses its copies.", nameof(template));
+        if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>(16);
+        var tree = Rent();
+        while (kept.Count < Math.Min(count, MostKeptCopies))
+        {
+            var copy = new ObjectCopier(this).Copy(template, null);
+            copy.CopiedFrom = template;
+            tree.Clear();
+            copy.CollectSelfAndDescendants(tree);
+            // Asleep like a destroyed copy: in no list of the world, and with its hook slots made.
+            foreach (var o in tree)
+            {
+                o.IsAlive = false;
+                foreach (var c in o.Components)
+                {
+                    c.IsAlive = false;
+                    c.HookSlots ??= new[] { -1, -1, -1, -1 };
+                }
+            }
+            CopyReviver.MarkKept(copy, true);
+            kept.Push(copy);
+        }
+        Return(tree);
+    }
+
     /// <summary>Keeps a destroyed copy of a template that reuses its copies, if it still has the template's shape.</summary>
     private void Keep(SceneObject copy)
     {
@@ -652,8 +703,10 @@ public sealed class World
         if (template == null || copy.KeptAcrossLoads) return;
         CopyReviver.RestoreParts(copy);
         if (!CopyReviver.SameShape(template, copy)) return;
-        if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>();
-        if (kept.Count < MostKeptCopies) kept.Push(copy);
+        if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>(16);
+        if (kept.Count >= MostKeptCopies) return;
+        CopyReviver.MarkKept(copy, true);
+        kept.Push(copy);
     }
 
     private void DestroyComponentNow(Component c)
@@ -714,6 +767,8 @@ public sealed class World
         _pendingDestroy.Clear();
         _timedDestroy.RemoveAll(t => !t.obj.IsAlive);
         // A new scene starts without copies kept from the old one.
+        foreach (var kept in _kept.Values)
+            foreach (var copy in kept) CopyReviver.MarkKept(copy, false);
         _kept.Clear();
         CompactObjects();
         SceneGeneration++;

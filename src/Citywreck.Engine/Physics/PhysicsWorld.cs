@@ -152,8 +152,13 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         else
         {
-            var shape = c.CreateShape(c is CharacterCapsule ? Vector3.One : c.Transform.LossyScale);
-            var body = J.CreateRigidBody();
+            var scale = c is CharacterCapsule ? Vector3.One : c.Transform.LossyScale;
+            // Attack boxes come and go with every blow: their bodies and boxes are kept and used again.
+            bool spare = c.IsTrigger && _spareTriggerBodies.Count > 0;
+            RigidBodyShape shape = c is BoxCollider box && c.IsTrigger && _spareBoxes.Count > 0
+                ? SpareBox(box.BoxSize(scale))
+                : c.CreateShape(scale);
+            var body = spare ? _spareTriggerBodies.Pop() : J.CreateRigidBody();
             body.MotionType = c is CharacterCapsule ? MotionType.Kinematic : MotionType.Static;
             body.AffectedByGravity = false;
             body.Friction = DefaultFriction;
@@ -162,8 +167,11 @@ public sealed class PhysicsWorld : IEngineSystem
             body.Orientation = rot.ToJ();
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Tag = c;
-            body.BeginCollide += _onBeginCollide;
-            LibraryWarmUp.Presize(body);
+            if (!spare)
+            {
+                body.BeginCollide += _onBeginCollide;
+                LibraryWarmUp.Presize(body);
+            }
             c.OwnBody = body;
             c.Shape = shape;
             // A static body starts awake and would keep everything resting on it in the broad phase's
@@ -208,9 +216,13 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (c.Shape == null) return;
         _byShape.Remove(c.Shape);
+        // Whether it is a trigger now may have just changed: what counts is how its body was made.
+        int ti = _triggers.BinarySearch(c, IdOrder.Instance);
+        bool wasTrigger = ti >= 0 && _triggers[ti] == c;
         if (c.OwnBody != null)
         {
-            J.Remove(c.OwnBody);
+            if (wasTrigger) Park(c.OwnBody, c.Shape);
+            else J.Remove(c.OwnBody);
             RemoveStandalone(c);
             if (c is CharacterCapsule capsule)
             {
@@ -230,6 +242,29 @@ public sealed class PhysicsWorld : IEngineSystem
         c.Shape = null;
         c.OwnBody = null;
         c.Attached = null;
+    }
+
+    // Trigger bodies never touch anything in the solver (the pair filter turns them away), so one
+    // without its shape is inert and can wait for the next trigger.
+    private readonly Stack<RigidBody> _spareTriggerBodies = new();
+    private readonly Stack<BoxShape> _spareBoxes = new();
+    private const int MostSpares = 256;
+
+    private void Park(RigidBody body, RigidBodyShape shape)
+    {
+        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Tag = null;
+        body.SetActivationState(false);
+        if (_spareTriggerBodies.Count < MostSpares) _spareTriggerBodies.Push(body);
+        else J.Remove(body);
+        if (shape is BoxShape box && _spareBoxes.Count < MostSpares) _spareBoxes.Push(box);
+    }
+
+    private BoxShape SpareBox(JVector size)
+    {
+        var box = _spareBoxes.Pop();
+        box.Size = size;
+        return box;
     }
 
     /// <summary>Shape or trigger setting changed: build it again, keeping its open trigger pairs.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Citywreck.Engine;
@@ -20,12 +21,13 @@ public struct Particle
 /// </summary>
 public sealed class ParticleBurst : Component
 {
-    // A copy is made without running initialisers, so the list is made on first use.
-    [NonCopied] private List<Particle>? _liveList;
-    private List<Particle> _live => _liveList ??= new();
-    [NonCopied] private Random? _rng;
-    /// <summary>Bursts of one world take their seeds in turn, so a world's particles never depend on other worlds.</summary>
-    private sealed class BurstSeeds { public int Next; }
+    // Particles live in an array rented from a pool shared by every burst, and given back once the
+    // burst dies out or its object goes, so a wreck throws debris without making garbage. A copy starts
+    // with none of these (it rents its own).
+    [NonCopied] private Particle[]? _buffer;
+    [NonCopied] private int _count;
+    [NonCopied] private BurstRandom _rng;
+    [NonCopied] private bool _seeded;
 
     public int Count { get; set; } = 24;
     /// <summary>Start speed in units a second; each particle gets between half and all of it.</summary>
@@ -50,16 +52,36 @@ public sealed class ParticleBurst : Component
     /// <summary>Adds its light to what is behind it (sparks, fire); otherwise it blends over it (smoke, dust, water).</summary>
     public bool Glow { get; set; } = true;
 
-    public IReadOnlyList<Particle> Particles => _live;
-    public int LiveCount => _live.Count;
+    /// <summary>The live particles, valid until the burst next changes (a frame, an emit, a disable).</summary>
+    public ReadOnlySpan<Particle> Particles => new(_buffer, 0, _count);
+    public int LiveCount => _count;
 
     protected internal override void OnEnabled()
     {
         RenderSystem.Of(World).Register(this);
     }
 
-    protected internal override void OnDisabled() => RenderSystem.Of(World).Unregister(this);
-    protected internal override void OnDestroyed() => RenderSystem.Of(World).Unregister(this);
+    // A switched-off burst drops what it was showing; a revived or re-enabled one rents again when it emits.
+    protected internal override void OnDisabled()
+    {
+        RenderSystem.Of(World).Unregister(this);
+        Release();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        RenderSystem.Of(World).Unregister(this);
+        Release();
+        // A revived copy is a new burst: it takes the next seed of its world.
+        _seeded = false;
+    }
+
+    private void Release()
+    {
+        if (_buffer != null) ArrayPool<Particle>.Shared.Return(_buffer);
+        _buffer = null;
+        _count = 0;
+    }
 
     protected internal override void OnStart()
     {
@@ -69,31 +91,50 @@ public sealed class ParticleBurst : Component
     /// <summary>Throws out <paramref name="count"/> particles (the burst's <see cref="Count"/> when not given).</summary>
     public void Emit(int? count = null)
     {
-        _rng ??= new Random(World.Random.Seed * 7919 + ++World.State<BurstSeeds>().Next);
+        if (!_seeded)
+        {
+            _rng = new BurstRandom(World.Random.Seed * 7919 + RenderSystem.Of(World).NextBurstSeed());
+            _seeded = true;
+        }
+        int n = Math.Max(0, count ?? Count);
+        if (n == 0) return;
+        Reserve(_count + n);
         var up = Transform.Up;
         var origin = Transform.Position;
-        int n = Math.Max(0, count ?? Count);
+        var buffer = _buffer!;
         for (int i = 0; i < n; i++)
         {
-            var dir = RandomDirection(_rng);
+            var dir = RandomDirection(ref _rng);
             if (Upward > 0f && Vector3.Dot(dir, up) < 0f) dir = Vector3.Lerp(dir, dir - 2 * Vector3.Dot(dir, up) * up, Upward);
             dir = Vector3.Normalize(dir + up * Upward * 0.5f);
-            float speed = Speed * (0.5f + 0.5f * (float)_rng.NextDouble());
-            _live.Add(new Particle
+            float speed = Speed * (0.5f + 0.5f * _rng.NextFloat());
+            buffer[_count++] = new Particle
             {
                 Position = origin,
                 Velocity = dir * speed,
-                Life = MathF.Max(1e-3f, Life * (0.7f + 0.3f * (float)_rng.NextDouble())),
-                Size = Size * (0.7f + 0.6f * (float)_rng.NextDouble()),
-            });
+                Life = MathF.Max(1e-3f, Life * (0.7f + 0.3f * _rng.NextFloat())),
+                Size = Size * (0.7f + 0.6f * _rng.NextFloat()),
+            };
         }
     }
 
-    private static Vector3 RandomDirection(Random rng)
+    private void Reserve(int needed)
+    {
+        if (_buffer != null && _buffer.Length >= needed) return;
+        var bigger = ArrayPool<Particle>.Shared.Rent(needed);
+        if (_buffer != null)
+        {
+            Array.Copy(_buffer, bigger, _count);
+            ArrayPool<Particle>.Shared.Return(_buffer);
+        }
+        _buffer = bigger;
+    }
+
+    private static Vector3 RandomDirection(ref BurstRandom rng)
     {
         while (true)
         {
-            var v = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1);
+            var v = new Vector3(rng.NextFloat() * 2 - 1, rng.NextFloat() * 2 - 1, rng.NextFloat() * 2 - 1);
             var l = v.LengthSquared();
             if (l > 1e-4f && l <= 1f) return v / MathF.Sqrt(l);
         }
@@ -102,22 +143,55 @@ public sealed class ParticleBurst : Component
     protected internal override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f || _live.Count == 0) return;
+        if (dt <= 0f || _count == 0) return;
         float keep = MathF.Max(0f, 1f - Drag * dt);
         var pull = new Vector3(0, -Gravity * dt, 0);
-        for (int i = _live.Count - 1; i >= 0; i--)
+        var buffer = _buffer!;
+        // The living keep their order (it is the drawing order).
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
         {
-            var p = _live[i];
+            var p = buffer[i];
             p.Age += dt;
-            if (p.Age >= p.Life) { _live.RemoveAt(i); continue; }
+            if (p.Age >= p.Life) continue;
             p.Velocity = p.Velocity * keep + pull;
             p.Position += p.Velocity * dt;
-            _live[i] = p;
+            buffer[kept++] = p;
         }
-        if (_live.Count == 0 && DestroyWhenDone) Destroy(SceneObject);
+        _count = kept;
+        if (_count > 0) return;
+        Release();
+        if (DestroyWhenDone) Destroy(SceneObject);
     }
 
     /// <summary>The colour of a particle at its point of life.</summary>
     public Color ColorAt(float progress) => Color.Lerp(Color, EndColor, progress);
     public float SizeAt(in Particle p) => p.Size * (1f + (EndSize - 1f) * p.Progress);
+
+    /// <summary>A small generator for the particles of one burst (a value, so a burst needs no object for it).</summary>
+    private struct BurstRandom
+    {
+        private uint _state;
+
+        public BurstRandom(int seed)
+        {
+            // Mixed once, so neighbouring seeds give unrelated streams.
+            uint z = (uint)seed + 0x9E3779B9u;
+            z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+            z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+            _state = (z ^ (z >> 16)) | 1u;
+        }
+
+        /// <summary>A float in [0, 1).</summary>
+        public float NextFloat()
+        {
+            // xorshift32: enough for debris; 24 bits make the float.
+            uint x = _state;
+            x ^= x << 13;
+            x ^= x >> 17;
+            x ^= x << 5;
+            _state = x;
+            return (x >> 8) * (1f / 16777216f);
+        }
+    }
 }

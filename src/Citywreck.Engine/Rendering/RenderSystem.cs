@@ -36,6 +36,18 @@ public sealed class CameraView
     /// <summary>Draw calls this view needs: one per batch when instancing, one per instance otherwise, plus one for its effects.</summary>
     public int PlannedDrawCalls { get; internal set; }
 
+    /// <summary>
+    /// Makes the batch of a pair ahead, with room for every renderer of the pair, so a view that turns
+    /// to see more of the city grows nothing in the middle of play.
+    /// </summary>
+    internal void Prepare(int key, Mesh mesh, Material material, int renderers)
+    {
+        if (key >= _byKey.Length) Array.Resize(ref _byKey, Math.Max(key + 1, _byKey.Length * 2));
+        var b = _byKey[key] ??= new RenderBatch(mesh, material);
+        b.Instances.EnsureCapacity(renderers);
+        _batches.EnsureCapacity(key + 1);
+    }
+
     internal void Reset()
     {
         foreach (var b in _batches) b.Instances.Clear();
@@ -184,7 +196,15 @@ public sealed class RenderSystem : IEngineSystem
 
         public void Add(in Entry e)
         {
-            if (Count == Entries.Length) Array.Resize(ref Entries, Math.Max(8, Count * 2));
+            if (Count == Entries.Length)
+            {
+                Array.Resize(ref Entries, Math.Max(8, Count * 2));
+                // The grouped copy grows with the entries, here where renderers are filed (mostly while a
+                // level loads), not the first time a view sees the whole cell in the middle of play.
+                RunMatrices = new Matrix4x4[Entries.Length];
+                Array.Resize(ref Runs, Entries.Length);
+                _runsVersion = -1;
+            }
             Entries[Count++] = e;
             Version++;
         }
@@ -331,6 +351,9 @@ public sealed class RenderSystem : IEngineSystem
     }
 
     internal void Register(ParticleBurst b) { if (!_bursts.Contains(b)) _bursts.Add(b); }
+    /// <summary>Bursts of one world take their seeds in turn, so a world's particles never depend on other worlds.</summary>
+    internal int NextBurstSeed() => ++_burstSeeds;
+    private int _burstSeeds;
     internal void Unregister(ParticleBurst b) => _bursts.Remove(b);
     internal void Register(Billboard b) { if (!_billboards.Contains(b)) _billboards.Add(b); }
     internal void Unregister(Billboard b) => _billboards.Remove(b);
@@ -543,7 +566,11 @@ public sealed class RenderSystem : IEngineSystem
         foreach (var c in _cameras)
         {
             if (!c.IsActiveAndEnabled) continue;
-            if (!_viewCache.TryGetValue(c, out var v)) _viewCache[c] = v = new CameraView(c);
+            if (!_viewCache.TryGetValue(c, out var v))
+            {
+                _viewCache[c] = v = new CameraView(c);
+                PrepareBatches(v);
+            }
             _views.Add(v);
         }
         // Stable by depth: equal depths keep the order the cameras were enabled in.
@@ -601,6 +628,29 @@ public sealed class RenderSystem : IEngineSystem
         Stats.LiveParticles = particles;
         Stats.PlannedDrawCalls = (Instancing ? batches : instances) + (particles > 0 || _billboards.Count > 0 ? _views.Count : 0);
         LastPlanSeconds = (System.Diagnostics.Stopwatch.GetTimestamp() - began) / (double)System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    private int[] _population = Array.Empty<int>();
+
+    /// <summary>Gives a new view a batch for every pair there is, sized for all the pair's renderers.</summary>
+    private void PrepareBatches(CameraView v)
+    {
+        int pairs = _pairOf.Count;
+        if (_population.Length < pairs) _population = new int[Math.Max(pairs, _population.Length * 2)];
+        Array.Clear(_population, 0, pairs);
+        foreach (var cell in _cells) CountPairs(cell);
+        CountPairs(_movers);
+        for (int key = 0; key < pairs; key++)
+            if (_population[key] > 0) v.Prepare(key, _pairOf[key].mesh, _pairOf[key].material, _population[key]);
+    }
+
+    private void CountPairs(Cell cell)
+    {
+        for (int i = 0; i < cell.Count; i++)
+        {
+            int key = cell.Entries[i].Key;
+            if ((uint)key < (uint)_pairOf.Count) _population[key]++;
+        }
     }
 
     /// <summary>How long the last plan took to make, in seconds.</summary>

@@ -46,10 +46,18 @@ public sealed class Routine
     /// <summary>Drops the finished top iterator; false when it was the last one.</summary>
     internal bool Pop()
     {
+        (_top as RoutineSteps)?.End();
         if (_outerCount == 0) { _top = null; return false; }
         _top = _outer[--_outerCount];
         _outer[_outerCount] = null!;
         return true;
+    }
+
+    /// <summary>The routine was stopped: its step bodies are free for other runs.</summary>
+    internal void EndSteps()
+    {
+        (_top as RoutineSteps)?.End();
+        for (int i = 0; i < _outerCount; i++) (_outer[i] as RoutineSteps)?.End();
     }
 
     /// <summary>Lets go of everything the routine held, ready to be reused.</summary>

@@ -9,8 +9,8 @@ internal sealed class RoutineScheduler
     private readonly List<Routine> _running = new();
     private readonly Dictionary<Component, List<Routine>> _byOwner = new(ReferenceEqualityComparer.Instance);
     // Ended routines nobody holds, and the owners' emptied lists, ready for the next start.
-    private readonly Stack<Routine> _free = new();
-    private readonly Stack<List<Routine>> _freeLists = new();
+    private readonly Stack<Routine> _free = new(64);
+    private readonly Stack<List<Routine>> _freeLists = new(32);
 
     public RoutineScheduler(World world) => _world = world;
 
@@ -42,6 +42,7 @@ internal sealed class RoutineScheduler
     {
         if (!r.IsRunning) return;
         r.IsRunning = false;
+        r.EndSteps();
         if (_byOwner.TryGetValue(r.Owner, out var list)) list.Remove(r);
     }
 
@@ -55,7 +56,11 @@ internal sealed class RoutineScheduler
     public void StopAll(Component owner)
     {
         if (!_byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var r in list) r.IsRunning = false;
+        foreach (var r in list)
+        {
+            r.IsRunning = false;
+            r.EndSteps();
+        }
         _byOwner.Remove(owner);
         list.Clear();
         _freeLists.Push(list);

@@ -28,17 +28,30 @@ public sealed class RecordingAdvertising : IAdvertising
     public bool BannerShown { get; private set; }
     public int BannerPlacement { get; private set; } = -1;
 
-    public void Initialize(bool userConsent) { Initialized = true; Record($"Initialize({(userConsent ? "true" : "false")})"); }
-    public void ShowBanner(int placement) { BannerShown = true; BannerPlacement = placement; Record($"ShowBanner({placement})"); }
+    public void Initialize(bool userConsent) { Initialized = true; Record(userConsent ? "Initialize(true)" : "Initialize(false)"); }
+    public void ShowBanner(int placement) { BannerShown = true; BannerPlacement = placement; Record(Of(Banner, "ShowBanner", placement)); }
     public void HideBanner() { BannerShown = false; Record("HideBanner"); }
-    public void ShowFullScreen(int placement) => Record($"ShowFullScreen({placement})");
+    // A timed advert can come up in the middle of play: its texts are made once.
+    public void ShowFullScreen(int placement) => Record(Of(FullScreen, "ShowFullScreen", placement));
     public void ShowSplash() => Record("ShowSplash");
 
     public void ClearCalls() => _calls.Clear();
 
-    private void Record(string call)
+    private static readonly (string call, string line)[] Banner = Made("ShowBanner"), FullScreen = Made("ShowFullScreen");
+
+    private static (string, string)[] Made(string name) =>
+        Enumerable.Range(0, 16).Select(p => Texts($"{name}({p})")).ToArray();
+
+    private static (string call, string line) Of((string, string)[] made, string name, int placement) =>
+        placement >= 0 && placement < made.Length ? made[placement] : Texts($"{name}({placement})");
+
+    private static (string call, string line) Texts(string call) => (call, "Advertising: " + call);
+
+    private void Record(string call) => Record(Texts(call));
+
+    private void Record((string call, string line) texts)
     {
-        _calls.Add(call);
-        _log?.Info($"Advertising: {call}");
+        _calls.Add(texts.call);
+        _log?.Info(texts.line);
     }
 }

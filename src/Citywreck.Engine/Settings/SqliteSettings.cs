@@ -341,6 +341,13 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
 
     protected override void Persist(IReadOnlyList<(string key, StoredKind? kind, object? value)> batch, bool deleteAll)
     {
+        // A healthy store with nothing waiting writes the batch as it comes; only writes that could not land are kept.
+        (Fault, string)? failed = null;
+        if (_state == StoreState.Saved && _unsaved.Count == 0 && !_unsavedDeleteAll && _db != null)
+        {
+            failed = Write(batch, deleteAll);
+            if (failed == null) return;
+        }
         if (deleteAll)
         {
             _unsaved.Clear();
@@ -348,8 +355,9 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
         }
         foreach (var (key, kind, value) in batch)
             _unsaved[key] = kind == null ? null : (kind.Value, value!);
+        if (failed is { } f) Failed(f.Item1, f.Item2);
         // While the file is in trouble, writes wait for the next retry instead of each stalling a frame.
-        if (_state == StoreState.Saved) Flush();
+        else if (_state == StoreState.Saved) Flush();
     }
 
     /// <summary>Tries now what is waiting (frames go through <see cref="Tick"/>, which keeps to the retry times).</summary>
@@ -379,33 +387,54 @@ public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposab
             Recovered();
             return;
         }
-        var w = _writer!;
-        try
+        if (Write(null, _unsavedDeleteAll) is { } f)
         {
-            w.Begin();
-            if (_unsavedDeleteAll) w.DeleteAll();
-            foreach (var (key, entry) in _unsaved)
-            {
-                if (entry == null) w.Remove(key);
-                else w.Put(key, entry.Value.kind, entry.Value.value);
-            }
-            w.Commit();
-        }
-        catch (SqliteException ex)
-        {
-            w.Rollback();
-            Failed(Classify(ex), ex.Message);
-            return;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            w.Rollback();
-            Failed(Fault.Unwritable, ex.Message);
+            Failed(f.Item1, f.Item2);
             return;
         }
         _unsaved.Clear();
         _unsavedDeleteAll = false;
         Recovered();
+    }
+
+    /// <summary>One transaction of the batch (or of what waits, when null); why the file refused it, or null.</summary>
+    private (Fault, string)? Write(IReadOnlyList<(string key, StoredKind? kind, object? value)>? batch, bool deleteAll)
+    {
+        var w = _writer!;
+        try
+        {
+            w.Begin();
+            if (deleteAll) w.DeleteAll();
+            if (batch != null)
+            {
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var (key, kind, value) = batch[i];
+                    if (kind == null) w.Remove(key);
+                    else w.Put(key, kind.Value, value!);
+                }
+            }
+            else
+            {
+                foreach (var (key, entry) in _unsaved)
+                {
+                    if (entry == null) w.Remove(key);
+                    else w.Put(key, entry.Value.kind, entry.Value.value);
+                }
+            }
+            w.Commit();
+            return null;
+        }
+        catch (SqliteException ex)
+        {
+            w.Rollback();
+            return (Classify(ex), ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            w.Rollback();
+            return (Fault.Unwritable, ex.Message);
+        }
     }
 
     private void Failed(Fault fault, string why)

@@ -11,8 +11,6 @@ public abstract class StoredSettingsBase : IStoredSettings
     private readonly Dictionary<string, (StoredKind kind, object value)?> _pending = new(StringComparer.Ordinal);
     private bool _open;
     private bool _pendingDeleteAll;
-    private readonly List<(string, StoredKind?, object?)> _batch = new();
-    private readonly (string, StoredKind?, object?)[] _single = new (string, StoredKind?, object?)[1];
     private Action? _commit, _rollback;
     private HashSet<string>? _warnedKinds;
 
@@ -119,9 +117,7 @@ public abstract class StoredSettingsBase : IStoredSettings
         // A value the store holds already costs no write.
         if (Values.TryGetValue(key, out var old) && Same(old, entry)) return;
         Values[key] = entry;
-        _single[0] = (key, entry.kind, entry.value);
-        try { Persist(_single, deleteAll: false); }
-        finally { _single[0] = default; }
+        Persist(new[] { (key, (StoredKind?)entry.kind, (object?)entry.value) }, deleteAll: false);
     }
 
     private static bool Same((StoredKind kind, object value) a, (StoredKind kind, object value) b) =>
@@ -136,7 +132,8 @@ public abstract class StoredSettingsBase : IStoredSettings
     private void CommitPending()
     {
         var deleteAll = _pendingDeleteAll;
-        var batch = _batch;
+        // A list of its own, not a shared one: the store's log may run game code that saves again.
+        var batch = new List<(string, StoredKind?, object?)>(_pending.Count);
         foreach (var p in _pending)
         {
             if (p.Value is { } e)
@@ -147,29 +144,20 @@ public abstract class StoredSettingsBase : IStoredSettings
             else batch.Add((p.Key, null, null)); // even unknown: the file may hold a row that could not be read
         }
         EndPending();
-        try
+        // Persist first: if the store fails, memory keeps the old values too.
+        Persist(batch, deleteAll);
+        if (deleteAll) Values.Clear();
+        foreach (var (k, kind, value) in batch)
         {
-            // Persist first: if the store fails, memory keeps the old values too.
-            Persist(batch, deleteAll);
-            if (deleteAll) Values.Clear();
-            foreach (var (k, kind, value) in batch)
-            {
-                if (kind == null) Values.Remove(k);
-                else Values[k] = (kind.Value, value!);
-            }
+            if (kind == null) Values.Remove(k);
+            else Values[k] = (kind.Value, value!);
         }
-        finally { batch.Clear(); }
     }
 
     /// <summary>Writes a batch atomically (a null kind deletes the key).</summary>
     protected abstract void Persist(IReadOnlyList<(string key, StoredKind? kind, object? value)> batch, bool deleteAll);
 
-    protected virtual void PersistDelete(string key)
-    {
-        _single[0] = (key, null, null);
-        try { Persist(_single, false); }
-        finally { _single[0] = default; }
-    }
+    protected virtual void PersistDelete(string key) => Persist(new[] { (key, (StoredKind?)null, (object?)null) }, false);
     protected virtual void PersistDeleteAll() => Persist(Array.Empty<(string, StoredKind?, object?)>(), true);
 }
 

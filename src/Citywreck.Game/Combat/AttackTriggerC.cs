@@ -487,26 +487,91 @@ public class AttackTriggerC : Component, IAttackControllerState
         }
     }
 
-    public IEnumerator AttackCombo()
+    // Started with every blow: the combo and the dash run as reusable steps, not iterator methods.
+    [KeptOnReuse] private List<ComboSteps>? _comboRuns;
+    [KeptOnReuse] private List<DashSteps>? _dashRuns;
+
+    public IEnumerator AttackCombo() => RoutineSteps.Free(_comboRuns ??= new(), this, static a => new ComboSteps(a));
+
+    public IEnumerator MeleeDash() => RoutineSteps.Free(_dashRuns ??= new(), this, static a => new DashSteps(a));
+
+    /// <summary>One combo step: wind up, strike after the delay, then recover.</summary>
+    private sealed class ComboSteps : RoutineSteps
     {
+        private readonly AttackTriggerC _a;
+        private float _clipWait;
+        private bool _last;
+
+        public ComboSteps(AttackTriggerC a) => _a = a;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    if (!_a.ComboWindUp(out _clipWait)) return false;
+                    Step = 1;
+                    Current = Wait.Seconds(_a.atkDelay1);
+                    return true;
+                case 1:
+                    Current = _a.ComboStrike(_clipWait, out _last);
+                    Step = 2;
+                    return true;
+                case 2:
+                    _a.ComboRecover(_last);
+                    Step = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    private sealed class DashSteps : RoutineSteps
+    {
+        private readonly AttackTriggerC _a;
+        public DashSteps(AttackTriggerC a) => _a = a;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    _a.meleefwd = true;
+                    Step = 1;
+                    Current = Wait.Seconds(DashTime);
+                    return true;
+                case 1:
+                    _a.meleefwd = false;
+                    Step = 2;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    /// <summary>The combo's start: checks, the clip and the sounds; false when the blow cannot be made.</summary>
+    private bool ComboWindUp(out float clipWait)
+    {
+        clipWait = 0f;
         if (c >= attackCombo.Count) c = 0;
-        if (stat?.dodge ?? false) yield break;
+        if (stat?.dodge ?? false) return false;
         if (requireItemId > 0)
         {
             var inventory = GetComponent<IPlayerInventory>();
             if (inventory == null || !inventory.RemoveItem(requireItemId, 1))
             {
                 Log.Write(RequireText + requireItemName);
-                yield break;
+                return false;
             }
         }
 
-        float clipWait = 0f;
         var clip = attackCombo[c];
         if (clip == null && !useKinegraph)
         {
             Log.Write(MissingComboClipText);
-            yield break;
+            return false;
         }
 
         str = stat?.addAtk ?? 0;
@@ -555,35 +620,28 @@ public class AttackTriggerC : Component, IAttackControllerState
                 clipWait = MathF.Max(0f, length - 0.3f);
             }
         }
+        return true;
+    }
 
-        yield return Wait.Seconds(atkDelay1);
-
+    /// <summary>The blow itself: the hit object, then what to wait for before recovering.</summary>
+    private Wait ComboStrike(float clipWait, out bool last)
+    {
         c += 1;
         nextFire = Time.Time + attackSpeed;
         SpawnSwing();
+        last = c >= attackCombo.Count;
+        if (!last) return Wait.Seconds(attackSpeed);
+        c = 0;
+        atkDelay = true;
+        return Wait.Seconds(clipWait);
+    }
 
-        if (c < attackCombo.Count)
-        {
-            yield return Wait.Seconds(attackSpeed);
-        }
-        else
-        {
-            c = 0;
-            atkDelay = true;
-            yield return Wait.Seconds(clipWait);
-            atkDelay = false;
-        }
-
+    private void ComboRecover(bool last)
+    {
+        if (last) atkDelay = false;
         isCasting = false;
         onAttacking = false;
         if (stat != null) stat.canControl = true;
-    }
-
-    public IEnumerator MeleeDash()
-    {
-        meleefwd = true;
-        yield return Wait.Seconds(DashTime);
-        meleefwd = false;
     }
 
     /// <summary>A melee swing from an animation event: the same copy a combo step makes.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Citywreck.Engine;
 
 namespace Citywreck.Game;
@@ -13,16 +12,24 @@ public sealed class AttackWindowC : Component
     public float activeTime = 0.25f;
     public float lifetime = 2.5f;
 
+    // A timer in the frame rather than a routine: one of these is made with every blow.
+    [NonCopied] private float _closeAt;
+    [NonCopied] private bool _open;
+    private readonly List<Collider> _colliders = new();
+
     protected override void OnStart()
     {
         Destroy(SceneObject, lifetime);
-        StartRoutine(CloseWindow());
+        _closeAt = Time.Time + activeTime;
+        _open = true;
     }
 
-    private IEnumerator CloseWindow()
+    protected override void OnFrame()
     {
-        yield return Wait.Seconds(activeTime);
-        foreach (var collider in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
-            collider.Enabled = false;
+        if (!_open || Time.Time < _closeAt) return;
+        _open = false;
+        SceneObject.GetComponentsInChildren(_colliders, includeInactive: true);
+        foreach (var collider in _colliders) collider.Enabled = false;
+        _colliders.Clear();
     }
 }

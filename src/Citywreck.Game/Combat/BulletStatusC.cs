@@ -201,19 +201,54 @@ public class BulletStatusC : Component
     }
 
     /// <summary>Shows the hit effect on a civilian a moment after the melee hit.</summary>
-    public void Affect(Component other) => StartRoutine(wait_Hit(other));
+    public void Affect(Component other) => StartRoutine(nameof(wait_Hit), other);
+
+    // One of these runs with every civilian hit: reusable steps rather than an iterator method.
+    [KeptOnReuse] private List<HitSteps>? _hits;
 
     public IEnumerator wait_Hit(Component other)
     {
-        yield return Wait.Seconds(1.8f);
-        if (hitEffect == null) yield break;
+        var steps = RoutineSteps.Free(_hits ??= new(), this, static b => new HitSteps(b));
+        steps.Other = other;
+        return steps;
+    }
+
+    private sealed class HitSteps : RoutineSteps
+    {
+        private readonly BulletStatusC _b;
+        public Component? Other;
+        public HitSteps(BulletStatusC b) => _b = b;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Step = 1;
+                    Current = Wait.Seconds(1.8f);
+                    return true;
+                case 1:
+                    Step = 2;
+                    _b.ShowHitOn(Other!);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        protected override void Ended() => Other = null;
+    }
+
+    private void ShowHitOn(Component other)
+    {
+        if (hitEffect == null) return;
         var target = other.SceneObject;
-        if (!target.IsAlive) yield break;
+        if (!target.IsAlive) return;
         var spot = target.Transform.Find("Hit");
         if (spot == null)
         {
             Log.Write($"{target.Name} has no child named Hit");
-            yield break;
+            return;
         }
         Instantiate(hitEffect, spot.Position, spot.Rotation);
     }

@@ -27,9 +27,13 @@ public class LevelManager : Component
     public Transform? PlayerC;
     public Transform? PosC;
 
-    // The readouts are set every frame; their texts are made only when a number changes.
+    // The readouts are set every frame: the texts of every count below the target are made when the
+    // level starts, so scoring in play makes no garbage.
     private static readonly Func<int, int, string> CountFormat = (a, b) => $"{a} / {b}";
-    [NonCopied] private CachedText _civilianText, _rampageText;
+    [NonCopied] private CountTexts? _civilianTexts, _rampageTexts;
+
+    private static CountTexts TextsFor(ref CountTexts? texts, int target) =>
+        texts is { } t && t.Target == target ? t : texts = new CountTexts(target, CountFormat);
 
     protected override void OnStart()
     {
@@ -38,6 +42,8 @@ public class LevelManager : Component
         else Log.Write("Please assign the instruction text in LevelManager");
         if (PlayerC != null && PosC != null) PlayerC.Position = PosC.Position;
         else Log.Write("Please assign the player and the start point in LevelManager");
+        if (Civilian) TextsFor(ref _civilianTexts, totalCivilianTargets);
+        if (Rampage) TextsFor(ref _rampageTexts, totalRampageTargets);
     }
 
     protected override void OnFrame()
@@ -48,11 +54,12 @@ public class LevelManager : Component
 
     public void CivilianCity()
     {
+        var texts = TextsFor(ref _civilianTexts, totalCivilianTargets);
         if (_counterCivilian < totalCivilianTargets)
-            SetText(_textcounterCivilian, _civilianText.Get(_counterCivilian, totalCivilianTargets, CountFormat));
+            SetText(_textcounterCivilian, texts.Get(_counterCivilian, totalCivilianTargets));
         if (_counterCivilian >= totalCivilianTargets)
         {
-            SetText(_textcounterCivilian, _civilianText.Get(totalCivilianTargets, totalCivilianTargets, CountFormat));
+            SetText(_textcounterCivilian, texts.Get(totalCivilianTargets, totalCivilianTargets));
             var controller = CityRampageC.ins;
             if (controller != null) controller.CanLevelUp(true);
             else Log.Write("No city controller in the scene: the civilian target was met but nothing can show it");
@@ -62,12 +69,13 @@ public class LevelManager : Component
 
     public void RampageCity()
     {
+        var texts = TextsFor(ref _rampageTexts, totalRampageTargets);
         if (_counterRampage < totalRampageTargets)
-            SetText(_textcounterRampage, _rampageText.Get(_counterRampage, totalRampageTargets, CountFormat));
+            SetText(_textcounterRampage, texts.Get(_counterRampage, totalRampageTargets));
         if (_counterRampage >= totalRampageTargets)
         {
             // Target first, then the points actually scored.
-            SetText(_textcounterRampage, _rampageText.Get(totalRampageTargets, _counterRampage, CountFormat));
+            SetText(_textcounterRampage, texts.Get(totalRampageTargets, _counterRampage));
             var controller = GameManager.ins;
             if (controller != null) controller.CanLevelUp(true);
             else Log.Write("No rampage controller in the scene: the rampage target was met but nothing can show it");

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
 
@@ -47,21 +46,32 @@ public class ARPGcameraC : Component, ICameraShake
         shakingv = 0;
         shakeValue = 0;
         onShaking = false;
+        _shakeTimed = false;
     }
 
     public void SetNewTarget(Transform p) => target = p;
+
+    // Every hit shakes the camera: the shake is timed here rather than by a routine, so it makes no garbage.
+    [NonCopied] private bool _shakeTimed;
+    [NonCopied] private float _shakeEnds;
+    [NonCopied] private int _shakeFirstEndFrame;
 
     public void Shake(float val, float dur)
     {
         if (onShaking) return;
         shakingv = val;
-        StartRoutine(ShakeRoutine(dur));
+        onShaking = true;
+        _shakeTimed = true;
+        _shakeEnds = Time.Time + dur;
+        // Like a routine's wait, the shake lasts at least into the next frame.
+        _shakeFirstEndFrame = Time.FrameCount + 1;
     }
 
-    private IEnumerator ShakeRoutine(float dur)
+    /// <summary>Ends the shake once its time is up (where a routine waiting for it would have resumed).</summary>
+    private void EndShakeWhenDue()
     {
-        onShaking = true;
-        yield return Wait.Seconds(dur);
+        if (!_shakeTimed || Time.Time + 1e-6f < _shakeEnds || Time.FrameCount < _shakeFirstEndFrame) return;
+        _shakeTimed = false;
         shakingv = 0;
         shakeValue = 0;
         onShaking = false;
@@ -76,6 +86,7 @@ public class ARPGcameraC : Component, ICameraShake
 
     protected override void OnLateFrame()
     {
+        EndShakeWhenDue();
         if (onShaking && GlobalConditionC.freezeCam) ApplyShake();
         if (target == null || !target.SceneObject.IsAlive || GlobalConditionC.freezeCam || Time.TimeScale == 0f) return;
 
@@ -165,7 +176,7 @@ public class ARPGcameraC : Component, ICameraShake
         float length = along.Length();
         if (length < 1e-6f) return 1f;
         // The first thing on the line counts, but the player's own colliders never block the view.
-        var hits = _hits ??= new List<RayHit>();
+        var hits = _hits ??= new List<RayHit>(32);
         World.Physics().RayCastAll(from, along, hits, length, includeTriggers: false);
         foreach (var h in hits)
         {

@@ -15,11 +15,11 @@ public class ClearSightC : Component
     /// <summary>Lines this far either side of the centre line are checked too (the beast is wide).</summary>
     public float halfWidth = 0.8f;
 
+    // Reused every frame; sized for a street full of furniture, so walking past more grows nothing.
     [NonCopied] private List<RayHit>? _hits;
-    private readonly List<MeshRenderer> _hidden = new();
-    // The renderers of each thing once met, so a lamp post standing in the way costs no lookup a frame.
-    private readonly Dictionary<SceneObject, List<MeshRenderer>> _renderersOf = new();
-    private readonly List<MeshRenderer> _inTheWay = new();
+    [NonCopied] private List<MeshRenderer>? _hiddenList, _inTheWayList;
+    private List<MeshRenderer> _hidden => _hiddenList ??= new(32);
+    private List<MeshRenderer> _inTheWay => _inTheWayList ??= new(32);
 
     protected override void OnLateFrame()
     {
@@ -57,25 +57,32 @@ public class ClearSightC : Component
         var along = to - from;
         float length = along.Length();
         if (length < 1e-4f) return;
-        var hits = _hits ??= new List<RayHit>();
+        var hits = _hits ??= new List<RayHit>(32);
         World.Physics().RayCastAll(from, along, hits, length, includeTriggers: false);
         foreach (var h in hits)
         {
             var obj = h.SceneObject;
             if (h.Transform.IsChildOf(target!.Root) || obj.CompareTag("Wall") || obj.CompareTag("Player")) continue;
             if (obj.CompareTag("Civilian") || obj.CompareTag("Car")) continue; // the prey and the danger stay in sight
-            if (!_renderersOf.TryGetValue(obj, out var renderers))
-                _renderersOf[obj] = renderers = obj.GetComponentsInChildren<MeshRenderer>();
-            foreach (var r in renderers)
-                if ((r.Enabled || _hidden.Contains(r)) && !_inTheWay.Contains(r)) _inTheWay.Add(r);
+            AddRenderers(obj);
         }
+    }
+
+    // The thing's renderers and its children's (a lamp post's pole and lamp), walked in place: a lookup
+    // that made a list, or a cache of one per thing met, would make garbage on the move.
+    private void AddRenderers(SceneObject obj)
+    {
+        if (!obj.ActiveSelf) return;
+        foreach (var c in obj.Components)
+            if (c is MeshRenderer r && r.IsAlive && (r.Enabled || _hidden.Contains(r)) && !_inTheWay.Contains(r)) _inTheWay.Add(r);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) AddRenderers(t.GetChild(i).SceneObject);
     }
 
     private void ShowAll()
     {
         foreach (var r in _hidden) if (r.IsAlive) r.Enabled = true;
         _hidden.Clear();
-        _renderersOf.Clear();
     }
 
     protected override void OnDisabled() => ShowAll();

@@ -81,9 +81,51 @@ public abstract class CityWrecker : Component
         OnOtherEntered(other);
     }
 
+    // Started with every wreck: the break runs as reusable steps.
+    [KeptOnReuse] private List<BreakSteps>? _breaks;
+
     /// <summary>How an object of this kind breaks, all from its row.</summary>
-    private IEnumerator Break(CityObjectKind kind, Component other, float timec, int points) =>
-        kind.IsWall ? WallBreak(other, timec, points, kind.Push) : Wreck(other, timec, points, kind.Push, kind.Burst);
+    private IEnumerator Break(CityObjectKind kind, Component other, float timec, int points)
+    {
+        var steps = RoutineSteps.Free(_breaks ??= new(), this, static w => new BreakSteps(w));
+        steps.Set(kind, other, timec, points);
+        return steps;
+    }
+
+    /// <summary>A break: knock the object over now, and 2 s later score it and hide it.</summary>
+    private sealed class BreakSteps : RoutineSteps
+    {
+        private readonly CityWrecker _w;
+        private CityObjectKind _kind;
+        private Component? _other;
+        private float _timec;
+        private int _points;
+
+        public BreakSteps(CityWrecker w) => _w = w;
+
+        public void Set(CityObjectKind kind, Component other, float timec, int points) =>
+            (_kind, _other, _timec, _points) = (kind, other, timec, points);
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    if (_kind.IsWall ? !_w.WallFalls(_other!, _kind.Push) : !_w.Falls(_other!, _kind.Push, _kind.Burst)) return false;
+                    Step = 1;
+                    Current = Wait.Seconds(_timec);
+                    return true;
+                case 1:
+                    _w.Scored(_other!, _points, wall: _kind.IsWall);
+                    Step = 2;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        protected override void Ended() => _other = null;
+    }
 
     /// <summary>
     /// The beast ploughs through what it knocks over, by body or by blow: its capsule no longer meets the
@@ -166,7 +208,8 @@ public abstract class CityWrecker : Component
         else Log.Write($"{car.Name} is tagged Car but has no RotateObjectC");
     }
 
-    private IEnumerator Wreck(Component other, float timec, int points, float force, bool burst)
+    /// <summary>The knock-over of anything but a wall, with the spray of hydrants and gas tanks.</summary>
+    private bool Falls(Component other, float force, bool burst)
     {
         GetRigid(other, force, "Partical");
         if (burst)
@@ -174,10 +217,15 @@ public abstract class CityWrecker : Component
             if (_hydrantpartical != null) Instantiate(_hydrantpartical, other.Transform.Position, other.Transform.Rotation);
             else Log.Write($"No burst effect assigned in {GetType().Name}");
         }
-        yield return Wait.Seconds(timec);
+        return true;
+    }
+
+    /// <summary>After the wait: the points count and the object goes.</summary>
+    private void Scored(Component other, int points, bool wall)
+    {
         Score(points);
         other.SceneObject.SetActive(false);
-        AfterScore();
+        if (!wall) AfterScore();
     }
 
     private void Score(int points)
@@ -204,22 +252,20 @@ public abstract class CityWrecker : Component
     public IEnumerator Wait_Gas(Component other, float timec, int Points) => Break(KindOf(nameof(Wait_Gas)), other, timec, Points);
 
     /// <summary>A wall breaks with its own effect at its "AB" point and leaves the hit object alone.</summary>
-    private IEnumerator WallBreak(Component other, float timec, int Points, float push)
+    private bool WallFalls(Component other, float push)
     {
         var body = BodyOf(other);
         var ab = other.Transform.Find("AB");
         if (body == null || ab == null)
         {
             Log.Write($"{other.SceneObject.Name} is tagged Wall but has no {(body == null ? "physics body" : "child named AB")}");
-            yield break;
+            return false;
         }
         body.IsKinematic = false;
         body.Drag = 1f;
         if (_WallPartical != null) Instantiate(_WallPartical, ab.Position, ab.Rotation);
         else Log.Write($"No wall effect assigned in {GetType().Name}");
         body.AddForce(PushDirection * push);
-        yield return Wait.Seconds(timec);
-        Score(Points);
-        other.SceneObject.SetActive(false);
+        return true;
     }
 }

@@ -54,6 +54,29 @@ public class ClipPlayerTests
     }
 
     [Fact]
+    public void A_clip_first_played_mid_level_makes_no_garbage_and_takes_the_rest_pose_of_that_moment()
+    {
+        var b = new Beast();
+        var idle = Beast.Hold("idle", 1f, WrapMode.Loop, ("head", 5f));
+        var walk = new AnimationClip("walk", 1f, WrapMode.Loop).Swing("legL", new Vector3(30, 0, 0)).Swing("legR", new Vector3(30, 0, 0), phase: 0.5f);
+        var player = b.Root.AddComponent<ClipPlayer>(p => p.Clip = idle);
+        player.AddClip(walk);
+        b.Tw.Step(10);
+        // Something poses the leg after the player started: that is the leg's rest when the walk first moves it.
+        b.LegL.LocalRotation = Angles.FromEuler(10f, 0, 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.Play("walk");
+        b.Tw.StepSeconds(0.25f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(Beast.Pitch(b.LegL), 35f, 40.01f);
+
+        player.Stop("walk");
+        b.Tw.Step();
+        Assert.Equal(10f, Beast.Pitch(b.LegL), 2);
+    }
+
+    [Fact]
     public void A_cross_fade_blends_over_its_time_and_ends_the_other_clips_of_its_layer_only()
     {
         var b = new Beast();

@@ -198,6 +198,30 @@ public class ReusedCopyTests
     }
 
     [Fact]
+    public void Copies_prepared_ahead_serve_the_first_copies_unless_the_template_changed_since()
+    {
+        var (t, template, _) = Build();
+        t.World.PrepareCopies(template, 3);
+        t.World.Copy(template); // the world's first revival sets up its own tools
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var a = t.World.Copy(template);
+        var b = t.World.Copy(template);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        t.Step();
+        // At most some world list grows; building the pair afresh makes several kB.
+        Assert.True(made < 300, $"{made} B for two prepared copies");
+        Assert.NotSame(a, b);
+        Assert.Equal((1, 1, true), (a.GetComponent<Swing>()!.wakes, a.GetComponent<Swing>()!.starts, a.IsAlive));
+        Assert.False(a.KeptForReuse);
+
+        t.World.PrepareCopies(template, 1);
+        template.AddComponent<Tip>(); // the template grew a part after its copies were made
+        var c = t.World.Copy(template);
+        Assert.NotNull(c.GetComponent<Tip>());
+        Assert.Throws<ArgumentException>(() => t.World.PrepareCopies(new SceneObject("plain"), 1));
+    }
+
+    [Fact]
     public void Reusing_a_copy_makes_no_garbage()
     {
         var (t, template, _) = Build();

@@ -108,4 +108,46 @@ public class RoutineTests
         Assert.Equal(n, r.Events.Count);
         Assert.False(f!.IsRunning);
     }
+
+    private sealed class Blink : RoutineSteps
+    {
+        public int Runs, Ends;
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0: Runs++; Step = 1; Current = Wait.Seconds(0.5f); return true;
+                default: return false;
+            }
+        }
+        protected override void Ended() => Ends++;
+    }
+
+    private sealed class Blinker : Component
+    {
+        public readonly List<Blink> Kept = new();
+        public IEnumerator Wait_Blink() => RoutineSteps.Free(Kept, this, static _ => new Blink());
+    }
+
+    [Fact]
+    public void Step_bodies_are_reused_once_their_routine_ends_or_is_stopped_and_overlapping_runs_get_their_own()
+    {
+        var t = new TestWorld();
+        var b = t.Create("b").AddComponent<Blinker>();
+        b.StartRoutine(nameof(Blinker.Wait_Blink));
+        b.StartRoutine(nameof(Blinker.Wait_Blink)); // still running: a second body
+        Assert.Equal(2, b.Kept.Count);
+        Assert.All(b.Kept, k => Assert.True(k.InUse));
+        t.StepSeconds(0.6f);
+        Assert.All(b.Kept, k => Assert.False(k.InUse));
+
+        b.StartRoutine(nameof(Blinker.Wait_Blink)); // finished ones are taken again
+        b.StopRoutine(nameof(Blinker.Wait_Blink));
+        Assert.All(b.Kept, k => Assert.False(k.InUse)); // a stopped one is free at once
+        b.StartRoutine(nameof(Blinker.Wait_Blink));
+        t.World.Destroy(b.SceneObject);
+        t.Step();
+        Assert.Equal(2, b.Kept.Count);
+        Assert.Equal((4, 4), (b.Kept.Sum(k => k.Runs), b.Kept.Sum(k => k.Ends)));
+    }
 }

@@ -41,6 +41,22 @@ public class DrawPlanTests
     }
 
     [Fact]
+    public void A_view_that_turns_to_see_much_more_of_the_field_makes_no_garbage()
+    {
+        var (tw, rs, props) = Field();
+        var cam = rs.Views[0].Camera;
+        int before = Drawn(rs);
+        // Up high looking down over the whole field, far enough to take most cells whole.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        cam.FarClip = 1000f;
+        cam.Transform.Position = new Vector3(0, 400, 0);
+        cam.Transform.LookAt(Vector3.Zero);
+        tw.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.True(Drawn(rs) > before * 10, $"{Drawn(rs)} drawn from above, {before} before");
+    }
+
+    [Fact]
     public void A_moved_prop_is_drawn_where_it_went_and_a_moved_parent_takes_its_children_along()
     {
         var (tw, rs, props) = Field();

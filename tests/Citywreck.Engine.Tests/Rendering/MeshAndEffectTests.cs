@@ -68,7 +68,7 @@ public class ParticleAndMarkerTests
         var start = burst.Particles[0].Position;
         tw.StepSeconds(0.3f);
         Assert.True(burst.LiveCount > 0, "particles died before the shortest life (70 % of it)");
-        Assert.True(burst.Particles.All(p => p.Position != start), "particles did not move");
+        Assert.True(burst.Particles.ToArray().All(p => p.Position != start), "particles did not move");
         tw.StepSeconds(0.25f);
         Assert.Equal(0, burst.LiveCount);
         tw.Step();
@@ -86,7 +86,9 @@ public class ParticleAndMarkerTests
         tw.Step();
         Assert.Equal(12, first.LiveCount);
         Assert.Equal(12, second.LiveCount);
-        Assert.NotSame(first.Particles, second.Particles);
+        // Each copy throws its own: from where it stands, not where the other one stands.
+        Assert.All(first.Particles.ToArray(), p => Assert.True(Vector3.Distance(p.Position, Vector3.Zero) < 0.5f));
+        Assert.All(second.Particles.ToArray(), p => Assert.True(Vector3.Distance(p.Position, Vector3.One) < 0.5f));
     }
 
     [Fact]
@@ -97,7 +99,7 @@ public class ParticleAndMarkerTests
             var tw = new TestWorld(seed: 5);
             var burst = tw.Create("Dust").AddComponent<ParticleBurst>(b => b.Count = 6);
             tw.Step();
-            return burst.Particles.Select(p => p.Velocity).ToArray();
+            return burst.Particles.ToArray().Select(p => p.Velocity).ToArray();
         }
         var first = Burst();
         // Another world throws particles in between.
@@ -108,14 +110,83 @@ public class ParticleAndMarkerTests
     }
 
     [Fact]
+    public void Bursts_that_reuse_storage_keep_their_own_particles_and_burst_again_after_a_switch_off()
+    {
+        var tw = new TestWorld();
+        var shortLived = tw.Create("Spark").AddComponent<ParticleBurst>(b => { b.Count = 20; b.Life = 0.2f; });
+        var longLived = tw.World.Create("Smoke", new Vector3(0, 0, 50)).AddComponent<ParticleBurst>(b => { b.Count = 20; b.Life = 5f; b.Gravity = 0f; });
+        tw.Step();
+        tw.StepSeconds(0.3f);
+        Assert.Equal(0, shortLived.LiveCount);
+        var before = longLived.Particles.ToArray();
+
+        // A new burst takes up the storage the spark gave back; the smoke's particles must not change under it.
+        var late = tw.World.Create("Dust", new Vector3(0, 0, -50)).AddComponent<ParticleBurst>(b => { b.Count = 20; b.Life = 5f; b.Speed = 0f; b.Gravity = 0f; });
+        tw.Step();
+        Assert.Equal(20, late.LiveCount);
+        Assert.All(late.Particles.ToArray(), p => Assert.Equal(new Vector3(0, 0, -50), p.Position));
+        Assert.Equal(20, longLived.LiveCount);
+        var after = longLived.Particles.ToArray();
+        for (int i = 0; i < after.Length; i++) Assert.True(Vector3.Distance(after[i].Position, before[i].Position) < 1f, "the smoke's particles jumped");
+
+        // Switched off, a burst shows nothing; switched on and told to burst, it shows a whole new burst.
+        longLived.Enabled = false;
+        Assert.Equal(0, longLived.LiveCount);
+        longLived.Enabled = true;
+        longLived.Emit(12);
+        shortLived.Emit();
+        Assert.Equal(12, longLived.LiveCount);
+        Assert.Equal(20, shortLived.LiveCount);
+        tw.Step();
+        Assert.Equal(12 + 20 + 20, RenderSystem.Of(tw.World).Stats.LiveParticles);
+    }
+
+    [Fact]
+    public void A_reused_copy_of_a_burst_throws_a_whole_new_burst_wherever_the_last_one_was_cut_off()
+    {
+        var tw = new TestWorld();
+        var template = new SceneObject("Spray") { ReuseCopies = true };
+        template.AddComponent<ParticleBurst>(b => { b.Count = 15; b.Life = 5f; b.Speed = 0f; b.Gravity = 0f; });
+        var first = tw.World.Copy(template, Vector3.Zero, Quaternion.Identity);
+        var burst = first.GetComponent<ParticleBurst>()!;
+        tw.Step();
+        Assert.Equal(15, burst.LiveCount);
+        // Gone while its particles still fly: the next copy is the same object, brought back.
+        tw.World.Destroy(first);
+        tw.Step();
+        var second = tw.World.Copy(template, new Vector3(0, 0, 30), Quaternion.Identity);
+        var again = second.GetComponent<ParticleBurst>()!;
+        Assert.Same(burst, again);
+        tw.Step();
+        Assert.Equal(15, again.LiveCount);
+        Assert.All(again.Particles.ToArray(), p => Assert.Equal(new Vector3(0, 0, 30), p.Position));
+        Assert.Equal(15, RenderSystem.Of(tw.World).Stats.LiveParticles);
+    }
+
+    [Fact]
+    public void A_burst_thrown_again_once_the_first_has_died_makes_no_garbage()
+    {
+        var tw = new TestWorld();
+        var burst = tw.Create("Sparks").AddComponent<ParticleBurst>(b => { b.Count = 40; b.Life = 0.2f; });
+        tw.Step();
+        tw.StepSeconds(0.3f);
+        Assert.Equal(0, burst.LiveCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        burst.Emit();
+        for (int i = 0; i < 30; i++) tw.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, burst.LiveCount);
+    }
+
+    [Fact]
     public void Gravity_pulls_particles_down_and_negative_gravity_lifts_smoke()
     {
         var tw = new TestWorld();
         var fall = tw.Create("Debris").AddComponent<ParticleBurst>(b => { b.Count = 20; b.Gravity = 30f; b.Life = 5f; b.Speed = 1f; });
         var rise = tw.Create("Smoke").AddComponent<ParticleBurst>(b => { b.Count = 20; b.Gravity = -30f; b.Life = 5f; b.Speed = 1f; });
         tw.StepSeconds(1f);
-        Assert.All(fall.Particles, p => Assert.True(p.Position.Y < -1f));
-        Assert.All(rise.Particles, p => Assert.True(p.Position.Y > 1f));
+        Assert.All(fall.Particles.ToArray(), p => Assert.True(p.Position.Y < -1f));
+        Assert.All(rise.Particles.ToArray(), p => Assert.True(p.Position.Y > 1f));
     }
 
     [Theory]

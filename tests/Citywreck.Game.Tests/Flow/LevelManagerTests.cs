@@ -82,6 +82,26 @@ public class LevelManagerTests
     }
 
     [Fact]
+    public void Scoring_in_play_shows_each_new_count_and_makes_no_garbage()
+    {
+        var f = new Fixture(rampage: true, civilian: true, rampageTarget: 200, civilianTarget: 30);
+        f.Tw.Step();
+        var seen = new string[7];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < seen.Length; i++)
+        {
+            f.Level._counterRampage += 25;
+            f.Level._counterCivilian += 1;
+            f.Level.RampageCity();
+            f.Level.CivilianCity();
+            seen[i] = f.RampageText.Text;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "25 / 200", "50 / 200", "75 / 200", "100 / 200", "125 / 200", "150 / 200", "175 / 200" }, seen);
+        Assert.Equal("7 / 30", f.CivilianText.Text);
+    }
+
+    [Fact]
     public void Civilian_readout_reads_counter_over_target_and_ends_as_target_over_target()
     {
         var f = new Fixture(rampage: false, civilian: true, civilianTarget: 10);

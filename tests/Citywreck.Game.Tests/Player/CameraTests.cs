@@ -153,6 +153,22 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_shake_lasts_its_time_and_every_hit_s_shake_makes_no_garbage()
+    {
+        var (f, cam, _) = Rig();
+        f.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        cam.Shake(0.5f, 0.25f);
+        f.StepSeconds(0.2f);
+        Assert.True(cam.onShaking);
+        f.StepSeconds(0.1f);
+        Assert.False(cam.onShaking);
+        cam.Shake(0.5f, 0.25f);
+        Assert.True(cam.onShaking);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_moving_player_turns_to_the_camera_heading_unless_frozen()
     {
         var (f, cam, player) = Rig();

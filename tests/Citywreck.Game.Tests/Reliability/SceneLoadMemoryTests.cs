@@ -31,8 +31,9 @@ public class SceneLoadMemoryTests(ITestOutputHelper output)
         double perLoad = (end - warm) / 40.0;
         output.WriteLine($"{scene}: {warm / 1e6:F2} MB after 10 loads, {end / 1e6:F2} MB after 50 ({perLoad / 1e3:F1} kB a load)");
 
-        // Nothing of an unloaded scene may still hang off the world.
-        var path = HeapPath.Find(t.World, o => o is SceneObject so && !so.IsAlive);
+        // Nothing of an unloaded scene may still hang off the world (the current scene's copies kept
+        // for reuse are meant to).
+        var path = HeapPath.Find(t.World, o => o is SceneObject { IsAlive: false, KeptForReuse: false });
         Assert.True(path == null, $"a destroyed object is still reachable: {path}");
         // A scene's worth of objects is about half a megabyte; a tenth of that a load is noise.
         Assert.True(perLoad < 50_000, $"managed memory grew by {perLoad / 1e3:F1} kB a load");
