@@ -28,6 +28,8 @@ public abstract class Collider : Component
     [NonCopied] internal bool HasIgnoredPairs;
     /// <summary>Marks the collider as seen in one trigger's look among the movers.</summary>
     [NonCopied] internal int MoverStamp;
+    /// <summary>In the physics world's list of what moved since the last step.</summary>
+    [NonCopied] internal bool Listed;
 
     /// <summary>Offset of the shape from the object's origin, in local axes.</summary>
     public Vector3 Center

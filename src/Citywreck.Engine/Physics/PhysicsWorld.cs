@@ -190,7 +190,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         _byShape[c.Shape] = c;
         c.SyncedVersion = c.Transform.Version;
-        c.MovedStep = Step + 1;
+        NoteMoved(c, Step + 1);
         if (c.IsTrigger)
         {
             int i = _triggers.BinarySearch(c, IdOrder.Instance);
@@ -338,7 +338,7 @@ public sealed class PhysicsWorld : IEngineSystem
         b.Orientation = pb.Transform.Rotation.ToJ();
         if (!b.IsActive) UpdateProxies(b);
         pb.SyncedVersion = pb.Transform.Version;
-        foreach (var c in pb.Colliders) c.MovedStep = Step + 1;
+        foreach (var c in pb.Colliders) NoteMoved(c, Step + 1);
     }
 
     internal void UpdateProxies(RigidBody b)
@@ -367,7 +367,7 @@ public sealed class PhysicsWorld : IEngineSystem
         UpdateProxies(b);
         if (c is CharacterCapsule moved) FileCapsule(moved, pos);
         c.SyncedVersion = c.Transform.Version;
-        c.MovedStep = Step + 1;
+        NoteMoved(c, Step + 1);
         if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
     }
 
@@ -402,7 +402,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (wake) b.SetActivationState(true);
         if (c is CharacterCapsule cc) FileCapsule(cc, pos);
         c.SyncedVersion = c.Transform.Version;
-        c.MovedStep = Step + 1;
+        NoteMoved(c, Step + 1);
     }
 
     private readonly List<PhysicsBody> _syncBodies = new(256);
@@ -512,6 +512,8 @@ public sealed class PhysicsWorld : IEngineSystem
         _pairs.Clear();
         _pairInfo.Clear();
         ClearBodyMovers();
+        foreach (var c in _movers) c.Listed = false;
+        _movers.Clear();
     }
 
     /// <summary>Existing contacts between pairs that may no longer touch are removed at once.</summary>
@@ -623,11 +625,12 @@ public sealed class PhysicsWorld : IEngineSystem
             tr.Position = b.Position.ToV();
             tr.Rotation = b.Orientation.ToQ();
             pb.SyncedVersion = tr.Version;
-            foreach (var c in pb.Colliders) c.MovedStep = Step;
+            foreach (var c in pb.Colliders) NoteMoved(c, Step);
         }
         FileBodyMovers();
         long t3 = Stopwatch.GetTimestamp();
         FindTriggerPairs();
+        KeepMovers();
         long t4 = Stopwatch.GetTimestamp();
         DeliverReports();
         long t5 = Stopwatch.GetTimestamp();
@@ -640,6 +643,31 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     private static bool Moved(Collider c, long step) => c.MovedStep >= step;
+
+    // The capsules and body colliders that moved (or came) since the last step, so the grids are filed from the
+    // movers alone rather than from every body; an entry stays while it still counts as moved.
+    private readonly List<Collider> _movers = new(256);
+
+    private void NoteMoved(Collider c, long step)
+    {
+        if (step > c.MovedStep) c.MovedStep = step;
+        if (c.Listed || !IsMover(c)) return;
+        c.Listed = true;
+        _movers.Add(c);
+    }
+
+    /// <summary>After a step: keeps only the movers that still count as moved in the next one.</summary>
+    private void KeepMovers()
+    {
+        int n = 0;
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var c = _movers[i];
+            if (c.Shape != null && c.MovedStep > Step) _movers[n++] = c;
+            else c.Listed = false;
+        }
+        _movers.RemoveRange(n, _movers.Count - n);
+    }
 
     private void FindTriggerPairs()
     {
@@ -814,29 +842,28 @@ public sealed class PhysicsWorld : IEngineSystem
     private void FileBodyMovers()
     {
         ClearBodyMovers();
-        foreach (var pb in _bodies)
-            foreach (var c in pb.Colliders)
-            {
-                if (c.Shape == null || c.IsTrigger || !Moved(c, Step)) continue;
-                var b = c.Shape.WorldBoundingBox;
-                if (!(b.Max.X - b.Min.X < 8 * MoverCell && b.Max.Z - b.Min.Z < 8 * MoverCell)) { _bodyTooBig = true; continue; }
-                int x0 = (int)MathF.Floor(b.Min.X / MoverCell), x1 = (int)MathF.Floor(b.Max.X / MoverCell);
-                int z0 = (int)MathF.Floor(b.Min.Z / MoverCell), z1 = (int)MathF.Floor(b.Max.Z / MoverCell);
-                for (int x = x0; x <= x1; x++)
-                    for (int z = z0; z <= z1; z++)
+        foreach (var c in _movers)
+        {
+            if (c.Attached == null || c.Shape == null || c.IsTrigger || !Moved(c, Step)) continue;
+            var b = c.Shape.WorldBoundingBox;
+            if (!(b.Max.X - b.Min.X < 8 * MoverCell && b.Max.Z - b.Min.Z < 8 * MoverCell)) { _bodyTooBig = true; continue; }
+            int x0 = (int)MathF.Floor(b.Min.X / MoverCell), x1 = (int)MathF.Floor(b.Max.X / MoverCell);
+            int z0 = (int)MathF.Floor(b.Min.Z / MoverCell), z1 = (int)MathF.Floor(b.Max.Z / MoverCell);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (_bodyCount == _bodyItems.Length)
                     {
-                        if (_bodyCount == _bodyItems.Length)
-                        {
-                            Array.Resize(ref _bodyItems, _bodyCount * 2);
-                            Array.Resize(ref _bodyNext, _bodyCount * 2);
-                        }
-                        int slot = BodySlot(x, z);
-                        _bodyNext[_bodyCount] = _bodyHeadPass[slot] == _bodyPass ? _bodyHead[slot] : -1;
-                        _bodyItems[_bodyCount] = c;
-                        _bodyHead[slot] = _bodyCount++;
-                        _bodyHeadPass[slot] = _bodyPass;
+                        Array.Resize(ref _bodyItems, _bodyCount * 2);
+                        Array.Resize(ref _bodyNext, _bodyCount * 2);
                     }
-            }
+                    int slot = BodySlot(x, z);
+                    _bodyNext[_bodyCount] = _bodyHeadPass[slot] == _bodyPass ? _bodyHead[slot] : -1;
+                    _bodyItems[_bodyCount] = c;
+                    _bodyHead[slot] = _bodyCount++;
+                    _bodyHeadPass[slot] = _bodyPass;
+                }
+        }
     }
 
     /// <summary>Whether a solid body collider that moved in the last step, and may touch the capsule, meets the box.</summary>
@@ -885,11 +912,8 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         _moverPass++;
         _moverCount = 0;
-        foreach (var c in _capsules)
-            if (c.Shape != null && Moved(c, Step) && !FileMover(c)) return false;
-        foreach (var pb in _bodies)
-            foreach (var c in pb.Colliders)
-                if (c.Shape != null && !c.IsTrigger && Moved(c, Step) && !FileMover(c)) return false;
+        foreach (var c in _movers)
+            if (c.Shape != null && !c.IsTrigger && Moved(c, Step) && !FileMover(c)) return false;
         return true;
     }
 
