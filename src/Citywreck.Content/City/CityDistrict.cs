@@ -43,8 +43,20 @@ internal sealed class OverheadBar : Component
     public float ShowWithin = 45f;
     private SceneObject? _camera;
     private CivilianController? _civilian;
+    // Whether a building stood in the way when last looked; looked again every few frames, each bar on its own
+    // frame, since a ray per visible civilian per frame is much of a crowd's cost and a bar a few frames late is not seen.
+    private const int SightEvery = 4;
+    private bool _hidden;
+    private int _sightFrame;
 
-    protected override void OnStart() => _civilian = GetComponent<CivilianController>();
+    protected override void OnStart()
+    {
+        _civilian = GetComponent<CivilianController>();
+        // Spread over the frames by where the civilian starts, the same in every run.
+        var p = Transform.Position;
+        _sightFrame = (int)(MathF.Abs(MathF.Floor(p.X * 3f) + MathF.Floor(p.Z * 5f)) % SightEvery);
+        _hidden = false;
+    }
 
     protected override void OnLateFrame()
     {
@@ -62,8 +74,9 @@ internal sealed class OverheadBar : Component
         var screen = show ? WorldQueries.ToScreen(World, at) : default;
         show &= screen.Z > 0.1f;
         // A building between the camera and the civilian hides the bar too.
-        if (show && World.Physics().LineCast(cam!.Transform.Position, at, out var hit, includeTriggers: false))
-            show = !hit.SceneObject.CompareTag("Wall");
+        if (show && (Time.FrameCount % SightEvery == _sightFrame || !Back.SceneObject.ActiveSelf && !_hidden))
+            _hidden = World.Physics().LineCast(cam!.Transform.Position, at, out var hit, includeTriggers: false) && hit.SceneObject.CompareTag("Wall");
+        show &= !_hidden;
         if (Back.SceneObject.ActiveSelf != show) Back.SceneObject.SetActive(show);
         if (!show) return;
         float k = Canvas.ScaleFor(World.Screen.Width, World.Screen.Height);
