@@ -21,6 +21,8 @@ public sealed class NavAgent : Component
     [NonCopied] private List<Vector3>? _pathBuffer;
     [NonCopied] private int _next;
     [NonCopied] private CharacterCapsule? _capsule;
+    [NonCopied] private Vector3 _turnedTo;
+    [NonCopied] private int _versionAfterStep = -1;
 
     public Vector3 Destination
     {
@@ -76,7 +78,11 @@ public sealed class NavAgent : Component
 
     public void ResetPath() { _path = null; _next = 0; }
 
-    protected internal override void OnStart() => _capsule = GetComponent<CharacterCapsule>();
+    protected internal override void OnStart()
+    {
+        _capsule = GetComponent<CharacterCapsule>();
+        _versionAfterStep = -1;
+    }
 
     protected internal override void OnFrame()
     {
@@ -109,10 +115,21 @@ public sealed class NavAgent : Component
                 budget = 0f;
             }
         }
-        if (TurnToPath && move.LengthSquared() > 1e-8f) Transform.Rotation = Angles.LookRotation(Vector3.Normalize(move), Vector3.UnitY);
+        if (TurnToPath && move.LengthSquared() > 1e-8f)
+        {
+            // Along a straight leg the heading stays the same: turning again to it would only mark the whole
+            // model as moved once more. Anyone else turning or moving the object (or its parent) shows in its version.
+            var dir = Vector3.Normalize(move);
+            if (dir != _turnedTo || Transform.Version != _versionAfterStep)
+            {
+                Transform.Rotation = Angles.LookRotation(dir, Vector3.UnitY);
+                _turnedTo = dir;
+            }
+        }
         if (_capsule != null && _capsule.IsActiveAndEnabled)
             _capsule.Move(move - new Vector3(0, MathF.Max(_capsule.StepOffset, move.Length()), 0));
         else Transform.Position = pos + move;
+        _versionAfterStep = Transform.Version;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

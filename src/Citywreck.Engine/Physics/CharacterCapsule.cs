@@ -637,7 +637,15 @@ internal sealed class CapsuleBodyShape : CapsuleShape
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        base.CalculateBoundingBox(orientation, position, out box);
+        // Upright, as a character's capsule always is: the box is the centre give or take the radius, and half
+        // the length more up and down (what the general case works out through the turn, without it).
+        if (orientation == JQuaternion.Identity)
+        {
+            var e = new JVector(Radius, Radius + Length * 0.5f, Radius);
+            box.Min = position - e;
+            box.Max = position + e;
+        }
+        else base.CalculateBoundingBox(orientation, position, out box);
         if (Margin <= 0f) return;
         var m = new JVector(Margin, Margin, Margin);
         box.Min -= m;

@@ -36,6 +36,32 @@ public class NavAgentTests
         Assert.Equal(0f, agent.RemainingDistance);
     }
 
+    [Theory]
+    [InlineData("the object itself")]
+    [InlineData("its parent")]
+    public void An_agent_faces_where_it_walks_even_after_something_else_turns_it(string turned)
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var parent = s.T.Create("Street");
+        var o = s.World.Create("Civilian", parent);
+        o.AddComponent<CharacterCapsule>(c => c.Center = new Vector3(0, 1, 0));
+        var agent = o.AddComponent<NavAgent>(a => a.Speed = 3f);
+        s.Step();
+        agent.SetDestination(new Vector3(0, 0, 30));
+        s.Step(20);
+        Assert.True(Vector3.Dot(o.Transform.Forward, Vector3.UnitZ) > 0.999f, $"walking +Z but facing {o.Transform.Forward}");
+        // Turned by someone else mid-leg: the next frame faces where it walks again.
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        if (turned == "its parent") parent.Transform.Rotation = quarter;
+        else o.Transform.Rotation = quarter;
+        var before = o.Transform.Position;
+        s.Step();
+        var walked = o.Transform.Position - before;
+        walked.Y = 0;
+        Assert.True(Vector3.Dot(o.Transform.Forward, Vector3.Normalize(walked)) > 0.999f, $"walked {walked} facing {o.Transform.Forward}");
+    }
+
     [Fact]
     public void Stopping_distance_and_the_stop_switch_hold_the_agent_back()
     {
