@@ -28,6 +28,7 @@ internal static class CrowdBench
         }
         crowd.World.Probe = null;
         p?.Print(tc.Count, 16);
+        if (probe) { PrintPhysicsSplit("crowd", crowd, 600); PrintPhysicsSplit("without civilians", empty, 600); }
         double c = Median(tc), e = Median(te);
         int civilians = CityLevels.Crowd.Civilians;
         double per = (c - e) / civilians;
@@ -35,6 +36,26 @@ internal static class CrowdBench
                           $"(p99 {Percentile(tc, 0.99) / 1000:0.00} ms); without civilians {e / 1000:0.00} ms; {per:0.00} µs a civilian");
         Goals.Judge("crowd district frame ≤ 2 ms (500 civilians, 100 cars)", $"{c / 1000:0.00} ms", c <= 2000);
         Goals.Judge("a civilian costs ≤ 2 µs a frame", $"{per:0.00} µs", per <= 2);
+    }
+
+    /// <summary>Where a district's physics step goes (µs a frame, summed over frames) and how many bodies stay awake.</summary>
+    private static void PrintPhysicsSplit(string label, GameTestWorld tw, int frames)
+    {
+        var physics = tw.World.Physics();
+        double sync = 0, solve = 0, back = 0, triggers = 0, reports = 0;
+        long awake = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long step = physics.Step;
+            tw.Host.Step(Citywreck.Testing.TestWorld.Frame);
+            awake += physics.AwakeBodyCount;
+            if (physics.Step == step) continue;
+            var t = physics.LastStep;
+            sync += t.Sync; solve += t.Solve; back += t.WriteBack; triggers += t.Triggers; reports += t.Reports;
+        }
+        double us = 1000.0 / frames;
+        Console.WriteLine($"  physics, {label}, µs a frame: sync {sync * us:0.0}, solve {solve * us:0.0}, write-back {back * us:0.0}, " +
+                          $"triggers {triggers * us:0.0} ({physics.Triggers.Count} triggers), reports {reports * us:0.0}; {awake / (double)frames:0} of {physics.BodyCount} bodies awake");
     }
 
     private static GameTestWorld Start(DistrictSpec spec)

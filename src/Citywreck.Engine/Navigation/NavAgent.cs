@@ -46,6 +46,21 @@ public sealed class NavAgent : Component
         }
     }
 
+    /// <summary>Whether the rest of the path is no longer than the distance (stops adding once it is longer).</summary>
+    private bool RemainingWithin(float distance)
+    {
+        var p = Flat(Transform.Position);
+        float d = 0f;
+        for (int i = _next; i < _path!.Count; i++)
+        {
+            var q = Flat(_path[i]);
+            d += Vector3.Distance(p, q);
+            if (d > distance) return false;
+            p = q;
+        }
+        return true;
+    }
+
     /// <summary>Plans a path to the point; false when no path could be made.</summary>
     public bool SetDestination(Vector3 target)
     {
@@ -66,7 +81,7 @@ public sealed class NavAgent : Component
     protected internal override void OnFrame()
     {
         if (!HasPath || IsStopped) return;
-        if (RemainingDistance <= StoppingDistance + 1e-3f) { ResetPath(); return; }
+        if (RemainingWithin(StoppingDistance + 1e-3f)) { ResetPath(); return; }
         float budget = Speed * Time.DeltaTime;
         if (budget <= 0f) return;
         var pos = Transform.Position;

@@ -212,25 +212,19 @@ public sealed class CharacterCapsule : Collider
         float reach = _radius + SkinWidth + 0.05f, below = HalfLength + _radius + SkinWidth + 0.05f, above = HalfLength + _radius + StepOffset + SkinWidth + 0.05f;
         var min = Vector3.Min(start, end) - new Vector3(reach, below, reach);
         var max = Vector3.Max(start, end) + new Vector3(reach, above, reach);
-        _near ??= new List<IDynamicTreeProxy>(32);
-        _near.Clear();
-        pw.QueryBox(min, max, _near);
+        // The whole path must stay over the ground box: near its edge the full sweep steps down or stops.
+        var gb = g.Shape!.WorldBoundingBox;
+        if (min.X < gb.Min.X || max.X > gb.Max.X || min.Z < gb.Min.Z || max.Z > gb.Max.Z) return false;
+        _groundTop = gb.Max.Y;
+        if (!OpenGroundAround(pw, g, min, max)) return false;
+        // Capsules are found in the world's grid of capsules, always where they are now.
         var others = _neighbours ??= new List<(Vector2 at, float r)>(16);
         others.Clear();
-        foreach (var p in _near)
+        if (!CapsulesAround(pw, min, max, start.Y, others))
         {
-            if (!pw.TryGetCollider(p, out var c) || c == this || c == g || c.IsTrigger || !pw.MayCollide(this, c)) continue;
-            // Another upright capsule standing on the same ground meets this one like two circles; anything else takes the full sweep.
-            if (c is not CharacterCapsule other || MathF.Abs(other.WorldPose().Position.Y - start.Y) > 1e-3f
-                || MathF.Abs(other._height - _height) > 1e-4f)
-            {
-                _near.Clear();
-                return false;
-            }
-            var o = other.WorldPose().Position;
-            others.Add((new Vector2(o.X, o.Z), other._radius + _radius));
+            others.Clear();
+            return false;
         }
-        _near.Clear();
         var flags = CollisionFlags.Below;
         if (others.Count > 0) end = SlideAmong(others, start, horiz, ref flags);
         others.Clear();
@@ -239,9 +233,133 @@ public sealed class CharacterCapsule : Collider
         float dt = World.Time.DeltaTime;
         Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
         Transform.Position = end - Vector3.Transform(Center, Transform.Rotation);
-        pw.MoveStandalone(this);
+        // Nothing but the ground and other capsules is within reach, so no body can start touching this one:
+        // it need not wake, and a capsule walking on open ground sleeps in the library like a still one.
         _restAt = WorldPose().Position;
+        pw.MoveCapsuleTo(this, _restAt);
         return true;
+    }
+
+    // Open ground: a box around the capsule's path (bigger than one move needs) and the few solid things the search
+    // tree found in it when last asked, none within reach then. It stays good while no static collider appears, moves
+    // or goes, what may touch what stays the same, and no body that moved comes into it; a move inside it asks no
+    // tree, only whether its reach meets one of those things.
+    private const float OpenMargin = 1.5f;
+    private const int OpenObstacles = 12;
+    [NonCopied] private JBoundingBox[]? _openBoxes;
+    [NonCopied] private int _openCount;
+    [NonCopied] private bool _open;
+    [NonCopied] private Vector3 _openMin, _openMax;
+    [NonCopied] private int _openStatic, _openFilter;
+    [NonCopied] private Collider? _openGround;
+
+    /// <summary>True when nothing but the ground and capsules is within the box (capsules are looked at apart).</summary>
+    private bool OpenGroundAround(PhysicsWorld pw, Collider g, Vector3 min, Vector3 max)
+    {
+        if (_open && _openGround == g && _openStatic == pw.StaticVersion && _openFilter == pw.FilterVersion
+            && Vector3.Min(min, _openMin) == _openMin && Vector3.Max(max, _openMax) == _openMax
+            && !pw.BodyMovedWithin(this, _openMin, _openMax))
+        {
+            for (int i = 0; i < _openCount; i++)
+                if (Meets(_openBoxes![i], min, max)) return false;
+            return true;
+        }
+        _open = false;
+        _openBoxes ??= new JBoundingBox[OpenObstacles];
+        _openCount = 0;
+        var margin = new Vector3(OpenMargin, 0, OpenMargin);
+        _nearGround = g.Shape;
+        _nearMin = min; _nearMax = max;
+        _nearBlocked = _nearCrowded = false;
+        var filter = pw.NearFilter;
+        filter.Capsule = this;
+        pw.QueryBox(min - margin, max + margin, filter);
+        filter.Capsule = null;
+        _nearGround = null;
+        if (_nearBlocked) return false;
+        if (!_nearCrowded && !pw.BodyMovedWithin(this, min - margin, max + margin))
+        {
+            _open = true;
+            _openMin = min - margin; _openMax = max + margin;
+            _openStatic = pw.StaticVersion; _openFilter = pw.FilterVersion;
+            _openGround = g;
+        }
+        return true;
+    }
+
+    [NonCopied] private RigidBodyShape? _nearGround;
+    [NonCopied] private float _groundTop;
+    [NonCopied] private bool _nearBlocked, _nearCrowded;
+    [NonCopied] private Vector3 _nearMin, _nearMax;
+
+    /// <summary>
+    /// What the search tree finds around the path, judged as it is found: the ground, this capsule, other capsules,
+    /// what lies no higher than the ground and what this one does not meet are passed over; anything else within reach sends the move to the full sweep,
+    /// and anything else in the margin only means the ground is not open.
+    /// </summary>
+    private void ConsiderNear(IDynamicTreeProxy p)
+    {
+        if (_nearBlocked || ReferenceEquals(p, Shape) || ReferenceEquals(p, _nearGround)) return;
+        var pw = Physics!;
+        if (!pw.TryGetCollider(p, out var c) || c.IsTrigger || c is CharacterCapsule || !pw.MayCollide(this, c)) return;
+        var b = p.WorldBoundingBox;
+        // Nothing whose top is no higher than the ground's can touch a capsule standing on that ground.
+        if (b.Max.Y <= _groundTop + 1e-3f) return;
+        if (Meets(b, _nearMin, _nearMax)) _nearBlocked = true;
+        else if (_openCount < OpenObstacles) _openBoxes![_openCount++] = b;
+        else _nearCrowded = true;
+    }
+
+    private static bool Meets(in JBoundingBox b, Vector3 min, Vector3 max) =>
+        b.Max.X >= min.X && b.Min.X <= max.X && b.Max.Y >= min.Y && b.Min.Y <= max.Y && b.Max.Z >= min.Z && b.Min.Z <= max.Z;
+
+    /// <summary>
+    /// The capsules whose boxes meet the box, as circles on the ground plane; false when one is not an upright
+    /// capsule like this one standing on the same floor (then the full sweep deals with it).
+    /// </summary>
+    private bool CapsulesAround(PhysicsWorld pw, Vector3 min, Vector3 max, float y, List<(Vector2 at, float r)> into)
+    {
+        // A capsule is filed by its centre: widen the look by the largest radius a neighbour may have.
+        float Widen = pw.LargestCapsuleRadius + 0.01f;
+        int x0 = PhysicsWorld.CapsuleCellOf(min.X - Widen), x1 = PhysicsWorld.CapsuleCellOf(max.X + Widen);
+        int z0 = PhysicsWorld.CapsuleCellOf(min.Z - Widen), z1 = PhysicsWorld.CapsuleCellOf(max.Z + Widen);
+        int stamp = ++_capsuleLook;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                for (var other = pw.CapsulesInSlot(PhysicsWorld.CapsuleSlot(x, z)); other != null; other = other.GridNext)
+                {
+                    if (other == this || other.SeenBy == this && other.SeenStamp == stamp) continue;
+                    other.SeenBy = this; other.SeenStamp = stamp;
+                    if (other.Shape == null || !pw.MayCollide(this, other)) continue;
+                    var b = other.Shape.WorldBoundingBox;
+                    if (!Meets(b, min, max)) continue;
+                    var o = other.WorldPose().Position;
+                    if (MathF.Abs(o.Y - y) > 1e-3f || MathF.Abs(other._height - _height) > 1e-4f) return false;
+                    into.Add((new Vector2(o.X, o.Z), other._radius + _radius));
+                }
+        return true;
+    }
+
+    [NonCopied] private int _capsuleLook;
+    // Filing in the world's grid of capsules, and which look last saw this capsule (each is counted once).
+    [NonCopied] internal int GridSlot = -1;
+    [NonCopied] internal CharacterCapsule? GridPrev, GridNext;
+    [NonCopied] internal CharacterCapsule? SeenBy;
+    [NonCopied] internal int SeenStamp;
+
+    /// <summary>Hands each proxy the tree finds straight to a capsule's judgement (no list of them is made); one per world.</summary>
+    internal sealed class NearFilter : ICollection<IDynamicTreeProxy>
+    {
+        public CharacterCapsule? Capsule;
+        public void Add(IDynamicTreeProxy item) => Capsule!.ConsiderNear(item);
+        public int Count => 0;
+        public bool IsReadOnly => false;
+        public void Clear() { }
+        public bool Contains(IDynamicTreeProxy item) => false;
+        public void CopyTo(IDynamicTreeProxy[] array, int arrayIndex) { }
+        public bool Remove(IDynamicTreeProxy item) => false;
+        public IEnumerator<IDynamicTreeProxy> GetEnumerator() { yield break; }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     [NonCopied] private List<(Vector2 at, float r)>? _neighbours;

@@ -26,6 +26,8 @@ public abstract class Collider : Component
     [NonCopied] internal long MovedStep;
     /// <summary>Set once the collider is in an ignored pair (it may have been taken out again since).</summary>
     [NonCopied] internal bool HasIgnoredPairs;
+    /// <summary>Marks the collider as seen in one trigger's look among the movers.</summary>
+    [NonCopied] internal int MoverStamp;
 
     /// <summary>Offset of the shape from the object's origin, in local axes.</summary>
     public Vector3 Center

@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<Collider> _standalone = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<CharacterCapsule> _capsules = new(64);
     private readonly uint[] _layerCollides = new uint[32];
     // Buffers are made roomy up front: a list or set that grows in play makes garbage in a step.
     private readonly HashSet<long> _ignoredPairs = new(256);
@@ -178,6 +179,12 @@ public sealed class PhysicsWorld : IEngineSystem
             if (body.MotionType == MotionType.Static) body.SetActivationState(false);
             c.StandaloneIndex = _standalone.Count;
             _standalone.Add(c);
+            if (c is CharacterCapsule capsule)
+            {
+                _capsules.Add(capsule);
+                LargestCapsuleRadius = MathF.Max(LargestCapsuleRadius, capsule.Radius);
+                FileCapsule(capsule, pos);
+            }
             Watch(c.Transform);
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
         }
@@ -217,6 +224,11 @@ public sealed class PhysicsWorld : IEngineSystem
             if (wasTrigger) Park(c.OwnBody, c.Shape);
             else J.Remove(c.OwnBody);
             RemoveStandalone(c);
+            if (c is CharacterCapsule capsule)
+            {
+                _capsules.Remove(capsule);
+                UnfileCapsule(capsule);
+            }
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
         }
         else if (c.Attached?.Body != null)
@@ -341,30 +353,39 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Room a capsule's box gets in the search tree: at walking pace it is filed again every few frames, not every move.</summary>
     internal const float CapsuleTreeMargin = 0.4f;
 
-    internal void MoveStandalone(Collider c)
+    internal void MoveStandalone(Collider c, bool wake = true)
     {
         var b = c.OwnBody!;
         var (pos, rot) = c.WorldPose();
         if (c.Shape is CapsuleBodyShape capsule && b.Orientation == rot.ToJ())
         {
-            MoveCapsule(c, b, capsule, pos);
+            MoveCapsule(c, b, capsule, pos, wake);
             return;
         }
         b.Position = pos.ToJ();
         b.Orientation = rot.ToJ();
         UpdateProxies(b);
+        if (c is CharacterCapsule moved) FileCapsule(moved, pos);
         c.SyncedVersion = c.Transform.Version;
         c.MovedStep = Step + 1;
         if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
+    }
+
+    /// <summary>A capsule moved on open ground to its new centre: nothing is near enough to touch it, so its body stays asleep.</summary>
+    internal void MoveCapsuleTo(CharacterCapsule c, Vector3 center)
+    {
+        if (c.OwnBody is { } b && c.Shape is CapsuleBodyShape shape) MoveCapsule(c, b, shape, center, wake: false);
+        else MoveStandalone(c, wake: false);
     }
 
     /// <summary>
     /// A capsule moved by code: its body is put at the new place without the library's own move (which files
     /// the shape in the search tree again on every position and orientation write), and the shape is filed again
     /// only when it leaves the roomy box it was last filed with. Queries test the exact box at the leaves, so
-    /// what they find is the same; the body is woken for the next step as the library's move does.
+    /// what they find is the same. The body is woken for the next step as the library's move does, unless the
+    /// caller knows nothing is near enough to touch it (<paramref name="wake"/> false).
     /// </summary>
-    private void MoveCapsule(Collider c, RigidBody b, CapsuleBodyShape shape, Vector3 pos)
+    private void MoveCapsule(Collider c, RigidBody b, CapsuleBodyShape shape, Vector3 pos, bool wake)
     {
         b.Data.Position = pos.ToJ();
         shape.UpdateWorldBoundingBox(0f);
@@ -378,7 +399,8 @@ public sealed class PhysicsWorld : IEngineSystem
             shape.Margin = 0f;
             shape.UpdateWorldBoundingBox(0f);
         }
-        b.SetActivationState(true);
+        if (wake) b.SetActivationState(true);
+        if (c is CharacterCapsule cc) FileCapsule(cc, pos);
         c.SyncedVersion = c.Transform.Version;
         c.MovedStep = Step + 1;
     }
@@ -424,6 +446,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "Layers run from 0 to 31.");
         if (ignore) { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
         else { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
+        FilterVersion++;
         DropForbiddenContacts();
     }
 
@@ -440,6 +463,7 @@ public sealed class PhysicsWorld : IEngineSystem
             a.HasIgnoredPairs = b.HasIgnoredPairs = true;
         }
         else _ignoredPairs.Remove(PairKey(a, b));
+        FilterVersion++;
         // Only contacts of these two can have become forbidden.
         DropForbiddenContacts(BodyOf(a));
         if (BodyOf(b) != BodyOf(a)) DropForbiddenContacts(BodyOf(b));
@@ -474,12 +498,20 @@ public sealed class PhysicsWorld : IEngineSystem
         return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b));
     }
 
-    void IEngineSystem.LayerChanged(SceneObject obj) => DropForbiddenContacts();
+    void IEngineSystem.LayerChanged(SceneObject obj)
+    {
+        FilterVersion++;
+        DropForbiddenContacts();
+    }
+
+    /// <summary>Bumped whenever what may touch what changes (layers, ignored pairs, an object's layer).</summary>
+    internal int FilterVersion { get; private set; }
 
     void IEngineSystem.SceneUnloaded()
     {
         _pairs.Clear();
         _pairInfo.Clear();
+        ClearBodyMovers();
     }
 
     /// <summary>Existing contacts between pairs that may no longer touch are removed at once.</summary>
@@ -593,6 +625,7 @@ public sealed class PhysicsWorld : IEngineSystem
             pb.SyncedVersion = tr.Version;
             foreach (var c in pb.Colliders) c.MovedStep = Step;
         }
+        FileBodyMovers();
         long t3 = Stopwatch.GetTimestamp();
         FindTriggerPairs();
         long t4 = Stopwatch.GetTimestamp();
@@ -613,21 +646,32 @@ public sealed class PhysicsWorld : IEngineSystem
         _nextPairs.Clear();
         _enters.Clear();
         _exits.Clear();
+        // A trigger that has not moved can only gain or lose what moved, so it looks among this step's movers
+        // (filed in a grid) and keeps the rest of its pairs as they were; one that moved asks the search tree.
+        // A static solid appearing, moving or going sends every trigger to the tree for that step.
+        bool staticsChanged = StaticVersion != _triggerStaticVersion;
+        _triggerStaticVersion = StaticVersion;
+        // A mover too big for the grid (a body flung far in one step) sends every trigger to the tree as well.
+        if (_triggers.Count > 0 && !staticsChanged && !FileMovers()) staticsChanged = true;
         foreach (var t in _triggers)
         {
             var ts = t.Shape;
             if (ts == null) continue;
             var tb = ts.RigidBody;
             var box = ts.WorldBoundingBox;
-            _candidates.Clear();
-            J.DynamicTree.Query(_candidates, box);
-            _candidateColliders.Clear();
-            foreach (var p in _candidates)
-                if (p is RigidBodyShape s && _byShape.TryGetValue(s, out var c) && c != t && !c.IsTrigger
-                    && c.SceneObject != t.SceneObject && MayCollide(t, c))
-                    _candidateColliders.Add(c);
-            if (_candidateColliders.Count > 1) _candidateColliders.Sort(IdOrder.ById);
             bool tMoved = Moved(t, Step);
+            _candidateColliders.Clear();
+            if (tMoved || staticsChanged)
+            {
+                _candidates.Clear();
+                J.DynamicTree.Query(_candidates, box);
+                foreach (var p in _candidates)
+                    if (p is RigidBodyShape s && _byShape.TryGetValue(s, out var c) && c != t && !c.IsTrigger
+                        && c.SceneObject != t.SceneObject && MayCollide(t, c))
+                        _candidateColliders.Add(c);
+            }
+            else MoversNear(t, box);
+            if (_candidateColliders.Count > 1) _candidateColliders.Sort(IdOrder.ById);
             foreach (var c in _candidateColliders)
             {
                 long key = ((long)t.Id << 32) | (uint)c.Id;
@@ -641,7 +685,10 @@ public sealed class PhysicsWorld : IEngineSystem
                     var cb = cs.RigidBody;
                     var tq = tb.Orientation; var cq = cb.Orientation;
                     var tp = tb.Position; var cp = cb.Position;
-                    inside = NarrowPhase.Overlap(ts, cs, tq, cq, tp, cp);
+                    // A walker at an unturned box (a waypoint) is worked out directly; anything else by the library.
+                    inside = ts is BoxShape tbox && cs is CapsuleShape ccap && tq == JQuaternion.Identity && cq == JQuaternion.Identity
+                        ? BoxMeetsUprightCapsule(tbox.Size, tp, ccap.Radius, ccap.Length, cp)
+                        : NarrowPhase.Overlap(ts, cs, tq, cq, tp, cp);
                 }
                 if (!inside) continue;
                 _nextPairs.Add(key);
@@ -657,7 +704,16 @@ public sealed class PhysicsWorld : IEngineSystem
             var gone = _gone;
             gone.Clear();
             foreach (var key in _pairs)
-                if (!_nextPairs.Contains(key)) gone.Add(key);
+            {
+                if (_nextPairs.Contains(key)) continue;
+                // Kept as it was: a still trigger and a still collider that may still meet.
+                if (!staticsChanged && _pairInfo.TryGetValue(key, out var pair) && StillTogether(pair.Trigger, pair.Other))
+                {
+                    _nextPairs.Add(key);
+                    continue;
+                }
+                gone.Add(key);
+            }
             if (gone.Count > 0)
             {
                 gone.Sort();
@@ -669,6 +725,219 @@ public sealed class PhysicsWorld : IEngineSystem
             }
         }
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
+        // The grid holds no collider past its step (a destroyed one must not stay reachable).
+        Array.Clear(_moverItems, 0, _moverCount);
+        _moverCount = 0;
+    }
+
+    private int _triggerStaticVersion = -1;
+
+    /// <summary>Whether an axis-aligned box (full size, centre) and an upright capsule (radius, cylinder length, centre) overlap.</summary>
+    internal static bool BoxMeetsUprightCapsule(JVector size, JVector box, float radius, float length, JVector capsule)
+    {
+        // The capsule is the set of points within its radius of a vertical segment: the distance from that segment
+        // to the box splits into the gap on the ground plane and the gap between the two heights.
+        float hx = size.X * 0.5f, hy = size.Y * 0.5f, hz = size.Z * 0.5f, half = length * 0.5f;
+        float dx = MathF.Max(0f, MathF.Abs(capsule.X - box.X) - hx);
+        float dz = MathF.Max(0f, MathF.Abs(capsule.Z - box.Z) - hz);
+        float dy = MathF.Max(0f, MathF.Abs(capsule.Y - box.Y) - hy - half);
+        return dx * dx + dy * dy + dz * dz <= radius * radius;
+    }
+
+    // A mover (capsule or body) that moved was looked at among the movers; any other collider only moves with a
+    // bump of the static version, which sent every trigger to the tree in that step.
+    private bool StillTogether(Collider t, Collider c) =>
+        // (A registered collider is an enabled one on an active object: disabling takes it out.)
+        t.Shape != null && c.Shape != null && t.IsTrigger && !c.IsTrigger && !Moved(t, Step)
+        && !(IsMover(c) && Moved(c, Step)) && MayCollide(t, c);
+
+    private static bool IsMover(Collider c) => c is CharacterCapsule || c.Attached != null;
+
+    // ---------------------------------------------------------------- capsules and moving bodies, for capsule moves
+
+    // Every capsule is filed in a hashed grid of 2 m cells by its centre (kept current as it moves), so a capsule
+    // walking on open ground finds the capsules around it without asking the search tree.
+    internal const float CapsuleCell = 2f;
+    internal const int CapsuleSlots = 4096;
+    private readonly CharacterCapsule?[] _capsuleHead = new CharacterCapsule?[CapsuleSlots];
+
+    internal static int CapsuleSlot(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (CapsuleSlots - 1));
+    internal static int CapsuleCellOf(float v) => (int)MathF.Floor(v / CapsuleCell);
+    internal CharacterCapsule? CapsulesInSlot(int slot) => _capsuleHead[slot];
+
+    /// <summary>The widest capsule ever registered (a look for capsules by centre is widened by it).</summary>
+    internal float LargestCapsuleRadius { get; private set; }
+
+    private void FileCapsule(CharacterCapsule c, Vector3 center)
+    {
+        int slot = CapsuleSlot(CapsuleCellOf(center.X), CapsuleCellOf(center.Z));
+        if (slot == c.GridSlot) return;
+        UnfileCapsule(c);
+        c.GridSlot = slot;
+        c.GridNext = _capsuleHead[slot];
+        if (c.GridNext != null) c.GridNext.GridPrev = c;
+        c.GridPrev = null;
+        _capsuleHead[slot] = c;
+    }
+
+    private void UnfileCapsule(CharacterCapsule c)
+    {
+        if (c.GridSlot < 0) return;
+        if (c.GridPrev != null) c.GridPrev.GridNext = c.GridNext;
+        else _capsuleHead[c.GridSlot] = c.GridNext;
+        if (c.GridNext != null) c.GridNext.GridPrev = c.GridPrev;
+        c.GridSlot = -1;
+        c.GridPrev = c.GridNext = null;
+    }
+
+    // The solid body colliders that moved in the last step, in 4 m cells; kept until the next step so capsule moves
+    // between steps can tell whether a body came into the open ground they walk on.
+    private const int BodySlots = 1024;
+    private readonly int[] _bodyHead = new int[BodySlots];
+    private readonly int[] _bodyHeadPass = new int[BodySlots];
+    private int _bodyPass;
+    private Collider[] _bodyItems = new Collider[256];
+    private int[] _bodyNext = new int[256];
+    private int _bodyCount;
+    private bool _bodyTooBig;
+
+    private static int BodySlot(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (BodySlots - 1));
+
+    private void ClearBodyMovers()
+    {
+        Array.Clear(_bodyItems, 0, _bodyCount);
+        _bodyCount = 0;
+        _bodyPass++;
+        _bodyTooBig = false;
+    }
+
+    private void FileBodyMovers()
+    {
+        ClearBodyMovers();
+        foreach (var pb in _bodies)
+            foreach (var c in pb.Colliders)
+            {
+                if (c.Shape == null || c.IsTrigger || !Moved(c, Step)) continue;
+                var b = c.Shape.WorldBoundingBox;
+                if (!(b.Max.X - b.Min.X < 8 * MoverCell && b.Max.Z - b.Min.Z < 8 * MoverCell)) { _bodyTooBig = true; continue; }
+                int x0 = (int)MathF.Floor(b.Min.X / MoverCell), x1 = (int)MathF.Floor(b.Max.X / MoverCell);
+                int z0 = (int)MathF.Floor(b.Min.Z / MoverCell), z1 = (int)MathF.Floor(b.Max.Z / MoverCell);
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (_bodyCount == _bodyItems.Length)
+                        {
+                            Array.Resize(ref _bodyItems, _bodyCount * 2);
+                            Array.Resize(ref _bodyNext, _bodyCount * 2);
+                        }
+                        int slot = BodySlot(x, z);
+                        _bodyNext[_bodyCount] = _bodyHeadPass[slot] == _bodyPass ? _bodyHead[slot] : -1;
+                        _bodyItems[_bodyCount] = c;
+                        _bodyHead[slot] = _bodyCount++;
+                        _bodyHeadPass[slot] = _bodyPass;
+                    }
+            }
+    }
+
+    /// <summary>Whether a solid body collider that moved in the last step, and may touch the capsule, meets the box.</summary>
+    internal bool BodyMovedWithin(CharacterCapsule capsule, Vector3 min, Vector3 max)
+    {
+        if (_bodyTooBig) return true;
+        if (_bodyCount == 0) return false;
+        var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        int x0 = (int)MathF.Floor(min.X / MoverCell), x1 = (int)MathF.Floor(max.X / MoverCell);
+        int z0 = (int)MathF.Floor(min.Z / MoverCell), z1 = (int)MathF.Floor(max.Z / MoverCell);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int slot = BodySlot(x, z);
+                if (_bodyHeadPass[slot] != _bodyPass) continue;
+                for (int i = _bodyHead[slot]; i >= 0; i = _bodyNext[i])
+                {
+                    var c = _bodyItems[i];
+                    if (c.Shape != null && !JBoundingBox.Disjoint(c.Shape.WorldBoundingBox, box) && MayCollide(capsule, c)) return true;
+                }
+            }
+        return false;
+    }
+
+    // ---------------------------------------------------------------- movers grid
+
+    // A hashed grid with no keys: cells that share a slot share its chain, which costs only a box test more.
+    // Slots are good for one pass (their stamp), so nothing is cleared between steps.
+    private const float MoverCell = 4f;
+    private const int MoverSlots = 4096;
+    private readonly int[] _moverHead = new int[MoverSlots];
+    private readonly int[] _moverHeadPass = new int[MoverSlots];
+    private int _moverPass;
+    private Collider[] _moverItems = new Collider[1024];
+    private int[] _moverNext = new int[1024];
+    private int _moverCount;
+    private int _moverStamp;
+
+    private static int Slot(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (MoverSlots - 1));
+
+    /// <summary>
+    /// Files every solid collider that moved this step (capsules and bodies) in a grid on the ground plane;
+    /// false when one covers too many cells to file.
+    /// </summary>
+    private bool FileMovers()
+    {
+        _moverPass++;
+        _moverCount = 0;
+        foreach (var c in _capsules)
+            if (c.Shape != null && Moved(c, Step) && !FileMover(c)) return false;
+        foreach (var pb in _bodies)
+            foreach (var c in pb.Colliders)
+                if (c.Shape != null && !c.IsTrigger && Moved(c, Step) && !FileMover(c)) return false;
+        return true;
+    }
+
+    private bool FileMover(Collider c)
+    {
+        var b = c.Shape!.WorldBoundingBox;
+        float spanX = b.Max.X - b.Min.X, spanZ = b.Max.Z - b.Min.Z;
+        if (!(spanX < 8 * MoverCell && spanZ < 8 * MoverCell)) return false;
+        int x0 = (int)MathF.Floor(b.Min.X / MoverCell), x1 = (int)MathF.Floor(b.Max.X / MoverCell);
+        int z0 = (int)MathF.Floor(b.Min.Z / MoverCell), z1 = (int)MathF.Floor(b.Max.Z / MoverCell);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (_moverCount == _moverItems.Length)
+                {
+                    Array.Resize(ref _moverItems, _moverCount * 2);
+                    Array.Resize(ref _moverNext, _moverCount * 2);
+                }
+                int slot = Slot(x, z);
+                _moverNext[_moverCount] = _moverHeadPass[slot] == _moverPass ? _moverHead[slot] : -1;
+                _moverItems[_moverCount] = c;
+                _moverHead[slot] = _moverCount++;
+                _moverHeadPass[slot] = _moverPass;
+            }
+        return true;
+    }
+
+    /// <summary>The movers whose box meets the trigger's box, into the candidate list (each once).</summary>
+    private void MoversNear(Collider t, in JBoundingBox box)
+    {
+        if (_moverCount == 0) return;
+        int stamp = ++_moverStamp;
+        int x0 = (int)MathF.Floor(box.Min.X / MoverCell), x1 = (int)MathF.Floor(box.Max.X / MoverCell);
+        int z0 = (int)MathF.Floor(box.Min.Z / MoverCell), z1 = (int)MathF.Floor(box.Max.Z / MoverCell);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int slot = Slot(x, z);
+                if (_moverHeadPass[slot] != _moverPass) continue;
+                for (int i = _moverHead[slot]; i >= 0; i = _moverNext[i])
+                {
+                    var c = _moverItems[i];
+                    if (c.MoverStamp == stamp) continue;
+                    c.MoverStamp = stamp;
+                    if (c == t || c.SceneObject == t.SceneObject || JBoundingBox.Disjoint(c.Shape!.WorldBoundingBox, box) || !MayCollide(t, c)) continue;
+                    _candidateColliders.Add(c);
+                }
+            }
     }
 
     private readonly List<long> _gone = new(64);
@@ -967,7 +1236,9 @@ public sealed class PhysicsWorld : IEngineSystem
         return p is RigidBodyShape s && _byShape.TryGetValue(s, out c!);
     }
 
-    internal void QueryBox(Vector3 min, Vector3 max, List<IDynamicTreeProxy> into)
+    internal readonly CharacterCapsule.NearFilter NearFilter = new();
+
+    internal void QueryBox<T>(Vector3 min, Vector3 max, T into) where T : class, ICollection<IDynamicTreeProxy>
     {
         var box = new JBoundingBox(min.ToJ(), max.ToJ());
         J.DynamicTree.Query(into, box);

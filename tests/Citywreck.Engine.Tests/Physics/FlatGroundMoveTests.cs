@@ -98,6 +98,54 @@ public class FlatGroundMoveTests
         Assert.True(ear.Hits > 0, "the ground contact should be reported once someone listens");
     }
 
+    /// <summary>
+    /// Open ground is remembered between moves: what comes into it later (a box put down, a body moved in or
+    /// falling in) must stop the walker where the full sweep stops, and the ground ending must let it fall.
+    /// </summary>
+    [Theory]
+    [InlineData("box put down")]
+    [InlineData("kinematic body moved in")]
+    [InlineData("crate dropped")]
+    [InlineData("ground ends")]
+    public void What_comes_onto_open_ground_later_stops_the_walker_as_the_full_sweep_does(string what)
+    {
+        var s = new PhysicsScene();
+        if (what == "ground ends")
+        {
+            s.Box("GroundA", new Vector3(-4, -0.5f, 0), new Vector3(4, 1, 8));
+            s.Box("GroundB", new Vector3(4, -0.5f, 0), new Vector3(4, 1, 8));
+        }
+        else s.Ground();
+        var fast = s.Capsule(new Vector3(-4, 0.1f, 0), "Fast");
+        var full = s.Capsule(new Vector3(4, 0.1f, 0), "Full");
+        full.SceneObject.AddComponent<Listener>();
+        var far = new List<PhysicsBody>();
+        if (what == "kinematic body moved in")
+            foreach (float x in new[] { -4f, 4f }) far.Add(s.Prop("Cart", new Vector3(x + 6, 1, 4), new Vector3(1, 2, 1), kinematic: true));
+        s.Step();
+        var step = new Vector3(0, -0.3f, 0.05f);
+        for (int i = 0; i < 200; i++)
+        {
+            if (i == 40)
+                foreach (float x in new[] { -4f, 4f })
+                    switch (what)
+                    {
+                        // Close ahead (the walker is at z 2) but not yet within reach.
+                        case "box put down": s.Box("Crate", new Vector3(x, 1, 3f), new Vector3(1, 2, 1)); break;
+                        case "crate dropped": s.Prop("Crate", new Vector3(x, 3, 3f), new Vector3(1, 1, 1)); break;
+                        case "kinematic body moved in": far[x < 0 ? 0 : 1].Transform.Position = new Vector3(x, 1, 3f); break;
+                    }
+            fast.Move(step);
+            full.Move(step);
+            s.Step();
+            var a = fast.Transform.Position - new Vector3(-4, 0, 0);
+            var b = full.Transform.Position - new Vector3(4, 0, 0);
+            Assert.True(Vector3.Distance(a, b) < 2e-3f, $"frame {i}: fast {a}, full {b}");
+        }
+        if (what == "ground ends") Assert.True(fast.Transform.Position.Y < -1f, "the walker should have fallen off the end");
+        else if (what != "crate dropped") Assert.InRange(fast.Transform.Position.Z, 1.8f, 2.1f); // stopped in front of what came (a light crate is pushed along)
+    }
+
     [Fact]
     public void A_capsule_put_somewhere_else_or_jumping_is_swept_in_full()
     {

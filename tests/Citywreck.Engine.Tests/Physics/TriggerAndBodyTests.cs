@@ -57,6 +57,87 @@ public class TriggerTests
         Assert.Equal(new[] { "enter Crate" }, zoneLog.Events);
     }
 
+    /// <summary>
+    /// A still trigger looks only at what moved in the step and keeps its other pairs: whatever moves it, a visitor
+    /// is reported once in and once out, and a sleeper inside stays in meanwhile.
+    /// </summary>
+    [Theory]
+    [InlineData("capsule walking")]
+    [InlineData("kinematic body moved by code")]
+    [InlineData("static collider moved by code")]
+    [InlineData("ignored while inside")]
+    public void A_still_trigger_sees_each_visitor_in_and_out_once_while_a_sleeper_stays(string visitor)
+    {
+        var (s, _, zoneLog) = Zone();
+        var sleeper = s.Prop("Sleeper", new Vector3(0.5f, 0.3f, 0.5f), new Vector3(0.5f, 0.5f, 0.5f));
+        s.StepSeconds(3f);
+        Assert.True(sleeper.IsSleeping);
+        var expected = new List<string> { "enter Sleeper" };
+        if (visitor == "ignored while inside")
+        {
+            s.Physics.IgnoreCollision(s.World.Find("Zone")!.GetComponent<BoxCollider>()!, sleeper.GetComponent<BoxCollider>()!);
+            s.Step(3);
+            Assert.Equal(new[] { "enter Sleeper", "exit Sleeper" }, zoneLog.Events);
+            return;
+        }
+        Action<float> place;
+        switch (visitor)
+        {
+            case "capsule walking":
+            {
+                var c = s.Capsule(new Vector3(-4, 0, 0), "Visitor");
+                place = x => c.Move(new Vector3(x - c.Transform.Position.X, -0.1f, 0));
+                break;
+            }
+            case "kinematic body moved by code":
+            {
+                var b = s.Prop("Visitor", new Vector3(-4, 1, 0), new Vector3(0.4f, 0.4f, 0.4f), kinematic: true);
+                place = x => b.Transform.Position = new Vector3(x, 1, 0);
+                break;
+            }
+            default:
+            {
+                var o = s.Box("Visitor", new Vector3(-4, 1, 0), new Vector3(0.4f, 0.4f, 0.4f));
+                place = x => o.Transform.Position = new Vector3(x, 1, 0);
+                break;
+            }
+        }
+        for (float x = -4f; x <= 4f; x += 0.1f)
+        {
+            place(x);
+            s.Step(MathF.Abs(x) < 0.05f ? 10 : 1); // a rest in the middle: still inside
+        }
+        s.Step(5);
+        expected.Add("enter Visitor");
+        expected.Add("exit Visitor");
+        Assert.Equal(expected, zoneLog.Events);
+    }
+
+    [Fact]
+    public void A_walker_at_an_unturned_box_is_judged_as_the_library_judges_it()
+    {
+        // The direct test for the common case (a civilian at a waypoint) must agree with the general one,
+        // except within a hair of touching where either answer is right.
+        var rng = new Random(3);
+        var size = new Jitter2.LinearMath.JVector(1.6f, 3f, 1.6f);
+        var boxAt = new Jitter2.LinearMath.JVector(2f, 1.5f, -1f);
+        var box = new Jitter2.Collision.Shapes.BoxShape(size);
+        int inside = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            float r = 0.2f + (float)rng.NextDouble() * 0.6f, len = 0.2f + (float)rng.NextDouble() * 1.5f;
+            var at = boxAt + new Jitter2.LinearMath.JVector((float)rng.NextDouble() * 5 - 2.5f, (float)rng.NextDouble() * 7 - 3.5f, (float)rng.NextDouble() * 5 - 2.5f);
+            var capsule = new Jitter2.Collision.Shapes.CapsuleShape(r, len);
+            var id = Jitter2.LinearMath.JQuaternion.Identity;
+            bool library = Jitter2.Collision.NarrowPhase.Overlap(box, capsule, id, id, boxAt, at);
+            bool direct = PhysicsWorld.BoxMeetsUprightCapsule(size, boxAt, r, len, at);
+            if (library == direct) { if (direct) inside++; continue; }
+            bool nearTouching = PhysicsWorld.BoxMeetsUprightCapsule(size, boxAt, r + 2e-3f, len, at) != PhysicsWorld.BoxMeetsUprightCapsule(size, boxAt, MathF.Max(0f, r - 2e-3f), len, at);
+            Assert.True(nearTouching, $"capsule r {r} length {len} at {at}: library {library}, direct {direct}");
+        }
+        Assert.InRange(inside, 400, 3600); // both sides of the boundary were tried
+    }
+
     [Fact]
     public void A_capsule_walking_into_a_waypoint_enters_it()
     {
