@@ -263,7 +263,12 @@ public sealed class World
         }
         var tree = Rent();
         copy.CollectSelfAndDescendants(tree);
-        foreach (var o in tree) Register(o);
+        foreach (var o in tree)
+        {
+            Register(o);
+            foreach (var c in o.Components)
+                if (HookInfo.For(c.GetType()) != 0) PrepareHookSlots(c);
+        }
         Return(tree);
         if (parent != null) copy.Transform.SetParent(parent.Transform, keepWorld: false);
         return copy;
@@ -309,6 +314,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        if (HookInfo.For(c.GetType()) != 0) PrepareHookSlots(c);
         if (_deferDepth > 0) { _deferred.Add(c); return; }
         if (c.SceneObject.ActiveInHierarchy) Activate(c);
     }
@@ -414,10 +420,15 @@ public sealed class World
     private void RegisterHooks(Component c)
     {
         var flags = HookInfo.For(c.GetType());
-        c.HookSlots ??= new[] { -1, -1, -1, -1 };
+        if (flags == 0) return;
+        PrepareHookSlots(c);
         for (int h = 0; h < HookCount; h++)
-            if ((flags & (1 << h)) != 0 && c.HookSlots[h] < 0) _hooks[h].Add(c);
+            if ((flags & (1 << h)) != 0 && c.HookSlots![h] < 0) _hooks[h].Add(c);
     }
+
+    // Made when a component joins the world (while a scene is built), not when it is first switched
+    // on in play: a prop's sound starts with its wreck.
+    private static void PrepareHookSlots(Component c) => c.HookSlots ??= new[] { -1, -1, -1, -1 };
 
     private void UnregisterHooks(Component c)
     {
@@ -687,7 +698,7 @@ public sealed class World
                 foreach (var c in o.Components)
                 {
                     c.IsAlive = false;
-                    c.HookSlots ??= new[] { -1, -1, -1, -1 };
+                    if (HookInfo.For(c.GetType()) != 0) PrepareHookSlots(c);
                 }
             }
             CopyReviver.MarkKept(copy, true);

@@ -31,7 +31,7 @@ internal sealed class RoutineScheduler
         r.Begin(owner, body, name, detached);
         _running.Add(r);
         if (!_byOwner.TryGetValue(owner, out var list))
-            _byOwner[owner] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Routine>();
+            _byOwner[owner] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Routine>(8);
         list.Add(r);
         // Like any routine, it runs at once up to its first wait.
         Advance(r);

@@ -65,6 +65,7 @@ public class CraftingC : Component
     protected override void OnFrame()
     {
         if (Input.GetKeyDown("e") && enter && activateSelf) OnOffMenu();
+        else if (uiPage != 0 && Input.GetKeyDown("escape")) OnOffMenu();
     }
 
     public void OnOffMenu()

@@ -221,7 +221,14 @@ public class CraftingCanvasC : Component
         UpdateUi();
     }
 
-    protected override void OnFrame() => CanvasPage.FollowPointer(tooltip, World);
+    protected override void OnFrame()
+    {
+        CanvasPage.FollowPointer(tooltip, World);
+        // Escape closes the recipe's panel first, then the bench.
+        if (!Input.GetKeyDown("escape") || !(menuPanel?.ActiveInHierarchy ?? false)) return;
+        if (ingredientPanel?.ActiveInHierarchy ?? false) CloseIngredientPanel();
+        else CloseMenu();
+    }
 
     public void ShowTooltip(int slot)
     {

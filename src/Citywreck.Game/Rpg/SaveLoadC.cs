@@ -36,10 +36,15 @@ public class SaveLoadC : Component
         if (!autoLoad) WriteInt("Loadgame", 0);
     }
 
+    // Time stood still at the end of the last frame: some other window is up, and Escape is its to close.
+    [NonCopied] private bool _stoppedLastFrame;
+
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown("escape")) OnOffMenu();
+        if (Input.GetKeyDown("escape") && (menu || !_stoppedLastFrame)) OnOffMenu();
     }
+
+    protected override void OnLateFrame() => _stoppedLastFrame = Time.TimeScale == 0f && !menu;
 
     public void OnOffMenu()
     {

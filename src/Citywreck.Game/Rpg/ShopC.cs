@@ -56,6 +56,13 @@ public class ShopC : Component
     protected override void OnFrame()
     {
         if (Input.GetKeyDown("e") && enter && activateSelf) OpenShop();
+        // Escape steps back: out of a confirmation or a list to the shop's first page, then out.
+        else if (menu && Input.GetKeyDown("escape"))
+        {
+            if (buywindow || sellwindow || buyerror) buywindow = sellwindow = buyerror = false;
+            else if (!shopMain) { shopItem = shopEquip = itemInven = equipInven = false; shopMain = true; }
+            else OnOffMenu();
+        }
     }
 
     public void OpenShop()

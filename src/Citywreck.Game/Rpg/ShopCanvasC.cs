@@ -311,6 +311,13 @@ public class ShopCanvasC : Component
     {
         CanvasPage.FollowPointer(tooltip, World);
         bool open = (buyConfirmation.basePanel?.ActiveInHierarchy ?? false) || (sellConfirmation.basePanel?.ActiveInHierarchy ?? false);
+        // Escape closes the confirmation first, then the shop.
+        if (Input.GetKeyDown("escape") && (menuPanel?.ActiveInHierarchy ?? false))
+        {
+            if (open) CloseConfirmation();
+            else CloseMenu();
+            return;
+        }
         if (!open) return;
         if (Input.GetKeyDown("up")) QuantityPlus(10);
         if (Input.GetKeyDown("right")) QuantityPlus(1);

@@ -77,6 +77,11 @@ public class UiMasterC : Component
     protected override void OnFrame()
     {
         if (GlobalConditionC.freezeAll) return;
+        if (Input.GetKeyDown("escape") && AnyPageOpen())
+        {
+            CanvasPage.Resume(World);
+            CloseAllMenu();
+        }
         if (Input.GetKeyDown("c") && Exists(st)) OnOffStatusMenu();
         if (Input.GetKeyDown("i") && Exists(inv)) OnOffInventoryMenu();
         if (Input.GetKeyDown("k") && Exists(sk)) OnOffSkillMenu();
