@@ -54,8 +54,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<Arbiter> _begun = new(64);
     private readonly HashSet<Arbiter> _begunSeen = new(64, ReferenceEqualityComparer.Instance);
     private readonly Action<Arbiter> _onBeginCollide;
-    private readonly Action<Transform> _onTransformChanged;
-    private List<Transform> _moved = new(256), _syncing = new(256);
+    private List<TransformWatch> _moved = new(256), _syncing = new(256);
     private int _nextId;
     internal long Step;
 
@@ -73,7 +72,6 @@ public sealed class PhysicsWorld : IEngineSystem
         Threads = Math.Max(1, world.Options.PhysicsThreads);
         if (Threads > 1) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Threads);
         _onBeginCollide = a => { lock (_begun) _begun.Add(a); };
-        _onTransformChanged = t => _moved.Add(t);
         _rayPre = RayPre;
         _rayPostAll = RayPostAll;
         _sweepPre = SweepPre;
@@ -185,7 +183,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 LargestCapsuleRadius = MathF.Max(LargestCapsuleRadius, capsule.Radius);
                 FileCapsule(capsule, pos);
             }
-            Watch(c.Transform);
+            Watch(c.Transform, c);
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
         }
         _byShape[c.Shape] = c;
@@ -301,7 +299,7 @@ public sealed class PhysicsWorld : IEngineSystem
         pb.SyncedVersion = pb.Transform.Version;
         pb.TakePending();
         _bodies.Add(pb);
-        Watch(pb.Transform);
+        Watch(pb.Transform, pb);
     }
 
     internal void RemoveBody(PhysicsBody pb)
@@ -407,7 +405,36 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private readonly List<PhysicsBody> _syncBodies = new(256);
 
-    private void Watch(Transform t) => t.Changed = _onTransformChanged;
+    /// <summary>
+    /// What the physics keeps on one transform (its standalone colliders and bodies). The transform tells it when it
+    /// changes, so a sync looks at those parts alone, not at every component of every moved object.
+    /// </summary>
+    private sealed class TransformWatch
+    {
+        public readonly PhysicsWorld Physics;
+        public readonly Transform Transform;
+        public readonly List<Component> Parts = new(2);
+        public readonly Action<Transform> OnChanged;
+
+        public TransformWatch(PhysicsWorld physics, Transform transform)
+        {
+            Physics = physics;
+            Transform = transform;
+            OnChanged = Queue;
+        }
+
+        private void Queue(Transform _) => Physics._moved.Add(this);
+    }
+
+    private void Watch(Transform t, Component part)
+    {
+        if (t.Changed?.Target is not TransformWatch w || w.Physics != this || w.Transform != t)
+        {
+            w = new TransformWatch(this, t);
+            t.Changed = w.OnChanged;
+        }
+        if (!w.Parts.Contains(part)) w.Parts.Add(part);
+    }
 
     /// <summary>
     /// Brings every moved body and static collider to its transform (done before each step). Only transforms
@@ -417,12 +444,12 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (_moved.Count == 0) return;
         (_moved, _syncing) = (_syncing, _moved);
-        foreach (var t in _syncing) t.ChangeQueued = false;
+        foreach (var w in _syncing) w.Transform.ChangeQueued = false;
         // Static colliders first, then bodies: a body may rest on a collider moved in the same step.
-        // One walk over the components; the bodies found wait in a list for their turn.
+        // One walk over each transform's physics parts; the bodies found wait in a list for their turn.
         var bodies = _syncBodies;
-        foreach (var t in _syncing)
-            foreach (var comp in t.SceneObject.Components)
+        foreach (var w in _syncing)
+            foreach (var comp in w.Parts)
             {
                 if (comp is Collider { OwnBody: not null } c && c.Physics == this && c.Transform.Version != c.SyncedVersion)
                     MoveStandalone(c);
