@@ -168,7 +168,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (!spare)
             {
                 body.BeginCollide += _onBeginCollide;
-                LibraryWarmUp.Presize(body);
+                if (body.MotionType != MotionType.Static) LibraryWarmUp.Presize(body);
             }
             c.OwnBody = body;
             c.Shape = shape;
@@ -1304,7 +1304,7 @@ public static class PhysicsWorldExtensions
 
 /// <summary>
 /// A body's first contacts fill sets and lists the library makes empty, which costs garbage in the step where
-/// a prop is first hit. They are made roomy when the body is made (a few hundred bytes a body). The library keeps them
+/// a prop is first hit. For bodies that move they are made roomy when the body is made (a few hundred bytes each). The library keeps them
 /// to itself, so they are reached by name; if a later version renames them, nothing is sized and play is the same.
 /// </summary>
 internal static class LibraryWarmUp
