@@ -702,12 +702,12 @@ public sealed class PhysicsWorld : IEngineSystem
         _enters.Clear();
         _exits.Clear();
         // A trigger that has not moved can only gain or lose what moved, so it looks among this step's movers
-        // (filed in a grid) and keeps the rest of its pairs as they were; one that moved asks the search tree.
+        // (capsules and bodies in their grids) and keeps the rest of its pairs as they were; one that moved asks the search tree.
         // A static solid appearing, moving or going sends every trigger to the tree for that step.
         bool staticsChanged = StaticVersion != _triggerStaticVersion;
         _triggerStaticVersion = StaticVersion;
-        // A mover too big for the grid (a body flung far in one step) sends every trigger to the tree as well.
-        if (_triggers.Count > 0 && !staticsChanged && !FileMovers()) staticsChanged = true;
+        // A body too big for the movers' grid (one flung far in one step) sends every trigger to the tree as well.
+        if (_bodyTooBig) staticsChanged = true;
         foreach (var t in _triggers)
         {
             var ts = t.Shape;
@@ -780,9 +780,6 @@ public sealed class PhysicsWorld : IEngineSystem
             }
         }
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        // The grid holds no collider past its step (a destroyed one must not stay reachable).
-        Array.Clear(_moverItems, 0, _moverCount);
-        _moverCount = 0;
     }
 
     private int _triggerStaticVersion = -1;
@@ -845,8 +842,8 @@ public sealed class PhysicsWorld : IEngineSystem
         c.GridPrev = c.GridNext = null;
     }
 
-    // The solid body colliders that moved in the last step, in 4 m cells; kept until the next step so capsule moves
-    // between steps can tell whether a body came into the open ground they walk on.
+    // The solid body colliders that moved in the last step, in 4 m cells; still triggers look among them, and they are
+    // kept until the next step so capsule moves between steps can tell whether a body came into the open ground they walk on.
     private const int BodySlots = 1024;
     private readonly int[] _bodyHead = new int[BodySlots];
     private readonly int[] _bodyHeadPass = new int[BodySlots];
@@ -915,80 +912,44 @@ public sealed class PhysicsWorld : IEngineSystem
         return false;
     }
 
-    // ---------------------------------------------------------------- movers grid
+    // ---------------------------------------------------------------- movers near a still trigger
 
-    // A hashed grid with no keys: cells that share a slot share its chain, which costs only a box test more.
-    // Slots are good for one pass (their stamp), so nothing is cleared between steps.
     private const float MoverCell = 4f;
-    private const int MoverSlots = 4096;
-    private readonly int[] _moverHead = new int[MoverSlots];
-    private readonly int[] _moverHeadPass = new int[MoverSlots];
-    private int _moverPass;
-    private Collider[] _moverItems = new Collider[1024];
-    private int[] _moverNext = new int[1024];
-    private int _moverCount;
     private int _moverStamp;
 
-    private static int Slot(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (MoverSlots - 1));
-
     /// <summary>
-    /// Files every solid collider that moved this step (capsules and bodies) in a grid on the ground plane;
-    /// false when one covers too many cells to file.
+    /// The solid colliders that moved this step and whose box meets the trigger's box, into the candidate list
+    /// (each once): capsules from the grid of capsules (always where they are), bodies from the step's movers.
     /// </summary>
-    private bool FileMovers()
-    {
-        _moverPass++;
-        _moverCount = 0;
-        foreach (var c in _movers)
-            if (c.Shape != null && !c.IsTrigger && Moved(c, Step) && !FileMover(c)) return false;
-        return true;
-    }
-
-    private bool FileMover(Collider c)
-    {
-        var b = c.Shape!.WorldBoundingBox;
-        float spanX = b.Max.X - b.Min.X, spanZ = b.Max.Z - b.Min.Z;
-        if (!(spanX < 8 * MoverCell && spanZ < 8 * MoverCell)) return false;
-        int x0 = (int)MathF.Floor(b.Min.X / MoverCell), x1 = (int)MathF.Floor(b.Max.X / MoverCell);
-        int z0 = (int)MathF.Floor(b.Min.Z / MoverCell), z1 = (int)MathF.Floor(b.Max.Z / MoverCell);
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                if (_moverCount == _moverItems.Length)
-                {
-                    Array.Resize(ref _moverItems, _moverCount * 2);
-                    Array.Resize(ref _moverNext, _moverCount * 2);
-                }
-                int slot = Slot(x, z);
-                _moverNext[_moverCount] = _moverHeadPass[slot] == _moverPass ? _moverHead[slot] : -1;
-                _moverItems[_moverCount] = c;
-                _moverHead[slot] = _moverCount++;
-                _moverHeadPass[slot] = _moverPass;
-            }
-        return true;
-    }
-
-    /// <summary>The movers whose box meets the trigger's box, into the candidate list (each once).</summary>
     private void MoversNear(Collider t, in JBoundingBox box)
     {
-        if (_moverCount == 0) return;
         int stamp = ++_moverStamp;
-        int x0 = (int)MathF.Floor(box.Min.X / MoverCell), x1 = (int)MathF.Floor(box.Max.X / MoverCell);
-        int z0 = (int)MathF.Floor(box.Min.Z / MoverCell), z1 = (int)MathF.Floor(box.Max.Z / MoverCell);
+        float widen = LargestCapsuleRadius + 0.01f;
+        int x0 = CapsuleCellOf(box.Min.X - widen), x1 = CapsuleCellOf(box.Max.X + widen);
+        int z0 = CapsuleCellOf(box.Min.Z - widen), z1 = CapsuleCellOf(box.Max.Z + widen);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                for (var c = _capsuleHead[CapsuleSlot(x, z)]; c != null; c = c.GridNext)
+                    Consider(t, c, box, stamp);
+        if (_bodyCount == 0) return;
+        x0 = (int)MathF.Floor(box.Min.X / MoverCell); x1 = (int)MathF.Floor(box.Max.X / MoverCell);
+        z0 = (int)MathF.Floor(box.Min.Z / MoverCell); z1 = (int)MathF.Floor(box.Max.Z / MoverCell);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                int slot = Slot(x, z);
-                if (_moverHeadPass[slot] != _moverPass) continue;
-                for (int i = _moverHead[slot]; i >= 0; i = _moverNext[i])
-                {
-                    var c = _moverItems[i];
-                    if (c.MoverStamp == stamp) continue;
-                    c.MoverStamp = stamp;
-                    if (c == t || c.SceneObject == t.SceneObject || JBoundingBox.Disjoint(c.Shape!.WorldBoundingBox, box) || !MayCollide(t, c)) continue;
-                    _candidateColliders.Add(c);
-                }
+                int slot = BodySlot(x, z);
+                if (_bodyHeadPass[slot] != _bodyPass) continue;
+                for (int i = _bodyHead[slot]; i >= 0; i = _bodyNext[i]) Consider(t, _bodyItems[i], box, stamp);
             }
+    }
+
+    private void Consider(Collider t, Collider c, in JBoundingBox box, int stamp)
+    {
+        if (c.MoverStamp == stamp) return;
+        c.MoverStamp = stamp;
+        if (c.Shape == null || c.IsTrigger || !Moved(c, Step) || c == t || c.SceneObject == t.SceneObject
+            || JBoundingBox.Disjoint(c.Shape.WorldBoundingBox, box) || !MayCollide(t, c)) return;
+        _candidateColliders.Add(c);
     }
 
     private readonly List<long> _gone = new(64);
