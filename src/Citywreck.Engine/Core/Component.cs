@@ -91,8 +91,8 @@ public abstract class Component
     public void SendMessage(string message, object? arg = null, bool requireReceiver = false) =>
         SceneObject.SendMessage(message, arg, requireReceiver);
 
-    /// <summary>Starts a timed routine owned by this component; refused (with a log line) on an inactive object.</summary>
-    public Routine? StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine, null);
+    /// <summary>Starts a timed routine owned by this component; refused (with a log line) on an inactive object. Yield its handle to wait for it.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine, null) is { } r ? new RoutineHandle(r) : default;
 
     /// <summary>
     /// Starts a routine by method name (a method returning <see cref="IEnumerator"/>, with no or one
@@ -106,11 +106,10 @@ public abstract class Component
             Log.Error($"Routine '{methodName}' not found on {GetType().Name}");
             return false;
         }
-        // No handle is given out, so the scheduler may reuse the routine once it ends.
-        return World.Routines.Start(this, enumerator, methodName, detached: true) != null;
+        return World.Routines.Start(this, enumerator, methodName) != null;
     }
 
-    public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
+    public void StopRoutine(RoutineHandle routine) { if (routine.Current is { } r) World.Routines.Stop(r); }
     public void StopRoutine(string methodName) => World.Routines.StopByName(this, methodName);
     public void StopAllRoutines() => World.Routines.StopAll(this);
 

@@ -109,7 +109,7 @@ internal static class Messages
                         world.Log.Error($"Message '{name}' to {c.GetType().Name} failed: {ex.Message}");
                         continue;
                     }
-                    if (result is IEnumerator routine && world != null) world.Routines.Start(c, routine, name, detached: true);
+                    if (result is IEnumerator routine && world != null) world.Routines.Start(c, routine, name);
                 }
             }
             finally

@@ -77,6 +77,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _sweepPre = SweepPre;
         _pairHasForgotten = key => (int)(key >> 32) == _forgetId || (int)key == _forgetId;
         WarmTree();
+        LibraryWarmUp.Presize(J);
     }
 
     /// <summary>
@@ -1024,6 +1025,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private enum Report { TriggerEnter, TriggerExit, Collide }
 
+    private static readonly string[] ReportNames = { "OnTriggerEnter", "OnTriggerExit", "OnCollide" };
+
     // One receiver list per nesting level: a report may lead to another object's report.
     private readonly List<List<Component>> _receivers = new();
     private int _tellDepth;
@@ -1038,9 +1041,11 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             comps.Clear();
             foreach (var comp in obj.Components) comps.Add(comp);
+            var probe = _world.Probe;
             foreach (var comp in comps)
             {
                 if (!comp.IsAlive) continue;
+                probe?.Begin();
                 try
                 {
                     switch (kind)
@@ -1052,8 +1057,9 @@ public sealed class PhysicsWorld : IEngineSystem
                 }
                 catch (Exception ex) when (!_world.Options.RethrowExceptions)
                 {
-                    _world.LogFailure(comp, kind switch { Report.TriggerEnter => "OnTriggerEnter", Report.TriggerExit => "OnTriggerExit", _ => "OnCollide" }, ex);
+                    _world.LogFailure(comp, ReportNames[(int)kind], ex);
                 }
+                probe?.End(comp, ReportNames[(int)kind]);
             }
         }
         finally
@@ -1275,6 +1281,30 @@ internal static class LibraryWarmUp
     private static readonly System.Reflection.FieldInfo? Connections = typeof(RigidBody).GetField("InternalConnections", Inner);
     private static readonly System.Reflection.FieldInfo? Island = typeof(RigidBody).GetField("InternalIsland", Inner);
     private static readonly System.Reflection.FieldInfo? IslandBodies = Island?.FieldType.GetField("InternalBodies", Inner);
+
+    private static readonly System.Reflection.FieldInfo? ArbiterPool = typeof(JWorld).GetField("arbiterPool", Inner);
+    private static readonly System.Reflection.FieldInfo? Arbiters = typeof(JWorld).GetField("arbiters", Inner);
+
+    /// <summary>
+    /// The library keeps its contacts' records in a pool and a table that grow as more things touch at once
+    /// (a pile of knocked props, a car against a wall): both are made big enough for a busy street before play,
+    /// so a new contact in play makes nothing. Reached by field name: if the library renames them, nothing is
+    /// sized and play is the same.
+    /// </summary>
+    public static void Presize(JWorld world, int contacts = 2048)
+    {
+        if (ArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
+        {
+            pool.EnsureCapacity(contacts);
+            while (pool.Count < contacts) pool.Push(new Arbiter());
+        }
+        if (Arbiters?.GetValue(world) is { } table
+            && table.GetType().GetField("dictionaries", Inner)?.GetValue(table) is System.Collections.IDictionary[] shards)
+        {
+            foreach (var shard in shards)
+                shard.GetType().GetMethod("EnsureCapacity", new[] { typeof(int) })?.Invoke(shard, new object[] { Math.Max(16, contacts / shards.Length * 2) });
+        }
+    }
 
     public static void Presize(RigidBody b)
     {

@@ -2,8 +2,11 @@ using System.Collections;
 
 namespace Citywreck.Engine;
 
-/// <summary>A running timed routine: an iterator owned by a component.</summary>
-public sealed class Routine
+/// <summary>
+/// A running timed routine: an iterator owned by a component. The scheduler reuses it once it ends;
+/// callers hold a <see cref="RoutineHandle"/>, which knows the life it was given for.
+/// </summary>
+internal sealed class Routine
 {
     // The running iterator and the ones it is nested in (most routines never nest).
     private IEnumerator? _top;
@@ -12,11 +15,11 @@ public sealed class Routine
 
     internal Routine() { }
 
-    internal void Begin(Component owner, IEnumerator body, string? name, bool detached)
+    internal void Begin(Component owner, IEnumerator body, string? name)
     {
         Owner = owner;
         Name = name;
-        Detached = detached;
+        Life++;
         IsRunning = true;
         Kind = WaitKind.None;
         ReadyFrame = 0;
@@ -31,8 +34,8 @@ public sealed class Routine
     public string? Name { get; private set; }
     public bool IsRunning { get; internal set; }
 
-    /// <summary>Nobody outside the scheduler holds this routine, so it can be reused once it ends.</summary>
-    internal bool Detached { get; private set; }
+    /// <summary>Counts the runs this object has served, so a handle from an earlier run stays ended.</summary>
+    internal int Life { get; private set; }
 
     internal IEnumerator Top => _top!;
 
@@ -78,4 +81,29 @@ public sealed class Routine
     internal double ResumeAt;
     internal Func<bool>? Condition;
     internal Routine? Inner;
+    internal int InnerLife;
+}
+
+/// <summary>
+/// What a caller keeps of a routine it started: whether it still runs, and the means to stop it. It
+/// stays ended once its run is over, even after the scheduler reused the routine for another run.
+/// </summary>
+public readonly struct RoutineHandle
+{
+    private readonly Routine? _routine;
+    private readonly int _life;
+
+    internal RoutineHandle(Routine routine)
+    {
+        _routine = routine;
+        _life = routine.Life;
+    }
+
+    /// <summary>The routine was started at all (not refused on an inactive object).</summary>
+    public bool Started => _routine != null;
+
+    public bool IsRunning => Current is { IsRunning: true };
+
+    /// <summary>The routine, while it is still on the run this handle was given for.</summary>
+    internal Routine? Current => _routine != null && _routine.Life == _life ? _routine : null;
 }

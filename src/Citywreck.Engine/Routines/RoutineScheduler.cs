@@ -16,11 +16,8 @@ internal sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    /// <summary>
-    /// Starts a routine. A <paramref name="detached"/> one is not handed to the caller, so once it
-    /// ends the scheduler reuses it for a later start.
-    /// </summary>
-    public Routine? Start(Component owner, IEnumerator body, string? name, bool detached = false)
+    /// <summary>Starts a routine; once it ends the scheduler reuses it for a later start.</summary>
+    public Routine? Start(Component owner, IEnumerator body, string? name)
     {
         if (!owner.IsAlive || !owner.SceneObject.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
@@ -28,7 +25,7 @@ internal sealed class RoutineScheduler
             return null;
         }
         var r = _free.Count > 0 ? _free.Pop() : new Routine();
-        r.Begin(owner, body, name, detached);
+        r.Begin(owner, body, name);
         _running.Add(r);
         if (!_byOwner.TryGetValue(owner, out var list))
             _byOwner[owner] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Routine>(8);
@@ -86,7 +83,7 @@ internal sealed class RoutineScheduler
                 Routine.WaitKind.Scaled => now + 1e-9 >= r.ResumeAt && frame >= r.ReadyFrame,
                 Routine.WaitKind.Real => real + 1e-9 >= r.ResumeAt && frame >= r.ReadyFrame,
                 Routine.WaitKind.Until => frame >= r.ReadyFrame && SafeCondition(r),
-                Routine.WaitKind.Routine => r.Inner == null || !r.Inner.IsRunning,
+                Routine.WaitKind.Routine => r.Inner == null || r.Inner.Life != r.InnerLife || !r.Inner.IsRunning,
                 _ => false,
             };
             if (!ready) continue;
@@ -102,7 +99,7 @@ internal sealed class RoutineScheduler
         Compact();
     }
 
-    /// <summary>Drops ended routines from the running list; detached ones go back to be reused.</summary>
+    /// <summary>Drops ended routines from the running list and keeps them to be reused.</summary>
     private void Compact()
     {
         int kept = 0;
@@ -110,7 +107,8 @@ internal sealed class RoutineScheduler
         {
             var r = _running[i];
             if (r.IsRunning) { _running[kept++] = r; continue; }
-            if (r.Detached) { r.Clear(); _free.Push(r); }
+            r.Clear();
+            _free.Push(r);
         }
         _running.RemoveRange(kept, _running.Count - kept);
     }
@@ -175,9 +173,11 @@ internal sealed class RoutineScheduler
                     if (SafeCondition(r)) continue;
                     r.ReadyFrame = frame + 1;
                     return;
-                case Routine inner:
-                    r.Kind = Routine.WaitKind.Routine; r.Inner = inner;
-                    if (!inner.IsRunning) continue;
+                case RoutineHandle handle:
+                    // Waits for another routine; one already over (or never started) lets it go on at once.
+                    var inner = handle.Current;
+                    if (inner == null || !inner.IsRunning) continue;
+                    r.Kind = Routine.WaitKind.Routine; r.Inner = inner; r.InnerLife = inner.Life;
                     return;
                 case IEnumerator nested:
                     r.Push(nested);

@@ -42,7 +42,7 @@ public class SkillWindowC : Component, ISkillWindowSource
     private readonly string[] _entryCost = new string[8];
     private readonly string[] _entryTip = new string[8];
     [NonCopied] private Action<int>? _drawShortcuts, _drawList;
-    [NonCopied] private Routine? _noticeRoutine;
+    [NonCopied] private RoutineHandle _noticeRoutine;
 
     IReadOnlyList<int> ISkillWindowSource.Skills => skill;
     IReadOnlyList<int> ISkillWindowSource.SkillListSlots => skillListSlot;
@@ -88,7 +88,7 @@ public class SkillWindowC : Component, ISkillWindowSource
             if (skillListSlot[i] != 0) continue;
             skillListSlot[i] = id;
             showSkillName = Record(id)?.skillName ?? "";
-            if (_noticeRoutine != null) StopRoutine(_noticeRoutine);
+            StopRoutine(_noticeRoutine);
             _noticeRoutine = StartRoutine(ShowLearned());
             return;
         }

@@ -86,7 +86,7 @@ public class RoutineTests
         var obj = t.Create("sleeper");
         var r = obj.AddComponent<Runner>();
         obj.SetActive(false);
-        Assert.Null(r.StartRoutine(r.Forever()));
+        Assert.False(r.StartRoutine(r.Forever()).Started);
         Assert.Empty(r.Events);
         Assert.True(t.Log.Contains("sleeper' is inactive"));
     }
@@ -106,7 +106,40 @@ public class RoutineTests
         var n = r.Events.Count;
         t.Step(2);
         Assert.Equal(n, r.Events.Count);
-        Assert.False(f!.IsRunning);
+        Assert.False(f.IsRunning);
+    }
+
+    [Fact]
+    public void A_handle_from_an_ended_run_neither_runs_nor_stops_the_run_that_reuses_its_routine()
+    {
+        var t = new TestWorld();
+        var r = t.Create("r").AddComponent<Runner>();
+        var old = r.StartRoutine(r.Scaled(0.1f));
+        t.StepSeconds(0.2f); // over, and its routine goes back to be reused
+        var now = r.StartRoutine(r.Forever());
+        Assert.False(old.IsRunning);
+        r.StopRoutine(old);
+        t.Step(2);
+        Assert.True(now.IsRunning);
+        int ticks = r.Events.Count(e => e == "tick");
+        Assert.True(ticks >= 3, $"{ticks} ticks");
+    }
+
+    [Fact]
+    public void Yielding_a_handle_waits_for_that_routine()
+    {
+        var t = new TestWorld();
+        var r = t.Create("r").AddComponent<Runner>();
+        IEnumerator Outer()
+        {
+            yield return r.StartRoutine(r.Scaled(0.5f));
+            r.Events.Add("after");
+        }
+        r.StartRoutine(Outer());
+        t.StepSeconds(0.4f);
+        Assert.DoesNotContain("after", r.Events);
+        t.StepSeconds(0.2f);
+        Assert.Equal(new[] { "begin", "scaled", "after" }, r.Events);
     }
 
     private sealed class Blink : RoutineSteps
