@@ -12,7 +12,12 @@ internal sealed class RoutineScheduler
     private readonly Stack<Routine> _free = new(64);
     private readonly Stack<List<Routine>> _freeLists = new(32);
 
-    public RoutineScheduler(World world) => _world = world;
+    public RoutineScheduler(World world)
+    {
+        _world = world;
+        // Enough for a busy fight from the start: a routine made in play is garbage when a life ends.
+        for (int i = 0; i < 32; i++) _free.Push(new Routine());
+    }
 
     public int Count => _running.Count;
 
