@@ -45,7 +45,10 @@ internal sealed class RoutineScheduler
         if (!r.IsRunning) return;
         r.IsRunning = false;
         r.EndSteps();
-        if (_byOwner.TryGetValue(r.Owner, out var list)) list.Remove(r);
+        if (!_byOwner.TryGetValue(r.Owner, out var list)) return;
+        // By reference: no comparer is made for the first stop of a run.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], r)) { list.RemoveAt(i); break; }
     }
 
     public void StopByName(Component owner, string name)
