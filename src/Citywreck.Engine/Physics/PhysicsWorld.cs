@@ -54,8 +54,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<Arbiter> _begun = new(64);
     private readonly HashSet<Arbiter> _begunSeen = new(64, ReferenceEqualityComparer.Instance);
     private readonly Action<Arbiter> _onBeginCollide;
-    private readonly Action<Transform> _onTransformChanged;
-    private List<Transform> _moved = new(256), _syncing = new(256);
+    private List<TransformWatch> _moved = new(256), _syncing = new(256);
     private int _nextId;
     internal long Step;
 
@@ -73,7 +72,6 @@ public sealed class PhysicsWorld : IEngineSystem
         Threads = Math.Max(1, world.Options.PhysicsThreads);
         if (Threads > 1) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Threads);
         _onBeginCollide = a => { lock (_begun) _begun.Add(a); };
-        _onTransformChanged = t => _moved.Add(t);
         _rayPre = RayPre;
         _rayPostAll = RayPostAll;
         _sweepPre = SweepPre;
@@ -171,7 +169,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (!spare)
             {
                 body.BeginCollide += _onBeginCollide;
-                LibraryWarmUp.Presize(body);
+                if (body.MotionType != MotionType.Static) LibraryWarmUp.Presize(body);
             }
             c.OwnBody = body;
             c.Shape = shape;
@@ -186,7 +184,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 LargestCapsuleRadius = MathF.Max(LargestCapsuleRadius, capsule.Radius);
                 FileCapsule(capsule, pos);
             }
-            Watch(c.Transform);
+            Watch(c.Transform, c);
             if (!c.IsTrigger && c is not CharacterCapsule) StaticVersion++;
         }
         _byShape[c.Shape] = c;
@@ -302,7 +300,7 @@ public sealed class PhysicsWorld : IEngineSystem
         pb.SyncedVersion = pb.Transform.Version;
         pb.TakePending();
         _bodies.Add(pb);
-        Watch(pb.Transform);
+        Watch(pb.Transform, pb);
     }
 
     internal void RemoveBody(PhysicsBody pb)
@@ -408,7 +406,36 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private readonly List<PhysicsBody> _syncBodies = new(256);
 
-    private void Watch(Transform t) => t.Changed = _onTransformChanged;
+    /// <summary>
+    /// What the physics keeps on one transform (its standalone colliders and bodies). The transform tells it when it
+    /// changes, so a sync looks at those parts alone, not at every component of every moved object.
+    /// </summary>
+    private sealed class TransformWatch
+    {
+        public readonly PhysicsWorld Physics;
+        public readonly Transform Transform;
+        public readonly List<Component> Parts = new(2);
+        public readonly Action<Transform> OnChanged;
+
+        public TransformWatch(PhysicsWorld physics, Transform transform)
+        {
+            Physics = physics;
+            Transform = transform;
+            OnChanged = Queue;
+        }
+
+        private void Queue(Transform _) => Physics._moved.Add(this);
+    }
+
+    private void Watch(Transform t, Component part)
+    {
+        if (t.Changed?.Target is not TransformWatch w || w.Physics != this || w.Transform != t)
+        {
+            w = new TransformWatch(this, t);
+            t.Changed = w.OnChanged;
+        }
+        if (!w.Parts.Contains(part)) w.Parts.Add(part);
+    }
 
     /// <summary>
     /// Brings every moved body and static collider to its transform (done before each step). Only transforms
@@ -418,12 +445,12 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (_moved.Count == 0) return;
         (_moved, _syncing) = (_syncing, _moved);
-        foreach (var t in _syncing) t.ChangeQueued = false;
+        foreach (var w in _syncing) w.Transform.ChangeQueued = false;
         // Static colliders first, then bodies: a body may rest on a collider moved in the same step.
-        // One walk over the components; the bodies found wait in a list for their turn.
+        // One walk over each transform's physics parts; the bodies found wait in a list for their turn.
         var bodies = _syncBodies;
-        foreach (var t in _syncing)
-            foreach (var comp in t.SceneObject.Components)
+        foreach (var w in _syncing)
+            foreach (var comp in w.Parts)
             {
                 if (comp is Collider { OwnBody: not null } c && c.Physics == this && c.Transform.Version != c.SyncedVersion)
                     MoveStandalone(c);
@@ -676,12 +703,12 @@ public sealed class PhysicsWorld : IEngineSystem
         _enters.Clear();
         _exits.Clear();
         // A trigger that has not moved can only gain or lose what moved, so it looks among this step's movers
-        // (filed in a grid) and keeps the rest of its pairs as they were; one that moved asks the search tree.
+        // (capsules and bodies in their grids) and keeps the rest of its pairs as they were; one that moved asks the search tree.
         // A static solid appearing, moving or going sends every trigger to the tree for that step.
         bool staticsChanged = StaticVersion != _triggerStaticVersion;
         _triggerStaticVersion = StaticVersion;
-        // A mover too big for the grid (a body flung far in one step) sends every trigger to the tree as well.
-        if (_triggers.Count > 0 && !staticsChanged && !FileMovers()) staticsChanged = true;
+        // A body too big for the movers' grid (one flung far in one step) sends every trigger to the tree as well.
+        if (_bodyTooBig) staticsChanged = true;
         foreach (var t in _triggers)
         {
             var ts = t.Shape;
@@ -754,9 +781,6 @@ public sealed class PhysicsWorld : IEngineSystem
             }
         }
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        // The grid holds no collider past its step (a destroyed one must not stay reachable).
-        Array.Clear(_moverItems, 0, _moverCount);
-        _moverCount = 0;
     }
 
     private int _triggerStaticVersion = -1;
@@ -819,8 +843,8 @@ public sealed class PhysicsWorld : IEngineSystem
         c.GridPrev = c.GridNext = null;
     }
 
-    // The solid body colliders that moved in the last step, in 4 m cells; kept until the next step so capsule moves
-    // between steps can tell whether a body came into the open ground they walk on.
+    // The solid body colliders that moved in the last step, in 4 m cells; still triggers look among them, and they are
+    // kept until the next step so capsule moves between steps can tell whether a body came into the open ground they walk on.
     private const int BodySlots = 1024;
     private readonly int[] _bodyHead = new int[BodySlots];
     private readonly int[] _bodyHeadPass = new int[BodySlots];
@@ -889,80 +913,44 @@ public sealed class PhysicsWorld : IEngineSystem
         return false;
     }
 
-    // ---------------------------------------------------------------- movers grid
+    // ---------------------------------------------------------------- movers near a still trigger
 
-    // A hashed grid with no keys: cells that share a slot share its chain, which costs only a box test more.
-    // Slots are good for one pass (their stamp), so nothing is cleared between steps.
     private const float MoverCell = 4f;
-    private const int MoverSlots = 4096;
-    private readonly int[] _moverHead = new int[MoverSlots];
-    private readonly int[] _moverHeadPass = new int[MoverSlots];
-    private int _moverPass;
-    private Collider[] _moverItems = new Collider[1024];
-    private int[] _moverNext = new int[1024];
-    private int _moverCount;
     private int _moverStamp;
 
-    private static int Slot(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (MoverSlots - 1));
-
     /// <summary>
-    /// Files every solid collider that moved this step (capsules and bodies) in a grid on the ground plane;
-    /// false when one covers too many cells to file.
+    /// The solid colliders that moved this step and whose box meets the trigger's box, into the candidate list
+    /// (each once): capsules from the grid of capsules (always where they are), bodies from the step's movers.
     /// </summary>
-    private bool FileMovers()
-    {
-        _moverPass++;
-        _moverCount = 0;
-        foreach (var c in _movers)
-            if (c.Shape != null && !c.IsTrigger && Moved(c, Step) && !FileMover(c)) return false;
-        return true;
-    }
-
-    private bool FileMover(Collider c)
-    {
-        var b = c.Shape!.WorldBoundingBox;
-        float spanX = b.Max.X - b.Min.X, spanZ = b.Max.Z - b.Min.Z;
-        if (!(spanX < 8 * MoverCell && spanZ < 8 * MoverCell)) return false;
-        int x0 = (int)MathF.Floor(b.Min.X / MoverCell), x1 = (int)MathF.Floor(b.Max.X / MoverCell);
-        int z0 = (int)MathF.Floor(b.Min.Z / MoverCell), z1 = (int)MathF.Floor(b.Max.Z / MoverCell);
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                if (_moverCount == _moverItems.Length)
-                {
-                    Array.Resize(ref _moverItems, _moverCount * 2);
-                    Array.Resize(ref _moverNext, _moverCount * 2);
-                }
-                int slot = Slot(x, z);
-                _moverNext[_moverCount] = _moverHeadPass[slot] == _moverPass ? _moverHead[slot] : -1;
-                _moverItems[_moverCount] = c;
-                _moverHead[slot] = _moverCount++;
-                _moverHeadPass[slot] = _moverPass;
-            }
-        return true;
-    }
-
-    /// <summary>The movers whose box meets the trigger's box, into the candidate list (each once).</summary>
     private void MoversNear(Collider t, in JBoundingBox box)
     {
-        if (_moverCount == 0) return;
         int stamp = ++_moverStamp;
-        int x0 = (int)MathF.Floor(box.Min.X / MoverCell), x1 = (int)MathF.Floor(box.Max.X / MoverCell);
-        int z0 = (int)MathF.Floor(box.Min.Z / MoverCell), z1 = (int)MathF.Floor(box.Max.Z / MoverCell);
+        float widen = LargestCapsuleRadius + 0.01f;
+        int x0 = CapsuleCellOf(box.Min.X - widen), x1 = CapsuleCellOf(box.Max.X + widen);
+        int z0 = CapsuleCellOf(box.Min.Z - widen), z1 = CapsuleCellOf(box.Max.Z + widen);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                for (var c = _capsuleHead[CapsuleSlot(x, z)]; c != null; c = c.GridNext)
+                    Consider(t, c, box, stamp);
+        if (_bodyCount == 0) return;
+        x0 = (int)MathF.Floor(box.Min.X / MoverCell); x1 = (int)MathF.Floor(box.Max.X / MoverCell);
+        z0 = (int)MathF.Floor(box.Min.Z / MoverCell); z1 = (int)MathF.Floor(box.Max.Z / MoverCell);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                int slot = Slot(x, z);
-                if (_moverHeadPass[slot] != _moverPass) continue;
-                for (int i = _moverHead[slot]; i >= 0; i = _moverNext[i])
-                {
-                    var c = _moverItems[i];
-                    if (c.MoverStamp == stamp) continue;
-                    c.MoverStamp = stamp;
-                    if (c == t || c.SceneObject == t.SceneObject || JBoundingBox.Disjoint(c.Shape!.WorldBoundingBox, box) || !MayCollide(t, c)) continue;
-                    _candidateColliders.Add(c);
-                }
+                int slot = BodySlot(x, z);
+                if (_bodyHeadPass[slot] != _bodyPass) continue;
+                for (int i = _bodyHead[slot]; i >= 0; i = _bodyNext[i]) Consider(t, _bodyItems[i], box, stamp);
             }
+    }
+
+    private void Consider(Collider t, Collider c, in JBoundingBox box, int stamp)
+    {
+        if (c.MoverStamp == stamp) return;
+        c.MoverStamp = stamp;
+        if (c.Shape == null || c.IsTrigger || !Moved(c, Step) || c == t || c.SceneObject == t.SceneObject
+            || JBoundingBox.Disjoint(c.Shape.WorldBoundingBox, box) || !MayCollide(t, c)) return;
+        _candidateColliders.Add(c);
     }
 
     private readonly List<long> _gone = new(64);
@@ -1283,7 +1271,7 @@ public static class PhysicsWorldExtensions
 
 /// <summary>
 /// A body's first contacts fill sets and lists the library makes empty, which costs garbage in the step where
-/// a prop is first hit. They are made roomy when the body is made (a few hundred bytes a body). The library keeps them
+/// a prop is first hit. For bodies that move they are made roomy when the body is made (a few hundred bytes each). The library keeps them
 /// to itself, so they are reached by name; if a later version renames them, nothing is sized and play is the same.
 /// </summary>
 internal static class LibraryWarmUp
