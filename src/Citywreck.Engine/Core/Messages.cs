@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Citywreck.Engine;
@@ -17,7 +16,7 @@ internal static class Messages
             var ps = method.GetParameters();
             Parameter = ps.Length == 0 ? null : ps[0].ParameterType;
             ReturnsRoutine = typeof(IEnumerator).IsAssignableFrom(method.ReturnType);
-            Call = Compile(method, Parameter);
+            Call = Compile(method, Parameter) ?? Reflected(method, Parameter);
         }
 
         public MethodInfo Method { get; }
@@ -25,28 +24,83 @@ internal static class Messages
         public bool ReturnsRoutine { get; }
         public Func<object, object?, object?> Call { get; }
 
-        private static Func<object, object?, object?> Compile(MethodInfo m, Type? parameter)
+        // A typed delegate wrapped once per method: a call makes no argument array and boxes nothing
+        // but a value returned (routines return their iterator as it is).
+        private static Func<object, object?, object?>? Compile(MethodInfo m, Type? parameter)
         {
-            var target = Expression.Parameter(typeof(object), "target");
-            var arg = Expression.Parameter(typeof(object), "arg");
-            var self = Expression.Convert(target, m.DeclaringType!);
-            Expression[] args = parameter == null
-                ? Array.Empty<Expression>()
-                : new Expression[]
-                {
-                    // A missing argument for a value parameter is its default, as a sent null would be.
-                    parameter.IsValueType
-                        ? Expression.Condition(Expression.Equal(arg, Expression.Constant(null)),
-                            Expression.Default(parameter), Expression.Convert(arg, parameter))
-                        : Expression.Convert(arg, parameter),
-                };
-            Expression call = Expression.Call(self, m, args);
-            Expression body = m.ReturnType == typeof(void)
-                ? Expression.Block(call, Expression.Constant(null, typeof(object)))
-                : Expression.Convert(call, typeof(object));
-            return Expression.Lambda<Func<object, object?, object?>>(body, target, arg).Compile();
+            var owner = m.DeclaringType!;
+            // By-reference, pointer and span parameters cannot be a typed call's argument.
+            if (owner.IsValueType || owner.ContainsGenericParameters || parameter is { IsByRef: true } or { IsPointer: true } or { IsByRefLike: true }
+                || m.ReturnType.IsByRef || m.ReturnType.IsByRefLike || m.ReturnType.IsPointer)
+                return null;
+            bool returns = m.ReturnType != typeof(void);
+            var shape = (parameter, returns) switch
+            {
+                (null, false) => typeof(Call0<>).MakeGenericType(owner),
+                (null, true) => typeof(CallR<,>).MakeGenericType(owner, m.ReturnType),
+                (_, false) => typeof(Call1<,>).MakeGenericType(owner, parameter),
+                (_, true) => typeof(Call1R<,,>).MakeGenericType(owner, parameter, m.ReturnType),
+            };
+            var invoker = (Invoker)Activator.CreateInstance(shape, m)!;
+            return invoker.Call;
         }
+
+        /// <summary>The slow way, for the odd method a typed call cannot reach.</summary>
+        private static Func<object, object?, object?> Reflected(MethodInfo m, Type? parameter) => (target, arg) =>
+        {
+            try { return m.Invoke(target, parameter == null ? null : new[] { arg ?? (parameter.IsValueType ? Activator.CreateInstance(parameter) : null) }); }
+            catch (TargetInvocationException ex) when (ex.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+                throw;
+            }
+        };
     }
+
+    private abstract class Invoker
+    {
+        public abstract object? Call(object target, object? arg);
+        protected static T Arg<T>(object? arg) => arg is null ? default! : (T)arg;
+    }
+
+    private sealed class Call0<TC>(MethodInfo m) : Invoker where TC : class
+    {
+        private readonly Action<TC> _f = m.CreateDelegate<Action<TC>>();
+        public override object? Call(object target, object? arg) { _f((TC)target); return null; }
+    }
+
+    private sealed class CallR<TC, TR>(MethodInfo m) : Invoker where TC : class
+    {
+        private readonly Func<TC, TR> _f = m.CreateDelegate<Func<TC, TR>>();
+        public override object? Call(object target, object? arg) => _f((TC)target);
+    }
+
+    private sealed class Call1<TC, TP>(MethodInfo m) : Invoker where TC : class
+    {
+        private readonly Action<TC, TP> _f = m.CreateDelegate<Action<TC, TP>>();
+        public override object? Call(object target, object? arg) { _f((TC)target, Arg<TP>(arg)); return null; }
+    }
+
+    private sealed class Call1R<TC, TP, TR>(MethodInfo m) : Invoker where TC : class
+    {
+        private readonly Func<TC, TP, TR> _f = m.CreateDelegate<Func<TC, TP, TR>>();
+        public override object? Call(object target, object? arg) => _f((TC)target, Arg<TP>(arg));
+    }
+
+    /// <summary>
+    /// Makes the calls of a component type's routines (methods returning an iterator) ahead of use: the
+    /// first blow or kill in play then starts its routine by name without setting anything up.
+    /// </summary>
+    public static void PrepareRoutines(Type type)
+    {
+        if (!Prepared.TryAdd(type, true)) return;
+        for (var cur = type; cur != null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
+            foreach (var m in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (typeof(IEnumerator).IsAssignableFrom(m.ReturnType) && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
+                    Lookup(type, m.Name);
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> Prepared = new();
 
     private static readonly ConcurrentDictionary<(Type, string), Receiver[]> Cache = new();
 

@@ -894,6 +894,8 @@ public sealed class World
 
         public static int For(Type t) => Cache.GetOrAdd(t, static t =>
         {
+            // A type's first sight is while a scene is built: its routines' calls are made now too.
+            Messages.PrepareRoutines(t);
             int flags = 0;
             for (int h = 0; h < Names.Length; h++)
             {

@@ -5,7 +5,8 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>The level-data lines of one world. Tests read them; the app also writes them out.</summary>
 public sealed class DebugLog
 {
-    private readonly List<string> _lines = new();
+    // Room for a session of messages from the start: a line logged in play should not grow the list.
+    private readonly List<string> _lines = new(1024);
     private readonly List<Action<LogLevel, string>> _sinks = new();
 
     /// <summary>Lines kept in memory; the oldest go once there are more.</summary>

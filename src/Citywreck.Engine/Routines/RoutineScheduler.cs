@@ -12,7 +12,12 @@ internal sealed class RoutineScheduler
     private readonly Stack<Routine> _free = new(64);
     private readonly Stack<List<Routine>> _freeLists = new(32);
 
-    public RoutineScheduler(World world) => _world = world;
+    public RoutineScheduler(World world)
+    {
+        _world = world;
+        // Enough for a busy fight from the start: a routine made in play is garbage when a life ends.
+        for (int i = 0; i < 32; i++) _free.Push(new Routine());
+    }
 
     public int Count => _running.Count;
 
@@ -40,7 +45,10 @@ internal sealed class RoutineScheduler
         if (!r.IsRunning) return;
         r.IsRunning = false;
         r.EndSteps();
-        if (_byOwner.TryGetValue(r.Owner, out var list)) list.Remove(r);
+        if (!_byOwner.TryGetValue(r.Owner, out var list)) return;
+        // By reference: no comparer is made for the first stop of a run.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], r)) { list.RemoveAt(i); break; }
     }
 
     public void StopByName(Component owner, string name)

@@ -18,7 +18,7 @@ public interface IAdvertising
 public sealed class RecordingAdvertising : IAdvertising
 {
     private readonly DebugLog? _log;
-    private readonly List<string> _calls = new();
+    private readonly List<string> _calls = new(32);
 
     public RecordingAdvertising(DebugLog? log = null) => _log = log;
 

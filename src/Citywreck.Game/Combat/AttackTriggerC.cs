@@ -491,9 +491,9 @@ public class AttackTriggerC : Component, IAttackControllerState
     [KeptOnReuse] private List<ComboSteps>? _comboRuns;
     [KeptOnReuse] private List<DashSteps>? _dashRuns;
 
-    public IEnumerator AttackCombo() => RoutineSteps.Free(_comboRuns ??= new(), this, static a => new ComboSteps(a));
+    public IEnumerator AttackCombo() => RoutineSteps.Free(_comboRuns ??= new(4), this, static a => new ComboSteps(a));
 
-    public IEnumerator MeleeDash() => RoutineSteps.Free(_dashRuns ??= new(), this, static a => new DashSteps(a));
+    public IEnumerator MeleeDash() => RoutineSteps.Free(_dashRuns ??= new(4), this, static a => new DashSteps(a));
 
     /// <summary>One combo step: wind up, strike after the delay, then recover.</summary>
     private sealed class ComboSteps : RoutineSteps

@@ -87,7 +87,7 @@ public abstract class CityWrecker : Component
     /// <summary>How an object of this kind breaks, all from its row.</summary>
     private IEnumerator Break(CityObjectKind kind, Component other, float timec, int points)
     {
-        var steps = RoutineSteps.Free(_breaks ??= new(), this, static w => new BreakSteps(w));
+        var steps = RoutineSteps.Free(_breaks ??= new(16), this, static w => new BreakSteps(w));
         steps.Set(kind, other, timec, points);
         return steps;
     }
