@@ -170,6 +170,7 @@ public sealed class PhysicsWorld : IEngineSystem
             {
                 body.BeginCollide += _onBeginCollide;
                 if (body.MotionType != MotionType.Static) LibraryWarmUp.Presize(body);
+                else LibraryWarmUp.PresizeContacts(body);
             }
             c.OwnBody = body;
             c.Shape = shape;
@@ -1271,7 +1272,7 @@ public static class PhysicsWorldExtensions
 
 /// <summary>
 /// A body's first contacts fill sets and lists the library makes empty, which costs garbage in the step where
-/// a prop is first hit. For bodies that move they are made roomy when the body is made (a few hundred bytes each). The library keeps them
+/// a prop is first hit. They are made roomy when the body is made (a few hundred bytes a moving body, ~100 a static one). The library keeps them
 /// to itself, so they are reached by name; if a later version renames them, nothing is sized and play is the same.
 /// </summary>
 internal static class LibraryWarmUp
@@ -1304,6 +1305,12 @@ internal static class LibraryWarmUp
             foreach (var shard in shards)
                 shard.GetType().GetMethod("EnsureCapacity", new[] { typeof(int) })?.Invoke(shard, new object[] { Math.Max(16, contacts / shards.Length * 2) });
         }
+    }
+
+    /// <summary>A static body only gathers contacts (it joins no island): its contact set is enough.</summary>
+    public static void PresizeContacts(RigidBody b)
+    {
+        if (Contacts?.GetValue(b) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(3);
     }
 
     public static void Presize(RigidBody b)
