@@ -126,7 +126,7 @@ public sealed class NavAgent : Component
                 _turnedTo = dir;
             }
         }
-        if (_capsule != null && _capsule.IsActiveAndEnabled)
+        if (_capsule != null && _capsule.IsRegistered)
             _capsule.Move(move - new Vector3(0, MathF.Max(_capsule.StepOffset, move.Length()), 0));
         else Transform.Position = pos + move;
         _versionAfterStep = Transform.Version;

@@ -203,7 +203,8 @@ public sealed class CharacterCapsule : Collider
     private bool TryMoveOnFlatGround(PhysicsWorld pw, Vector3 offset)
     {
         var g = _flatGround;
-        if (g == null || offset.Y > 0f || g.Transform.Version != _groundVersion || !g.IsRegistered || !g.IsActiveAndEnabled) return false;
+        // (Registered means enabled on an active object: switching either off takes a collider out.)
+        if (g == null || offset.Y > 0f || g.Transform.Version != _groundVersion || !g.IsRegistered) return false;
         // Turning does not matter to an upright capsule; being put somewhere else does.
         var start = WorldPose().Position;
         if (Vector3.DistanceSquared(start, _restAt) > 1e-10f || HasHitReceivers()) return false;
