@@ -203,21 +203,22 @@ public class BulletStatusC : Component
     /// <summary>Shows the hit effect on a civilian a moment after the melee hit.</summary>
     public void Affect(Component other) => StartRoutine(nameof(wait_Hit), other);
 
-    // One of these runs with every civilian hit: reusable steps rather than an iterator method.
-    [KeptOnReuse] private List<HitSteps>? _hits;
+    // One of these runs with every civilian hit: reusable steps rather than an iterator method, kept
+    // for the whole world so every hit object shares them.
+    private sealed class Hits { public readonly List<HitSteps> Kept = new(8); }
 
     public IEnumerator wait_Hit(Component other)
     {
-        var steps = RoutineSteps.Free(_hits ??= new(), this, static b => new HitSteps(b));
+        var steps = RoutineSteps.Free(World.State<Hits>().Kept, 0, static _ => new HitSteps());
+        steps.Carrier = this;
         steps.Other = other;
         return steps;
     }
 
     private sealed class HitSteps : RoutineSteps
     {
-        private readonly BulletStatusC _b;
+        public BulletStatusC? Carrier;
         public Component? Other;
-        public HitSteps(BulletStatusC b) => _b = b;
 
         public override bool MoveNext()
         {
@@ -229,14 +230,14 @@ public class BulletStatusC : Component
                     return true;
                 case 1:
                     Step = 2;
-                    _b.ShowHitOn(Other!);
+                    Carrier!.ShowHitOn(Other!);
                     return false;
                 default:
                     return false;
             }
         }
 
-        protected override void Ended() => Other = null;
+        protected override void Ended() => (Carrier, Other) = (null, null);
     }
 
     private void ShowHitOn(Component other)

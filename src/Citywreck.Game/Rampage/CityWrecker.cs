@@ -81,42 +81,41 @@ public abstract class CityWrecker : Component
         OnOtherEntered(other);
     }
 
-    // Started with every wreck: the break runs as reusable steps.
-    [KeptOnReuse] private List<BreakSteps>? _breaks;
+    // Started with every wreck: the break runs as reusable steps, kept for the whole world, so the
+    // beast's own trigger and every hit object share the few a busy street needs.
+    private sealed class Breaks { public readonly List<BreakSteps> Kept = new(16); }
 
     /// <summary>How an object of this kind breaks, all from its row.</summary>
     private IEnumerator Break(CityObjectKind kind, Component other, float timec, int points)
     {
-        var steps = RoutineSteps.Free(_breaks ??= new(16), this, static w => new BreakSteps(w));
-        steps.Set(kind, other, timec, points);
+        var steps = RoutineSteps.Free(World.State<Breaks>().Kept, 0, static _ => new BreakSteps());
+        steps.Set(this, kind, other, timec, points);
         return steps;
     }
 
     /// <summary>A break: knock the object over now, and 2 s later score it and hide it.</summary>
     private sealed class BreakSteps : RoutineSteps
     {
-        private readonly CityWrecker _w;
+        private CityWrecker? _w;
         private CityObjectKind _kind;
         private Component? _other;
         private float _timec;
         private int _points;
 
-        public BreakSteps(CityWrecker w) => _w = w;
-
-        public void Set(CityObjectKind kind, Component other, float timec, int points) =>
-            (_kind, _other, _timec, _points) = (kind, other, timec, points);
+        public void Set(CityWrecker w, CityObjectKind kind, Component other, float timec, int points) =>
+            (_w, _kind, _other, _timec, _points) = (w, kind, other, timec, points);
 
         public override bool MoveNext()
         {
             switch (Step)
             {
                 case 0:
-                    if (_kind.IsWall ? !_w.WallFalls(_other!, _kind.Push) : !_w.Falls(_other!, _kind.Push, _kind.Burst)) return false;
+                    if (_kind.IsWall ? !_w!.WallFalls(_other!, _kind.Push) : !_w!.Falls(_other!, _kind.Push, _kind.Burst)) return false;
                     Step = 1;
                     Current = Wait.Seconds(_timec);
                     return true;
                 case 1:
-                    _w.Scored(_other!, _points, wall: _kind.IsWall);
+                    _w!.Scored(_other!, _points, wall: _kind.IsWall);
                     Step = 2;
                     return false;
                 default:
@@ -124,7 +123,7 @@ public abstract class CityWrecker : Component
             }
         }
 
-        protected override void Ended() => _other = null;
+        protected override void Ended() => (_w, _other) = (null, null);
     }
 
     /// <summary>
