@@ -56,13 +56,14 @@ internal static class FrameBench
         for (int i = 0; i < frames; i++)
         {
             input?.Invoke(i);
-            long b = GC.GetAllocatedBytesForCurrentThread();
+            // The clocks are read outside the byte count: they are the bench's, not the frame's.
             double c = ThreadClock.Microseconds();
+            long b = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             tw.Host.Step(TestWorld.Frame);
             long dt = Stopwatch.GetTimestamp() - t;
-            cpu[i] = ThreadClock.Microseconds() - c;
             long db = GC.GetAllocatedBytesForCurrentThread() - b;
+            cpu[i] = ThreadClock.Microseconds() - c;
             us[i] = dt * tick;
             total += db;
             if (db > 0) allocating++;
@@ -128,6 +129,19 @@ internal static class FrameBench
     {
         int frames = small ? 300 : 3000;
 
+        // The process first: each scene once through the whole attacking run, uncounted, so what a
+        // process does only once (compiling a path, the first use of a shared cache) is done before
+        // any count; the counted runs then show what play itself makes.
+        int warmPlay = small ? 300 : 1200;
+        foreach (var (scene, key) in PlayScenes)
+        {
+            var warm = Start(scene, key, 10, warmUpFrames: small ? 300 : 1800);
+            var attacking = Plays[^1].input;
+            // As the counted run plays it: its warm-up, then its counted frames, each from frame 0.
+            for (int n = 0; n < warmPlay; n++) { attacking(warm, n); warm.Host.Step(TestWorld.Frame); }
+            for (int n = 0; n < frames; n++) { attacking(warm, n); warm.Host.Step(TestWorld.Frame); }
+        }
+
         foreach (var (scene, key) in PlayScenes)
         {
             foreach (var (name, play) in Plays)
@@ -136,8 +150,7 @@ internal static class FrameBench
                 var tw = Start(scene, key, 10, warmUpFrames: small ? 300 : 1800);
                 // Steady play: the same play first, unmeasured, so what it makes once (kept copies,
                 // grown buffers) is made before the count starts.
-                int warm = small ? 300 : 1200;
-                for (int i = 0; i < warm; i++) { play(tw, i); tw.Host.Step(TestWorld.Frame); }
+                for (int i = 0; i < warmPlay; i++) { play(tw, i); tw.Host.Step(TestWorld.Frame); }
                 FrameProbe? p = probe ? new FrameProbe() : null;
                 using var sampler = types ? new AllocationTypes() : null;
                 tw.World.Probe = p;

@@ -55,6 +55,8 @@ internal static class CityScene
             hit.AddComponent<Meleeattack>(m => { m._hydrantpartical = CityKit.HydrantBurst; m._WallPartical = CityKit.WallBurst; });
         }
         BeastAttackKit.PrepareCopies(world, attack);
+        CityWrecker.PrepareWorld(world);
+        BulletStatusC.PrepareWorld(world);
         world.PrepareCopies(CityKit.HydrantBurst, 4);
         world.PrepareCopies(CityKit.WallBurst, 4);
         return beast;

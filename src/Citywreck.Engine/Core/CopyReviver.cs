@@ -13,11 +13,37 @@ namespace Citywreck.Engine;
 /// </summary>
 internal sealed class CopyReviver
 {
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(Component template, Component copy)> _components = new();
+    private readonly Dictionary<object, object> _map = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<(Component template, Component copy)> _components = new(32);
     private readonly ObjectCopier _fallback;
 
     public CopyReviver(World world) => _fallback = new ObjectCopier(world, _map);
+
+    /// <summary>
+    /// Compiles the resets a template's copies will need (its components and the lists and records
+    /// they hold), so the first revival in play does not compile them.
+    /// </summary>
+    public static void PrepareFor(SceneObject template)
+    {
+        foreach (var c in template.Components) PrepareType(c.GetType());
+        for (int i = 0; i < template.Transform.ChildCount; i++) PrepareFor(template.Transform.GetChild(i).SceneObject);
+    }
+
+    private static void PrepareType(Type type)
+    {
+        if (Resetters.ContainsKey(type)) return;
+        ResetterFor(type);
+        foreach (var f in ObjectCopier.FieldsOf(type))
+        {
+            var ft = f.FieldType;
+            if (ft.IsValueType || ft == typeof(string)) continue;
+            switch (ObjectCopier.KindOf(ft))
+            {
+                case ObjectCopier.TypeKind.List: ListResetterFor(ft); break;
+                case ObjectCopier.TypeKind.DeepCopy when !ft.IsAbstract && !ft.IsInterface: PrepareType(ft); break;
+            }
+        }
+    }
 
     /// <summary>Puts back the components destroyed on the copy in its life, all through the tree.</summary>
     public static void RestoreParts(SceneObject copy)

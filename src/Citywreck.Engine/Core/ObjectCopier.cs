@@ -106,7 +106,9 @@ internal sealed class ObjectCopier
             case TypeKind.List:
             {
                 var list = (IList)v;
-                var nl = (IList)Activator.CreateInstance(type)!;
+                // With the original's room, so the copy's first uses do not grow it.
+                var capacity = type.GetProperty("Capacity")!.GetValue(v);
+                var nl = (IList)Activator.CreateInstance(type, capacity)!;
                 _map[v] = nl;
                 foreach (var item in list) nl.Add(CopyValue(item));
                 return nl;

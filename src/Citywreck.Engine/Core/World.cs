@@ -32,11 +32,12 @@ public sealed class World
     private readonly List<SceneObject> _objects = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly HookList[] _hooks = { new(HookFrame), new(HookPhysics), new(HookLate), new(HookGui) };
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _startBatch = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
-    private readonly List<Component> _pendingComponentDestroy = new();
-    private readonly List<(SceneObject obj, double at, int life)> _timedDestroy = new();
+    private readonly List<Component> _pendingStart = new(64);
+    private readonly List<Component> _startBatch = new(64);
+    // Room from the start: the first blows and wrecks of a scene should not grow these.
+    private readonly List<SceneObject> _pendingDestroy = new(32);
+    private readonly List<Component> _pendingComponentDestroy = new(16);
+    private readonly List<(SceneObject obj, double at, int life)> _timedDestroy = new(64);
     // Destroyed copies of templates that reuse them, waiting for the next copy.
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _kept = new(ReferenceEqualityComparer.Instance);
     private CopyReviver? _reviver;
@@ -61,6 +62,12 @@ public sealed class World
         Advertising = options.Advertising ?? new RecordingAdvertising(Log);
         Device = options.Device ?? new LocalDevice(Log, null);
         Routines = new RoutineScheduler(this);
+        // Lists for the nested walks of a frame (a destroy inside a switch-off inside a report).
+        for (int i = 0; i < 4; i++)
+        {
+            _objectLists.Push(new List<SceneObject>(16));
+            _componentLists.Push(new List<Component>(16));
+        }
         MakeCurrent();
     }
 
@@ -379,8 +386,8 @@ public sealed class World
     private readonly Stack<List<SceneObject>> _objectLists = new();
     private readonly Stack<List<Component>> _componentLists = new();
 
-    private List<SceneObject> Rent() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
-    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+    private List<SceneObject> Rent() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>(16);
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>(16);
     private void Return(List<SceneObject> list) { list.Clear(); _objectLists.Push(list); }
     private void Return(List<Component> list) { list.Clear(); _componentLists.Push(list); }
 
@@ -684,6 +691,8 @@ public sealed class World
         if (!template.IsTemplate || !template.ReuseCopies)
             throw new ArgumentException($"{template.Name} is not a template that reuses its copies.", nameof(template));
         if (!_kept.TryGetValue(template, out var kept)) _kept[template] = kept = new Stack<SceneObject>(16);
+        _reviver ??= new CopyReviver(this);
+        CopyReviver.PrepareFor(template);
         var tree = Rent();
         while (kept.Count < Math.Min(count, MostKeptCopies))
         {

@@ -7,7 +7,7 @@ internal sealed class RoutineScheduler
 {
     private readonly World _world;
     private readonly List<Routine> _running = new();
-    private readonly Dictionary<Component, List<Routine>> _byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Component, List<Routine>> _byOwner = new(256, ReferenceEqualityComparer.Instance);
     // Ended routines nobody holds, and the owners' emptied lists, ready for the next start.
     private readonly Stack<Routine> _free = new(64);
     private readonly Stack<List<Routine>> _freeLists = new(32);
@@ -16,7 +16,11 @@ internal sealed class RoutineScheduler
     {
         _world = world;
         // Enough for a busy fight from the start: a routine made in play is garbage when a life ends.
-        for (int i = 0; i < 32; i++) _free.Push(new Routine());
+        for (int i = 0; i < 32; i++)
+        {
+            _free.Push(new Routine());
+            _freeLists.Push(new List<Routine>(8));
+        }
     }
 
     public int Count => _running.Count;

@@ -15,7 +15,7 @@ public sealed class AttackWindowC : Component
     // A timer in the frame rather than a routine: one of these is made with every blow.
     [NonCopied] private float _closeAt;
     [NonCopied] private bool _open;
-    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _colliders = new(4);
 
     protected override void OnStart()
     {

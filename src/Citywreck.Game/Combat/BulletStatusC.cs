@@ -132,7 +132,7 @@ public class BulletStatusC : Component
         if (!said.Done)
         {
             said.Done = true;
-            Log.Write($"yes: the beast's hits reach civilians ({target.Name} has {Math.Max(0, civilian.TotalHealth)} health left; later hits are not logged)");
+            Log.Write("yes: the beast's hits reach civilians (later hits are not logged)");
         }
         // A carrier passing through a crowd hurts every civilian it touches.
     }
@@ -205,7 +205,15 @@ public class BulletStatusC : Component
 
     // One of these runs with every civilian hit: reusable steps rather than an iterator method, kept
     // for the whole world so every hit object shares them.
-    private sealed class Hits { public readonly List<HitSteps> Kept = new(8); }
+    private sealed class Hits { public readonly List<HitSteps> Kept = new(32); }
+
+    /// <summary>Makes what the first civilian hit of a world needs while the scene is built.</summary>
+    public static void PrepareWorld(World world)
+    {
+        world.State<CivilianHitsLogged>();
+        var kept = world.State<Hits>().Kept;
+        while (kept.Count < 16) kept.Add(new HitSteps());
+    }
 
     public IEnumerator wait_Hit(Component other)
     {

@@ -85,6 +85,13 @@ public abstract class CityWrecker : Component
     // beast's own trigger and every hit object share the few a busy street needs.
     private sealed class Breaks { public readonly List<BreakSteps> Kept = new(16); }
 
+    /// <summary>Makes the breaks a busy street needs while the scene is built.</summary>
+    public static void PrepareWorld(World world)
+    {
+        var kept = world.State<Breaks>().Kept;
+        while (kept.Count < 8) kept.Add(new BreakSteps());
+    }
+
     /// <summary>How an object of this kind breaks, all from its row.</summary>
     private IEnumerator Break(CityObjectKind kind, Component other, float timec, int points)
     {
