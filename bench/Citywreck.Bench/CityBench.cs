@@ -115,9 +115,12 @@ internal static class CityBench
         var sorted = times.OrderBy(x => x).ToList();
         double us = sorted[sorted.Count / 2];
         var render = RenderSystem.Of(tw.World);
-        int main = 0, mini = 0, playInstances = render.Stats.Instances, tested = render.TestedLastPlan, refreshed = render.RefreshedLastPlan;
+        // The minimap draws every other frame: count a frame that has it.
+        if (!render.Views.Any(v => v.Camera.Target != null)) tw.Step();
+        int main = 0, mini = 0, mainInstances = 0, miniInstances = 0, tested = render.TestedLastPlan, refreshed = render.RefreshedLastPlan;
         foreach (var v in render.Views)
-            if (v.Camera.Target != null) mini += v.PlannedDrawCalls; else main += v.PlannedDrawCalls;
+            if (v.Camera.Target != null) { mini += v.PlannedDrawCalls; miniInstances += v.InstanceCount; }
+            else { main += v.PlannedDrawCalls; mainInstances += v.InstanceCount; }
         overview.Enabled = true;
         render.BuildPlan();
         int full = 0, instances = 0;
@@ -131,7 +134,7 @@ internal static class CityBench
             }
         overview.Enabled = false;
         Console.WriteLine($"city {name}: {district.Props} props, {district.Cars} cars, {district.Civilians} civilians, {district.Buildings} buildings, {tw.World.Objects.Count} objects; " +
-                          $"{us:0} µs/frame (median of {times.Count}); last play view {main + mini} draw calls (main {main}, minimap {mini}) for {playInstances} instances, {tested} tested one by one, {refreshed} moved; " +
+                          $"{us:0} µs/frame (median of {times.Count}); last play view {main + mini} draw calls (main {main}, minimap {mini}) for {mainInstances + miniInstances} instances (main {mainInstances}, minimap {miniInstances}), {tested} tested one by one, {refreshed} moved; " +
                           $"full view {full} draw calls for {instances} instances; points {LevelManager.ins?._counterRampage ?? 0}; build+warm-up {loadMs:0} ms");
         return new Pass(name, district.Props, us, main + mini, full);
     }

@@ -563,6 +563,7 @@ public sealed class RenderSystem : IEngineSystem
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
         RefreshMoved();
         _views.Clear();
+        int frame = _world.Time.FrameCount;
         foreach (var c in _cameras)
         {
             if (!c.IsActiveAndEnabled) continue;
@@ -571,6 +572,8 @@ public sealed class RenderSystem : IEngineSystem
                 _viewCache[c] = v = new CameraView(c);
                 PrepareBatches(v);
             }
+            // A picture drawn at a lower rate keeps its last frame; its first frame is always drawn.
+            else if (c.Target != null && c.DrawEvery > 1 && frame % c.DrawEvery != 0) continue;
             _views.Add(v);
         }
         // Stable by depth: equal depths keep the order the cameras were enabled in.
@@ -608,7 +611,9 @@ public sealed class RenderSystem : IEngineSystem
                     if (cell.Count == 0) continue;
                     int seen = regionSeen == Frustum.Inside ? Frustum.Inside : frustum.Test(cell.Center, cell.Radius);
                     if (seen == Frustum.Outside) { v.CulledCount += CountDrawn(cell, mask); continue; }
-                    Collect(v, cell, mask, seen == Frustum.Inside, frustum, ref tested);
+                    // A cell at the edge of the view goes whole: testing its props one by one costs more
+                    // than the few it would leave out (the card drops what falls outside the picture anyway).
+                    Collect(v, cell, mask, all: true, frustum, ref tested);
                 }
             }
             v.Order();
