@@ -86,4 +86,24 @@ public class DrawPlanTests
         tw.Step();
         Assert.Equal(before + 1, Drawn(rs));
     }
+
+    [Fact]
+    public void A_picture_camera_drawing_every_other_frame_is_planned_on_its_first_frame_then_on_every_second()
+    {
+        var (tw, rs, _) = Field(100);
+        var map = tw.Create("Map");
+        map.Transform.Position = new Vector3(0, 100, 0);
+        map.Transform.LookAt(Vector3.Zero);
+        map.AddComponent<Camera>(c => { c.Target = new RenderTarget("map", 64, 64); c.DrawEvery = 2; c.Projection = CameraProjection.Orthographic; });
+        var drawn = new List<bool>();
+        for (int i = 0; i < 7; i++)
+        {
+            tw.Step();
+            drawn.Add(rs.Views.Any(v => v.Camera.Target != null));
+        }
+        Assert.True(drawn[0]); // its first frame always
+        Assert.Equal(3, drawn.Skip(1).Count(d => d)); // then every other one
+        Assert.All(drawn.Skip(1).Zip(drawn.Skip(2)), p => Assert.NotEqual(p.First, p.Second));
+        Assert.Single(rs.Views, v => v.Camera.Target == null); // the screen's camera every frame
+    }
 }
