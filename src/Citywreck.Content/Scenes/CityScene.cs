@@ -80,8 +80,6 @@ internal static class CityScene
             c.DrawEffects = false;
             c.FarClip = 300f;
             c.CullingMask = ~(1 << BeastTemplate.PlayerLayer);
-            // A map in the corner moves slowly: every other frame is plenty.
-            c.DrawEvery = 2;
         });
         return mini;
     }

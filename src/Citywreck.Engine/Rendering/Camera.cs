@@ -42,12 +42,6 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = ~0;
     /// <summary>When set, the camera draws into this picture instead of the window.</summary>
     public RenderTarget? Target { get; set; }
-
-    /// <summary>
-    /// A camera drawing into a <see cref="Target"/> draws only every this many frames, and the picture
-    /// stays as it was in between (a minimap needs no more than half the frame rate).
-    /// </summary>
-    public int DrawEvery { get; set; } = 1;
     /// <summary>The share of the window the camera covers, from the bottom left (x, y, width, height in 0..1).</summary>
     public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
     /// <summary>Draws particles, billboards and ground markers (a minimap may leave them out).</summary>

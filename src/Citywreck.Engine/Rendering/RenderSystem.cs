@@ -14,6 +14,10 @@ public sealed class RenderBatch
 
     /// <summary>Registration number of the earliest renderer in the batch this frame (orders the batches).</summary>
     internal long FirstSeq;
+
+    // What the batch held from the still cells alone, kept for a frame that sees the same cells.
+    internal int StillCount;
+    internal long StillFirstSeq;
 }
 
 /// <summary>What one camera draws this frame: its batches (after culling) and its effects.</summary>
@@ -55,6 +59,76 @@ public sealed class CameraView
         InstanceCount = 0;
         CulledCount = 0;
     }
+
+    // The still part of the last plan: the cells seen (with the version each had), the mask they were
+    // read with, and the batches they filled.
+    internal readonly List<RenderSystem.Cell> SeenCells = new(256);
+    private readonly List<RenderSystem.Cell> _stillCells = new(256);
+    private readonly List<int> _stillVersions = new(256);
+    private readonly List<RenderBatch> _stillBatches = new();
+    private int _stillMask, _stillInstances, _stillCulled;
+    private bool _stillKept;
+
+    /// <summary>Room to see every cell there is, made when cells are made (not when a view turns to see more).</summary>
+    internal void RoomFor(int cells)
+    {
+        if (SeenCells.Capacity >= cells) return;
+        SeenCells.Capacity = _stillCells.Capacity = _stillVersions.Capacity = Math.Max(cells, SeenCells.Capacity * 2);
+    }
+
+    /// <summary>Whether this frame sees the same unchanged cells, through the same mask, as the kept plan.</summary>
+    internal bool SeesSameStill(int mask)
+    {
+        if (!_stillKept || _stillMask != mask || SeenCells.Count != _stillCells.Count) return false;
+        for (int i = 0; i < SeenCells.Count; i++)
+            if (!ReferenceEquals(SeenCells[i], _stillCells[i]) || SeenCells[i].Version != _stillVersions[i]) return false;
+        return true;
+    }
+
+    /// <summary>Keeps what the still cells just gave, before the moving renderers are added.</summary>
+    internal void KeepStill(int mask)
+    {
+        foreach (var b in _stillBatches) b.StillCount = 0;
+        _stillBatches.Clear();
+        foreach (var b in _batches)
+        {
+            b.StillCount = b.Instances.Count;
+            b.StillFirstSeq = b.FirstSeq;
+            _stillBatches.Add(b);
+        }
+        _stillCells.Clear();
+        _stillVersions.Clear();
+        foreach (var c in SeenCells)
+        {
+            _stillCells.Add(c);
+            _stillVersions.Add(c.Version);
+        }
+        _stillMask = mask;
+        _stillInstances = InstanceCount;
+        _stillCulled = CulledCount;
+        _stillKept = true;
+    }
+
+    /// <summary>Back to the kept still plan: last frame's moving renderers go, the still ones stay where they were.</summary>
+    internal void RestoreStill()
+    {
+        foreach (var b in _batches)
+        {
+            if (b.StillCount == 0) b.Instances.Clear();
+            else
+            {
+                b.Instances.RemoveRange(b.StillCount, b.Instances.Count - b.StillCount);
+                b.FirstSeq = b.StillFirstSeq;
+            }
+        }
+        _batches.Clear();
+        _batches.AddRange(_stillBatches);
+        InstanceCount = _stillInstances;
+        CulledCount = _stillCulled;
+    }
+
+    /// <summary>The last plan took the still part of the one before as it was.</summary>
+    internal bool ReusedStill;
 
     /// <summary>Adds one instance of a pair (known to the render system by its key number).</summary>
     internal void Add(int key, MeshRenderer r, long seq, in Matrix4x4 world)
@@ -563,7 +637,6 @@ public sealed class RenderSystem : IEngineSystem
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
         RefreshMoved();
         _views.Clear();
-        int frame = _world.Time.FrameCount;
         foreach (var c in _cameras)
         {
             if (!c.IsActiveAndEnabled) continue;
@@ -572,8 +645,6 @@ public sealed class RenderSystem : IEngineSystem
                 _viewCache[c] = v = new CameraView(c);
                 PrepareBatches(v);
             }
-            // A picture drawn at a lower rate keeps its last frame; its first frame is always drawn.
-            else if (c.Target != null && c.DrawEvery > 1 && frame % c.DrawEvery != 0) continue;
             _views.Add(v);
         }
         // Stable by depth: equal depths keep the order the cameras were enabled in.
@@ -589,33 +660,48 @@ public sealed class RenderSystem : IEngineSystem
         foreach (var v in _views)
         {
             var cam = v.Camera;
-            v.Reset();
             var view = cam.ViewMatrix;
             v.View = view;
             v.Projection = cam.ProjectionMatrix;
             v.Position = cam.Transform.Position;
             var frustum = new Frustum(cam, view);
             int mask = cam.CullingMask;
-            Collect(v, _movers, mask, all: !Culling, frustum, ref tested);
+            // Which still cells the view sees. A cell at the edge of the view goes whole: testing its
+            // props one by one costs more than the few it would leave out (the card drops what falls
+            // outside the picture anyway).
+            v.RoomFor(_cells.Count);
+            var seenCells = v.SeenCells;
+            seenCells.Clear();
+            int culledStill = 0;
             foreach (var region in _regions)
             {
                 if (region.Count == 0) continue;
                 int regionSeen = Culling ? frustum.Test(region.Center, region.Radius) : Frustum.Inside;
                 if (regionSeen == Frustum.Outside)
                 {
-                    foreach (var cell in region.Cells) v.CulledCount += CountDrawn(cell, mask);
+                    foreach (var cell in region.Cells) culledStill += CountDrawn(cell, mask);
                     continue;
                 }
                 foreach (var cell in region.Cells)
                 {
                     if (cell.Count == 0) continue;
                     int seen = regionSeen == Frustum.Inside ? Frustum.Inside : frustum.Test(cell.Center, cell.Radius);
-                    if (seen == Frustum.Outside) { v.CulledCount += CountDrawn(cell, mask); continue; }
-                    // A cell at the edge of the view goes whole: testing its props one by one costs more
-                    // than the few it would leave out (the card drops what falls outside the picture anyway).
-                    Collect(v, cell, mask, all: true, frustum, ref tested);
+                    if (seen == Frustum.Outside) { culledStill += CountDrawn(cell, mask); continue; }
+                    seenCells.Add(cell);
                 }
             }
+            // The same unchanged cells as last frame give the same still instances: only what moves is
+            // planned again (a walking view crosses into new cells only now and then).
+            v.ReusedStill = v.SeesSameStill(mask);
+            if (v.ReusedStill) v.RestoreStill();
+            else
+            {
+                v.Reset();
+                foreach (var cell in seenCells) Collect(v, cell, mask, all: true, frustum, ref tested);
+                v.CulledCount = culledStill;
+                v.KeepStill(mask);
+            }
+            Collect(v, _movers, mask, all: !Culling, frustum, ref tested);
             v.Order();
             batches += v.Batches.Count;
             instances += v.InstanceCount;

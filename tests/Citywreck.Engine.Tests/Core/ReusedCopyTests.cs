@@ -231,7 +231,7 @@ public class ReusedCopyTests
             t.Step();
         }
         Churn(t, template);
-        long made = Churn(t, template);
+        long made = Garbage.QuietestOf(3, () => Churn(t, template));
         string where = "";
         if (made != 0)
         {

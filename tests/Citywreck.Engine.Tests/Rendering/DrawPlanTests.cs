@@ -88,22 +88,49 @@ public class DrawPlanTests
     }
 
     [Fact]
-    public void A_picture_camera_drawing_every_other_frame_is_planned_on_its_first_frame_then_on_every_second()
+    public void A_still_view_keeps_its_still_props_and_plans_again_what_moves_or_changes()
     {
-        var (tw, rs, _) = Field(100);
-        var map = tw.Create("Map");
-        map.Transform.Position = new Vector3(0, 100, 0);
-        map.Transform.LookAt(Vector3.Zero);
-        map.AddComponent<Camera>(c => { c.Target = new RenderTarget("map", 64, 64); c.DrawEvery = 2; c.Projection = CameraProjection.Orthographic; });
-        var drawn = new List<bool>();
-        for (int i = 0; i < 7; i++)
+        var (tw, rs, props) = Field();
+        var runner = tw.Create("Runner").AddComponent<MeshRenderer>(r => { r.Mesh = props[0].Mesh; r.Material = props[0].Material; });
+        runner.Transform.Position = new Vector3(-190, 0.5f, -180);
+        // A prop in view with a neighbour in its cell, so switching it off leaves the cell in the view.
+        var inView = props.First(p => Vector3.Distance(p.Transform.Position, new Vector3(-190, 0.5f, -170)) < 30f);
+        var neighbour = tw.Create("Neighbour").AddComponent<MeshRenderer>(r => { r.Mesh = props[0].Mesh; r.Material = props[0].Material; });
+        neighbour.Transform.Position = inView.Transform.Position;
+        // What the view's batches really hold, instance by instance.
+        int Listed() => rs.Views[0].Batches.Sum(b => b.Instances.Count);
+        void Step(int frames = 1)
         {
-            tw.Step();
-            drawn.Add(rs.Views.Any(v => v.Camera.Target != null));
+            for (int i = 0; i < frames; i++)
+            {
+                runner.Transform.Position += new Vector3(0.05f, 0, 0); // keeps moving all along
+                tw.Step();
+                Assert.Equal(Drawn(rs), Listed());
+            }
         }
-        Assert.True(drawn[0]); // its first frame always
-        Assert.Equal(3, drawn.Skip(1).Count(d => d)); // then every other one
-        Assert.All(drawn.Skip(1).Zip(drawn.Skip(2)), p => Assert.NotEqual(p.First, p.Second));
-        Assert.Single(rs.Views, v => v.Camera.Target == null); // the screen's camera every frame
+        Step(70); // a renderer just placed counts as moving for a while before it is filed as still
+        int seen = Drawn(rs);
+
+        // The same view frame after frame: the still props once each (from the kept plan), the moving one once.
+        Step(5);
+        Assert.Equal(seen, Drawn(rs));
+        Assert.True(rs.Views[0].ReusedStill);
+
+        // A still prop in view switched off, on again, then moved away out of view: each shows at once.
+        inView.Enabled = false;
+        Step();
+        Assert.Equal(seen - 1, Drawn(rs));
+        Assert.False(rs.Views[0].ReusedStill);
+        inView.Enabled = true;
+        Step();
+        Assert.Equal(seen, Drawn(rs));
+        inView.Transform.Position = new Vector3(500, 0.5f, 500);
+        Step(2);
+        Assert.Equal(seen - 1, Drawn(rs));
+
+        // The moving one leaving the view goes too, and nothing of it is left behind.
+        runner.Transform.Position = new Vector3(600, 0.5f, 600);
+        Step(2);
+        Assert.Equal(seen - 2, Drawn(rs));
     }
 }
