@@ -7,7 +7,7 @@ namespace Citywreck.Bench;
 /// <summary>
 /// A city-sized physics load: static buildings, sleeping props, awake bodies, walking capsules,
 /// trigger volumes and per-step queries. Reports the step cost and its parts, the growth when the
-/// sleeping props double, and the navigation grid build time.
+/// sleeping props double (the middle of five side-by-side rounds), and the navigation grid build time.
 /// </summary>
 public static class PhysicsBench
 {
@@ -26,13 +26,24 @@ public static class PhysicsBench
             ? new Load(400, 400, 20, 10, 30, 100, 10, 30)
             : new Load(10_000, 10_000, 200, 100, 300, 1_000, 100, 200);
         Console.WriteLine($"physics bench ({(small ? "small" : "city")}): {load}");
-        var a = Measure(load);
-        Print("base", load, a);
+        // Side by side, several rounds: each round builds and times both cities.
         var doubled = load with { Sleepers = load.Sleepers * 2 };
-        var b = Measure(doubled);
+        var bases = new List<Result>();
+        var doubles = new List<Result>();
+        for (int round = 0; round < 5; round++)
+        {
+            bases.Add(Measure(load));
+            doubles.Add(Measure(doubled));
+        }
+        Console.WriteLine("  rounds, physics step ms: base " + string.Join(" ", bases.Select(r => $"{r.Step:0.000}({r.AwakeSeen})")) + "; 2x " + string.Join(" ", doubles.Select(r => $"{r.Step:0.000}({r.AwakeSeen})")));
+        var a = bases.OrderBy(r => r.Step).ElementAt(bases.Count / 2);
+        var b = doubles.OrderBy(r => r.Step).ElementAt(doubles.Count / 2);
+        Print("base", load, a);
         Print("2x sleepers", doubled, b);
-        double growth = (b.Step - a.Step) / a.Step * 100.0;
-        double growthAll = (b.Total - a.Total) / a.Total * 100.0;
+        // Each round's two cities are timed one right after the other; the middle of the rounds' ratios
+        // is the growth (a slow moment of the machine slows both sides of a round alike).
+        double growth = (Middle(bases.Zip(doubles, (x, y) => y.Step / x.Step)) - 1) * 100.0;
+        double growthAll = (Middle(bases.Zip(doubles, (x, y) => y.Total / x.Total)) - 1) * 100.0;
         Console.WriteLine($"growth with doubled sleeping props: physics step {growth:+0.0;-0.0}%, whole step with queries {growthAll:+0.0;-0.0}%");
         Console.WriteLine($"nav grid build for the city: {a.Nav:0.0} ms");
         // The physics step is what sleeping props must not cost; queries grow with what they meet, and their
@@ -41,6 +52,12 @@ public static class PhysicsBench
         Console.WriteLine(ok ? "OK" : "FAIL: physics step grows by 20% or more");
         if (!small) Goals.Judge("doubled sleeping props → physics step grows < 20%", $"{growth:+0.0;-0.0}%", growth < 20.0);
         return ok ? 0 : 1;
+    }
+
+    private static double Middle(IEnumerable<double> xs)
+    {
+        var sorted = xs.OrderBy(x => x).ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static void Print(string label, Load l, Result r)
@@ -117,6 +134,10 @@ public static class PhysicsBench
         // slowly; that settling time is reported on its own, and the step is judged once it is over.
         int warm = 250;
         var t = new Stopwatch();
+        var overlapped = new List<Collider>(64);
+        // The last city's garbage goes before this one is timed.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         for (int s = 0; s < warm + l.Steps; s++)
         {
             bool measure = s >= warm;
@@ -138,7 +159,8 @@ public static class PhysicsBench
             double rayMs = t.Elapsed.TotalMilliseconds;
             t.Restart();
             int found = 0;
-            foreach (var p in spheres) found += physics.OverlapSphere(p, 4f).Count;
+            // Into one kept list: a new list per query would set the collector going in the middle of the count.
+            foreach (var p in spheres) { physics.OverlapSphere(p, 4f, overlapped); found += overlapped.Count; }
             double ovMs = t.Elapsed.TotalMilliseconds;
             if (!measure) { result.Settling += ls.Total / warm; continue; }
             result.Step += ls.Total; result.Sync += ls.Sync; result.Solve += ls.Solve; result.WriteBack += ls.WriteBack;
