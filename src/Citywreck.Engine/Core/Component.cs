@@ -44,12 +44,10 @@ public abstract class Component
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && IsAlive && SceneObject.ActiveInHierarchy;
 
+    /// <summary>A fresh copy's engine state: alive, not yet woken, in no hook list.</summary>
     internal void ResetEngineState()
     {
-        IsAlive = true;
-        Woken = false;
-        Started = false;
-        EnabledCalled = false;
+        Revive(_enabled);
         HookSlots = null;
     }
 

@@ -158,14 +158,10 @@ internal sealed class CopyReviver
                 return old;
             case ObjectCopier.TypeKind.Dictionary:
             case ObjectCopier.TypeKind.HashSet:
-            {
-                // Templates mostly hold empty ones; a filled one is copied afresh.
-                var count = ((ICollection)value).Count;
-                if (count > 0) return _fallback.CopyValue(value);
+                // Templates mostly hold empty ones, which empty the copy's own; a filled one is copied afresh.
+                if (!EmptierFor(type)(value, old)) return _fallback.CopyValue(value);
                 _map[value] = old;
-                ((IEnumerable)old).GetType().GetMethod("Clear")!.Invoke(old, null);
                 return old;
-            }
             case ObjectCopier.TypeKind.DeepCopy:
                 _map[value] = old;
                 ResetterFor(type)(value, old, this);
@@ -285,6 +281,33 @@ internal sealed class CopyReviver
     }
 
     private static void SetSlow(FieldInfo f, object copy, object? value) => f.SetValue(copy, value);
+
+    // ------------------------------------------------------------------ sets and dictionaries
+
+    private static readonly ConcurrentDictionary<Type, Func<object, object, bool>> Emptiers = new();
+
+    /// <summary>Empties the copy's set or dictionary when the template's is empty; false (and nothing done) when it is not.</summary>
+    private static Func<object, object, bool> EmptierFor(Type type) => Emptiers.GetOrAdd(type, static t =>
+    {
+        var args = t.GetGenericArguments();
+        var m = typeof(CopyReviver).GetMethod(args.Length == 1 ? nameof(EmptySet) : nameof(EmptyDictionary), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(args);
+        return (Func<object, object, bool>)m.CreateDelegate(typeof(Func<object, object, bool>));
+    });
+
+    private static bool EmptySet<T>(object template, object copy)
+    {
+        if (((HashSet<T>)template).Count > 0) return false;
+        ((HashSet<T>)copy).Clear();
+        return true;
+    }
+
+    private static bool EmptyDictionary<TKey, TValue>(object template, object copy) where TKey : notnull
+    {
+        if (((Dictionary<TKey, TValue>)template).Count > 0) return false;
+        ((Dictionary<TKey, TValue>)copy).Clear();
+        return true;
+    }
 
     // ------------------------------------------------------------------ lists
 

@@ -25,6 +25,8 @@ public class ReusedCopyTests
         public readonly List<float> times = new() { 0.1f, 0.2f };
         public int[] table = { 4, 5 };
         public Record record = new();
+        public HashSet<SceneObject> seen = new();
+        public readonly Dictionary<string, int> tally = new();
         public Slots slots;
         public string label = "claw";
         [NonCopied] public int spent;
@@ -66,6 +68,8 @@ public class ReusedCopyTests
         s.times.Add(9f);
         s.table[0] = 40;
         s.record.hp = 0; s.record.marks.Add(3);
+        s.seen.Add(elsewhere);
+        s.tally["hits"] = 4;
         s.slots.count = 7; s.slots.items.Clear();
         s.spent = 12;
         s.Enabled = false;
@@ -83,6 +87,7 @@ public class ReusedCopyTests
         var firstSwing = first.GetComponent<Swing>()!;
         var firstTip = first.Transform.Find("Tip")!.SceneObject;
         var lists = (firstSwing.hits, firstSwing.times, firstSwing.table, firstSwing.record, firstSwing.slots.items);
+        var (seen, tally) = (firstSwing.seen, firstSwing.tally);
         Spoil(first, outsider);
         t.World.Destroy(first);
         t.Step();
@@ -113,6 +118,8 @@ public class ReusedCopyTests
         Assert.Equal(new[] { 4, 5 }, s.table);
         Assert.Equal(10, s.record.hp);
         Assert.Equal(new[] { 1, 2 }, s.record.marks);
+        Assert.Empty(s.seen);
+        Assert.Empty(s.tally);
         Assert.Equal(1, s.slots.count);
         Assert.Equal(new[] { tip }, s.slots.items);
         Assert.True(s.Enabled);
@@ -123,6 +130,8 @@ public class ReusedCopyTests
         Assert.Same(lists.table, s.table);
         Assert.Same(lists.record, s.record);
         Assert.Same(lists.items, s.slots.items);
+        Assert.Same(seen, s.seen);
+        Assert.Same(tally, s.tally);
         // ...and the template's are untouched.
         var ts = template.GetComponent<Swing>()!;
         Assert.Equal((3, 10, 2, 1), (ts.power, ts.record.hp, ts.times.Count, ts.slots.items.Count));
