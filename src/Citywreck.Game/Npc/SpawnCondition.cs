@@ -3,19 +3,15 @@ using Citywreck.Engine;
 namespace Citywreck.Game;
 
 /// <summary>
-/// Once an event variable compares as wanted, spawns, enables, disables or deletes an object or sends
-/// it a message; by default it then stops checking.
+/// What the event conditions share: once their condition holds they act on an object (spawn, enable,
+/// disable, delete or a message), checked at start and, if asked, every frame; by default a pass ends
+/// the checking.
 /// </summary>
-public class SpawnCondition : Component
+public abstract class EventConditionBase : Component
 {
-    public enum EvAction { Spawn = 0, Enable = 1, Disable = 2, Delete = 3, None = 4 }
-
-    public int varId = 1;
-    public int conditionValue = 1;
     public SceneObject? targetObject;
-    public EvAction eventAction = EvAction.Spawn;
+    public SpawnCondition.EvAction eventAction = SpawnCondition.EvAction.Spawn;
     public string sendMsgPass = "";
-    public ConditionsChecker condition = ConditionsChecker.GreaterOrEqual;
     public bool keepUpdate;
     public bool checkFromStart = true;
     public bool stopCheckingWhenPass = true;
@@ -35,23 +31,42 @@ public class SpawnCondition : Component
         if (keepUpdate && !stop) CheckCondition();
     }
 
-    public void CheckCondition()
-    {
-        var vars = EventSetting.globalInt;
-        if (varId < 0 || varId >= vars.Length)
-        {
-            if (!_reported) Log.Write($"{Name}: event variable {varId} does not exist (0 to {vars.Length - 1})");
-            _reported = true;
-            return;
-        }
-        if (ConditionCompare.Holds(vars[varId], condition, conditionValue)) ConditionPass();
-    }
+    public abstract void CheckCondition();
 
     public void ConditionPass()
     {
         ConditionAction.Run(this, targetObject, (int)eventAction, sendMsgPass);
         if (destroyWhenPass) Destroy(SceneObject);
         if (stopCheckingWhenPass) stop = true;
+    }
+
+    /// <summary>The value at <paramref name="id"/>, or false (said once) when there is none.</summary>
+    protected bool TryRead<T>(T[] values, int id, string what, out T value)
+    {
+        value = default!;
+        if (id < 0 || id >= values.Length)
+        {
+            if (!_reported) Log.Write($"{Name}: event {what} {id} does not exist (0 to {values.Length - 1})");
+            _reported = true;
+            return false;
+        }
+        value = values[id];
+        return true;
+    }
+}
+
+/// <summary>Once an event variable compares as wanted, acts on an object (see <see cref="EventConditionBase"/>).</summary>
+public class SpawnCondition : EventConditionBase
+{
+    public enum EvAction { Spawn = 0, Enable = 1, Disable = 2, Delete = 3, None = 4 }
+
+    public int varId = 1;
+    public int conditionValue = 1;
+    public ConditionsChecker condition = ConditionsChecker.GreaterOrEqual;
+
+    public override void CheckCondition()
+    {
+        if (TryRead(EventSetting.globalInt, varId, "variable", out var v) && ConditionCompare.Holds(v, condition, conditionValue)) ConditionPass();
     }
 }
 
