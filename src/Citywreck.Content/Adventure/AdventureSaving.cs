@@ -22,22 +22,33 @@ internal static class AdventureSaving
         w.Create("RetryOnArrival").AddComponent<RetrySaveOnStart>();
     }
 
-    /// <summary>A stone arch with a glowing doorway; walking in loads <paramref name="toScene"/>.</summary>
+    /// <summary>
+    /// A deep stone arch with a glowing passage; walking in loads <paramref name="toScene"/>. The passage
+    /// is as deep as the posts and its trigger reaches past them at both ends and under their inner
+    /// edges, so a beast that walks into the arch from either side, or brushes a post, goes through.
+    /// </summary>
     public static void Door(World world, string name, Vector3 at, float yaw, string toScene, string spawnPoint, string caption)
     {
         var root = world.Create(name, at);
         root.Transform.Rotation = Angles.FromEuler(0, yaw, 0);
-        Piece(world, root, "Left Post", new Vector3(-2.2f, 2f, 0), new Vector3(0.8f, 4f, 0.8f), Stone, solid: true);
-        Piece(world, root, "Right Post", new Vector3(2.2f, 2f, 0), new Vector3(0.8f, 4f, 0.8f), Stone, solid: true);
-        Piece(world, root, "Lintel", new Vector3(0, 4.3f, 0), new Vector3(5.2f, 0.7f, 0.9f), Stone, solid: false);
-        Piece(world, root, "Doorway", new Vector3(0, 2f, 0), new Vector3(3.6f, 4f, 0.1f), Glow, solid: false);
+        float post = DoorOpening / 2 + 0.5f;
+        Piece(world, root, "Left Post", new Vector3(-post, 2.2f, 0), new Vector3(1f, 4.4f, DoorDepth), Stone, solid: true);
+        Piece(world, root, "Right Post", new Vector3(post, 2.2f, 0), new Vector3(1f, 4.4f, DoorDepth), Stone, solid: true);
+        Piece(world, root, "Lintel", new Vector3(0, 4.8f, 0), new Vector3(DoorOpening + 2.2f, 0.8f, DoorDepth + 0.2f), Stone, solid: false);
+        Piece(world, root, "Doorway", new Vector3(0, 2.1f, 0), new Vector3(DoorOpening, 4.2f, DoorDepth - 0.4f), Glow, solid: false);
+        // A lit mat in front of each side shows where to walk in.
+        foreach (var side in new[] { -1f, 1f })
+            Piece(world, root, "Door Mat", new Vector3(0, 0.02f, side * (DoorDepth / 2 + 1.2f)), new Vector3(DoorOpening, 0.04f, 2.4f), Glow, solid: false);
         var trigger = world.Create("Door Trigger", root);
         trigger.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
-        trigger.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3.4f, 3f, 1.2f); });
+        trigger.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(DoorOpening + 0.6f, 3f, DoorDepth + 1.4f); });
         trigger.AddComponent<TeleporterC>(t => { t.teleportToMap = toScene; t.spawnPointName = spawnPoint; });
         var sign = world.Create("Door Sign", root);
-        sign.AddComponent<WorldCaption>(c => { c.text = caption; c.height = 5.2f; });
+        sign.AddComponent<WorldCaption>(c => { c.text = caption; c.height = 5.8f; });
     }
+
+    /// <summary>The arch's clear width between its posts, and how deep it is.</summary>
+    public const float DoorOpening = 4.2f, DoorDepth = 2.4f;
 
     /// <summary>A ring of stones: passing it records the position and the retry keys.</summary>
     public static void CheckPoint(World world, string name, Vector3 at)

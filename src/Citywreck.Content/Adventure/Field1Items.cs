@@ -15,6 +15,10 @@ internal static partial class Field1Scene
     private static readonly Color Awning = new(0.85f, 0.3f, 0.25f);
     private static readonly Color Iron = new(0.35f, 0.36f, 0.4f);
 
+    /// <summary>The shop's zone round the stall, from the stall's centre.</summary>
+    public static readonly Vector3 ShopZoneCentre = new(0, 1.2f, -0.3f);
+    public static readonly Vector3 ShopZoneSize = new(6f, 2.4f, 6.6f);
+
     static partial void AddItems(AdventureField field)
     {
         var w = field.World;
@@ -22,12 +26,14 @@ internal static partial class Field1Scene
         var recipes = RecipeTable.Create(w);
         var skin = AdventurePlayer.WindowSkin();
 
-        // The stall: counter, awning on posts, the keeper behind it; the zone is in front of the counter.
+        // The stall: counter, awning on posts, the keeper behind it. The zone takes in the whole stall,
+        // front, sides and the keeper's side of the counter: wherever a player walks up to talk to her.
+        // It stops short of the market board's zone so one press never opens both.
         var shop = AdventureField.ShopCorner;
         Stall(w, shop);
         TradeFigure(w, "Shop Keeper", shop + new Vector3(0, 0, 1.6f), new Color(0.3f, 0.5f, 0.8f), new Color(0.95f, 0.8f, 0.65f));
-        var zone = w.Create("Shop Zone", shop + new Vector3(0, 1, -1.8f));
-        zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(5f, 2f, 3f); });
+        var zone = w.Create("Shop Zone", shop + ShopZoneCentre);
+        zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = ShopZoneSize; });
         zone.AddComponent<ShopC>(s =>
         {
             s.itemShopSlot = RecipeTable.ShopItems();

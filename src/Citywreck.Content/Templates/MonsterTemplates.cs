@@ -133,10 +133,17 @@ public sealed class MonsterTemplates
         });
     }
 
-    /// <summary>A corpse that lies a moment and brings the creature back at a spawn point.</summary>
-    private SceneObject Corpse(string name, Color color, float scale, Func<SceneObject> enemy, float delay, string pointTag = SpawnPointTag)
+    /// <summary>Experience the beast gains for each kill.</summary>
+    public const int GoblinExp = 25, SpitterExp = 25, FlierExp = 20, BruteExp = 90, BossExp = 400;
+
+    /// <summary>The kill's experience: the player gains it as the corpse appears.</summary>
+    private static void Reward(SceneObject corpse, int exp) => corpse.AddComponent<GainEXPC>(g => g.expGain = exp);
+
+    /// <summary>A corpse that lies a moment, pays the kill's experience and brings the creature back at a spawn point.</summary>
+    private SceneObject Corpse(string name, Color color, float scale, Func<SceneObject> enemy, float delay, int exp, string pointTag = SpawnPointTag)
     {
         var corpse = new SceneObject(name + " Corpse");
+        Reward(corpse, exp);
         var body = Shapes.Merge(name + " fallen",
             (Shapes.Box(new Vector3(0.6f, 0.35f, 1.3f) * scale), Shapes.Place(new Vector3(0, 0.18f * scale, 0)), color),
             (Shapes.Box(new Vector3(0.4f, 0.35f, 0.4f) * scale), Shapes.Place(new Vector3(0.1f, 0.18f * scale, 0.85f * scale), new Vector3(0, 20, 0)), color));
@@ -166,7 +173,7 @@ public sealed class MonsterTemplates
         var model = CreatureKit.Biped(o, GoblinLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Claw, clips.Hurt);
-        var corpse = Corpse("Goblin", GoblinLook.Skin, 0.85f, () => Goblin, 4f);
+        var corpse = Corpse("Goblin", GoblinLook.Skin, 0.85f, () => Goblin, 4f, GoblinExp);
         Status(o, model, "Goblin", 60, 6, 2, corpse);
         o.AddComponent<AIsetC>(a =>
         {
@@ -197,7 +204,7 @@ public sealed class MonsterTemplates
         var model = CreatureKit.Biped(o, SpitterLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Spit, clips.Hurt);
-        var corpse = Corpse("Spitter", SpitterLook.Skin, 0.95f, () => Spitter, 5f);
+        var corpse = Corpse("Spitter", SpitterLook.Skin, 0.95f, () => Spitter, 5f, SpitterExp);
         Status(o, model, "Spitter", 50, 7, 1, corpse);
         o.AddComponent<AIsetC>(a =>
         {
@@ -225,6 +232,7 @@ public sealed class MonsterTemplates
         var corpse = new SceneObject("Brute Corpse");
         corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.1f, 0.6f, 2.2f)); r.Material = new Material("brute corpse", BruteLook.Skin); });
         corpse.AddComponent<DestroyObjectC>(d => d.duration = 6f);
+        Reward(corpse, BruteExp);
         Status(o, model, "Brute", 240, 9, 5, corpse);
         // The weapons: a club in the right hand up close, a rock to throw from afar.
         var handR = model.Transform.Find(CreatureKit.ArmR)!.SceneObject;
@@ -278,7 +286,7 @@ public sealed class MonsterTemplates
         var model = CreatureKit.Winged(o, FlierLook);
         var clips = CreatureKit.Fliers;
         CreatureKit.Animate(model, clips.Flap, clips.Dive, clips.Rise, clips.Land, clips.Peck, clips.Hurt, clips.Perch);
-        var corpse = Corpse("Flier", FlierLook.Skin, 0.8f, () => Flier, 6f, FlierSpawnTag);
+        var corpse = Corpse("Flier", FlierLook.Skin, 0.8f, () => Flier, 6f, FlierExp, FlierSpawnTag);
         Status(o, model, "Flier", 45, 6, 1, corpse);
         o.AddComponent<AIsetC>(a =>
         {
@@ -310,6 +318,7 @@ public sealed class MonsterTemplates
         var corpse = new SceneObject("Boss Corpse");
         corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.8f, 0.9f, 3.4f)); r.Material = new Material("boss corpse", BossLook.Skin); });
         corpse.AddComponent<ParticleBurst>(b => { b.Count = 60; b.Speed = 6f; b.Life = 1.4f; b.Size = 0.5f; b.Color = BossLook.Eye; b.EndColor = new Color(1f, 0.2f, 0.1f, 0f); });
+        Reward(corpse, BossExp);
         Status(o, model, "Boss", 900, 11, 6, corpse).stunAnimation = null;
         var slamHit = Melee("BossSlam", new Vector3(3f, 2f, 3f), 10, 15, BeastAttackKit.HitSparks("BossDust", new Color(0.7f, 0.6f, 0.5f), 30, 5f));
         o.AddComponent<AIsetC>(a =>

@@ -5,7 +5,8 @@ namespace Citywreck.Game;
 
 /// <summary>
 /// On the player: looks `checkDistance` ahead for an object tagged "Mount", shows the prompt while
-/// one is there, and seats the player on it when "f" goes down.
+/// one is there, and seats the player on it when "f" goes down. A mount the player stands beside,
+/// backs into or turns next to counts as well: a body within `checkDistance` all round is in reach.
 /// </summary>
 public class MountActivatorC : Component
 {
@@ -25,23 +26,51 @@ public class MountActivatorC : Component
     {
         if (GlobalConditionC.freezePlayer) return;
         if (Input.GetKeyDown("f")) ActivateMount();
-        showUi = Look(out var hit) && hit.SceneObject.CompareTag("Mount");
+        showUi = InReach() != null;
     }
 
-    /// <summary>Rides the mount in front, if there is one.</summary>
+    /// <summary>Rides the mount in reach, if there is one.</summary>
     public void ActivateMount()
     {
-        if (!Look(out var hit)) return;
-        Log.Write(hit.SceneObject.Name);
-        if (!hit.SceneObject.CompareTag("Mount") || player == null) return;
-        var mount = hit.SceneObject.GetComponent<MountControllerC>() ?? hit.SceneObject.GetComponentInParent<MountControllerC>();
-        mount?.GetOn(player);
+        if (World.Physics().RayCast(Transform.Position, Transform.Forward, out var hit, checkDistance, includeTriggers: false))
+            Log.Write(hit.SceneObject.Name);
+        if (player == null) return;
+        var mount = InReach();
+        if (mount == null) return;
+        mount.GetOn(player);
         showUi = false;
     }
 
-    // Trigger volumes in front (interaction zones, a swing's hit box) neither hide a mount nor count as one.
-    private bool Look(out RayHit hit) =>
-        World.Physics().RayCast(Transform.Position, Transform.Forward, out hit, checkDistance, includeTriggers: false);
+    /// <summary>The mount straight ahead, else the nearest one whose body is within reach all round.</summary>
+    private MountControllerC? InReach()
+    {
+        // Trigger volumes in front (interaction zones, a swing's hit box) neither hide a mount nor count as one.
+        if (World.Physics().RayCast(Transform.Position, Transform.Forward, out var hit, checkDistance, includeTriggers: false))
+        {
+            if (hit.SceneObject.CompareTag("Mount")) return MountOf(hit.SceneObject);
+        }
+        // Beside it, backing into it, turning next to it: whichever way the player faces.
+        var centre = Transform.Position;
+        World.Physics().OverlapSphere(centre, checkDistance, _near, includeTriggers: false);
+        MountControllerC? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _near.Count; i++)
+        {
+            var o = _near[i].SceneObject;
+            if (!o.CompareTag("Mount") || o.Transform.IsChildOf(Transform.Root)) continue;
+            var m = MountOf(o);
+            if (m == null || m.onRiding) continue;
+            float d = Vector3.DistanceSquared(o.Transform.Position, centre);
+            if (d < bestDistance) { bestDistance = d; best = m; }
+        }
+        _near.Clear();
+        return best;
+    }
+
+    private readonly List<Collider> _near = new();
+
+    private static MountControllerC? MountOf(SceneObject o) =>
+        o.GetComponent<MountControllerC>() ?? o.GetComponentInParent<MountControllerC>();
 
     protected override void OnDrawGui()
     {
