@@ -18,7 +18,8 @@ internal static class AdventureSaving
     public static void Common(AdventureField field)
     {
         var w = field.World;
-        w.Create("SaveLoad").AddComponent<SaveLoadC>();
+        var options = OptionsPanel.Add(w);
+        w.Create("SaveLoad").AddComponent<SaveLoadC>(s => s.options = options.SceneObject);
         w.Create("RetryOnArrival").AddComponent<RetrySaveOnStart>();
     }
 

@@ -75,6 +75,19 @@ public static class CanvasPage
     {
         if (obj != null && obj.IsAlive && obj.ActiveSelf != active) obj.SetActive(active);
     }
+
+    /// <summary>
+    /// E (the key that opened the page) or Enter closes a page, as its X does. Not in the frame the page
+    /// opened (that E opened it), nor while Enter belongs to a lit button or a field being typed in.
+    /// </summary>
+    public static bool CloseKeyDown(World world, int openedFrame)
+    {
+        if (world.Time.FrameCount == openedFrame) return false;
+        var input = world.Input;
+        if (!input.GetKeyDown("e") && !input.GetKeyDown("return")) return false;
+        var widgets = WidgetSystem.Of(world);
+        return widgets.Focused == null && widgets.NavigationFocus == null;
+    }
 }
 
 /// <summary>Spending a status point, the same in the classic window and on the canvas page.</summary>

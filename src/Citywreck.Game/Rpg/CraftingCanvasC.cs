@@ -65,6 +65,7 @@ public class CraftingCanvasC : Component
         Input.PointerVisible = true;
         Time.TimeScale = 0f;
         GlobalConditionC.freezeAll = true;
+        _openedFrame = Time.FrameCount;
         uiPage = 0;
         UpdateUi();
         CanvasPage.SetActive(menuPanel, true);
@@ -224,10 +225,24 @@ public class CraftingCanvasC : Component
     protected override void OnFrame()
     {
         CanvasPage.FollowPointer(tooltip, World);
-        // Escape closes the recipe's panel first, then the bench.
-        if (!Input.GetKeyDown("escape") || !(menuPanel?.ActiveInHierarchy ?? false)) return;
-        if (ingredientPanel?.ActiveInHierarchy ?? false) CloseIngredientPanel();
-        else CloseMenu();
+        bool recipes = menuPanel?.ActiveInHierarchy ?? false, ingredients = ingredientPanel?.ActiveInHierarchy ?? false;
+        if (!recipes && !ingredients) return;
+        // Escape closes the recipe's panel first, then the bench; E or Enter closes the bench at once.
+        if (Input.GetKeyDown("escape"))
+        {
+            if (ingredients) CloseIngredientPanel();
+            else CloseByKey();
+        }
+        else if (CanvasPage.CloseKeyDown(World, _openedFrame)) CloseByKey();
+    }
+
+    private int _openedFrame = -1;
+
+    /// <summary>What the page's X does: the bench closes and its page goes away with it.</summary>
+    private void CloseByKey()
+    {
+        CloseMenu();
+        SceneObject.SetActive(false);
     }
 
     public void ShowTooltip(int slot)

@@ -8,6 +8,8 @@ namespace Citywreck.Game;
 /// A talking character: inside its volume the interaction key opens a window at the bottom of the
 /// screen that types pages of four lines; the key or "Next" turns the page, and after the last page
 /// the window closes and a named message goes to the own object. Game time stops while it is open.
+/// Enter turns the page like the key, Escape closes the window. With `askBeforeMessage` the last page
+/// asks first: "Accept" sends the message, "Decline" closes without it.
 /// </summary>
 public class DialogueC : Component
 {
@@ -33,8 +35,12 @@ public class DialogueC : Component
     public bool npcLookPlayer;
     public bool rot;
     public bool activateSelf = true;
+    /// <summary>The last page asks before the message goes (a quest is offered, not handed over).</summary>
+    public bool askBeforeMessage;
 
-    public const string NextText = "Next";
+    public const string NextText = "Next [E]";
+    public const string AcceptText = "Accept [Y]";
+    public const string DeclineText = "Decline [N]";
     public static readonly Color WindowColor = new(0.05f, 0.07f, 0.12f, 0.88f);
 
     /// <summary>A quest giver on the same object drives this window; it keeps its own volume and key.</summary>
@@ -96,6 +102,8 @@ public class DialogueC : Component
             begin = false;
             return;
         }
+        // The choice waits for an answer; the page key does not answer it.
+        if (Asking) return;
         s += 1;
         if (s > message.Length)
         {
@@ -113,6 +121,18 @@ public class DialogueC : Component
         showGui = true;
         var page = message[s - 1] ?? new TextDialogue();
         AnimateText(page.textLine1, page.textLine2, page.textLine3, page.textLine4);
+    }
+
+    /// <summary>The last page is up, typed out, and waits for Accept or Decline.</summary>
+    public bool Asking => askBeforeMessage && showGui && !begin && s >= message.Length && !string.IsNullOrEmpty(sendMessageWhenDone);
+
+    /// <summary>Answers the last page's question: the message goes only when accepted.</summary>
+    public void Choose(bool accept)
+    {
+        if (!Asking) return;
+        talkFinish = true;
+        CloseTalk();
+        if (accept) SendMessage(sendMessageWhenDone);
     }
 
     public void CloseTalk()
@@ -168,6 +188,7 @@ public class DialogueC : Component
 
     protected override void OnFrame()
     {
+        if (showGui) Keys();
         float k = Math.Clamp(Time.UnscaledDeltaTime * 8f, 0f, 1f);
         if (rot && player != null && player.IsAlive && mainModel != null)
         {
@@ -207,6 +228,17 @@ public class DialogueC : Component
         }
     }
 
+    private void Keys()
+    {
+        if (Input.GetKeyDown("escape")) CloseTalk();
+        else if (Asking)
+        {
+            if (Input.GetKeyDown("y")) Choose(true);
+            else if (Input.GetKeyDown("n")) Choose(false);
+        }
+        else if (Input.GetKeyDown("return")) NextPage();
+    }
+
     // ------------------------------------------------------------------ window
 
     protected override void OnDrawGui()
@@ -229,6 +261,11 @@ public class DialogueC : Component
             if (textStyle != null) textStyle.Label(gui, r, str[k]);
             else gui.Label(r, str[k]);
         }
-        if (gui.Button(new Rect(w / 2 + 160, h - 100, 100, 30), NextText)) NextPage();
+        if (Asking)
+        {
+            if (gui.Button(new Rect(w / 2 + 20, h - 100, 130, 30), AcceptText)) Choose(true);
+            else if (gui.Button(new Rect(w / 2 + 160, h - 100, 130, 30), DeclineText)) Choose(false);
+        }
+        else if (gui.Button(new Rect(w / 2 + 160, h - 100, 100, 30), NextText)) NextPage();
     }
 }

@@ -18,12 +18,22 @@ public class GameOverC : Component
 
     protected override void OnStart() => StartRoutine(ShowLater());
 
+    public const string KeysText = "Enter: Retry    Q: Quit Game";
+
     private IEnumerator ShowLater()
     {
         yield return Wait.Seconds(delay);
         menu = true;
-        Input.PointerLocked = false;
-        Input.PointerVisible = true;
+        // The screen holds the game: the pointer stays free for its buttons (a click is not taken as
+        // capturing it for the camera) and Escape does not bring up the save menu under it.
+        CanvasPage.Pause(World);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!menu) return;
+        if (Input.GetKeyDown("return")) LoadData();
+        else if (Input.GetKeyDown("q")) QuitGame();
     }
 
     protected override void OnDrawGui()
@@ -33,16 +43,25 @@ public class GameOverC : Component
         int w = World.Screen.Width, h = World.Screen.Height;
         gui.Box(new Rect(w / 2 - 100, h / 2 - 120, 200, 160), "Game Over");
         if (gui.Button(new Rect(w / 2 - 80, h / 2 - 80, 160, 40), "Retry")) LoadData();
-        else if (gui.Button(new Rect(w / 2 - 80, h / 2 - 20, 160, 40), "Quit Game"))
-        {
-            var cam = World.FindWithTag("MainCamera");
-            if (cam != null) Destroy(cam);
-            World.LoadScene("Title");
-        }
+        else if (gui.Button(new Rect(w / 2 - 80, h / 2 - 20, 160, 40), "Quit Game")) QuitGame();
+        else gui.Label(new Rect(w / 2 - 160, h / 2 + 46, 320, 30), KeysText, TextAlign.MiddleCenter, 18);
+    }
+
+    public void QuitGame()
+    {
+        if (!menu) return;
+        menu = false;
+        Time.TimeScale = 1f;
+        var cam = World.FindWithTag("MainCamera");
+        if (cam != null) Destroy(cam);
+        World.LoadScene("Title");
     }
 
     public void LoadData()
     {
+        // Time runs again whichever way the screen goes; Retry leaves play with the pointer on the camera.
+        if (menu) CanvasPage.Resume(World);
+        menu = false;
         oldPlayer = World.FindWithTag("Player");
         if (oldPlayer == null && player != null)
         {

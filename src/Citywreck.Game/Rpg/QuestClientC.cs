@@ -31,6 +31,8 @@ public class QuestClientC : Component
     public GuiTextStyle? textStyle;
     public bool acceptQuest;
     public bool trigger = true;
+    /// <summary>The offer's last page asks Accept or Decline before the quest is taken.</summary>
+    public bool askToTake;
     public string showText = "";
     public bool thisActive;
     public bool questFinish;
@@ -107,6 +109,8 @@ public class QuestClientC : Component
             window.message = finishQuestText;
             window.sendMessageWhenDone = "FinishQuest";
         }
+        // Only the offer asks: a quest is taken by the player's choice, not by reading to the end.
+        window.askBeforeMessage = askToTake && !acceptQuest && stored < goal + 9;
         window.NextPage();
     }
 

@@ -17,6 +17,8 @@ public class SaveLoadC : Component
     public Transform? mainCam;
     public SceneObject? oldPlayer;
     public int saveSlot;
+    /// <summary>The Options screen the menu opens (it answers "Open"; its canvas shows while it is up).</summary>
+    public SceneObject? options;
 
     // A slot's load ends by loading the saved scene; a scene that loads itself again on start would
     // never stop, so the automatic load of a flagged component happens once per run.
@@ -41,10 +43,21 @@ public class SaveLoadC : Component
 
     protected override void OnFrame()
     {
+        // Escape over the Options screen closes that screen (maybe already, earlier this frame), not the menu under it.
+        if (OptionsOpen || _optionsWereOpen) return;
         if (Input.GetKeyDown("escape") && (menu || !_stoppedLastFrame)) OnOffMenu();
     }
 
-    protected override void OnLateFrame() => _stoppedLastFrame = Time.TimeScale == 0f && !menu;
+    private Canvas? OptionsCanvas => options != null && options.IsAlive ? options.GetComponentInParent<Canvas>() : null;
+    private bool OptionsOpen => OptionsCanvas is { Enabled: true };
+    [NonCopied] private bool _optionsWereOpen;
+
+    protected override void OnLateFrame()
+    {
+        _stoppedLastFrame = Time.TimeScale == 0f && !menu;
+        _optionsWereOpen = OptionsOpen;
+    }
+
 
     public void OnOffMenu()
     {
@@ -66,10 +79,10 @@ public class SaveLoadC : Component
 
     protected override void OnDrawGui()
     {
-        if (!menu) return;
+        if (!menu || OptionsOpen) return;
         var gui = Gui.Of(World);
         int w = World.Screen.Width;
-        gui.Box(new Rect(w / 2 - 110, 230, 220, 200), "Menu");
+        gui.Box(new Rect(w / 2 - 110, 230, 220, 330), "Menu");
         if (gui.Button(new Rect(w / 2 - 45, 285, 90, 40), "Save Game"))
         {
             SaveData();
@@ -81,6 +94,25 @@ public class SaveLoadC : Component
             OnOffMenu();
         }
         else if (gui.Button(new Rect(w / 2 + 55, 235, 30, 30), "X")) OnOffMenu();
+        else if (options != null && gui.Button(new Rect(w / 2 - 45, 425, 90, 40), OptionsText))
+        {
+            options.SendMessage("Open");
+            _optionsWereOpen = true;
+        }
+        else if (gui.Button(new Rect(w / 2 - 45, 485, 90, 40), QuitText)) Quit();
+        else gui.Label(new Rect(w / 2 - 100, 530, 200, 26), PausedText, TextAlign.MiddleCenter, 16);
+    }
+
+    public const string OptionsText = "Options", QuitText = "Quit", PausedText = "Paused  (Esc: back)";
+
+    /// <summary>Leaves the field for the title screen; what was not saved is lost.</summary>
+    public void Quit()
+    {
+        menu = false;
+        Time.TimeScale = 1f;
+        var cam = World.FindWithTag("MainCamera");
+        if (cam != null) Destroy(cam);
+        World.LoadScene("Title");
     }
 
     private void WriteInt(string key, int value)

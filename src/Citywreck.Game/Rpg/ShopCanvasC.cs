@@ -78,6 +78,16 @@ public class ShopCanvasC : Component
         Time.TimeScale = 0f;
         GlobalConditionC.freezeAll = true;
         CanvasPage.SetActive(menuPanel, true);
+        _openedFrame = Time.FrameCount;
+    }
+
+    private int _openedFrame = -1;
+
+    /// <summary>What the page's X does: the market closes and its page goes away with it.</summary>
+    private void CloseByKey()
+    {
+        CloseMenu();
+        CanvasPage.SetActive(menuPanel, false);
     }
 
     public void CloseMenu()
@@ -312,11 +322,20 @@ public class ShopCanvasC : Component
         CanvasPage.FollowPointer(tooltip, World);
         bool open = (buyConfirmation.basePanel?.ActiveInHierarchy ?? false) || (sellConfirmation.basePanel?.ActiveInHierarchy ?? false);
         // Escape closes the confirmation first, then the shop.
-        if (Input.GetKeyDown("escape") && (menuPanel?.ActiveInHierarchy ?? false))
+        if (menuPanel?.ActiveInHierarchy ?? false)
         {
-            if (open) CloseConfirmation();
-            else CloseMenu();
-            return;
+            if (Input.GetKeyDown("escape"))
+            {
+                if (open) CloseConfirmation();
+                else CloseByKey();
+                return;
+            }
+            // E or Enter closes the market; in a confirmation they stay with its quantity and buttons.
+            if (!open && !(buyErrorPanel?.ActiveInHierarchy ?? false) && CanvasPage.CloseKeyDown(World, _openedFrame))
+            {
+                CloseByKey();
+                return;
+            }
         }
         if (!open) return;
         if (Input.GetKeyDown("up")) QuantityPlus(10);

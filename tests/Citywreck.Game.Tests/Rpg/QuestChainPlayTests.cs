@@ -32,7 +32,8 @@ public class QuestChainPlayTests
         for (int guard = 0; guard < 20 && window.s > 0; guard++)
         {
             if (window.begin) Press();
-            Press();
+            // An offer asks before the quest is taken.
+            Press(window.Asking ? "y" : "e");
         }
         Assert.Equal(0, window.s);
         Assert.Equal(1f, _t.World.Time.TimeScale);
