@@ -79,6 +79,11 @@ public static partial class AdventurePlayer
         AddSkillPages(hub);
         AddQuestPage(hub);
         beast.AddComponent<UiStyleSwitchC>();
+        // No potion needs the bag opened: "p" drinks one. Points waiting to be spent are pointed out.
+        beast.AddComponent<QuickPotionC>();
+        beast.AddComponent<PointsHintC>();
+        // Mana comes back by itself, slowly: a few points every two seconds.
+        beast.AddComponent<HpMpRegenC>(r => { r.hpRegen = 0; r.mpRegen = 4; r.mpRegenDelay = 2f; });
     }
 
     // Sets hub.healthBarPrefab, hub.skillWindowPrefab and hub.mobileSkillIcon.

@@ -20,6 +20,7 @@ public static partial class AdventurePlayer
             // The classic "Quest Log" answers "q" only without the hub's page (the style switch flips it).
             q.useLegacyUi = beast.GetComponent<UiMasterC>() == null;
         });
+        beast.AddComponent<QuestTrackerC>();
     }
 
     /// <summary>The hub's "q" page.</summary>
