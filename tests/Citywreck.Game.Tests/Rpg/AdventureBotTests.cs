@@ -1,0 +1,23 @@
+using Citywreck.Testing.Game;
+using Xunit.Abstractions;
+
+namespace Citywreck.Game.Tests.Rpg;
+
+/// <summary>The whole adventure played headless by the scripted adventure player.</summary>
+public class AdventureBotTests
+{
+    private readonly ITestOutputHelper _out;
+    public AdventureBotTests(ITestOutputHelper output) { _out = output; }
+
+    [Fact]
+    public void A_new_player_goes_from_the_title_to_the_boss_and_back_to_the_elders_reward()
+    {
+        var (r, _) = AdventureBot.Play();
+        foreach (var s in r.Steps) _out.WriteLine("done: " + s);
+        foreach (var f in r.Fights)
+            _out.WriteLine($"fight {f.Where}: level {f.LevelBefore} -> {f.LevelAfter}, health left {f.HealthLeft}/{f.MaxHealth}, {f.Seconds:0.0} s, kills {f.Kills}, potions {f.PotionsDrunk}");
+        _out.WriteLine($"total {r.Seconds:0.0} s of game time");
+        foreach (var t in r.Trace) _out.WriteLine("  " + t);
+        Assert.True(r.Done, $"stopped at '{r.FailedStep}': {r.Why}");
+    }
+}

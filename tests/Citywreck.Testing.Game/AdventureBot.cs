@@ -1,0 +1,500 @@
+using System.Numerics;
+using Citywreck.Content;
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Testing.Game;
+
+/// <summary>
+/// Plays the adventure with scripted input only, the way a new player would: a new game from the title,
+/// the elder's quest taken by choosing Accept, the lanterns, something bought at the shop, the work
+/// bench, a ride on the mount, a swim in the pond, through the arch to the wilds, the first camp
+/// cleared, the boss found and beaten, and back to the elder for the reward. It walks with the
+/// movement axes relative to the camera, talks and opens windows with their keys, clicks what the
+/// windows draw, fights with the attack button and the shortcut skills and drinks potions with P.
+/// The first step that cannot be done ends the run and names itself.
+/// </summary>
+public sealed class AdventureBot
+{
+    /// <summary>One fight: where, the level and health the beast ended it with, and how long it took.</summary>
+    public sealed record Fight(string Where, int LevelBefore, int LevelAfter, int HealthLeft, int MaxHealth, float Seconds, int Kills, int PotionsDrunk);
+
+    public sealed record Result(bool Done, string FailedStep, string Why, IReadOnlyList<string> Steps, IReadOnlyList<Fight> Fights, float Seconds)
+    {
+        /// <summary>A line a second of the last fight: time, place, health, target, enemies close by.</summary>
+        public IReadOnlyList<string> Trace { get; init; } = Array.Empty<string>();
+    }
+
+    private sealed class StepFailed : Exception
+    {
+        public StepFailed(string why) : base(why) { }
+    }
+
+    private readonly GameTestWorld _tw;
+    private readonly List<string> _steps = new();
+    private readonly List<Fight> _fights = new();
+    private string _step = "";
+    private int _potions;
+
+    private AdventureBot(int seed) { _tw = new GameTestWorld(seed); }
+
+    /// <summary>The world the run played in (for a look at what it left behind).</summary>
+    public GameTestWorld World => _tw;
+
+    public static (Result result, AdventureBot bot) Play(int seed = 1)
+    {
+        var bot = new AdventureBot(seed);
+        return (bot.Run(), bot);
+    }
+
+    private Result Run()
+    {
+        try
+        {
+            Step("new game", NewGame);
+            Step("the elder's quest taken by a choice", TakeLanternQuest);
+            Step("the lanterns found and the quest rewarded", Lanterns);
+            Step("the second quest taken", TakeRoadQuest);
+            Step("the shop opened and something bought", Shop);
+            Step("the work bench", Bench);
+            Step("the mount ridden", Ride);
+            Step("the pond", Pond);
+            Step("through the arch to the wilds", ToTheWilds);
+            Step("the first camp cleared with a level-up", Camp);
+            Step("the boss found and beaten", Boss);
+            Step("back to the village", BackHome);
+            Step("the quest reward", RoadReward);
+            return new Result(true, "", "", _steps, _fights, _tw.Time.Time);
+        }
+        catch (StepFailed f)
+        {
+            return new Result(false, _step, f.Message, _steps, _fights, _tw.Time.Time) { Trace = _trace };
+        }
+    }
+
+    private void Step(string name, Action act)
+    {
+        _step = name;
+        act();
+        _steps.Add(name);
+    }
+
+    private static void Check(bool ok, string why)
+    {
+        if (!ok) throw new StepFailed(why);
+    }
+
+    // ------------------------------------------------------------------ the world
+
+    private SceneObject Beast => _tw.World.FindWithTag("Player") ?? throw new StepFailed("no player");
+    private StatusC Stat => Beast.GetComponent<StatusC>()!;
+    private QuestStatC Quests => Beast.GetComponent<QuestStatC>()!;
+    private InventoryC Bag => Beast.GetComponent<InventoryC>()!;
+    private Vector3 Here => Beast.Transform.Position;
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    private void Frame(int n = 1)
+    {
+        _tw.Step(n);
+        if (!_fighting) Check(_tw.TryFind<GameOverC>() == null, $"the beast fell ({_step})");
+    }
+
+    private void Key(string key)
+    {
+        _tw.Press(key);
+        Frame(2);
+    }
+
+    private void ReleaseAxes()
+    {
+        _tw.Release("Horizontal");
+        _tw.Release("Vertical");
+    }
+
+    /// <summary>Presses the button with this label by its key, as shown on it.</summary>
+    private void Button(string label)
+    {
+        var b = _tw.World.Find("Button " + label)?.GetComponent<ButtonWidget>();
+        Check(b != null && b.IsActiveAndEnabled, $"no button '{label}'");
+        if (b!.Shortcut is { Length: > 0 } key) Key(key);
+        else { b.Click(); Frame(2); }
+    }
+
+    /// <summary>Clicks the middle of the first text a window drew with exactly this wording.</summary>
+    private void ClickText(string text)
+    {
+        var c = _tw.World.Overlay.FindText(text);
+        Check(c != null, $"'{text}' is not on the screen");
+        var r = c!.Value.Rect;
+        _tw.Click(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Frame(2);
+    }
+
+    // ------------------------------------------------------------------ walking
+
+    /// <summary>Holds the movement axes towards the point, relative to where the camera looks.</summary>
+    private void Steer(Vector3 point, float speed = 1f)
+    {
+        var cam = _tw.World.FindWithTag("MainCamera");
+        var fwd = cam != null ? cam.Transform.Forward : Beast.Transform.Forward;
+        fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        var to = point - Here;
+        to.Y = 0;
+        var dir = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : fwd;
+        float side = Vector3.Dot(dir, right), ahead = Vector3.Dot(dir, fwd);
+        // Turn first when the point is well off to the side, so the beast does not circle it.
+        if (ahead < 0.5f) ahead = MathF.Max(ahead, 0f) * 0.5f;
+        _tw.Hold("Horizontal", Math.Clamp(side * 1.5f, -1f, 1f) * speed);
+        _tw.Hold("Vertical", ahead * speed);
+    }
+
+    /// <summary>Walks (or rides, or swims) to within <paramref name="near"/> of the point; sidesteps what it bumps into.</summary>
+    private void WalkTo(Vector3 point, float near = 1.2f, float maxSeconds = 40f, Func<bool>? until = null)
+    {
+        float start = _tw.Time.Time, bestAt = start, best = float.MaxValue;
+        while (Flat(Here, point) > near && !(until?.Invoke() ?? false))
+        {
+            float now = _tw.Time.Time;
+            Check(now - start < maxSeconds, $"could not walk to {point} (stuck at {Here})");
+            float d = Flat(Here, point);
+            if (d < best - 0.4f) { best = d; bestAt = now; }
+            if (now - bestAt > 2.5f)
+            {
+                // Stuck on something: back off and sidestep for a moment.
+                _tw.Hold("Vertical", -0.6f);
+                _tw.Hold("Horizontal", 1f);
+                Frame(30);
+                bestAt = _tw.Time.Time;
+            }
+            Steer(point);
+            Frame();
+        }
+        ReleaseAxes();
+        Frame();
+    }
+
+    private void Route(params Vector3[] points)
+    {
+        foreach (var p in points) WalkTo(p);
+    }
+
+    // ------------------------------------------------------------------ talking
+
+    /// <summary>Presses E beside someone and reads on; an offer is answered with Y. Returns the first line heard.</summary>
+    private string Talk(bool accept = true)
+    {
+        Key("e");
+        var window = _tw.World.FindAll<DialogueC>().FirstOrDefault(d => d.showGui);
+        Check(window != null, "no talk window came up");
+        string first = window!.wordComplete[0];
+        for (int guard = 0; guard < 30 && window.showGui; guard++)
+        {
+            if (window.Asking)
+            {
+                Check(_tw.World.Overlay.FindText(DialogueC.AcceptText) != null, "the offer shows no Accept");
+                Key(accept ? "y" : "n");
+            }
+            else Key(guard % 2 == 0 ? "e" : "return");
+        }
+        Check(!window.showGui && _tw.Time.TimeScale == 1f, "the talk did not end");
+        Frame(2);
+        return first;
+    }
+
+    private Vector3 ElderSpot => _tw.World.Find(EventsAndQuests.ElderName)!.Transform.Position + new Vector3(-0.5f, 0, -2.4f);
+
+    // ------------------------------------------------------------------ the steps
+
+    private void NewGame()
+    {
+        _tw.Load("Title");
+        Frame(2);
+        Button("New Game");
+        Button("Slot 1");
+        Button("Start");
+        _tw.StepUntil(() => _tw.World.SceneName == "Field1", 3f);
+        Frame(5);
+        Check(Stat.level == 1, "a new beast is not level 1");
+    }
+
+    private void TakeLanternQuest()
+    {
+        Route(new Vector3(2, 0, 10), ElderSpot);
+        string first = Talk();
+        Check(first.StartsWith("Welcome", StringComparison.Ordinal), $"the elder said '{first}'");
+        Check(Quests.CheckQuestSlot(QuestTable.LostLanterns), "the lantern quest was not taken");
+    }
+
+    private void Lanterns()
+    {
+        var hunt = _tw.World.Find(EventsAndQuests.LanternHuntName);
+        Check(hunt != null && hunt.ActiveSelf, "the lanterns did not come out");
+        for (int i = 1; i <= QuestTable.LanternCount; i++)
+        {
+            var lantern = hunt!.Transform.Find("Lantern " + i);
+            if (lantern == null) continue; // already walked into
+            WalkTo(lantern.Position, 0.6f, until: () => !lantern.SceneObject.IsAlive);
+        }
+        Check(Quests.CheckQuestProgress(QuestTable.LostLanterns) == QuestTable.LanternCount, "the lanterns did not all count");
+        int cash = Bag.cash, exp = Stat.exp, level = Stat.level;
+        Route(new Vector3(2, 0, 8), ElderSpot);
+        Talk();
+        Check(Quests.questProgress[QuestTable.LostLanterns] >= QuestTable.LanternCount + 9, "the lantern quest was not completed");
+        Check(Bag.cash > cash && (Stat.exp > exp || Stat.level > level), "no reward for the lanterns");
+    }
+
+    private void TakeRoadQuest()
+    {
+        // The press after the completing talk moves the elder on to the next quest.
+        Talk();
+        if (!Quests.CheckQuestSlot(QuestTable.RoadToTheWilds)) Talk();
+        Check(Quests.CheckQuestSlot(QuestTable.RoadToTheWilds), "the road quest was not taken");
+    }
+
+    private void Shop()
+    {
+        var stall = AdventureField.ShopCorner;
+        Route(new Vector3(0, 0, 13), new Vector3(-14, 0, 16), stall + new Vector3(0, 0, -2.6f));
+        var shop = _tw.Find<ShopC>();
+        Check(shop.enter, "not in the shop's zone");
+        Key("e");
+        Check(shop.menu, "E did not open the shop");
+        int cash = Bag.cash;
+        int held = Count(ItemTable.Potion);
+        ClickText("Buy");
+        // The first entry of the list: the potions.
+        Check(shop.shopItem, "the buy page did not open");
+        int w = _tw.World.Screen.Width;
+        _tw.Click(w / 2f - 270 + 30 + 55, 110 + 60 + 55);
+        Frame(2);
+        Check(shop.buywindow, "no confirmation for the potion");
+        var confirm = _tw.World.Overlay.Commands.LastOrDefault(c => c.Op == DrawOp.Text && c.Text == "Buy");
+        Check(confirm.Text == "Buy", "the confirmation has no Buy");
+        _tw.Click(confirm.Rect.X + confirm.Rect.Width / 2, confirm.Rect.Y + confirm.Rect.Height / 2);
+        Frame(2);
+        Check(Bag.cash < cash && Count(ItemTable.Potion) > held, $"nothing was bought (cash {cash} -> {Bag.cash})");
+        for (int guard = 0; guard < 5 && shop.menu; guard++) Key("escape");
+        Check(!shop.menu && _tw.Time.TimeScale == 1f, "Escape did not close the shop");
+    }
+
+    private int Count(int id)
+    {
+        int n = 0;
+        for (int i = 0; i < Bag.itemSlot.Length; i++)
+            if (Bag.itemSlot[i] == id) n += Bag.itemQuantity[i];
+        return n;
+    }
+
+    private void Bench()
+    {
+        var zone = _tw.World.Find("Bench Zone")!.Transform.Position;
+        Route(new Vector3(-14, 0, 16), new Vector3(0, 0, 15), new Vector3(14, 0, 17), new Vector3(zone.X, 0, zone.Z));
+        Key("e");
+        var bench = _tw.World.FindFirst<CraftingCanvasC>(includeInactive: true)!;
+        Check(bench.SceneObject.ActiveSelf && _tw.Time.TimeScale == 0f, "E did not open the work bench");
+        bench.craftMenuUi[0].itemNameText!.SceneObject.Transform.Parent!.SceneObject.GetComponent<ButtonWidget>()!.Click();
+        Frame(2);
+        Check(bench.ingredientPanel!.ActiveInHierarchy, "the recipe did not open");
+        Key("escape");
+        Key("e");
+        Check(!bench.SceneObject.ActiveSelf && _tw.Time.TimeScale == 1f, "the work bench did not close");
+    }
+
+    private void Ride()
+    {
+        var mount = _tw.Find<MountControllerC>();
+        Route(new Vector3(20, 0, 14), new Vector3(21, 0, 0));
+        // Walk up to its flank, and press F there whichever way the beast ended up facing.
+        var flank = mount.Transform.Position - mount.Transform.Right * 1.8f;
+        WalkTo(flank, 0.9f, until: () => _tw.World.Overlay.FindText(MountActivatorC.PromptText) != null);
+        Check(_tw.World.Overlay.FindText(MountActivatorC.PromptText) != null, "no ride prompt beside the mount");
+        Key("f");
+        _tw.StepUntil(() => mount.onRiding && !mount.freeze, 3f);
+        // Ride to the foot of the pond's ramp.
+        WalkTo(Field1Scene.LakeCentre + new Vector3(0, 0, 8 + 2 + 13f), 2f);
+        Check(mount.onRiding, "fell off the mount");
+        Key("f");
+        _tw.StepUntil(() => !mount.onRiding && !GlobalConditionC.freezePlayer, 3f);
+        Frame(30);
+    }
+
+    private void Pond()
+    {
+        var c = Field1Scene.LakeCentre;
+        var water = _tw.Find<UnderwaterC>();
+        // Up the ramp, over the bank and down the beach into the water.
+        Route(c + new Vector3(0, 0, 16), c + new Vector3(0, 0, 10));
+        WalkTo(c + new Vector3(0, 0, -2), 1f, until: () => water.onUnderwater);
+        _tw.StepUntil(() => water.onUnderwater, 4f);
+        Check(Beast.GetComponent<UnderwaterControllerC>() is { Enabled: true }, "the beast does not swim");
+        // Swim back to the beach and rise out of the water.
+        _tw.Hold("Jump", 1f);
+        WalkTo(c + new Vector3(0, 0, 8), 1f, maxSeconds: 30f, until: () => !water.onUnderwater);
+        _tw.Release("Jump");
+        Frame(30);
+        Check(!water.onUnderwater, "the beast did not get out of the pond");
+        Route(c + new Vector3(0, 0, 10), c + new Vector3(0, 0, 16), c + new Vector3(0, 0, 26));
+    }
+
+    private void ToTheWilds()
+    {
+        var gate = AdventureField.VillageGate;
+        Route(new Vector3(20, 0, 2), new Vector3(21, 0, 13), new Vector3(3, 0, 19), new Vector3(0, 0, 36));
+        WalkTo(gate + new Vector3(0, 0, 3), 0.5f, maxSeconds: 20f, until: () => _tw.World.SceneName == "Field2");
+        _tw.StepUntil(() => _tw.World.SceneName == "Field2", 2f);
+        Frame(5);
+        Check(Quests.CheckQuestProgress(QuestTable.RoadToTheWilds) >= 1, "arriving in the wilds did not count for the road quest");
+    }
+
+    // ------------------------------------------------------------------ fighting
+
+    private IEnumerable<StatusC> Enemies()
+    {
+        foreach (var o in _tw.World.FindAllWithTag("Enemy"))
+        {
+            var s = o.GetComponent<StatusC>();
+            if (s != null && !s.dead && o.IsAlive && o.ActiveInHierarchy) yield return s;
+        }
+    }
+
+    private StatusC? Nearest(float within, Vector3? around = null)
+    {
+        StatusC? best = null;
+        float bd = within;
+        var from = around ?? Here;
+        foreach (var e in Enemies())
+        {
+            float d = Flat(e.Transform.Position, from);
+            if (d < bd) { bd = d; best = e; }
+        }
+        return best;
+    }
+
+    private bool _fighting;
+    private readonly List<string> _trace = new();
+    private float _nextTrace;
+    private float _lastPotion = -10f;
+    private int _swing;
+
+    /// <summary>One frame of fighting the target: close in, turn to it, bite, cast, drink when low.</summary>
+    private void FightFrame(StatusC target)
+    {
+        var stat = Stat;
+        if (stat.health < stat.totalMaxHealth * 0.4f && _tw.Time.Time - _lastPotion > 1.5f && Beast.GetComponent<QuickPotionC>()!.Choose() >= 0)
+        {
+            _lastPotion = _tw.Time.Time;
+            _tw.Press(QuickPotionC.Key);
+            _potions++;
+        }
+        var to = target.Transform.Position - Here;
+        to.Y = 0;
+        float d = to.Length();
+        var fwd = Beast.Transform.Forward;
+        fwd.Y = 0;
+        float angle = MathF.Atan2(Vector3.Cross(Vector3.Normalize(fwd), to / MathF.Max(d, 1e-3f)).Y, Vector3.Dot(Vector3.Normalize(fwd), to / MathF.Max(d, 1e-3f))) * 180f / MathF.PI;
+        float reach = 2.2f + (target.GetComponent<CharacterCapsule>()?.Radius ?? 0.5f);
+        if (d > reach) Steer(target.Transform.Position);
+        else
+        {
+            // Turn on the spot to face it (the horizontal axis turns the camera and the beast with it).
+            _tw.Hold("Vertical", 0f);
+            _tw.Hold("Horizontal", MathF.Abs(angle) > 12f ? Math.Clamp(angle / 40f, -1f, 1f) : 0f);
+            if (MathF.Abs(angle) < 35f && ++_swing % 6 == 0)
+            {
+                // A skill when the mana is there, otherwise the combo.
+                if (stat.mana >= 30 && _swing % 60 == 0) _tw.Press("1");
+                else _tw.Press("Fire1");
+            }
+        }
+        Frame();
+    }
+
+    /// <summary>Fights until <paramref name="done"/>; the nearest enemy within reach is the target.</summary>
+    private Fight FightUntil(string where, Func<bool> done, Func<StatusC?> pick, float maxSeconds)
+    {
+        float start = _tw.Time.Time;
+        int level = Stat.level, potions = _potions, kills = 0;
+        var seen = new HashSet<StatusC>();
+        _fighting = true;
+        StatusC? last = null;
+        _trace.Clear();
+        while (!done())
+        {
+            var me = _tw.World.FindWithTag("Player")?.GetComponent<StatusC>();
+            string state = $"level {me?.level ?? level}, {_tw.Time.Time - start:0.0} s in, {_potions - potions} potions, last target {last?.Name} at {last?.health}/{last?.totalMaxHealth}";
+            Check(_tw.Time.Time - start < maxSeconds, $"{where}: not won in {maxSeconds} s ({state})");
+            Check(me != null && !me.dead && _tw.TryFind<GameOverC>() == null, $"{where}: the beast fell ({state})");
+            var target = pick();
+            if (target != null) last = target;
+            if (_tw.Time.Time >= _nextTrace)
+            {
+                _nextTrace = _tw.Time.Time + 1f;
+                int close = Enemies().Count(e => Flat(e.Transform.Position, Here) < 6f);
+                _trace.Add($"{_tw.Time.Time - start:0.0} at {Here.X:0},{Here.Z:0} hp {me.health}/{me.totalMaxHealth} mp {me.mana} target {target?.Name} {target?.health} d {(target == null ? 0 : Flat(target.Transform.Position, Here)):0.0} close {close}");
+            }
+            foreach (var s in seen) if (s.dead || !s.SceneObject.IsAlive) kills++;
+            seen.RemoveWhere(s => s.dead || !s.SceneObject.IsAlive);
+            if (target == null) { ReleaseAxes(); Frame(); continue; }
+            seen.Add(target);
+            FightFrame(target);
+        }
+        _fighting = false;
+        ReleaseAxes();
+        Frame();
+        var f = new Fight(where, level, Stat.level, Stat.health, Stat.totalMaxHealth, _tw.Time.Time - start, kills, _potions - potions);
+        _fights.Add(f);
+        return f;
+    }
+
+    private void Camp()
+    {
+        var camp = AdventureField.EnemyCamp;
+        WalkTo(camp + new Vector3(0, 0, -16), 2f);
+        var first = Enemies().Where(e => Flat(e.Transform.Position, camp) < 16 && e.Name is "Goblin" or "Spitter").ToList();
+        Check(first.Count >= 5, $"the camp has {first.Count} monsters");
+        int exp = Stat.exp, level = Stat.level;
+        FightUntil("first camp", () => first.All(e => e.dead || !e.SceneObject.IsAlive),
+            () => Nearest(9f) ?? first.FirstOrDefault(e => !e.dead && e.SceneObject.IsAlive), 240f);
+        Check(Stat.level > level, $"no level-up in the camp (level {Stat.level}, exp {Stat.exp}/{Stat.maxExp})");
+        Check(Stat.level > level || Stat.exp > exp, "no experience from the camp");
+    }
+
+    private void Boss()
+    {
+        var boss = Enemies().FirstOrDefault(e => e.Name == "Boss");
+        Check(boss != null, "no boss in the wilds");
+        var ring = AdventureField.BossRing;
+        // On the way the brute and the camp's returning monsters are fought as they come.
+        // On the way only what bites is fought back; the camp's returning monsters are left behind.
+        FightUntil("boss", () => boss!.dead || !boss.SceneObject.IsAlive, () =>
+        {
+            var near = Nearest(Flat(Here, boss!.Transform.Position) > 12f ? 3.2f : 2.5f);
+            return near ?? (boss!.dead ? null : boss);
+        }, 300f);
+        Check(Flat(boss!.Transform.Position, ring) < 30f || boss.dead, "the boss was fought far from its ring");
+    }
+
+    private void BackHome()
+    {
+        var door = AdventureField.WildsEntry;
+        float start = _tw.Time.Time;
+        // Whatever follows is shaken off by walking on.
+        WalkTo(door + new Vector3(0, 0, 8), 2f, maxSeconds: 90f);
+        WalkTo(door, 0.5f, maxSeconds: 20f, until: () => _tw.World.SceneName == "Field1");
+        _tw.StepUntil(() => _tw.World.SceneName == "Field1", 2f);
+        Frame(5);
+        Check(_tw.Time.Time - start < 120f, "the way back took too long");
+    }
+
+    private void RoadReward()
+    {
+        int cash = Bag.cash, hiPotions = Count(ItemTable.HiPotion);
+        Route(new Vector3(0, 0, 30), new Vector3(2, 0, 19), ElderSpot);
+        Talk();
+        Check(Quests.questProgress[QuestTable.RoadToTheWilds] >= 1 + 9, "the road quest was not completed");
+        Check(Bag.cash > cash && Count(ItemTable.HiPotion) > hiPotions, "no reward for the road quest");
+    }
+}
