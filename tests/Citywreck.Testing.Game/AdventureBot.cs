@@ -16,8 +16,9 @@ namespace Citywreck.Testing.Game;
 /// </summary>
 public sealed class AdventureBot
 {
-    /// <summary>One fight: where, the level and health the beast ended it with, and how long it took.</summary>
-    public sealed record Fight(string Where, int LevelBefore, int LevelAfter, int HealthLeft, int MaxHealth, float Seconds, int Kills, int PotionsDrunk);
+    /// <summary>One fight: where, the level before and after, the health left as the last enemy fell (before
+    /// the kill's level-up refills it) and the lowest it sank, how long it took, kills and potions drunk.</summary>
+    public sealed record Fight(string Where, int LevelBefore, int LevelAfter, int HealthLeft, int LowestHealth, int MaxHealth, float Seconds, int Kills, int PotionsDrunk);
 
     public sealed record Result(bool Done, string FailedStep, string Why, IReadOnlyList<string> Steps, IReadOnlyList<Fight> Fights, float Seconds)
     {
@@ -421,12 +422,16 @@ public sealed class AdventureBot
         _fighting = true;
         StatusC? last = null;
         _trace.Clear();
+        int healthLeft = Stat.health, lowest = Stat.health, max = Stat.totalMaxHealth;
         while (!done())
         {
             var me = _tw.World.FindWithTag("Player")?.GetComponent<StatusC>();
             string state = $"level {me?.level ?? level}, {_tw.Time.Time - start:0.0} s in, {_potions - potions} potions, last target {last?.Name} at {last?.health}/{last?.totalMaxHealth}";
             Check(_tw.Time.Time - start < maxSeconds, $"{where}: not won in {maxSeconds} s ({state})");
             Check(me != null && !me.dead && _tw.TryFind<GameOverC>() == null, $"{where}: the beast fell ({state})");
+            healthLeft = me.health;
+            lowest = Math.Min(lowest, me.health);
+            max = me.totalMaxHealth;
             var target = pick();
             if (target != null) last = target;
             if (_tw.Time.Time >= _nextTrace)
@@ -444,7 +449,7 @@ public sealed class AdventureBot
         _fighting = false;
         ReleaseAxes();
         Frame();
-        var f = new Fight(where, level, Stat.level, Stat.health, Stat.totalMaxHealth, _tw.Time.Time - start, kills, _potions - potions);
+        var f = new Fight(where, level, Stat.level, healthLeft, lowest, max, _tw.Time.Time - start, kills, _potions - potions);
         _fights.Add(f);
         return f;
     }

@@ -113,8 +113,11 @@ public static class RpgPages
         var (root, panel) = Frame("InventoryPage", "Inventory", W, H);
         var page = root.AddComponent<InventoryUiCanvasC>(p => p.database = database);
         Button(panel, "Close", "X", root, nameof(InventoryUiCanvasC.CloseMenu), null, b => b.Place(Ui.TopRight, -64, 12, 48, 44));
-        Button(panel, "TabItems", "Items", root, nameof(InventoryUiCanvasC.OpenUsableTab), null, b => b.Place(Ui.TopLeft, 24, 70, 170, 48));
-        Button(panel, "TabEquip", "Equipment", root, nameof(InventoryUiCanvasC.OpenEquipmentTab), null, b => b.Place(Ui.TopLeft, 204, 70, 170, 48));
+        // The tab of the page shown is lit.
+        page.usableTabButton = Button(panel, "TabItems", "Items", root, nameof(InventoryUiCanvasC.OpenUsableTab), null, b => b.Place(Ui.TopLeft, 24, 70, 170, 48));
+        page.equipmentTabButton = Button(panel, "TabEquip", "Equipment", root, nameof(InventoryUiCanvasC.OpenEquipmentTab), null, b => b.Place(Ui.TopLeft, 204, 70, 170, 48));
+        page.tabColor = Palette.Button;
+        page.selectedTabColor = Palette.ButtonPrimary;
         Label(panel, "MoneyLabel", "$", 28, Palette.LockGold, w => w.Place(Ui.TopLeft, W - 300, 70, 30, 48), TextAlign.MiddleRight);
         page.moneyText = Label(panel, "Money", "", 28, Palette.LockGold, w => w.Place(Ui.TopLeft, W - 264, 70, 200, 48), TextAlign.MiddleLeft);
 

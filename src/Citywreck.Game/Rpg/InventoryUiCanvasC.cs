@@ -154,9 +154,34 @@ public class InventoryUiCanvasC : Component
     {
         var inv = Inventory;
         if (inv == null || itemSlot < 0 || itemSlot >= inv.equipment.Length) return;
-        inv.EquipItem(inv.equipment[itemSlot], itemSlot);
+        int id = inv.equipment[itemSlot];
+        var kept = _kept.Length == inv.equipment.Length ? _kept : _kept = new int[inv.equipment.Length];
+        Array.Copy(inv.equipment, kept, kept.Length);
+        int worn = Worn(inv, id);
+        inv.EquipItem(id, itemSlot);
+        // The bag stays still under the pointer: the piece taken off takes the clicked square and the
+        // others keep theirs (the bag closed up and the next piece slid into the square, so a second click
+        // wore something else). It closes up when the page closes.
+        if (id != 0 && Worn(inv, id) == id)
+        {
+            kept[itemSlot] = worn;
+            Array.Copy(kept, inv.equipment, kept.Length);
+        }
         ShowEquipmentTooltip(itemSlot);
     }
+
+    private int[] _kept = Array.Empty<int>();
+
+    /// <summary>The piece worn now in the body slot that piece <paramref name="id"/> goes to.</summary>
+    private int Worn(InventoryC inv, int id) => Db?.EquipOf(id).EquipmentType switch
+    {
+        EqType.Armor => inv.armorEquip,
+        EqType.Accessory => inv.accessoryEquip,
+        EqType.Headgear => inv.hatEquip,
+        EqType.Gloves => inv.glovesEquip,
+        EqType.Boots => inv.bootsEquip,
+        _ => inv.weaponEquip,
+    };
 
     /// <summary>0 weapon, 1 armour, 2 accessory, 3 headgear, 4 gloves, 5 boots; the weapon comes off too.</summary>
     public void UnEquip(int type)
@@ -192,15 +217,35 @@ public class InventoryUiCanvasC : Component
         SceneObject.SetActive(false);
     }
 
+    // However the page goes away (its X, a menu key, Escape), the holes equipping left close up.
+    protected override void OnDisabled() => Inventory?.AutoSortEquipment();
+
     public void OpenUsableTab()
     {
         CanvasPage.SetActive(usableTab, true);
         CanvasPage.SetActive(equipmentTab, false);
+        MarkTabs();
     }
 
     public void OpenEquipmentTab()
     {
         CanvasPage.SetActive(usableTab, false);
         CanvasPage.SetActive(equipmentTab, true);
+        MarkTabs();
+    }
+
+    /// <summary>The tab buttons, lit while their page is the one shown.</summary>
+    public ButtonWidget? usableTabButton;
+    public ButtonWidget? equipmentTabButton;
+    public Color tabColor = new(0.2f, 0.24f, 0.3f);
+    public Color selectedTabColor = new(0.95f, 0.5f, 0.2f);
+
+    protected override void OnEnabled() => MarkTabs();
+
+    private void MarkTabs()
+    {
+        bool items = usableTab == null || usableTab.ActiveSelf;
+        if (usableTabButton != null) usableTabButton.Color = items ? selectedTabColor : tabColor;
+        if (equipmentTabButton != null) equipmentTabButton.Color = items ? tabColor : selectedTabColor;
     }
 }

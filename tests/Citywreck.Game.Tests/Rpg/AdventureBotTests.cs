@@ -15,7 +15,7 @@ public class AdventureBotTests
         var (r, _) = AdventureBot.Play();
         foreach (var s in r.Steps) _out.WriteLine("done: " + s);
         foreach (var f in r.Fights)
-            _out.WriteLine($"fight {f.Where}: level {f.LevelBefore} -> {f.LevelAfter}, health left {f.HealthLeft}/{f.MaxHealth}, {f.Seconds:0.0} s, kills {f.Kills}, potions {f.PotionsDrunk}");
+            _out.WriteLine($"fight {f.Where}: level {f.LevelBefore} -> {f.LevelAfter}, health left {f.HealthLeft}/{f.MaxHealth} (lowest {f.LowestHealth}), {f.Seconds:0.0} s, kills {f.Kills}, potions {f.PotionsDrunk}");
         _out.WriteLine($"total {r.Seconds:0.0} s of game time");
         foreach (var t in r.Trace) _out.WriteLine("  " + t);
         Assert.True(r.Done, $"stopped at '{r.FailedStep}': {r.Why}");
