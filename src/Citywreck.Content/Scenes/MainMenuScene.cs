@@ -21,6 +21,8 @@ internal static class MainMenuScene
         foreach (var c in new[] { mainCanvas, modeCanvas, settingsCanvas, quitCanvas }) c.Navigable = true;
         quitCanvas.Modal = true;
         var options = OptionsPanel.Add(world);
+        // A store found damaged at this start: offer the newest backup at once.
+        world.Find(BackupsPanel.CanvasName)!.GetComponent<BackupsC>()!.offerWhenDamaged = true;
 
         var menu = menuObject.AddComponent<MainMenu>(m =>
         {
