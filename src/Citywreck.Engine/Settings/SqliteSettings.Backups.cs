@@ -48,11 +48,21 @@ public sealed partial class SqliteSettings
         {
             Directory.CreateDirectory(BackupDirectory);
             var dest = UniqueBackupName(tag);
-            // The library's copy of a live database: consistent even with the journal beside it.
-            using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dest, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
+            // Written beside its final name and moved there whole: a copy cut short by a full disk never lists.
+            var part = dest + ".part";
+            try
             {
-                target.Open();
-                _db.BackupDatabase(target);
+                // The library's copy of a live database: consistent even with the journal beside it.
+                using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = part, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
+                {
+                    target.Open();
+                    _db.BackupDatabase(target);
+                }
+                File.Move(part, dest);
+            }
+            finally
+            {
+                if (File.Exists(part)) try { File.Delete(part); } catch (IOException) { }
             }
             Trim(tag.Length == 0 ? BackupsKept : BackupsKept + 1);
             return dest;
