@@ -24,6 +24,7 @@ internal static partial class Field1Scene
         var w = field.World;
         var items = ItemTable.Create(w);
         var recipes = RecipeTable.Create(w);
+        TableChecks.Report(w, TableChecks.Adventure(items, recipes));
         var skin = AdventurePlayer.WindowSkin();
 
         // The stall: counter, awning on posts, the keeper behind it. The zone takes in the whole stall,
