@@ -133,7 +133,7 @@ internal sealed class FieldHelp : Component
         string K(string action) => ControlActions.Key(World, action);
         _text = $"{title}    {K(ControlActions.MoveForward)}{K(ControlActions.MoveLeft)}{K(ControlActions.MoveBack)}{K(ControlActions.MoveRight)}: move    " +
                 $"LMB: attack    RMB: guard    {K(ControlActions.PowerRight)} / {K(ControlActions.PowerLeft)}: power    " +
-                $"{K(ControlActions.Use)}: talk / use    Esc: save";
+                $"{K(ControlActions.Use)}: talk / use    Esc: menu";
     }
 
     protected override void OnDrawGui()

@@ -47,8 +47,9 @@ internal static partial class Field1Scene
 
         var market = MarketPages.Market(w, RecipeTable.MarketList(), items);
         TradeBoard(w, shop + new Vector3(5.5f, 0, 0), new Color(0.3f, 0.6f, 0.9f));
-        var board = w.Create("Market Zone", shop + new Vector3(5.5f, 1, -1.5f));
-        board.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.6f, 2f, 2.4f); });
+        // In front of the board and round its post, short of the shop's zone.
+        var board = w.Create("Market Zone", shop + new Vector3(6.1f, 1, -0.9f));
+        board.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3.4f, 2f, 3.6f); });
         board.AddComponent<MenuVolumeC>(m => { m.target = market.SceneObject; m.openMessage = nameof(ShopCanvasC.OpenShop); m.buttonText = "Market"; });
         w.Create("Market Sign", shop + new Vector3(5.5f, 0, 0)).AddComponent<WorldCaption>(c => { c.text = "Market"; c.height = 3.2f; });
 
@@ -75,8 +76,9 @@ internal static partial class Field1Scene
         var benchAt = craft + new Vector3(-5.5f, 0, 0);
         SceneBlocks.Block(w, "Work Bench", benchAt + new Vector3(0, 0.5f, 0), new Vector3(2.4f, 1f, 1.2f), Wood);
         SceneBlocks.Block(w, "Bench Tools", benchAt + new Vector3(0.4f, 1.1f, 0), new Vector3(0.8f, 0.2f, 0.4f), Iron, collider: false);
-        var benchZone = w.Create("Bench Zone", benchAt + new Vector3(0, 1, -1.5f));
-        benchZone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.6f, 2f, 2.4f); });
+        // In front of the bench and along its sides, short of the crafting station's zone.
+        var benchZone = w.Create("Bench Zone", benchAt + new Vector3(-0.2f, 1, -0.8f));
+        benchZone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4f, 2f, 3.8f); });
         benchZone.AddComponent<MenuVolumeC>(m => { m.target = bench.SceneObject; m.openMessage = nameof(CraftingCanvasC.OpenCraftMenu); m.buttonText = "Work Bench"; });
         w.Create("Bench Sign", benchAt).AddComponent<WorldCaption>(c => { c.text = "Work Bench"; c.height = 2.6f; });
 

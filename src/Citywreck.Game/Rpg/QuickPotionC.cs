@@ -96,13 +96,13 @@ public class QuickPotionC : Component
     }
 }
 
-/// <summary>The short lines the adventure shows at the bottom left, just above the field's help line.</summary>
+/// <summary>The short lines the adventure shows at the left, above the skill bar and the field's help line.</summary>
 public static class HudLine
 {
     public const float Width = 420, Height = 30;
 
-    /// <summary>Line <paramref name="row"/> counted upwards from the help line.</summary>
-    public static Rect RectOf(World world, int row) => new(16, world.Screen.Height - 82 - row * (Height + 4), Width, Height);
+    /// <summary>Line <paramref name="row"/> counted upwards, clear of the skill bar along the bottom.</summary>
+    public static Rect RectOf(World world, int row) => new(16, world.Screen.Height - 176 - row * (Height + 4), Width, Height);
 
     public static void Draw(World world, int row, string text, Color? color = null)
     {

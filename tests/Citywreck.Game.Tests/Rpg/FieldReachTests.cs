@@ -42,6 +42,29 @@ public class FieldReachTests
         Assert.Equal(0f, tw.Time.TimeScale);
     }
 
+    /// <summary>Offsets from the piece's own position: in front, at either end, a little behind an end.</summary>
+    [Theory]
+    [InlineData("Work Bench", 0f, -1.6f)]
+    [InlineData("Work Bench", -1.8f, 0.5f)]
+    [InlineData("Work Bench", 1.6f, 0.6f)]
+    [InlineData("Board Post", 0f, -1.4f)]
+    [InlineData("Board Post", -1.1f, 0.5f)]
+    [InlineData("Board Post", 1.3f, 0f)]
+    public void Beside_the_work_bench_or_the_market_board_e_opens_its_page(string piece, float x, float z)
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(3);
+        var at = tw.FindObject(piece).Transform.Position;
+        tw.World.FindWithTag("Player")!.GetComponent<CharacterCapsule>()!.Warp(new Vector3(at.X + x, 0.05f, at.Z + z));
+        tw.Step(3);
+        tw.Press("e");
+        tw.Step(2);
+        Assert.Equal(0f, tw.Time.TimeScale);
+        Assert.False(tw.Find<ShopC>().menu);
+        Assert.Equal(0, tw.Find<CraftingC>().uiPage);
+    }
+
     [Fact]
     public void The_market_board_beside_the_stall_is_not_in_the_shop_zone()
     {
