@@ -37,9 +37,21 @@ internal static class AdventureSaving
         Piece(world, root, "Right Post", new Vector3(post, 2.2f, 0), new Vector3(1f, 4.4f, DoorDepth), Stone, solid: true);
         Piece(world, root, "Lintel", new Vector3(0, 4.8f, 0), new Vector3(DoorOpening + 2.2f, 0.8f, DoorDepth + 0.2f), Stone, solid: false);
         Piece(world, root, "Doorway", new Vector3(0, 2.1f, 0), new Vector3(DoorOpening, 4.2f, DoorDepth - 0.4f), Glow, solid: false);
-        // A lit mat in front of each side shows where to walk in.
         foreach (var side in new[] { -1f, 1f })
+        {
+            // A lit mat in front of each side shows where to walk in.
             Piece(world, root, "Door Mat", new Vector3(0, 0.02f, side * (DoorDepth / 2 + 1.2f)), new Vector3(DoorOpening, 0.04f, 2.4f), Glow, solid: false);
+            // Low wings spread out from the posts on both sides: a beast that walks by beside the arch
+            // meets one and slides along it into the doorway instead of past the arch.
+            foreach (var lateral in new[] { -1f, 1f })
+            {
+                float a = WingAngle * MathF.PI / 180f;
+                var along = new Vector3(lateral * MathF.Sin(a), 0, side * MathF.Cos(a));
+                var start = new Vector3(lateral * (post + 0.3f), 0, side * DoorDepth / 2);
+                var wing = Piece(world, root, "Door Wing", start + along * (WingLength / 2) + new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, WingLength), Stone, solid: true);
+                wing.Transform.LocalRotation = Angles.FromEuler(0, MathF.Atan2(along.X, along.Z) * 180f / MathF.PI, 0);
+            }
+        }
         var trigger = world.Create("Door Trigger", root);
         trigger.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         trigger.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(DoorOpening + 0.6f, 3f, DoorDepth + 1.4f); });
@@ -50,6 +62,8 @@ internal static class AdventureSaving
 
     /// <summary>The arch's clear width between its posts, and how deep it is.</summary>
     public const float DoorOpening = 4.2f, DoorDepth = 2.4f;
+    /// <summary>The wings' length and how far they turn out from the arch's axis.</summary>
+    public const float WingLength = 5f, WingAngle = 45f;
 
     /// <summary>A ring of stones: passing it records the position and the retry keys.</summary>
     public static void CheckPoint(World world, string name, Vector3 at)
@@ -68,12 +82,13 @@ internal static class AdventureSaving
         world.Create("CheckPoint Sign", root).AddComponent<WorldCaption>(c => { c.text = "Checkpoint"; c.height = 2.2f; });
     }
 
-    private static void Piece(World world, SceneObject parent, string name, Vector3 local, Vector3 size, Color color, bool solid)
+    private static SceneObject Piece(World world, SceneObject parent, string name, Vector3 local, Vector3 size, Color color, bool solid)
     {
         var o = world.Create(name, parent);
         o.Transform.LocalPosition = local;
         if (solid) o.AddComponent<BoxCollider>(c => c.Size = size);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(size); r.Material = new Material(name, color); });
+        return o;
     }
 }
 

@@ -99,7 +99,7 @@ public class QuickPotionC : Component
 /// <summary>The short lines the adventure shows at the left, above the skill bar and the field's help line.</summary>
 public static class HudLine
 {
-    public const float Width = 420, Height = 30;
+    public const float Width = 400, Height = 30;
 
     /// <summary>Line <paramref name="row"/> counted upwards, clear of the skill bar along the bottom.</summary>
     public static Rect RectOf(World world, int row) => new(16, world.Screen.Height - 176 - row * (Height + 4), Width, Height);

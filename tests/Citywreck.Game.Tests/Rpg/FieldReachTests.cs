@@ -125,14 +125,18 @@ public class FieldReachTests
         Assert.DoesNotContain(MountActivatorC.PromptText, tw.World.TextsDrawn);
     }
 
-    /// <summary>Walks straight along the arch's axis, <paramref name="aside"/> off its middle, from 8 units out.</summary>
+    /// <summary>Walks straight along the arch's axis, <paramref name="aside"/> off its middle, from 8 units out:
+    /// through the doorway, brushing a post, or beside the arch, where a wing leads in.</summary>
     [Theory]
     [InlineData("Field1", 0f)]
     [InlineData("Field1", 2.5f)]
     [InlineData("Field1", -2.5f)]
+    [InlineData("Field1", 4.5f)]
+    [InlineData("Field1", -5f)]
     [InlineData("Field2", 0f)]
     [InlineData("Field2", 2.5f)]
-    public void Walking_at_an_arch_goes_through_even_brushing_a_post(string field, float aside)
+    [InlineData("Field2", -4.5f)]
+    public void Walking_at_an_arch_goes_through_even_brushing_a_post_or_beside_it(string field, float aside)
     {
         var tw = AdventureJoinsTests.NewGame();
         if (field == "Field2") AdventureJoinsTests.WalkThroughDoor(tw, "Field2");
@@ -144,7 +148,7 @@ public class FieldReachTests
         tw.Step();
         string to = field == "Field1" ? "Field2" : "Field1";
         float start = tw.Time.Time;
-        while (tw.World.SceneName != to && tw.Time.Time - start < 6f)
+        while (tw.World.SceneName != to && tw.Time.Time - start < 8f)
         {
             var p = tw.World.FindWithTag("Player")!;
             p.Transform.Rotation = Angles.LookRotation(inward, Vector3.UnitY);
