@@ -28,8 +28,8 @@ public class PointsHintC : Component
                 _skill = skill;
                 string a = status > 0 ? statusKey + ": " + status.ToString(CultureInfo.InvariantCulture) + (status == 1 ? " status point" : " status points") : "";
                 string b = skill > 0 ? skillKey + ": " + skill.ToString(CultureInfo.InvariantCulture) + (skill == 1 ? " skill point" : " skill points") : "";
-                _text = a.Length > 0 && b.Length > 0 ? a + "    " + b : a + b;
-                if (_text.Length > 0) _text += " to spend";
+                // Both fit the line only without "to spend".
+                _text = a.Length > 0 && b.Length > 0 ? a + "   " + b : a.Length > 0 ? a + " to spend" : b.Length > 0 ? b + " to spend" : "";
             }
             return _text;
         }

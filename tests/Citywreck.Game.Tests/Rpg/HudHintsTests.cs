@@ -66,8 +66,10 @@ public class HudHintsTests
         Assert.Contains(tw.World.TextsDrawn, t => t.StartsWith("C: " + stat.statusPoint + " status points"));
         stat.skillPoint = 1;
         tw.Step();
-        Assert.Contains(tw.World.TextsDrawn, t => t.Contains("K: 1 skill point to spend"));
+        Assert.Contains(tw.World.TextsDrawn, t => t.StartsWith("C: " + stat.statusPoint + " status points") && t.EndsWith("K: 1 skill point"));
         stat.statusPoint = 0;
+        tw.Step();
+        Assert.Contains("K: 1 skill point to spend", tw.World.TextsDrawn);
         stat.skillPoint = 0;
         tw.Step();
         Assert.DoesNotContain(tw.World.TextsDrawn, t => t.Contains("to spend"));
