@@ -332,19 +332,22 @@ public class SkillTreeTests
         Assert.False(tree.skillSlots[3].locked);
     }
 
-    [Fact]
-    public void Too_few_points_refuse_and_a_full_list_still_spends_them()
+    [Theory]
+    // points held, list full, learned, points left, refusal logged
+    [InlineData(0, false, false, 0, SkillTreeCanvasC.NotEnoughPointsText)]
+    [InlineData(3, true, false, 3, SkillTreeCanvasC.ListFullText)]
+    [InlineData(3, false, true, 2, null)]
+    [InlineData(1, false, true, 0, null)]    // exactly enough points
+    public void Learning_needs_the_points_and_a_free_entry_and_a_refusal_keeps_the_points(int points, bool full, bool learned, int left, string? refusal)
     {
-        var (f, tree, _) = Tree(points: 0);
+        var (f, tree, _) = Tree(points: points);
+        if (full) for (int i = 0; i < 30; i++) f.Skills.skillListSlot[i] = 100 + i;
         tree.ButtonSkillClick(0);
-        Assert.Contains(SkillTreeCanvasC.NotEnoughPointsText, f.Test.Log.Lines);
-        Assert.False(f.Skills.HaveSkill(1));
-
-        for (int i = 0; i < 30; i++) f.Skills.skillListSlot[i] = 100 + i;
-        f.A.Status.skillPoint = 3;
-        tree.ButtonSkillClick(0);
-        Assert.Equal(2, f.A.Status.skillPoint);
-        Assert.False(f.Skills.HaveSkill(1));
+        Assert.Equal(left, f.A.Status.skillPoint);
+        Assert.Equal(learned, f.Skills.HaveSkill(1));
+        Assert.Equal(learned, tree.skillSlots[0].learned);
+        if (refusal != null) Assert.Contains(refusal, f.Test.Log.Lines);
+        Assert.Equal(full ? SkillTreeCanvasC.ListFullText : null, Notices.Of(f.A.World).Showing);
     }
 
     [Fact]
