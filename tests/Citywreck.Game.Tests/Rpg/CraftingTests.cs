@@ -86,6 +86,33 @@ public class CraftingTests
         Assert.Empty(f.Items());
     }
 
+    [Theory]
+    // a recipe listing herbs twice (2 + 2) and a sword twice; held herbs, swords -> crafted, herbs and swords left
+    [InlineData(3, 2, false, 3, 2)]   // 3 herbs pass each listing but not the recipe
+    [InlineData(4, 2, true, 0, 0)]
+    [InlineData(6, 2, true, 2, 0)]
+    [InlineData(4, 1, false, 4, 1)]   // two listed pieces need two pieces
+    public void A_material_listed_twice_is_needed_and_taken_in_the_sum_of_its_listings(int herbs, int swords, bool crafted, int herbsLeft, int swordsLeft)
+    {
+        var f = new InventoryFixture();
+        var recipes = Recipes(f);
+        recipes.craftingData[0].ingredient = new[]
+        {
+            new Ingredients { itemId = Herb, quantity = 2 }, new Ingredients { itemId = Sword, itemType = ItType.Equipment },
+            new Ingredients { itemId = Herb, quantity = 2 }, new Ingredients { itemId = Sword, itemType = ItType.Equipment },
+        };
+        var station = Station(f, recipes, new[] { 0 });
+        f.Inventory.AddItem(Herb, herbs);
+        for (int i = 0; i < swords; i++) f.Inventory.AddEquipment(Sword);
+        station.selection = 0;
+        Assert.Equal(crafted, station.CheckIngredients());
+        if (crafted) station.AddandRemoveItem();
+        int held = Array.IndexOf(f.Inventory.itemSlot, Herb) is var at and >= 0 ? f.Inventory.itemQuantity[at] : 0;
+        Assert.Equal(herbsLeft, held);
+        Assert.Equal(swordsLeft, f.Equipment().Count(e => e == Sword));
+        Assert.Equal(crafted, f.Inventory.itemSlot.Contains(Potion));
+    }
+
     [Fact]
     public void The_station_lists_only_its_first_nine_recipes_and_the_details_show_held_amounts()
     {
