@@ -44,6 +44,47 @@ public class TitleAndDefeatTests
         Assert.Equal(1, tw.Find<SaveLoadC>().saveSlot);
     }
 
+    [Theory]
+    // typed into the name field without clicking it first; the name the beast gets
+    [InlineData(false, "Rex", "Rex")]
+    [InlineData(false, "", TitleC.DefaultName)]
+    [InlineData(true, "Rex", "Rex")]
+    [InlineData(true, "", TitleC.DefaultName)]
+    public void The_name_field_takes_the_keyboard_as_soon_as_the_character_page_opens(bool classic, string typed, string name)
+    {
+        var tw = Title();
+        if (classic)
+        {
+            tw.Press("f2");
+            tw.Step(2);
+            ClickText(tw, "Start Game");
+            ClickText(tw, TitleC.EmptySlot);
+            Assert.NotNull(tw.World.Overlay.FindText("Enter Your Name"));
+        }
+        else
+        {
+            tw.PressButton("New Game");
+            tw.Step();
+            tw.PressButton("Slot 1");
+            tw.Step();
+            Assert.True(tw.IsShown("CharSelectPanel"));
+        }
+        tw.Input.Type(typed);
+        tw.Step(2);
+        if (classic) ClickText(tw, "Done");
+        else tw.PressButton("Start");
+        tw.StepUntil(() => tw.World.SceneName == "Field1", maxSeconds: 2f);
+        tw.Step(2);
+        Assert.Equal(name, Assert.Single(tw.World.FindAllWithTag("Player")).GetComponent<StatusC>()!.characterName);
+    }
+
+    private static void ClickText(TestWorld tw, string text)
+    {
+        var r = (tw.World.Overlay.FindText(text) ?? throw new Xunit.Sdk.XunitException($"no \"{text}\" on screen")).Rect;
+        tw.Click(r.X + r.Width / 2, r.Y + r.Height / 2);
+        tw.Step(3);
+    }
+
     [Fact]
     public void A_new_game_into_a_used_slot_asks_first_and_loading_an_empty_slot_does_nothing()
     {
