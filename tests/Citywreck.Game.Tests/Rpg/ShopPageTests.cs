@@ -55,21 +55,9 @@ public class ShopPageTests
     private InventoryC Bag => _f.Inventory;
     private ScreenDrawList Drawn => _f.World.Overlay;
 
-    private void ClickAt(Rect r)
-    {
-        // Pressed, released (the button acts), then drawn once more as it now is.
-        _f.Test.Click(r.X + r.Width / 2, r.Y + r.Height / 2);
-        _f.Step(3);
-    }
-
-    private void Click(string label) => ClickAt((Drawn.FindText(label) ?? throw new Xunit.Sdk.XunitException($"no \"{label}\" on screen")).Rect);
-
-    private Rect PictureOf(Texture t)
-    {
-        foreach (var c in Drawn.Commands)
-            if (c.Op == DrawOp.Picture && ReferenceEquals(c.Texture, t)) return c.Rect;
-        throw new Xunit.Sdk.XunitException($"{t.Name} is not on screen");
-    }
+    private void ClickAt(Rect r) => _f.Test.ClickAt(r);
+    private void Click(string label) => _f.Test.ClickText(label);
+    private Rect PictureOf(Texture t) => _f.Test.PictureRect(t);
 
     /// <summary>Clicks the quantity field beside its label, clears it and types.</summary>
     private void TypeQuantity(string typed)
