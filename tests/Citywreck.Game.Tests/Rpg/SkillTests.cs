@@ -239,6 +239,33 @@ public class SkillWindowTests
     }
 
     [Theory]
+    // the shortcut button clicked -> the three shortcuts after the first list entry (skill 1) is put on it
+    [InlineData(0, new[] { 1, 2, 3 })]
+    [InlineData(1, new[] { 0, 1, 3 })]   // one skill, one shortcut: it leaves the first
+    [InlineData(2, new[] { 0, 2, 1 })]
+    public void The_shortcut_page_shows_the_three_skills_and_a_click_puts_the_pick_on_that_shortcut(int clicked, int[] after)
+    {
+        var f = new SkillWindowFixture(s => s.skill = new[] { 1, 2, 3, 0, 0, 0, 0, 0 });
+        var icons = new[] { new Texture("i1", 2, 2), new Texture("i2", 2, 2), new Texture("i3", 2, 2) };
+        for (int i = 0; i < 3; i++) f.Db.skill[i + 1].icon = icons[i];
+        f.Learn(Enumerable.Range(1, 10).ToArray());
+        f.A.StepSeconds(11f);
+        f.Skills.OnOffMenu();
+        f.Step();
+        var at = new Rect[3];
+        for (int i = 0; i < 3; i++) at[i] = f.Test.PictureRect(icons[i]);
+        Assert.True(at[0].X < at[1].X && at[1].X < at[2].X, "the shortcuts stand in order");
+        foreach (var label in new[] { "1", "2", "3" }) Assert.Contains(label, f.A.World.TextsDrawn);
+
+        Click(f, at[clicked].X + at[clicked].Width / 2, at[clicked].Y + at[clicked].Height / 2);
+        Assert.True(f.Skills.skillListPage);
+        Assert.Equal(clicked, f.Skills.skillSelect);
+        Click(f, 400, 150);   // the first entry: skill 1
+        Assert.Equal(after, f.Skills.skill.Take(3));
+        Assert.Equal("Skill1", f.Attack.skill[clicked].skillName);
+    }
+
+    [Theory]
     [InlineData(1260, 100, true)]
     [InlineData(-80, 100, true)]
     [InlineData(100, 695, true)]
