@@ -276,6 +276,57 @@ public class CanvasShopTests
     }
 
     [Fact]
+    public void Selling_equipment_on_the_board_pays_half_and_the_list_closes_up()
+    {
+        var (f, shop, _, sell) = Shop(2);
+        f.Inventory.AddEquipment(Sword);
+        f.Inventory.AddEquipment(Axe);
+        f.Db.equipment[Axe].price = 9;
+        f.Inventory.cash = 0;
+        shop.SwitchMode(2);
+        Assert.Equal(1, shop.maxPage);
+        Assert.Equal("Sword", shop.shupUi[0].itemNameText!.Text);
+        Assert.Equal(": 7", shop.shupUi[0].priceText!.Text);
+        Assert.Equal("", shop.shupUi[2].itemNameText!.Text);
+        shop.ButtonClick(0);
+        Assert.True(sell.basePanel!.ActiveSelf);
+        Assert.False(sell.inputField!.SceneObject.ActiveSelf);   // a piece is sold one at a time
+        Assert.Equal("7", sell.priceText!.Text);
+        shop.ShopSell();
+        Assert.Equal(7, f.Inventory.cash);
+        Assert.Equal("Axe", shop.shupUi[0].itemNameText!.Text);
+        Assert.Equal(": 4", shop.shupUi[0].priceText!.Text);
+        shop.ButtonClick(3);   // an empty square opens nothing
+        Assert.Equal(new[] { Axe }, f.Equipment());
+    }
+
+    [Fact]
+    public void The_board_pages_stop_at_both_ends_and_the_tooltip_shows_only_for_a_filled_entry()
+    {
+        var (f, shop, _, _) = Shop(1);
+        var tip = f.World.Create("Tip");
+        var name = f.World.Create("TipName", tip).AddComponent<TextWidget>();
+        shop.tooltip = tip;
+        shop.tooltipName = name;
+        f.Inventory.AddItem(Potion, 2);
+        shop.SwitchMode(1);
+        Assert.Equal(2, shop.maxPage);
+        shop.PreviousPage();
+        Assert.Equal(0, shop.page);
+        shop.NextPage();
+        shop.NextPage();
+        Assert.Equal(1, shop.page);
+        Assert.Equal(8, shop.cPage);
+        shop.PreviousPage();
+        Assert.Equal(0, shop.cPage);
+        shop.ShowTooltip(0);
+        Assert.True(tip.ActiveSelf);
+        Assert.Equal("Potion", name.Text);
+        shop.ShowTooltip(1);
+        Assert.False(tip.ActiveSelf);
+    }
+
+    [Fact]
     public void Opening_freezes_the_world_and_closing_lets_it_go()
     {
         var (f, shop, _, _) = Shop(0);
