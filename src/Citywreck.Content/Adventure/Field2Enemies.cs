@@ -25,7 +25,9 @@ internal static partial class Field2Scene
         TurretHillShaman(world, t);
         Cliffs(world, t);
         var wolf = Place(world, t.Wolf, field.Beast.Transform.Position + new Vector3(3, 0, 2), 0);
-        wolf.GetComponent<AIfriendC>()!.master = field.Beast.Transform;
+        var friend = wolf.GetComponent<AIfriendC>()!;
+        friend.master = field.Beast.Transform;
+        friend.staysForPlayer = true;
         GiveSkills(field.Attack, t);
         world.Create("SkillHint").AddComponent<CompanionSkillHint>();
         world.Create("SkillTeacher").AddComponent<CompanionSkillTeacher>(c => { c.templates = t; c.taught = field.Beast; });

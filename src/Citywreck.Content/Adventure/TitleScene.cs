@@ -105,7 +105,7 @@ internal static class TitleScene
         Ui.Text(character, "Heading", "Your beast", 44, Palette.Text, w => w.PlaceCentered(Ui.Top, 0, 45, 480, 56));
         Ui.Text(character, "Name Label", "Name", 24, Palette.Muted, w => w.Place(Ui.TopLeft, 40, 92, 120, 44), TextAlign.MiddleLeft);
         var nameObject = world.Create("Name", character);
-        nameObject.AddComponent<TextInputWidget>(t =>
+        title.nameField = nameObject.AddComponent<TextInputWidget>(t =>
         {
             t.Text = title.charName;
             t.CharacterLimit = 25;

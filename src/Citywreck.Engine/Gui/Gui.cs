@@ -106,6 +106,11 @@ public sealed class Gui : IEngineSystem
     /// <summary>True while a text field has the keyboard.</summary>
     public bool HasKeyboardFocus => _focus != 0;
 
+    private bool _focusNextField;
+
+    /// <summary>The next text field drawn takes the keyboard, as if it had been clicked.</summary>
+    public void FocusNextTextField() => _focusNextField = true;
+
     public int ScreenWidth => _world.Screen.Width;
     public int ScreenHeight => _world.Screen.Height;
 
@@ -319,6 +324,11 @@ public sealed class Gui : IEngineSystem
         if (maxLength >= 0 && text.Length > maxLength) text = text[..maxLength];
         if (Enabled)
         {
+            if (_focusNextField)
+            {
+                _focus = id;
+                _focusNextField = false;
+            }
             if (over && Input.GetMouseButtonDown(0) && !_controlTookPress)
             {
                 _focus = id;

@@ -309,9 +309,19 @@ public class AttackTriggerC : Component, IAttackControllerState
         }
     }
 
-    /// <summary>Casts slot sk (keys, touch buttons): at once from the player, or toggles ground aiming.</summary>
+    private int _skillCallFrame = -10;
+    private int _skillCallSlot = -1;
+
+    /// <summary>
+    /// Casts slot sk (keys, touch buttons): at once from the player, or toggles ground aiming for that
+    /// slot's own skill. A finger resting on a button asks every frame; only the first frame of such a
+    /// press toggles the aim.
+    /// </summary>
     public void TriggerSkill(int sk)
     {
+        bool held = sk == _skillCallSlot && _skillCallFrame >= Time.FrameCount - 1;
+        _skillCallSlot = sk;
+        _skillCallFrame = Time.FrameCount;
         if (freeze || atkDelay || Time.TimeScale == 0f || (stat?.freeze ?? false) || isCasting) return;
         if (sk < 0 || sk >= skill.Count || skill[sk]?.skillPrefab == null) return;
         var slot = skill[sk];
@@ -319,9 +329,11 @@ public class AttackTriggerC : Component, IAttackControllerState
         {
             StartRoutine(nameof(MagicSkill), sk);
         }
-        else if (skillAimProj != null)
+        else if (skillAimProj != null && !held)
         {
+            // The same slot again puts the marker away; another slot aims its own skill instead.
             skillAim = !(skillAim && sk == skSelect);
+            skSelect = sk;
             skillAimProj.SetActive(skillAim);
         }
     }

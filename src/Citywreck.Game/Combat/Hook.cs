@@ -11,6 +11,9 @@ namespace Citywreck.Game;
 public class Hook : Component
 {
     public const int PullLayer = 17;
+    /// <summary>The pull ends this far short of the victim touching the shooter, and never nearer than <see cref="MinReach"/>.</summary>
+    public const float ArriveGap = 0.3f;
+    public const float MinReach = 1f;
 
     public float hookDuration = 3f;
     /// <summary>Kept as template data; the pull moves at <see cref="speed"/>.</summary>
@@ -54,13 +57,15 @@ public class Hook : Component
 
         var d = shooter.Transform.Position - target.Transform.Position;
         float length = d.Length();
-        if (length <= 1f)
+        var capsule = target.GetComponent<CharacterCapsule>();
+        // Bodies have size: a victim pulled to the shooter's centre would press against it until the
+        // hook ran out. It arrives when it stands at the shooter's side.
+        if (length <= Reach(capsule))
         {
             Finish();
             return;
         }
         float step = speed * Time.DeltaTime;
-        var capsule = target.GetComponent<CharacterCapsule>();
         if (capsule != null) capsule.Move(d / length * step);
         else if (!_noCapsuleLogged)
         {
@@ -70,6 +75,13 @@ public class Hook : Component
         var toShooter = shooter.Transform.Position - Transform.Position;
         float left = toShooter.Length();
         Transform.Position += left <= step ? toShooter : toShooter / left * step;
+    }
+
+    /// <summary>Centre distance at which the victim has arrived: both bodies' radii and a small gap.</summary>
+    public float Reach(CharacterCapsule? victim)
+    {
+        float own = shooter?.GetComponent<CharacterCapsule>()?.Radius ?? 0f;
+        return MathF.Max(MinReach, own + (victim?.Radius ?? 0f) + ArriveGap);
     }
 
     protected override void OnTriggerEnter(Component other)

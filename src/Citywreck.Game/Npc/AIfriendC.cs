@@ -48,6 +48,11 @@ public class AIfriendC : Component
     public AudioClip?[] attackVoice = new AudioClip?[3];
     public AudioClip? hurtVoice;
     public SceneObject? castEffect;
+    /// <summary>
+    /// A companion of the player, not a summoned pet: when its master falls it waits where it is, and
+    /// follows the player that comes back (a retry) instead of dying with its master.
+    /// </summary>
+    public bool staysForPlayer;
 
     [NonCopied] private StatusC? _status;
     [NonCopied] private CharacterCapsule? _capsule;
@@ -129,8 +134,22 @@ public class AIfriendC : Component
     {
         if (master == null || !master.SceneObject.IsAlive)
         {
-            Status.Death();
-            return;
+            if (!staysForPlayer)
+            {
+                Status.Death();
+                return;
+            }
+            var next = GlobalConditionC.mainPlayer;
+            if (next == null || !next.IsAlive || !next.CompareTag("Player"))
+            {
+                if (followState != AIStatef.Idle) { followState = AIStatef.Idle; ShowIdle(); }
+                return;
+            }
+            master = next.Transform;
+            IgnoreMaster();
+            followTarget = null;
+            followState = AIStatef.FollowMaster;
+            ShowMoving();
         }
         var status = Status;
         float dt = Time.DeltaTime;

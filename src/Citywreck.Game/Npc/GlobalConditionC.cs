@@ -19,6 +19,8 @@ public partial class GlobalConditionC
     public bool destroyWhenPass = true;
 
     [NonCopied] private bool _reported;
+    // Removal waits for the end of the frame; a pass that removes the condition is its last act.
+    [NonCopied] private bool _removed;
 
     protected override void OnStart()
     {
@@ -32,6 +34,7 @@ public partial class GlobalConditionC
 
     public void CheckCondition()
     {
+        if (_removed) return;
         var counters = eventVar;
         if (eventId < 0 || eventId >= counters.Length)
         {
@@ -66,6 +69,10 @@ public partial class GlobalConditionC
                 if (exists && !string.IsNullOrEmpty(sendMsgTo)) target!.SendMessage(sendMsgTo);
                 break;
         }
-        if (destroyWhenPass) Destroy(SceneObject);
+        if (destroyWhenPass)
+        {
+            _removed = true;
+            Destroy(SceneObject);
+        }
     }
 }

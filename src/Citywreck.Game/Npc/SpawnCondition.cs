@@ -20,6 +20,8 @@ public abstract class EventConditionBase : Component
     public string note = "";
 
     [NonCopied] private bool _reported;
+    // Removal waits for the end of the frame; a pass that removes the condition is its last act.
+    [NonCopied] private bool _removed;
 
     protected override void OnStart()
     {
@@ -28,15 +30,20 @@ public abstract class EventConditionBase : Component
 
     protected override void OnFrame()
     {
-        if (keepUpdate && !stop) CheckCondition();
+        if (keepUpdate && !stop && !_removed) CheckCondition();
     }
 
     public abstract void CheckCondition();
 
     public void ConditionPass()
     {
+        if (_removed) return;
         ConditionAction.Run(this, targetObject, (int)eventAction, sendMsgPass);
-        if (destroyWhenPass) Destroy(SceneObject);
+        if (destroyWhenPass)
+        {
+            _removed = true;
+            Destroy(SceneObject);
+        }
         if (stopCheckingWhenPass) stop = true;
     }
 

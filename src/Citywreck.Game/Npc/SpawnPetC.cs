@@ -45,7 +45,7 @@ public class SpawnPetC : Component
         Destroy(SceneObject);
     }
 
-    /// <summary>Each value runs in a straight line from minStatus at level 1 to maxStatus at maxLevel.</summary>
+    /// <summary>Each value runs in a straight line from minStatus at level 1 to maxStatus at maxLevel; a one-level table gives minStatus.</summary>
     public void CalculateStatLv(SceneObject pet)
     {
         var s = pet.GetComponent<StatusC>();
@@ -65,7 +65,8 @@ public class SpawnPetC : Component
     private int Scale(int low, int high)
     {
         int span = maxLevel - 1;
-        if (span == 0) return 0;
+        // A table that ends at level 1 has only its level-1 row (dividing by the span would give nothing).
+        if (span <= 0) return low;
         return (maxLevel - currentLv) * low / span + (currentLv - 1) * high / span;
     }
 }

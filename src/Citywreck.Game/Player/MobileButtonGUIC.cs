@@ -24,10 +24,33 @@ public class MobileButtonGUIC : Component
         var gui = Gui.Of(World);
         int w = gui.ScreenWidth, h = gui.ScreenHeight;
         if (gui.RepeatButton(new Rect(w - 185, h - 180, 120, 120), attackIcon)) _attack?.TriggerAttack();
-        if (gui.RepeatButton(new Rect(w - 250, h - 265, 80, 80), skillIcon1)) Skill(0);
-        if (gui.RepeatButton(new Rect(w - 170, h - 265, 80, 80), skillIcon2)) Skill(1);
-        if (gui.RepeatButton(new Rect(w - 90, h - 265, 80, 80), skillIcon3)) Skill(2);
+        SkillButton(gui, new Rect(w - 250, h - 265, 80, 80), skillIcon1, 0);
+        SkillButton(gui, new Rect(w - 170, h - 265, 80, 80), skillIcon2, 1);
+        SkillButton(gui, new Rect(w - 90, h - 265, 80, 80), skillIcon3, 2);
+    }
+
+    private static readonly string[] Numbers = { "1", "2", "3" };
+
+    /// <summary>A skill button shows the picture of the skill in its slot, with the slot's number in a corner; an empty slot shows the designer's picture.</summary>
+    private void SkillButton(Gui gui, Rect r, Texture? designer, int slot)
+    {
+        var icon = SkillIcons.Of(_attack, slot);
+        if (gui.RepeatButton(r, icon ?? designer)) Skill(slot);
+        if (icon != null) gui.Label(new Rect(r.X + 8, r.Y + 4, 28, 24), Numbers[slot], TextAlign.UpperLeft, 20);
     }
 
     private void Skill(int slot) => _attack?.TriggerSkill(slot);
+}
+
+/// <summary>The picture of the skill a shortcut slot holds, for the on-screen buttons.</summary>
+public static class SkillIcons
+{
+    /// <summary>The slot's picture, or null when the slot holds no skill or the skill has no picture.</summary>
+    public static Texture? Of(AttackTriggerC? attack, int slot)
+    {
+        if (attack == null || slot < 0 || slot >= attack.skill.Count) return null;
+        var s = attack.skill[slot];
+        if (s == null || s.skillPrefab == null) return null;
+        return s.iconSprite ?? s.icon;
+    }
 }

@@ -7,7 +7,8 @@ namespace Citywreck.Game;
 /// <summary>
 /// A rideable creature with its own capsule and motor. <see cref="GetOn"/> seats the player on it;
 /// while ridden the movement axes steer it relative to the camera, and "f" or "Jump" puts the rider
-/// down again beside it. It survives scene loads; "Deactivate" ends a ride at once and removes it,
+/// down again beside it. It wades but never swims: it stops where the water ahead would make its rider
+/// swim. It survives scene loads; "Deactivate" ends a ride at once and removes it,
 /// "DestroySelf" removes it when nobody rides it.
 /// </summary>
 public class MountControllerC : Component
@@ -15,6 +16,8 @@ public class MountControllerC : Component
     public const float PullSpeed = 15f;
     public const float PullTime = 0.12f;
     public const int RiderLayer = 2;
+    /// <summary>How far beyond its capsule the mount feels the ground for deep water.</summary>
+    public const float WadeProbe = 0.6f;
 
     public SceneObject? mainModel;
     public float runSpeed = 9f;
@@ -58,6 +61,7 @@ public class MountControllerC : Component
     }
 
     private List<Collider> _colliders = new();
+    private readonly List<RayHit> _groundHits = new();
 
     private bool RiderAlive => player != null && player.SceneObject.IsAlive;
 
@@ -101,7 +105,16 @@ public class MountControllerC : Component
         var r = new Vector3(f.Z, 0, -f.X);
         var t = moveHorizontal * r + moveVertical * f;
         bool moving = moveHorizontal != 0f || moveVertical != 0f;
-        if (moving && t.LengthSquared() > 1e-8f) Transform.Rotation = Angles.LookRotation(Vector3.Normalize(t), Vector3.UnitY);
+        if (moving && t.LengthSquared() > 1e-8f)
+        {
+            Transform.Rotation = Angles.LookRotation(Vector3.Normalize(t), Vector3.UnitY);
+            // It may turn to face deep water, but it does not walk into it.
+            if (TooDeepAhead(Vector3.Normalize(t)))
+            {
+                t = Vector3.Zero;
+                moving = false;
+            }
+        }
 
         if (moving && walkingSound != null)
         {
@@ -121,6 +134,29 @@ public class MountControllerC : Component
             ClipUse.CrossFade(clips, moving ? legacyAnimationSet.movingAnimation : legacyAnimationSet.idleAnimation);
         }
         else kinegraphAnimator?.SetBool("run", moving);
+    }
+
+    /// <summary>Whether the ground a step ahead lies deeper under water than the mount may wade.</summary>
+    public bool TooDeepAhead(Vector3 direction)
+    {
+        var capsule = GetComponent<CharacterCapsule>();
+        var feet = Transform.Position;
+        // It feels as far ahead as it needs to come to a stop at its present speed.
+        float stopping = 0f;
+        if (motor != null)
+        {
+            var v = motor.movement.velocity;
+            float speed2 = v.X * v.X + v.Z * v.Z;
+            stopping = speed2 / (2f * MathF.Max(1f, motor.movement.maxGroundAcceleration));
+        }
+        var ahead = feet + direction * ((capsule?.Radius ?? 0.5f) + WadeProbe + stopping);
+        World.Physics().RayCastAll(ahead + new Vector3(0, 4f, 0), -Vector3.UnitY, _groundHits, 40f, includeTriggers: false);
+        // The first thing below that is not the mount, its body or its rider is the ground; none at all is a bottomless drop.
+        float floor = float.NegativeInfinity;
+        var root = Transform.Root;
+        foreach (var h in _groundHits)
+            if (h.Transform.Root != root) { floor = h.Point.Y; break; }
+        return UnderwaterC.TooDeepToWade(ahead, floor, feet);
     }
 
     /// <summary>Seats the rider: it is held, put on the seat and carried; its own motor stops.</summary>

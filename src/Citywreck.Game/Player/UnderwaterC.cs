@@ -5,9 +5,11 @@ using Citywreck.Engine;
 namespace Citywreck.Game;
 
 /// <summary>
-/// A body of water. When the player sinks `surfaceEnterPlus` below the surface it splashes, and
-/// `divingTime` later its walking components are swapped for the swimming controller; rising above
-/// `surfaceExitPlus` below the surface lifts it out and swaps them back. While the camera is under
+/// A body of water. When the player sinks below <see cref="StartDepth"/> it splashes, and `divingTime`
+/// later its walking components are swapped for the swimming controller; rising above
+/// <see cref="EndDepth"/> lifts it out and swaps them back. The two depths make one band: a player
+/// standing in between keeps walking or keeps swimming, so a beach never flickers between the two.
+/// While the camera is under
 /// the surface the scene's fog and light take the underwater look. With a box collider on this
 /// object only what is inside the box (seen from above) is in the water, so a lake can lie above
 /// the ground around it.
@@ -17,6 +19,8 @@ public class UnderwaterC : Component
     public const float LiftSpeed = 6f;
     public const float LiftTime = 0.2f;
     public const float HoldBelowExit = 0.7f;
+    /// <summary>The least depth between starting and ending a swim.</summary>
+    public const float MinBand = 0.25f;
 
     public SceneObject? surface;
     public float surfaceEnterPlus = 0.4f;
@@ -42,7 +46,41 @@ public class UnderwaterC : Component
     public bool jumping;
 
     private BoxCollider? _volume;
+    private bool _volumeTaken;
     private int _look = -1; // -1 unknown, 0 above, 1 under
+
+    /// <summary>The waters of the running world that are switched on, so walkers can ask about depth without a search.</summary>
+    private sealed class Waters { public readonly List<UnderwaterC> All = new(); }
+
+    private static List<UnderwaterC>? Registered => World.Current?.State<Waters>().All;
+
+    protected override void OnEnabled()
+    {
+        var all = World.State<Waters>().All;
+        if (!all.Contains(this)) all.Add(this);
+    }
+
+    protected override void OnDisabled() => World.State<Waters>().All.Remove(this);
+
+    /// <summary>
+    /// Whether a walker with its feet at <paramref name="feet"/> would wade too deep stepping onto ground at
+    /// <paramref name="floorY"/> under <paramref name="ahead"/>: deeper than any water there lets it walk, and
+    /// deeper than it stands now (so a walker caught in deep water may always walk out).
+    /// </summary>
+    public static bool TooDeepToWade(Vector3 ahead, float floorY, Vector3 feet)
+    {
+        var all = Registered;
+        if (all == null) return false;
+        foreach (var w in all)
+        {
+            if (!w.IsAlive || !w.Covers(ahead)) continue;
+            float s = w.SurfaceHeight;
+            float there = s - floorY;
+            float here = w.Covers(feet) ? s - feet.Y : float.NegativeInfinity;
+            if (there > w.StartDepth && there > here + 0.01f) return true;
+        }
+        return false;
+    }
 
     protected override void OnStart()
     {
@@ -55,8 +93,13 @@ public class UnderwaterC : Component
         defaultLightColor = mainLight.LightColor;
         defaultLightIntensity = mainLight.LightIntensity;
         if (mainCam == null) mainCam = World.FindWithTag("MainCamera");
-        _volume = GetComponent<BoxCollider>();
     }
+
+    /// <summary>Depth below the surface under which the player swims: the deeper of the two designer depths.</summary>
+    public float StartDepth => MathF.Max(surfaceEnterPlus, surfaceExitPlus);
+
+    /// <summary>Depth below the surface above which a swimmer walks again: the shallower one, at least <see cref="MinBand"/> above the start.</summary>
+    public float EndDepth => MathF.Min(MathF.Min(surfaceEnterPlus, surfaceExitPlus), StartDepth - MinBand);
 
     /// <summary>The height of the water surface.</summary>
     public float SurfaceHeight => (surface ?? SceneObject).Transform.Position.Y;
@@ -64,6 +107,7 @@ public class UnderwaterC : Component
     /// <summary>Whether a point is over this water (always, without a box).</summary>
     public bool Covers(Vector3 point)
     {
+        if (!_volumeTaken) { _volume = GetComponent<BoxCollider>(); _volumeTaken = true; }
         if (_volume == null) return true;
         var (min, max) = _volume.Bounds;
         return point.X >= min.X && point.X <= max.X && point.Z >= min.Z && point.Z <= max.Z;
@@ -86,7 +130,7 @@ public class UnderwaterC : Component
 
         var at = player.Transform.Position;
         bool inside = Covers(at);
-        if (inside && at.Y < s - surfaceEnterPlus)
+        if (inside && at.Y < s - StartDepth)
         {
             // One splash and one waiting switch per dive; the switch itself checks again once it is due.
             if (!onUnderwater && !onEnter)
@@ -97,7 +141,7 @@ public class UnderwaterC : Component
         }
         else if (!onUnderwater) return;
 
-        if (onUnderwater && !onEnter && (at.Y > s - surfaceExitPlus || !inside)) StartRoutine(nameof(ActivateGroundController));
+        if (onUnderwater && !onEnter && (at.Y > s - EndDepth || !inside)) StartRoutine(nameof(ActivateGroundController));
     }
 
     private void Look(bool under)
@@ -127,6 +171,7 @@ public class UnderwaterC : Component
 
     protected override void OnDestroyed()
     {
+        Registered?.Remove(this);
         if (_look == 1) Look(false);
     }
 
@@ -143,7 +188,7 @@ public class UnderwaterC : Component
         onEnter = true;
         yield return Wait.Seconds(divingTime);
         // Climbed out again while diving: nothing to switch.
-        if (player == null || !player.IsAlive || !Covers(player.Transform.Position) || player.Transform.Position.Y >= SurfaceHeight - surfaceEnterPlus)
+        if (player == null || !player.IsAlive || !Covers(player.Transform.Position) || player.Transform.Position.Y >= SurfaceHeight - StartDepth)
         {
             onEnter = false;
             yield break;
@@ -159,7 +204,7 @@ public class UnderwaterC : Component
             SetEnabled<PlayerKinegraphAnimationC>(false);
             swim.KinegraphEnterWater();
         }
-        swim.surfaceExit = SurfaceHeight - surfaceExitPlus - HoldBelowExit;
+        swim.surfaceExit = SurfaceHeight - StartDepth - HoldBelowExit;
         if (cannotAttack)
         {
             var attack = player.GetComponent<AttackTriggerC>();

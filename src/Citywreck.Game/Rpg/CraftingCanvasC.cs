@@ -162,7 +162,8 @@ public class CraftingCanvasC : Component
             if (row.itemNameText != null)
             {
                 row.itemNameText.Text = Crafting.ItemName(db, ing) + " x " + required.ToString(CultureInfo.InvariantCulture) + " (" + heldText + ")";
-                row.itemNameText.Color = held < required ? notEnoughtItemColor : haveAllItemColor;
+                // A material listed twice is short when the recipe's whole need is not held.
+                row.itemNameText.Color = held < Crafting.Required(craftingData[selection], ing) ? notEnoughtItemColor : haveAllItemColor;
             }
             switch (i)
             {

@@ -47,12 +47,37 @@ public static class Crafting
         return result.ToArray();
     }
 
-    /// <summary>Every ingredient is held in its amount (equipment: one piece).</summary>
+    /// <summary>
+    /// Every ingredient is held in its amount (equipment: one piece). A material the recipe lists more
+    /// than once must be held in the sum of its listings, since crafting takes each of them.
+    /// </summary>
     public static bool CheckIngredients(InventoryC inv, CraftData recipe)
     {
         foreach (var ing in recipe.ingredient)
-            if (ing != null && !inv.CheckItem(ing.itemId, (int)ing.itemType, ing.quantity)) return false;
+        {
+            if (ing == null) continue;
+            int needed = Required(recipe, ing);
+            bool held = ing.itemType == ItType.Equipment ? Pieces(inv, ing.itemId) >= needed : inv.CheckItem(ing.itemId, 0, needed);
+            if (!held) return false;
+        }
         return true;
+    }
+
+    /// <summary>How much of this ingredient's material the whole recipe takes: its listings summed (equipment: one piece each).</summary>
+    public static int Required(CraftData recipe, Ingredients ing)
+    {
+        int sum = 0;
+        foreach (var other in recipe.ingredient)
+            if (other != null && other.itemId == ing.itemId && other.itemType == ing.itemType)
+                sum += other.itemType == ItType.Equipment ? 1 : other.quantity;
+        return sum;
+    }
+
+    private static int Pieces(InventoryC inv, int id)
+    {
+        int n = 0;
+        foreach (var e in inv.equipment) if (e == id) n++;
+        return n;
     }
 
     /// <summary>How much of an ingredient is held: the first stack, or 1 / 0 for a piece of equipment.</summary>

@@ -5,7 +5,7 @@ namespace Citywreck.Game;
 
 /// <summary>
 /// A shop keeper's zone: standing in it, "e" opens a classic shop window to buy from two lists and
-/// sell from the player's bags. Buying costs the full price, selling pays half.
+/// sell from the player's bags. Prices come from <see cref="Trade"/>.
 /// </summary>
 public class ShopC : Component
 {
@@ -113,7 +113,10 @@ public class ShopC : Component
         }
     }
 
-    /// <summary>Sells from bag slot <paramref name="slot"/> at <paramref name="price"/> each; <paramref name="id"/> is not used.</summary>
+    /// <summary>
+    /// Sells from bag slot <paramref name="slot"/> things whose shop price is <paramref name="price"/> each, and pays
+    /// the trade rule's share of the whole sale; <paramref name="id"/> is not used.
+    /// </summary>
     public void ShopSell(int id, int slot, int price, int quan)
     {
         var inv = Inventory;
@@ -138,7 +141,7 @@ public class ShopC : Component
             }
             inv.UpdateAmmoUI();
         }
-        inv.AddCash((int)Math.Clamp((long)quan * price, 0, int.MaxValue));
+        inv.AddCash(Trade.SellPrice(price, quan));
     }
 
     // ------------------------------------------------------------------ drawing
@@ -276,9 +279,9 @@ public class ShopC : Component
         {
             if (shopItem)
             {
-                if (num >= 1) ShopBuy(id, select, (int)Math.Min((long)price * num, int.MaxValue), num);
+                if (num >= 1) ShopBuy(id, select, Trade.BuyCost(price, num), num);
             }
-            else ShopBuy(id, select, price, 1);
+            else ShopBuy(id, select, Trade.BuyCost(price, 1), 1);
             buywindow = false;
         }
         if (gui.Button(new Rect(r.X + 170, r.Y + 110, 120, 44), "Cancel")) buywindow = false;
@@ -289,9 +292,9 @@ public class ShopC : Component
         bool usable = itemInven;
         int id = usable ? (select < inv.itemSlot.Length ? inv.itemSlot[select] : 0) : (select < inv.equipment.Length ? inv.equipment[select] : 0);
         if (select < 0 || id == 0) { sellwindow = false; return; }
-        int price = (usable ? db.UsableOf(id).price : db.EquipOf(id).price) / 2;
+        int price = usable ? db.UsableOf(id).price : db.EquipOf(id).price;
         var r = new Rect(cx - 160, 220, 320, 170);
-        Titled(gui, r, _price.Of(price));
+        Titled(gui, r, _price.Of(Trade.SellPrice(price, 1)));
         if (usable) QuantityField(gui, r);
         if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), "Sell"))
         {

@@ -167,12 +167,12 @@ public class ShopCanvasC : Component
             {
                 Record(db, inv.itemSlot[e], ItType.Usable, out icon, out color, out name, out int p);
                 name += " x " + inv.itemQuantity[e].ToString(CultureInfo.InvariantCulture);
-                price = ": " + (p / 2).ToString(CultureInfo.InvariantCulture);
+                price = ": " + Trade.SellPrice(p, 1).ToString(CultureInfo.InvariantCulture);
             }
             else if (mode == 2 && e < inv.equipment.Length && inv.equipment[e] >= 1)
             {
                 Record(db, inv.equipment[e], ItType.Equipment, out icon, out color, out name, out int p);
-                price = ": " + (p / 2).ToString(CultureInfo.InvariantCulture);
+                price = ": " + Trade.SellPrice(p, 1).ToString(CultureInfo.InvariantCulture);
             }
             if (b.itemIcons != null)
             {
@@ -217,12 +217,12 @@ public class ShopCanvasC : Component
             CanvasPage.SetActive(buyConfirmation.basePanel, true);
             CanvasPage.SetActive(buyConfirmation.inputField?.SceneObject, entry.itemType == ItType.Usable);
             if (buyConfirmation.inputField != null) buyConfirmation.inputField.Text = "1";
-            CanvasPage.SetText(buyConfirmation.priceText, price.ToString(CultureInfo.InvariantCulture));
+            CanvasPage.SetText(buyConfirmation.priceText, Trade.BuyCost(price, 1).ToString(CultureInfo.InvariantCulture));
         }
         else if (mode == 1)
         {
             if (pickupSlot < 0 || pickupSlot >= inv.itemSlot.Length || inv.itemSlot[pickupSlot] < 1) return;
-            int price = db.UsableOf(inv.itemSlot[pickupSlot]).price / 2;
+            int price = Trade.SellPrice(db.UsableOf(inv.itemSlot[pickupSlot]).price, 1);
             CanvasPage.SetActive(shopPanel, false);
             CanvasPage.SetActive(sellConfirmation.basePanel, true);
             CanvasPage.SetActive(sellConfirmation.inputField?.SceneObject, true);
@@ -232,7 +232,7 @@ public class ShopCanvasC : Component
         else
         {
             if (pickupSlot < 0 || pickupSlot >= inv.equipment.Length || inv.equipment[pickupSlot] < 1) return;
-            int price = db.EquipOf(inv.equipment[pickupSlot]).price / 2;
+            int price = Trade.SellPrice(db.EquipOf(inv.equipment[pickupSlot]).price, 1);
             CanvasPage.SetActive(shopPanel, false);
             CanvasPage.SetActive(sellConfirmation.basePanel, true);
             CanvasPage.SetActive(sellConfirmation.inputField?.SceneObject, false);
@@ -310,12 +310,10 @@ public class ShopCanvasC : Component
         var db = Db;
         if (inv == null || db == null) return;
         if (mode == 0 && pickupSlot >= 0 && pickupSlot < shopSlot.Length && shopSlot[pickupSlot] is { itemType: ItType.Usable } entry)
-            CanvasPage.SetText(buyConfirmation.priceText, Cost(db.UsableOf(entry.itemId).price, pickupQuan).ToString(CultureInfo.InvariantCulture));
+            CanvasPage.SetText(buyConfirmation.priceText, Trade.BuyCost(db.UsableOf(entry.itemId).price, pickupQuan).ToString(CultureInfo.InvariantCulture));
         else if (mode == 1 && pickupSlot >= 0 && pickupSlot < inv.itemSlot.Length)
-            CanvasPage.SetText(sellConfirmation.priceText, (Cost(db.UsableOf(inv.itemSlot[pickupSlot]).price, pickupQuan) / 2).ToString(CultureInfo.InvariantCulture));
+            CanvasPage.SetText(sellConfirmation.priceText, Trade.SellPrice(db.UsableOf(inv.itemSlot[pickupSlot]).price, pickupQuan).ToString(CultureInfo.InvariantCulture));
     }
-
-    private static int Cost(int price, int quantity) => (int)Math.Clamp((long)price * quantity, int.MinValue, int.MaxValue);
 
     protected override void OnFrame()
     {
@@ -354,7 +352,7 @@ public class ShopCanvasC : Component
         if (inv == null || db == null || pickupSlot < 0 || pickupSlot >= shopSlot.Length || shopSlot[pickupSlot] == null) return;
         var entry = shopSlot[pickupSlot];
         bool usable = entry.itemType == ItType.Usable;
-        int cost = usable ? Cost(db.UsableOf(entry.itemId).price, pickupQuan) : db.EquipOf(entry.itemId).price;
+        int cost = usable ? Trade.BuyCost(db.UsableOf(entry.itemId).price, pickupQuan) : Trade.BuyCost(db.EquipOf(entry.itemId).price, 1);
         if (inv.cash < cost)
         {
             ShowError(ShopC.NotEnoughCashText);
@@ -385,7 +383,7 @@ public class ShopCanvasC : Component
         if (mode == 2)
         {
             if (pickupSlot < 0 || pickupSlot >= inv.equipment.Length || inv.equipment[pickupSlot] < 1) return;
-            inv.AddCash(db.EquipOf(inv.equipment[pickupSlot]).price / 2);
+            inv.AddCash(Trade.SellPrice(db.EquipOf(inv.equipment[pickupSlot]).price, 1));
             inv.equipment[pickupSlot] = 0;
             inv.AutoSortEquipment();
         }
@@ -394,7 +392,7 @@ public class ShopCanvasC : Component
             if (pickupSlot < 0 || pickupSlot >= inv.itemSlot.Length || inv.itemSlot[pickupSlot] < 1) return;
             // Pay only for what the stack holds.
             if (pickupQuan > inv.itemQuantity[pickupSlot]) pickupQuan = inv.itemQuantity[pickupSlot];
-            inv.AddCash(Cost(db.UsableOf(inv.itemSlot[pickupSlot]).price, pickupQuan) / 2);
+            inv.AddCash(Trade.SellPrice(db.UsableOf(inv.itemSlot[pickupSlot]).price, pickupQuan));
             inv.itemQuantity[pickupSlot] -= pickupQuan;
             if (inv.itemQuantity[pickupSlot] <= 0)
             {

@@ -11,6 +11,7 @@ namespace Citywreck.Game;
 public class SkillTreeCanvasC : Component
 {
     public const string NotEnoughPointsText = "Not enough Skill Point";
+    public const string ListFullText = "No room to learn another skill";
 
     public SkillSlot[] skillSlots = { new(), new(), new(), new(), new() };
     public TextWidget? skillPointText;
@@ -86,6 +87,13 @@ public class SkillTreeCanvasC : Component
         if (stat.skillPoint < node.skPointUse)
         {
             Log.Write(NotEnoughPointsText);
+            return;
+        }
+        // A full list would take the points and give nothing: refuse and say so.
+        if (!skills.HasRoomFor(node.skillId))
+        {
+            Log.Write(ListFullText);
+            Notices.Of(World).Show(ListFullText);
             return;
         }
         stat.skillPoint -= node.skPointUse;

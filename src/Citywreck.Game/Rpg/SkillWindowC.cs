@@ -94,6 +94,14 @@ public class SkillWindowC : Component, ISkillWindowSource
         }
     }
 
+    /// <summary>Whether <see cref="AddSkill"/> would take the skill: it is learned already or an entry is free.</summary>
+    public bool HasRoomFor(int id)
+    {
+        foreach (var s in skillListSlot)
+            if (s == id || s == 0) return true;
+        return false;
+    }
+
     private IEnumerator ShowLearned()
     {
         _notice = LearnedText + showSkillName;

@@ -11,6 +11,8 @@ public class TitleC : Component
 {
     public const string EmptySlot = "- Empty Slot -";
     public const int SlotCount = 3;
+    /// <summary>The name a beast gets when the player leaves the field empty.</summary>
+    public const string DefaultName = "Doriro";
 
     public Texture? tip;
     public string goToScene = "Field1";
@@ -19,7 +21,7 @@ public class TitleC : Component
     public Transform? modelPosition;
     public int page;
     public int saveSlot;
-    public string charName = "Doriro";
+    public string charName = DefaultName;
     public int charSelect;
     public int maxChar = 1;
     public CharacterDataC? charData;
@@ -28,6 +30,8 @@ public class TitleC : Component
     public SceneObject? charSelectPanel;
     public SceneObject? loadGamePanel;
     public SceneObject? overwritePanel;
+    /// <summary>The name field of the character panel; it takes the keyboard when the panel opens.</summary>
+    public TextInputWidget? nameField;
     public TextWidget?[] saveSlotText = new TextWidget?[SlotCount];
     /// <summary>Per slot: where it was saved, the time played and the date (empty for an empty slot).</summary>
     public TextWidget?[] saveSlotDetails = new TextWidget?[SlotCount];
@@ -95,7 +99,7 @@ public class TitleC : Component
             Log.Write("This character has no player template");
             return;
         }
-        SpawnCharacter(prefab, charSelect, charName);
+        SpawnCharacter(prefab, charSelect, string.IsNullOrWhiteSpace(charName) ? DefaultName : charName);
         SlotInfo.StartClock(World, saveSlot, fromStore: false);
         GlobalConditionC.playerId = charSelect;
         // A new game starts with a clean world: an earlier game of this run (quit to the title) must not
@@ -188,12 +192,7 @@ public class TitleC : Component
                 charSelectPanel?.SetActive(false);
                 overwritePanel?.SetActive(true);
             }
-            else
-            {
-                charSelectPanel?.SetActive(true);
-                SwitchModel();
-                FillDescription();
-            }
+            else OpenCharacterPanel();
         }
         else if (mode == 1 && used)
         {
@@ -207,9 +206,22 @@ public class TitleC : Component
         menuPanel?.SetActive(false);
         loadGamePanel?.SetActive(false);
         overwritePanel?.SetActive(false);
+        OpenCharacterPanel();
+    }
+
+    private void OpenCharacterPanel()
+    {
         charSelectPanel?.SetActive(true);
         SwitchModel();
         FillDescription();
+        // Typing goes straight into the name: a new player should not have to find the field first. The
+        // default shows faded and goes as soon as a key is typed; left empty, it is the name.
+        if (nameField != null)
+        {
+            nameField.Placeholder = DefaultName;
+            nameField.Text = charName == DefaultName ? "" : charName;
+            WidgetSystem.Of(World).Focus(nameField);
+        }
     }
 
     public void NextCharacter()
@@ -243,11 +255,14 @@ public class TitleC : Component
 
     // ------------------------------------------------------------------ immediate-mode version
 
+    private int _namePageShown = -1;
+
     protected override void OnDrawGui()
     {
         if (!useLegacyUi) return;
         var gui = Gui.Of(World);
         int w = World.Screen.Width, h = World.Screen.Height;
+        if (page != 5) _namePageShown = -1;
         switch (page)
         {
             case 0:
@@ -327,6 +342,13 @@ public class TitleC : Component
             gui.Label(new Rect(100, 260, 300, 40), d.textLine3);
             gui.Label(new Rect(100, 290, 300, 40), d.textLine4);
         }
+        // The name field has the keyboard from the moment the page opens, the default cleared for typing.
+        if (_namePageShown != page)
+        {
+            gui.FocusNextTextField();
+            if (charName == DefaultName) charName = "";
+        }
+        _namePageShown = page;
         charName = gui.TextField(new Rect(120, 140, 220, 40), charName, 25);
         if (gui.Button(new Rect(180, 400, 100, 40), "Done"))
         {

@@ -386,6 +386,27 @@ public class ProjectileAndAreaTests
         Assert.InRange(gap, 0f, 1.2f);
     }
 
+    [Theory]
+    // the enemy's body radius (0: none) -> where the pulled ally (radius 0.4) ends, centre to centre
+    [InlineData(1.2f, 1.9f)]
+    [InlineData(0.8f, 1.5f)]
+    [InlineData(0f, 1f)]
+    public void A_hook_lets_go_once_its_victim_stands_at_the_shooters_side(float shooterRadius, float reach)
+    {
+        var (f, enemy, ally) = HookArena(8f);
+        if (shooterRadius > 0) enemy.SceneObject.AddComponent<CharacterCapsule>(c => { c.Height = 2.6f; c.Radius = shooterRadius; });
+        var hook = Attack(f, "Enemy", enemy.SceneObject, new Vector3(0, 1, 1),
+            t => t.AddComponent<Hook>(h => { h.speed = 10f; h.duration = 5f; h.hookDuration = 4f; }));
+        f.Test.Step();
+        Touch(hook, ally.SceneObject);
+        Assert.Equal(reach, hook.GetComponent<Hook>()!.Reach(ally), 3);
+        // About 0.7 s of pulling: it ends there, not when the hook's four seconds run out.
+        f.Test.StepSeconds(1.2f);
+        Assert.False(hook.IsAlive);
+        float gap = Vector3.Distance(ally.Transform.Position, enemy.Transform.Position);
+        Assert.InRange(gap, reach - 0.25f, reach + 0.05f);
+    }
+
     [Fact]
     public void A_hook_stops_pulling_when_its_own_lifetime_ends()
     {

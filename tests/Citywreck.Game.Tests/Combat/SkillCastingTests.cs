@@ -306,6 +306,55 @@ public class SkillCastingTests
         Assert.Equal(0f, at.Y, 1);
     }
 
+    [Fact]
+    public void A_finger_on_a_ground_skill_button_aims_that_buttons_skill_once_and_firing_casts_it_with_its_own_mana()
+    {
+        var f = new SkillFixture();
+        var meteor = new SceneObject("Meteor");
+        meteor.AddComponent<BulletStatusC>(b => { b.damage = 0; b.damageMax = 0; b.variance = 1; });
+        f.Slot(0, s => s.skillSpawn = BSpawnType.AtMouse);   // the selected slot, 10 mana
+        f.Slot(2, s => { s.skillSpawn = BSpawnType.AtMouse; s.skillPrefab = meteor; s.manaCost = 30; });
+        f.CameraAbove(new Vector3(0, 0, 10));
+        var button = f.World.Create("SkillButton");
+        button.AddComponent<ScreenPicture>(p => p.Texture = new Texture("skill", 2, 2));
+        button.AddComponent<SkillButtonC>(b => { b.player = f.A.Beast; b.skillID = 2; });
+        f.A.Step();
+        Assert.Equal(0, f.Attack.skSelect);
+        var at = new Vector2(1280 - 80, 80);
+        var marker = f.Attack.skillAimProj!;
+
+        void Finger(TouchPhase phase) { f.World.Input.SetTouches(new[] { new Touch(0, at, Vector2.Zero, phase, 1) }); f.A.Step(); }
+        void Lift() { f.World.Input.SetTouches(Array.Empty<Touch>()); f.A.Step(); }
+
+        // A finger resting on the button: the marker comes up once and stays.
+        Finger(TouchPhase.Began);
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.True(marker.ActiveSelf, $"the marker went away on frame {i} of the press");
+            Finger(TouchPhase.Stationary);
+        }
+        Lift();
+        Assert.True(f.Attack.skillAim);
+        Assert.Equal(2, f.Attack.skSelect);
+
+        f.A.Fire();
+        f.A.StepUntil(() => !f.Attack.isCasting);
+        Assert.Equal(100 - 30, f.Status.mana);
+        Assert.Single(f.World.FindAll<BulletStatusC>(), b => b.Name.StartsWith("Meteor"));
+        Assert.Empty(f.Bolts());
+
+        // A second press aims again, a third puts it away.
+        f.A.StepSeconds(1.5f);
+        Finger(TouchPhase.Began);
+        Lift();
+        Assert.True(f.Attack.skillAim);
+        Finger(TouchPhase.Began);
+        Finger(TouchPhase.Stationary);
+        Lift();
+        Assert.False(f.Attack.skillAim);
+        Assert.False(marker.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("Fire2")]
     [InlineData("e")]

@@ -96,10 +96,13 @@ public class CompanionTests
     }
 
     [Theory]
-    [InlineData(1, 10, 50)]
-    [InlineData(100, 500, 2000)]
-    [InlineData(50, 252, 1014)]
-    public void A_pet_is_scaled_between_its_bounds_by_the_casters_level(int level, int atk, int health)
+    [InlineData(1, 100, 10, 50)]
+    [InlineData(100, 100, 500, 2000)]
+    [InlineData(50, 100, 252, 1014)]
+    [InlineData(1, 1, 10, 50)]      // a table of one level: its level-1 row, not nothing
+    [InlineData(7, 1, 10, 50)]
+    [InlineData(3, 0, 10, 50)]
+    public void A_pet_is_scaled_between_its_bounds_by_the_casters_level(int level, int maxLevel, int atk, int health)
     {
         var f = new NpcFixture();
         var caster = f.Player(Vector3.Zero);
@@ -112,6 +115,7 @@ public class CompanionTests
         {
             s.petPrefab = petTemplate;
             s.autoSetLvStatus = true;
+            s.maxLevel = maxLevel;
             s.minStatus = new StatusParam { atk = 10, maxHealth = 50 };
             s.maxStatus = new StatusParam { atk = 500, maxHealth = 2000 };
         }));

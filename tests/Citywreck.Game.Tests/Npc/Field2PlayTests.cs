@@ -98,3 +98,44 @@ public class Field2PlayTests
         Assert.Equal("Enemy", sentry.targetTag);
     }
 }
+
+public class CompanionRetryTests
+{
+    [Fact]
+    public void After_a_retry_in_the_wilds_the_wolf_waits_and_then_follows_the_beast_that_came_back()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field2");
+        tw.Step(2);
+        var wolf = tw.FindAll<AIfriendC>().Single(a => a.Name == "Wolf");
+        var fallen = tw.World.FindWithTag("Player")!;
+        Assert.Same(fallen.Transform, wolf.master);
+
+        fallen.GetComponent<StatusC>()!.Death();
+        tw.StepSeconds(3.5f);
+        Assert.True(wolf.SceneObject.IsAlive, "the wolf died with its master");
+        var over = tw.Find<GameOverC>();
+        Assert.True(over.menu);
+        over.LoadData();
+        tw.Step(2);
+        var back = Assert.Single(tw.World.FindAllWithTag("Player"));
+        Assert.NotSame(fallen, back);
+        tw.StepSeconds(3f);
+        Assert.True(wolf.SceneObject.IsAlive);
+        Assert.Same(back.Transform, wolf.master);
+        Assert.True(Vector3.Distance(wolf.Transform.Position, back.Transform.Position) < 30f);
+    }
+
+    [Fact]
+    public void A_summoned_pet_still_goes_with_its_master()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field2");
+        tw.Step(2);
+        var wolf = tw.FindAll<AIfriendC>().Single(a => a.Name == "Wolf");
+        wolf.staysForPlayer = false;
+        tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!.Death();
+        tw.Step(3);
+        Assert.False(wolf.SceneObject.IsAlive);
+    }
+}

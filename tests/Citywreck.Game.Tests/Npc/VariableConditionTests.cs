@@ -51,6 +51,31 @@ public class VariableConditionTests
         }
     }
 
+    [Theory]
+    [InlineData("world counter")]
+    [InlineData("variable")]
+    [InlineData("flag")]
+    public void A_condition_that_removes_itself_acts_once_even_when_it_holds_from_the_start(string kind)
+    {
+        var f = new NpcFixture();
+        GlobalConditionC.eventVar[3] = 1;
+        EventSetting.globalInt[3] = 1;
+        EventSetting.globalBoolean[3] = true;
+        var template = new SceneObject("Crate");
+        template.AddComponent<AttackMark>();
+        var holder = f.T.Create("Cond");
+        // Checked at start and every frame, removed when it passes, never told to stop checking.
+        if (kind == "world counter")
+            holder.AddComponent<GlobalConditionC>(c => { c.eventId = 3; c.targetObject = template; c.keepUpdate = true; c.destroyWhenPass = true; });
+        else if (kind == "variable")
+            holder.AddComponent<SpawnCondition>(c => { c.varId = 3; c.targetObject = template; c.keepUpdate = true; c.stopCheckingWhenPass = false; c.destroyWhenPass = true; });
+        else
+            holder.AddComponent<SpawnConditionBool>(c => { c.boolId = 3; c.targetObject = template; c.keepUpdate = true; c.stopCheckingWhenPass = false; c.destroyWhenPass = true; });
+        f.Step(3);
+        Assert.Single(f.World.FindAll<AttackMark>());
+        Assert.False(holder.IsAlive);
+    }
+
     /// <summary>Writes down what it hears and whether it was active then.</summary>
     public sealed class Ear : Component
     {

@@ -120,6 +120,31 @@ public class MountAndSwimTests
         Assert.False(f.Controller.freeze);
     }
 
+    [Theory]
+    // water over the flat ground ahead (z 5 to 25): its depth, whether the ridden mount goes in
+    [InlineData(1.5f, false)]
+    [InlineData(0.6f, true)]     // shallow enough to wade
+    public void A_ridden_mount_wades_into_shallow_water_but_stops_at_deep_water_and_backs_out(float depth, bool wades)
+    {
+        var f = new MountFixture();
+        var water = f.P.T.Create("Water");
+        water.Transform.Position = new Vector3(0, depth, 15);
+        water.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(40, depth, 20); b.Center = new Vector3(0, -depth / 2, 0); });
+        water.AddComponent<UnderwaterC>(u => u.mainCam = f.Cam);
+        f.P.Step();
+        f.Ride();
+        f.P.T.Hold("Vertical", 1f);
+        f.P.StepSeconds(3f);
+        float z = f.Mount.Transform.Position.Z;
+        if (wades) Assert.True(z > 10f, $"the mount stopped at z {z}");
+        else Assert.InRange(z, 2.5f, 5f);
+        Assert.True(f.Controller.onRiding);
+
+        f.P.T.Hold("Vertical", -1f);
+        f.P.StepSeconds(1f);
+        Assert.True(f.Mount.Transform.Position.Z < z - 1f, "it turns round and walks back out");
+    }
+
     [Fact]
     public void On_a_touch_screen_the_ride_button_shows_near_a_mount_seats_the_rider_and_the_jump_button_puts_it_down()
     {
@@ -219,9 +244,9 @@ public class MountAndSwimTests
     }
 
     [Theory]
-    [InlineData(-0.35f, false)]
-    [InlineData(-0.45f, true)]
-    public void Swimming_starts_one_second_after_sinking_below_the_entry_depth(float floor, bool swims)
+    [InlineData(-0.9f, false)]
+    [InlineData(-1.05f, true)]
+    public void Swimming_starts_one_second_after_sinking_below_the_start_depth(float floor, bool swims)
     {
         var f = new SwimFixture(floor);
         f.P.StepSeconds(0.9f);
@@ -236,9 +261,9 @@ public class MountAndSwimTests
     }
 
     [Theory]
-    [InlineData(-1.0f, true)]
-    [InlineData(-0.9f, false)]
-    public void Swimming_ends_above_the_exit_depth_with_a_lift_out(float y, bool stillSwimming)
+    [InlineData(-0.45f, true)]
+    [InlineData(-0.35f, false)]
+    public void Swimming_ends_above_the_end_depth_with_a_lift_out(float y, bool stillSwimming)
     {
         var f = new SwimFixture(-6f);
         f.P.StepSeconds(1.2f);
@@ -253,6 +278,48 @@ public class MountAndSwimTests
     }
 
     [Theory]
+    // designer depths to enter and to leave -> the band: swim below, walk above
+    [InlineData(0.4f, 0.95f, 0.95f, 0.4f)]
+    [InlineData(0.95f, 0.4f, 0.95f, 0.4f)]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.25f)]    // equal depths still leave a margin
+    [InlineData(0.6f, 0.5f, 0.6f, 0.35f)]
+    public void The_two_depths_make_one_band_with_a_margin(float enter, float exit, float start, float end)
+    {
+        var water = new UnderwaterC { surfaceEnterPlus = enter, surfaceExitPlus = exit };
+        Assert.Equal(start, water.StartDepth, 3);
+        Assert.Equal(end, water.EndDepth, 3);
+    }
+
+    [Theory]
+    [InlineData(-0.55f, false)]
+    [InlineData(-0.6f, false)]
+    [InlineData(-0.6f, true)]
+    [InlineData(-0.8f, true)]
+    public void Standing_still_inside_the_band_keeps_walking_or_keeps_swimming(float floor, bool swimmingFirst)
+    {
+        var f = new SwimFixture(floor);
+        var water = f.Water.SceneObject.Transform;
+        if (swimmingFirst)
+        {
+            // Deeper water for a moment to get it swimming, then the surface back where it was.
+            water.Position = new Vector3(0, 1f, 0);
+            f.P.StepSeconds(1.2f);
+            Assert.True(f.Swimming);
+            water.Position = Vector3.Zero;
+        }
+        int flips = 0;
+        bool was = f.Water.onUnderwater;
+        for (int i = 0; i < 300; i++)
+        {
+            f.P.Step();
+            if (f.Water.onUnderwater != was) { flips++; was = f.Water.onUnderwater; }
+        }
+        Assert.Equal(0, flips);
+        Assert.Equal(swimmingFirst, f.Swimming);
+        Assert.Equal(swimmingFirst, f.Water.onEnter || f.Water.onUnderwater);
+    }
+
+    [Theory]
     [InlineData(0f, false)]
     [InlineData(-15f, false)]  // looking up does not lift it out
     [InlineData(30f, true)]
@@ -261,7 +328,7 @@ public class MountAndSwimTests
         var f = new SwimFixture(-6f);
         f.P.StepSeconds(1.2f);
         Assert.True(f.Swimming);
-        f.Warp(-1.3f); // between the hold line (−1.65) and the exit (−0.95)
+        f.Warp(-1.3f); // between the hold line (−1.65) and the start depth (−0.95)
         f.Cam.Transform.Rotation = Angles.FromEuler(pitch, 0, 0);
         f.P.T.Hold("Vertical", 1f);
         f.P.StepSeconds(0.5f);
@@ -285,6 +352,61 @@ public class MountAndSwimTests
         f.Cam.Transform.Position = new Vector3(0, 2, -6);
         f.P.Step();
         Assert.Equal(fog, light.FogColor);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_the_village_beach_a_beast_standing_still_half_a_unit_deep_keeps_what_it_was_doing(bool swimmingFirst)
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(2);
+        var beast = tw.World.FindWithTag("Player")!;
+        var capsule = beast.GetComponent<CharacterCapsule>()!;
+        var water = tw.Find<UnderwaterC>();
+        if (swimmingFirst)
+        {
+            capsule.Warp(Field1Scene.LakeCentre + new Vector3(0, 1.5f, -3));
+            tw.StepSeconds(1.3f);
+            Assert.True(water.onUnderwater);
+        }
+        // Down the beach to where the sand lies about 0.58 under the surface.
+        const float bankTop = Field1Scene.LakeSurface + 0.3f, depth = 0.58f;
+        float run = (bankTop - (Field1Scene.LakeSurface - depth)) / MathF.Tan(32f * MathF.PI / 180f);
+        var c = Field1Scene.LakeCentre;
+        capsule.Warp(new Vector3(c.X, Field1Scene.LakeSurface - depth + 0.02f, c.Z + Field1Scene.LakeInner.Y / 2 - run));
+        tw.Step(10);
+        float deep = water.SurfaceHeight - beast.Transform.Position.Y;
+        Assert.InRange(deep, 0.45f, 0.75f);
+        int flips = 0;
+        bool was = water.onUnderwater;
+        for (int i = 0; i < 300; i++)
+        {
+            tw.Step();
+            if (water.onUnderwater != was) { flips++; was = water.onUnderwater; }
+        }
+        Assert.Equal(0, flips);
+        Assert.Equal(swimmingFirst, water.onUnderwater);
+    }
+
+    [Theory]
+    // metres down the beach from its top edge, heading (+1 into the pond, -1 back up), too deep ahead
+    [InlineData(0.2f, 1f, false)]
+    [InlineData(1.5f, 1f, true)]
+    [InlineData(1.5f, -1f, false)]
+    public void The_village_mount_feels_the_beach_and_stops_where_its_rider_would_swim(float down, float heading, bool tooDeep)
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(2);
+        var mount = tw.Find<MountControllerC>();
+        var c = Field1Scene.LakeCentre;
+        const float bankTop = Field1Scene.LakeSurface + 0.3f;
+        float floor = bankTop - down * MathF.Tan(32f * MathF.PI / 180f);
+        mount.GetComponent<CharacterCapsule>()!.Warp(new Vector3(c.X, floor + 0.05f, c.Z + Field1Scene.LakeInner.Y / 2 - down));
+        tw.Step(3);
+        Assert.Equal(tooDeep, mount.TooDeepAhead(new Vector3(0, 0, -heading)));
     }
 
     [Fact]

@@ -245,6 +245,62 @@ public class TouchControlsTests
     }
 
     [Fact]
+    public void A_skill_button_shows_the_picture_of_the_skill_in_its_slot_and_follows_the_slot()
+    {
+        var fx = new AttackFixture(configure: a => a.mobileMode = true);
+        var fire = new Texture("fire", 2, 2);
+        var ice = new Texture("ice", 2, 2);
+        var bolt = new SceneObject("Bolt");
+        fx.Attack.skill[1] = new SkillSetting { skillPrefab = bolt, iconSprite = fire };
+        var obj = fx.World.Create("SkillButton");
+        var picture = obj.AddComponent<ScreenPicture>(p => p.Texture = Up);
+        obj.AddComponent<SkillButtonC>(b => { b.player = fx.Beast; b.skillID = 1; b.downTexture = Down; });
+        fx.Step();
+        Assert.Same(fire, picture.Texture);
+
+        fx.Attack.skill[1] = new SkillSetting { skillPrefab = bolt, icon = ice };   // no sprite: the plain icon
+        fx.Step();
+        Assert.Same(ice, picture.Texture);
+        fx.Attack.skill[1] = new SkillSetting();                                   // emptied
+        fx.Step();
+        Assert.Same(Up, picture.Texture);
+    }
+
+    [Fact]
+    public void The_drawn_skill_buttons_show_their_skills_pictures_and_an_empty_slot_its_designer_picture()
+    {
+        var one = new Texture("one", 2, 2);
+        var two = new Texture("two", 2, 2);
+        var fire = new Texture("fire", 2, 2);
+        var fx = new AttackFixture(beforeAttack: b => b.AddComponent<MobileButtonGUIC>(m => { m.skillIcon1 = one; m.skillIcon2 = two; }),
+            configure: a => a.mobileMode = true);
+        fx.Attack.skill[0] = new SkillSetting { skillPrefab = new SceneObject("Bolt"), iconSprite = fire };
+        fx.Step(2);
+        var drawn = fx.World.Overlay.Commands.Where(c => c.Op == DrawOp.Picture).ToList();
+        bool Inside(Texture t, Rect button) => drawn.Any(c => ReferenceEquals(c.Texture, t)
+            && c.Rect.X >= button.X && c.Rect.XMax <= button.XMax && c.Rect.Y >= button.Y && c.Rect.YMax <= button.YMax);
+        Assert.True(Inside(fire, new Rect(1280 - 250, 720 - 265, 80, 80)), "the first button shows the skill in slot 1");
+        Assert.DoesNotContain(drawn, d => ReferenceEquals(d.Texture, one));
+        Assert.True(Inside(two, new Rect(1280 - 170, 720 - 265, 80, 80)), "an empty slot keeps the designer's picture");
+        Assert.NotNull(fx.World.Overlay.FindText("1"));
+    }
+
+    [Fact]
+    public void In_the_village_with_the_touch_layout_the_skill_buttons_show_the_beasts_skills()
+    {
+        var tw = new GameTestWorld();
+        TouchLayout.SetForRun(tw.World, true);
+        tw.Load("Field1");
+        tw.Step(3);
+        var attack = tw.World.FindWithTag("Player")!.GetComponent<AttackTriggerC>()!;
+        var first = attack.skill[0].iconSprite;
+        Assert.NotNull(first);
+        var r = new Rect(1280 - 250, 720 - 265, 80, 80);
+        Assert.Contains(tw.World.Overlay.Commands, c => c.Op == DrawOp.Picture && ReferenceEquals(c.Texture, first)
+            && c.Rect.X >= r.X && c.Rect.XMax <= r.XMax && c.Rect.Y >= r.Y && c.Rect.YMax <= r.YMax);
+    }
+
+    [Fact]
     public void The_drawn_attack_button_asks_on_every_pass_while_the_pointer_holds_it()
     {
         var fx = new AttackFixture(beforeAttack: b => b.AddComponent<MobileButtonGUIC>(), configure: a => a.mobileMode = true);

@@ -86,6 +86,33 @@ public class CraftingTests
         Assert.Empty(f.Items());
     }
 
+    [Theory]
+    // a recipe listing herbs twice (2 + 2) and a sword twice; held herbs, swords -> crafted, herbs and swords left
+    [InlineData(3, 2, false, 3, 2)]   // 3 herbs pass each listing but not the recipe
+    [InlineData(4, 2, true, 0, 0)]
+    [InlineData(6, 2, true, 2, 0)]
+    [InlineData(4, 1, false, 4, 1)]   // two listed pieces need two pieces
+    public void A_material_listed_twice_is_needed_and_taken_in_the_sum_of_its_listings(int herbs, int swords, bool crafted, int herbsLeft, int swordsLeft)
+    {
+        var f = new InventoryFixture();
+        var recipes = Recipes(f);
+        recipes.craftingData[0].ingredient = new[]
+        {
+            new Ingredients { itemId = Herb, quantity = 2 }, new Ingredients { itemId = Sword, itemType = ItType.Equipment },
+            new Ingredients { itemId = Herb, quantity = 2 }, new Ingredients { itemId = Sword, itemType = ItType.Equipment },
+        };
+        var station = Station(f, recipes, new[] { 0 });
+        f.Inventory.AddItem(Herb, herbs);
+        for (int i = 0; i < swords; i++) f.Inventory.AddEquipment(Sword);
+        station.selection = 0;
+        Assert.Equal(crafted, station.CheckIngredients());
+        if (crafted) station.AddandRemoveItem();
+        int held = Array.IndexOf(f.Inventory.itemSlot, Herb) is var at and >= 0 ? f.Inventory.itemQuantity[at] : 0;
+        Assert.Equal(herbsLeft, held);
+        Assert.Equal(swordsLeft, f.Equipment().Count(e => e == Sword));
+        Assert.Equal(crafted, f.Inventory.itemSlot.Contains(Potion));
+    }
+
     [Fact]
     public void The_station_lists_only_its_first_nine_recipes_and_the_details_show_held_amounts()
     {
@@ -155,5 +182,103 @@ public class CraftingTests
         Assert.Equal("Sword x 1 (0)", rows[1].itemNameText!.Text);
         menu.CloseMenu();
         Assert.False(GlobalConditionC.freezeAll);
+    }
+
+    [Theory]
+    // herbs held -> the message on the details page, herbs left, potions made
+    [InlineData(2, Crafting.NotEnoughText, 2, 0)]
+    [InlineData(3, Crafting.GotText + "Potion", 0, 1)]
+    [InlineData(5, Crafting.GotText + "Potion", 2, 1)]
+    public void The_station_clicked_through_list_details_and_craft(int herbs, string message, int left, int potions)
+    {
+        var f = new InventoryFixture();
+        var station = Station(f, Recipes(f), new[] { 0, 1, 2 });
+        f.Inventory.AddItem(Herb, herbs);
+        station.enter = true;
+        f.Test.Press("e");
+        f.Step(2);
+        Assert.Equal(1, station.uiPage);
+        f.Test.ClickText("Potion");
+        Assert.Equal(2, station.uiPage);
+        Assert.Contains("Herb    3  (" + herbs + ")", f.World.TextsDrawn);
+        f.Test.ClickText("Craft");
+        Assert.Contains(message, f.World.TextsDrawn);
+        int held = Array.IndexOf(f.Inventory.itemSlot, Herb) is var at and >= 0 ? f.Inventory.itemQuantity[at] : 0;
+        Assert.Equal(left, held);
+        Assert.Equal(potions, f.Inventory.itemSlot.Contains(Potion) ? f.Inventory.itemQuantity[Array.IndexOf(f.Inventory.itemSlot, Potion)] : 0);
+        // Its held amounts follow at once, and X goes back to the list with the message cleared.
+        Assert.Contains("Herb    3  (" + left + ")", f.World.TextsDrawn);
+        f.Test.ClickAt(LastText(f, "X"));
+        Assert.Equal(1, station.uiPage);
+        Assert.Equal("", station.showError);
+    }
+
+    private static Rect LastText(InventoryFixture f, string text) =>
+        f.World.Overlay.Commands.Last(c => c.Op == DrawOp.Text && c.Text == text).Rect;
+
+    [Fact]
+    public void The_canvas_menu_pages_through_its_recipes_eight_at_a_time()
+    {
+        var f = new InventoryFixture();
+        var recipes = Recipes(f, extra: 7);   // 10 recipes
+        var w = f.World;
+        var root = w.Create("CraftMenu");
+        root.AddComponent<Canvas>();
+        var buttons = Enumerable.Range(0, 8).Select(i => new CraftingButton { itemNameText = w.Create("Button " + i, root).AddComponent<TextWidget>() }).ToArray();
+        var pageText = w.Create("Page", root).AddComponent<TextWidget>();
+        var menu = root.AddComponent<CraftingCanvasC>(c =>
+        {
+            c.player = f.Player;
+            c.craftingListId = Enumerable.Range(0, 10).ToArray();
+            c.itemDatabase = f.Db;
+            c.craftingDatabase = recipes;
+            c.craftMenuUi = buttons;
+            c.pageText = pageText;
+        });
+        f.Step();
+        menu.OpenCraftMenu();
+        Assert.Equal(2, menu.maxPage);
+        Assert.Equal("Potion", buttons[0].itemNameText!.Text);   // a recipe's button shows its result's name
+        menu.PreviousPage();                                      // nothing before the first page
+        Assert.Equal(0, menu.page);
+        menu.NextPage();
+        Assert.Equal("2", pageText.Text);
+        Assert.Equal(8, menu.cPage);
+        Assert.Equal("", buttons[2].itemNameText!.Text);          // past the last recipe: an empty button
+        menu.NextPage();                                          // nothing after the last page
+        Assert.Equal(1, menu.page);
+        menu.ButtonClick(1);                                      // the tenth recipe
+        Assert.Equal(9, menu.selection);
+        Assert.Equal(1, menu.uiPage);
+        menu.CloseIngredientPanel();
+        menu.ButtonClick(3);                                      // an empty button does nothing
+        Assert.Equal(0, menu.uiPage);
+    }
+
+    [Theory]
+    // herbs held for a recipe listing 2 herbs twice -> the rows' colour
+    [InlineData(3, false)]   // each row alone is met, the recipe is not
+    [InlineData(4, true)]
+    public void On_the_canvas_a_material_listed_twice_is_red_until_the_whole_need_is_held(int herbs, bool enough)
+    {
+        var f = new InventoryFixture();
+        var recipes = Recipes(f);
+        recipes.craftingData[0].ingredient = new[] { new Ingredients { itemId = Herb, quantity = 2 }, new Ingredients { itemId = Herb, quantity = 2 } };
+        var w = f.World;
+        var root = w.Create("CraftMenu");
+        root.AddComponent<Canvas>();
+        var rows = Enumerable.Range(0, 5).Select(i => new CraftingButton { itemNameText = w.Create("Row " + i, root).AddComponent<TextWidget>() }).ToArray();
+        var menu = root.AddComponent<CraftingCanvasC>(c =>
+        {
+            c.player = f.Player; c.craftingListId = new[] { 0 }; c.itemDatabase = f.Db; c.craftingDatabase = recipes; c.ingredientUi = rows;
+        });
+        f.Step();
+        f.Inventory.AddItem(Herb, herbs);
+        menu.OpenCraftMenu();
+        menu.ButtonClick(0);
+        var colour = enough ? Color.Black : Color.Red;
+        Assert.Equal(colour, rows[0].itemNameText!.Color);
+        Assert.Equal(colour, rows[1].itemNameText!.Color);
+        Assert.Equal("Herb x 2 (" + herbs + ")", rows[0].itemNameText!.Text);
     }
 }

@@ -45,7 +45,7 @@ public class ShopTests
         f.Inventory.AddItem(Herb, 3);
         f.Inventory.AddItem(Potion, 1);
         shop.itemInven = true;
-        shop.ShopSell(0, 0, 4 / 2, 5);
+        shop.ShopSell(0, 0, 4, 5);
         Assert.Equal(6, f.Inventory.cash);
         Assert.Equal(new[] { (Potion, 1) }, f.Items());
 
@@ -54,7 +54,7 @@ public class ShopTests
         f.Inventory.AddEquipment(Axe);
         shop.itemInven = false;
         shop.equipInven = true;
-        shop.ShopSell(0, 0, f.Db.equipment[Sword].price / 2, 1);
+        shop.ShopSell(0, 0, f.Db.equipment[Sword].price, 1);
         Assert.Equal(7, f.Inventory.cash);
         Assert.Equal(new[] { Axe }, f.Equipment());
     }
@@ -234,6 +234,96 @@ public class CanvasShopTests
         Assert.Equal(3 * 4 / 2, f.Inventory.cash);
         Assert.Empty(f.Items());
         Assert.False(sell.basePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    // quantity chosen, price shown, money paid, herbs left (price 5, 3 held)
+    [InlineData(3, "7", 7, 0)]
+    [InlineData(2, "5", 5, 1)]
+    [InlineData(1, "2", 2, 2)]
+    public void Selling_on_the_board_pays_what_its_confirmation_shows(int quantity, string shown, int paid, int left)
+    {
+        var (f, shop, _, sell) = Shop(1);
+        f.Db.usableItem[Herb].price = 5;
+        f.Inventory.AddItem(Herb, 3);
+        f.Inventory.cash = 0;
+        shop.UpdateUi();
+        Assert.Equal(": 2", shop.shupUi[0].priceText!.Text);
+        shop.ButtonClick(0);
+        Assert.Equal("2", sell.priceText!.Text);
+        shop.QuantityInput(quantity.ToString());
+        Assert.Equal(shown, sell.priceText.Text);
+        shop.ShopSell();
+        Assert.Equal(paid, f.Inventory.cash);
+        Assert.Equal(left == 0 ? Array.Empty<(int, int)>() : new[] { (Herb, left) }, f.Items());
+    }
+
+    [Theory]
+    [InlineData(30, true, 0)]     // exactly enough
+    [InlineData(29, false, 29)]
+    public void Buying_on_the_board_takes_what_its_confirmation_shows(int cash, bool bought, int left)
+    {
+        var (f, shop, buy, _) = Shop(0);
+        f.Inventory.cash = cash;
+        shop.ButtonClick(0);
+        Assert.Equal("10", buy.priceText!.Text);
+        shop.QuantityPlus(2);
+        Assert.Equal("30", buy.priceText.Text);
+        shop.ShopBuy();
+        Assert.Equal(left, f.Inventory.cash);
+        Assert.Equal(bought ? new[] { (Potion, 3) } : Array.Empty<(int, int)>(), f.Items());
+        Assert.Equal(!bought, shop.buyErrorPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Selling_equipment_on_the_board_pays_half_and_the_list_closes_up()
+    {
+        var (f, shop, _, sell) = Shop(2);
+        f.Inventory.AddEquipment(Sword);
+        f.Inventory.AddEquipment(Axe);
+        f.Db.equipment[Axe].price = 9;
+        f.Inventory.cash = 0;
+        shop.SwitchMode(2);
+        Assert.Equal(1, shop.maxPage);
+        Assert.Equal("Sword", shop.shupUi[0].itemNameText!.Text);
+        Assert.Equal(": 7", shop.shupUi[0].priceText!.Text);
+        Assert.Equal("", shop.shupUi[2].itemNameText!.Text);
+        shop.ButtonClick(0);
+        Assert.True(sell.basePanel!.ActiveSelf);
+        Assert.False(sell.inputField!.SceneObject.ActiveSelf);   // a piece is sold one at a time
+        Assert.Equal("7", sell.priceText!.Text);
+        shop.ShopSell();
+        Assert.Equal(7, f.Inventory.cash);
+        Assert.Equal("Axe", shop.shupUi[0].itemNameText!.Text);
+        Assert.Equal(": 4", shop.shupUi[0].priceText!.Text);
+        shop.ButtonClick(3);   // an empty square opens nothing
+        Assert.Equal(new[] { Axe }, f.Equipment());
+    }
+
+    [Fact]
+    public void The_board_pages_stop_at_both_ends_and_the_tooltip_shows_only_for_a_filled_entry()
+    {
+        var (f, shop, _, _) = Shop(1);
+        var tip = f.World.Create("Tip");
+        var name = f.World.Create("TipName", tip).AddComponent<TextWidget>();
+        shop.tooltip = tip;
+        shop.tooltipName = name;
+        f.Inventory.AddItem(Potion, 2);
+        shop.SwitchMode(1);
+        Assert.Equal(2, shop.maxPage);
+        shop.PreviousPage();
+        Assert.Equal(0, shop.page);
+        shop.NextPage();
+        shop.NextPage();
+        Assert.Equal(1, shop.page);
+        Assert.Equal(8, shop.cPage);
+        shop.PreviousPage();
+        Assert.Equal(0, shop.cPage);
+        shop.ShowTooltip(0);
+        Assert.True(tip.ActiveSelf);
+        Assert.Equal("Potion", name.Text);
+        shop.ShowTooltip(1);
+        Assert.False(tip.ActiveSelf);
     }
 
     [Fact]

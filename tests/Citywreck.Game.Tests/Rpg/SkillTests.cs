@@ -239,6 +239,33 @@ public class SkillWindowTests
     }
 
     [Theory]
+    // the shortcut button clicked -> the three shortcuts after the first list entry (skill 1) is put on it
+    [InlineData(0, new[] { 1, 2, 3 })]
+    [InlineData(1, new[] { 0, 1, 3 })]   // one skill, one shortcut: it leaves the first
+    [InlineData(2, new[] { 0, 2, 1 })]
+    public void The_shortcut_page_shows_the_three_skills_and_a_click_puts_the_pick_on_that_shortcut(int clicked, int[] after)
+    {
+        var f = new SkillWindowFixture(s => s.skill = new[] { 1, 2, 3, 0, 0, 0, 0, 0 });
+        var icons = new[] { new Texture("i1", 2, 2), new Texture("i2", 2, 2), new Texture("i3", 2, 2) };
+        for (int i = 0; i < 3; i++) f.Db.skill[i + 1].icon = icons[i];
+        f.Learn(Enumerable.Range(1, 10).ToArray());
+        f.A.StepSeconds(11f);
+        f.Skills.OnOffMenu();
+        f.Step();
+        var at = new Rect[3];
+        for (int i = 0; i < 3; i++) at[i] = f.Test.PictureRect(icons[i]);
+        Assert.True(at[0].X < at[1].X && at[1].X < at[2].X, "the shortcuts stand in order");
+        foreach (var label in new[] { "1", "2", "3" }) Assert.Contains(label, f.A.World.TextsDrawn);
+
+        Click(f, at[clicked].X + at[clicked].Width / 2, at[clicked].Y + at[clicked].Height / 2);
+        Assert.True(f.Skills.skillListPage);
+        Assert.Equal(clicked, f.Skills.skillSelect);
+        Click(f, 400, 150);   // the first entry: skill 1
+        Assert.Equal(after, f.Skills.skill.Take(3));
+        Assert.Equal("Skill1", f.Attack.skill[clicked].skillName);
+    }
+
+    [Theory]
     [InlineData(1260, 100, true)]
     [InlineData(-80, 100, true)]
     [InlineData(100, 695, true)]
@@ -332,19 +359,22 @@ public class SkillTreeTests
         Assert.False(tree.skillSlots[3].locked);
     }
 
-    [Fact]
-    public void Too_few_points_refuse_and_a_full_list_still_spends_them()
+    [Theory]
+    // points held, list full, learned, points left, refusal logged
+    [InlineData(0, false, false, 0, SkillTreeCanvasC.NotEnoughPointsText)]
+    [InlineData(3, true, false, 3, SkillTreeCanvasC.ListFullText)]
+    [InlineData(3, false, true, 2, null)]
+    [InlineData(1, false, true, 0, null)]    // exactly enough points
+    public void Learning_needs_the_points_and_a_free_entry_and_a_refusal_keeps_the_points(int points, bool full, bool learned, int left, string? refusal)
     {
-        var (f, tree, _) = Tree(points: 0);
+        var (f, tree, _) = Tree(points: points);
+        if (full) for (int i = 0; i < 30; i++) f.Skills.skillListSlot[i] = 100 + i;
         tree.ButtonSkillClick(0);
-        Assert.Contains(SkillTreeCanvasC.NotEnoughPointsText, f.Test.Log.Lines);
-        Assert.False(f.Skills.HaveSkill(1));
-
-        for (int i = 0; i < 30; i++) f.Skills.skillListSlot[i] = 100 + i;
-        f.A.Status.skillPoint = 3;
-        tree.ButtonSkillClick(0);
-        Assert.Equal(2, f.A.Status.skillPoint);
-        Assert.False(f.Skills.HaveSkill(1));
+        Assert.Equal(left, f.A.Status.skillPoint);
+        Assert.Equal(learned, f.Skills.HaveSkill(1));
+        Assert.Equal(learned, tree.skillSlots[0].learned);
+        if (refusal != null) Assert.Contains(refusal, f.Test.Log.Lines);
+        Assert.Equal(full ? SkillTreeCanvasC.ListFullText : null, Notices.Of(f.A.World).Showing);
     }
 
     [Fact]

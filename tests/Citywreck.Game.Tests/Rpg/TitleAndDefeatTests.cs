@@ -44,6 +44,47 @@ public class TitleAndDefeatTests
         Assert.Equal(1, tw.Find<SaveLoadC>().saveSlot);
     }
 
+    [Theory]
+    // typed into the name field without clicking it first; the name the beast gets
+    [InlineData(false, "Rex", "Rex")]
+    [InlineData(false, "", TitleC.DefaultName)]
+    [InlineData(true, "Rex", "Rex")]
+    [InlineData(true, "", TitleC.DefaultName)]
+    public void The_name_field_takes_the_keyboard_as_soon_as_the_character_page_opens(bool classic, string typed, string name)
+    {
+        var tw = Title();
+        if (classic)
+        {
+            tw.Press("f2");
+            tw.Step(2);
+            ClickText(tw, "Start Game");
+            ClickText(tw, TitleC.EmptySlot);
+            Assert.NotNull(tw.World.Overlay.FindText("Enter Your Name"));
+        }
+        else
+        {
+            tw.PressButton("New Game");
+            tw.Step();
+            tw.PressButton("Slot 1");
+            tw.Step();
+            Assert.True(tw.IsShown("CharSelectPanel"));
+        }
+        tw.Input.Type(typed);
+        tw.Step(2);
+        if (classic) ClickText(tw, "Done");
+        else tw.PressButton("Start");
+        tw.StepUntil(() => tw.World.SceneName == "Field1", maxSeconds: 2f);
+        tw.Step(2);
+        Assert.Equal(name, Assert.Single(tw.World.FindAllWithTag("Player")).GetComponent<StatusC>()!.characterName);
+    }
+
+    private static void ClickText(TestWorld tw, string text)
+    {
+        var r = (tw.World.Overlay.FindText(text) ?? throw new Xunit.Sdk.XunitException($"no \"{text}\" on screen")).Rect;
+        tw.Click(r.X + r.Width / 2, r.Y + r.Height / 2);
+        tw.Step(3);
+    }
+
     [Fact]
     public void A_new_game_into_a_used_slot_asks_first_and_loading_an_empty_slot_does_nothing()
     {
@@ -184,5 +225,101 @@ public class TitleAndDefeatTests
         tw.PressButton("Adventure");
         tw.Step(2);
         Assert.Equal("Title", tw.World.SceneName);
+    }
+}
+
+public class TitlePinnedTests
+{
+    private static TestWorld Title(MemorySettings? settings = null)
+    {
+        var tw = new GameTestWorld(settings: settings);
+        tw.Load("Title");
+        tw.Step();
+        return tw;
+    }
+
+    private static string Line1(TestWorld tw) => tw.Find<TitleC>().charDescriptionText[0]!.Text;
+
+    [Theory]
+    // presses of the previous (<) and next (>) beast from the first; the beast shown after them
+    [InlineData("<", 0)]        // nothing before the first
+    [InlineData(">", 1)]
+    [InlineData(">>", 1)]       // nothing after the last
+    [InlineData("><", 0)]
+    [InlineData(">><", 0)]
+    public void Previous_and_next_stop_at_the_ends_of_the_list(string presses, int shown)
+    {
+        var tw = Title();
+        tw.PressButton("New Game");
+        tw.Step();
+        tw.PressButton("Slot 1");
+        tw.Step();
+        var title = tw.Find<TitleC>();
+        Assert.Equal(2, title.maxChar);
+        foreach (var p in presses)
+        {
+            tw.PressButton(p.ToString());
+            tw.Step();
+        }
+        Assert.Equal(shown, title.charSelect);
+        Assert.Equal(title.charData!.player[shown].description.textLine1, Line1(tw));
+        Assert.StartsWith(title.charData.player[shown].characterSelectModel!.Name, title.showingModel!.Name);
+        // The pedestal holds one beast, never the last one beside the new one.
+        tw.Step();
+        var models = title.charData.player.Select(p => p.characterSelectModel!.Name).ToArray();
+        Assert.Single(tw.World.Objects, o => o.IsAlive && o.Transform.Parent == null && models.Any(m => o.Name.StartsWith(m, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_load_page_replaces_the_menu_and_back_brings_it_again()
+    {
+        var tw = Title();
+        Assert.True(tw.IsShown("MenuPanel"));
+        tw.PressButton("Load Game");
+        tw.Step();
+        Assert.True(tw.IsShown("LoadGamePanel"));
+        Assert.False(tw.IsShown("MenuPanel"));
+        tw.PressButton("Back");
+        tw.Step();
+        Assert.True(tw.IsShown("MenuPanel"));
+        Assert.False(tw.IsShown("LoadGamePanel"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Loading_slot_n_makes_n_the_slot_in_play_so_the_next_save_goes_there(int slot)
+    {
+        var tw = new GameTestWorld();
+        // Three saved games, one in each slot, each with its own name.
+        tw.Load("Field1");
+        tw.Step(2);
+        for (int n = 0; n < 3; n++)
+        {
+            var saver = tw.Find<SaveLoadC>();
+            saver.saveSlot = n;
+            tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!.characterName = "Beast " + n;
+            saver.SaveData();
+        }
+        tw.World.Destroy(tw.World.FindWithTag("Player")!);
+        tw.World.LoadScene("Title");
+        tw.Step(2);
+        tw.PressButton("Load Game");
+        tw.Step();
+        Assert.Equal("Beast " + slot + "\nLevel 1", tw.FindObject("Button Slot " + (slot + 1)).Transform.Find("Label")!.SceneObject.GetComponent<TextWidget>()!.Text);
+        tw.PressButton("Slot " + (slot + 1));
+        tw.StepUntil(() => tw.World.SceneName == "Field1", maxSeconds: 3f);
+        tw.Step(3);
+
+        Assert.Equal(slot, tw.Settings.GetInt("SaveSlot"));
+        var saverNow = tw.Find<SaveLoadC>();
+        Assert.Equal(slot, saverNow.saveSlot);
+        var stat = Assert.Single(tw.World.FindAllWithTag("Player")).GetComponent<StatusC>()!;
+        Assert.Equal("Beast " + slot, stat.characterName);
+        stat.characterName = "Renamed";
+        saverNow.SaveData();
+        for (int n = 0; n < 3; n++)
+            Assert.Equal(n == slot ? "Renamed" : "Beast " + n, tw.Settings.GetString(SaveSlotStore.Key("Name", n)));
     }
 }

@@ -50,6 +50,40 @@ public class TradePlayTests
     }
 
     [Fact]
+    public void At_the_keeper_the_pages_buy_and_sell_at_the_prices_they_show()
+    {
+        _t.Load("Field1");
+        _t.Step(2);
+        var shop = _t.Find<ShopC>();
+        var db = ItemDataC.Of(shop.database)!;
+        GoTo(shop.Transform.Position with { Y = 0.05f });
+        Press("e");
+        Bag.cash = 100;
+        int first = shop.itemShopSlot[0];
+        var record = db.UsableOf(first);
+        int held = Held(Bag, first);
+        _t.ClickText("Buy");
+        _t.ClickAt(_t.PictureRect(record.icon!));
+        Assert.Contains("Price " + record.price, _t.World.TextsDrawn);
+        _t.ClickText("Buy");
+        Assert.Equal(100 - record.price, Bag.cash);
+        Assert.Equal(held + 1, Held(Bag, first));
+
+        // Back to the first page and sell one of it: half its price.
+        _t.Press("escape");
+        _t.Step(2);
+        _t.ClickText("Sell");
+        // One stack per item, so its picture on the sell page is its square.
+        Assert.Equal(1, _t.PictureCount(record.icon!));
+        _t.ClickAt(_t.PictureRect(record.icon!));
+        Assert.Contains("Price " + Trade.SellPrice(record.price, 1), _t.World.TextsDrawn);
+        int before = Bag.cash;
+        _t.ClickText("Sell");
+        Assert.Equal(before + Trade.SellPrice(record.price, 1), Bag.cash);
+        Assert.Equal(held, Held(Bag, first));
+    }
+
+    [Fact]
     public void The_smithy_brews_three_herbs_into_a_potion()
     {
         _t.Load("Field1");
