@@ -43,6 +43,13 @@ public sealed class AppOptions
                     throw new ArgumentException($"{a} needs a value");
                 return args[++i];
             }
+            string NextPath()
+            {
+                var s = Next();
+                // An empty name would mean "here" to some calls and an error to others.
+                if (s.Trim().Length == 0) throw new ArgumentException($"{a} needs a path, not an empty one");
+                return s;
+            }
             int NextInt(int min)
             {
                 var s = Next();
@@ -56,7 +63,7 @@ public sealed class AppOptions
                 case "--scene": o.Scene = Next(); break;
                 case "--frames": o.Frames = NextInt(1); break;
                 case "--seed": o.Seed = NextInt(int.MinValue); o.SeedGiven = true; break;
-                case "--data-dir": o.DataDir = Next(); break;
+                case "--data-dir": o.DataDir = NextPath(); break;
                 case "--set":
                 {
                     var kv = Next();
@@ -66,11 +73,11 @@ public sealed class AppOptions
                     o.Sets.Add((kv[..eq], v));
                     break;
                 }
-                case "--input-script": o.InputScript = Next(); break;
-                case "--record": o.Record = Next(); break;
-                case "--replay": o.Replay = Next(); break;
-                case "--report": o.Report = Next(); break;
-                case "--screenshot": o.Screenshot = Next(); break;
+                case "--input-script": o.InputScript = NextPath(); break;
+                case "--record": o.Record = NextPath(); break;
+                case "--replay": o.Replay = NextPath(); break;
+                case "--report": o.Report = NextPath(); break;
+                case "--screenshot": o.Screenshot = NextPath(); break;
                 case "--window":
                 {
                     var s = Next();

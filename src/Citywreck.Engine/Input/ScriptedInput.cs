@@ -126,6 +126,12 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    /// <summary>The biggest script read (a long generated play-through is a few hundred KB); past it the file is refused unread.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>Reads a script file, never more than <see cref="MaxFileBytes"/> of it.</summary>
+    public static List<ScriptAction> Load(string path) => Parse(LimitedFile.ReadText(path, MaxFileBytes));
+
     /// <summary>
     /// Reads a script: one action a line, "&lt;t&gt; hold &lt;name&gt;[=&lt;value&gt;]", "&lt;t&gt; release &lt;name&gt;",
     /// "&lt;t&gt; press &lt;name&gt;", "&lt;t&gt; click &lt;x&gt; &lt;y&gt;"; '#' starts a comment.

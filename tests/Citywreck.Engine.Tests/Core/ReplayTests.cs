@@ -53,6 +53,7 @@ public class ReplayTests
         var trace = original.Create("trace").AddComponent<Trace>();
         var lengths = new[] { 0.016f, 0.033f, 0.0071f, 0.25f, 0.0166667f };
         for (int i = 0; i < 200; i++) original.Host.Step(lengths[i % lengths.Length]);
+        recorder.Dispose();
 
         var replay = Replay.Read(new StringReader(file.ToString()));
         Assert.Equal("Yard", replay.Scene);
