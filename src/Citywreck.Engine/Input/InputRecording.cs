@@ -273,22 +273,26 @@ public sealed class InputRecorder : IDisposable
     {
         _world = world;
         _out = output;
-        // The header goes out whole at once: a file that cannot take it is refused before play starts.
-        _out.WriteLine(Replay.Magic);
-        _out.WriteLine("scene " + Replay.Escape(scene));
-        _out.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
-        _out.WriteLine("options " + Replay.Escape(System.Text.Json.JsonSerializer.Serialize(DesktopOptions.Of(world).Current)));
-        foreach (var (k, v) in world.Settings.Snapshot())
+        // A file that cannot take even the header (a full disk) stops the recording at once; the game still starts.
+        try
         {
-            var line = v switch
+            _out.WriteLine(Replay.Magic);
+            _out.WriteLine("scene " + Replay.Escape(scene));
+            _out.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
+            _out.WriteLine("options " + Replay.Escape(System.Text.Json.JsonSerializer.Serialize(DesktopOptions.Of(world).Current)));
+            foreach (var (k, v) in world.Settings.Snapshot())
             {
-                int i => $"set i {Replay.Escape(k)} {i.ToString(CultureInfo.InvariantCulture)}",
-                float f => $"set f {Replay.Escape(k)} {Replay.Bits(f)}",
-                _ => $"set s {Replay.Escape(k)} {Replay.Escape(v.ToString() ?? "")}",
-            };
-            _out.WriteLine(line);
+                var line = v switch
+                {
+                    int i => $"set i {Replay.Escape(k)} {i.ToString(CultureInfo.InvariantCulture)}",
+                    float f => $"set f {Replay.Escape(k)} {Replay.Bits(f)}",
+                    _ => $"set s {Replay.Escape(k)} {Replay.Escape(v.ToString() ?? "")}",
+                };
+                _out.WriteLine(line);
+            }
+            _out.Flush();
         }
-        _out.Flush();
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Stop(ex); }
     }
 
     public int Frames => _frames;

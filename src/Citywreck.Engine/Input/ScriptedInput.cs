@@ -186,7 +186,8 @@ public sealed class ScriptedInput : IInputSource
                 {
                     if (parts.Length != 4
                         || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                        || !float.IsFinite(x) || !float.IsFinite(y))
                         throw Bad("'click' needs two pixel numbers: click <x> <y>");
                     result.Add(new ScriptAction(t, ActionKind.Click, "", 0, new Vector2(x, y), lineNo));
                     break;
