@@ -269,11 +269,12 @@ internal static class Fuzz
     {
         var lines = recording.Split('\n').ToList();
         if (lines[^1].Length == 0) lines.RemoveAt(lines.Count - 1);
-        int edits = rng.Next(0, 4);
+        // Mostly one damage a case, so each kind is met on its own and not hidden behind another.
+        int edits = rng.Next(3) == 0 ? rng.Next(0, 4) : 1;
         for (int e = 0; e < edits && lines.Count > 1; e++)
         {
             int at = rng.Next(1, lines.Count);
-            switch (rng.Next(6))
+            switch (rng.Next(7))
             {
                 case 0: lines.RemoveAt(at); break;
                 case 1: lines.Insert(at, lines[rng.Next(1, lines.Count)]); break;
@@ -286,17 +287,34 @@ internal static class Fuzz
                     3 => "t=" + Esc(RandomText(rng, 8)),
                     _ => "p=" + Hex(rng) + "," + Hex(rng),
                 }; break;
-                case 4: lines[at] = "set " + "ifsx"[rng.Next(4)] + " " + Esc(RandomText(rng, 5)) + " " + (rng.Next(2) == 0 ? Hex(rng) : rng.Next().ToString()); break;
-                default: lines[at] = Encoding.UTF8.GetString(Damage(rng, Encoding.UTF8.GetBytes(lines[at]), lines: false)); break;
+                case 4:
+                    // Settings go into the store before the first frame: an odd one must be refused there.
+                    int header = Math.Max(1, lines.FindIndex(l => l.StartsWith("f ", StringComparison.Ordinal)));
+                    lines.Insert(rng.Next(1, header + 1), "set " + "ifsx"[rng.Next(4)] + " " + Esc(rng.Next(2) == 0 ? "Rampage" : RandomText(rng, 5)) + " " + (rng.Next(3) > 0 ? Hex(rng) : rng.Next().ToString()));
+                    break;
+                case 5: lines[at] = Encoding.UTF8.GetString(Damage(rng, Encoding.UTF8.GetBytes(lines[at]), lines: false)); break;
+                default:
+                    // The options the session carries, damaged as text (a cut, a bad escape, odd values).
+                    int opt = lines.FindIndex(l => l.StartsWith("options ", StringComparison.Ordinal));
+                    if (opt < 0) break;
+                    var json = Uri.UnescapeDataString(lines[opt][8..]);
+                    json = rng.Next(3) switch
+                    {
+                        0 => json[..rng.Next(json.Length)],
+                        1 => json.Replace("1,", OddValues[rng.Next(OddValues.Length)] + ","),
+                        _ => json.Replace("\"bindings\":{}", "\"bindings\":{\"Jump\":\"" + OddKeys[rng.Next(OddKeys.Length)] + "\"}"),
+                    };
+                    lines[opt] = "options " + (rng.Next(8) == 0 ? "%ZZ" + Esc(json) : Esc(json));
+                    break;
             }
         }
         // Edits that leave the frame count right test the values, not only the count.
         int frames = lines.Count(l => l.StartsWith("f ", StringComparison.Ordinal));
         int end = lines.FindIndex(l => l.StartsWith("end ", StringComparison.Ordinal));
-        if (end >= 0 && rng.Next(2) == 0) lines[end] = "end " + frames;
+        if (end >= 0 && rng.Next(4) > 0) lines[end] = "end " + frames;
         var bytes = Encoding.UTF8.GetBytes(string.Join('\n', lines) + "\n");
-        if (rng.Next(4) == 0) bytes = bytes[..rng.Next(bytes.Length)];
-        if (rng.Next(10) == 0) bytes = Damage(rng, bytes, lines: false);
+        if (rng.Next(6) == 0) bytes = bytes[..rng.Next(bytes.Length)];
+        if (rng.Next(12) == 0) bytes = Damage(rng, bytes, lines: false);
         var path = Path.Combine(dir, "run.replay");
         if (rng.Next(60) == 0) File.CreateSymbolicLink(path, "/dev/zero");
         else File.WriteAllBytes(path, bytes);
