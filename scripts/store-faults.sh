@@ -20,17 +20,29 @@ pass() { echo "store-faults: $1 ok"; }
 fail() { echo "store-faults: $1 FAILED: $2" >&2; failed=$((failed + 1)); }
 
 # game DIR REPORT [flags...]: one short headless run on the folder.
-game() { local dir="$1" report="$2"; shift 2; "${app[@]}" --headless --scene MainMenu --frames 30 --data-dir "$dir" --report "$report" "$@" >"$report.out" 2>&1; }
+game() { local dir="$1" report="$2"; shift 2; timeout 120 "${app[@]}" --headless --scene MainMenu --frames 30 --data-dir "$dir" --report "$report" "$@" >"$report.out" 2>&1; }
 # value REPORT KEY: the stored value the run ended with.
 value() { python3 -c "import json,sys; print(json.load(open(sys.argv[1]))['settings'].get(sys.argv[2], 'absent'))" "$1" "$2"; }
 shown() { python3 -c "import json,sys; t=json.load(open(sys.argv[1]))['texts']; sys.exit(0 if any(sys.argv[2] in x for x in t) else 1)" "$1" "$2"; }
-# good DIR: a store holding a won game (level 4 unlocked, 750 points).
-good() { mkdir -p "$1"; game "$1" "$work/seed.json" --set Rampage=4 --set TotalScore=750 || fail "making a good store" "exit $?"; }
-sql() { python3 -c "import sqlite3,sys; c=sqlite3.connect(sys.argv[1]); c.execute(sys.argv[2]); c.commit()" "$@"; }
-kept() { # kept NAME DIR REPORT: the good progress is still what the game sees
-  local r4 r750; r4=$(value "$3" Rampage); r750=$(value "$3" TotalScore)
-  [ "$r4" = 4 ] && [ "$r750" = 750 ] || { fail "$1" "progress lost (Rampage $r4, TotalScore $r750)"; return 1; }
+# good DIR: a store holding a won game (level 4 unlocked, 750 points) and a save slot made in the village
+# through the game's own menu (Esc, Save Game), its cash then marked 777 so a later save shows.
+printf '1.0 press escape\n1.5 click 640 305\n' >"$work/save-slot.txt"
+good() {
+  mkdir -p "$1"
+  game "$1" "$work/seed.json" --set Rampage=4 --set TotalScore=750 || fail "making a good store" "exit $?"
+  "${app[@]}" --headless --scene Field1 --frames 150 --data-dir "$1" --input-script "$work/save-slot.txt" >"$work/slot.out" 2>&1 || fail "saving a slot" "exit $?"
+  sql "$1/settings.db" "UPDATE settings SET value = 777 WHERE key = 'Cash0'"
 }
+sql() { python3 -c "import sqlite3,sys; c=sqlite3.connect(sys.argv[1]); c.execute(sys.argv[2]); c.commit()" "$@"; }
+kept() { # kept NAME DIR REPORT: the good progress and the slot are still what the game sees
+  local r4 r750 cash name; r4=$(value "$3" Rampage); r750=$(value "$3" TotalScore); cash=$(value "$3" Cash0); name=$(value "$3" Name0)
+  [ "$r4" = 4 ] && [ "$r750" = 750 ] || { fail "$1" "progress lost (Rampage $r4, TotalScore $r750)"; return 1; }
+  [ "$cash" = 777 ] && [ "$name" = Bruiser ] || { fail "$1" "the save slot was lost (Cash0 $cash, Name0 $name)"; return 1; }
+}
+# ondisk DIR KEY: a value as the file holds it, read without touching it.
+ondisk() { python3 -c "import sqlite3,sys; r=sqlite3.connect('file:'+sys.argv[1]+'?immutable=1', uri=True).execute('SELECT value FROM settings WHERE key=?', (sys.argv[2],)).fetchone(); print(r[0] if r else 'absent')" "$1/settings.db" "$2"; }
+# The Options screen from the main menu, one option changed (invert camera tilt).
+printf '0.1 press s\n0.2 press o\n0.3 press i\n' >"$work/change-option.txt"
 
 # --- damaged files: set aside whole, the player told once, fresh progress
 for damage in truncated random-bytes text; do
@@ -102,6 +114,25 @@ d="$work/folder"; mkdir -p "$d/settings.db"
 game "$d" "$d/r.json" --set Rampage=2 && [ "$(value "$d/r.json" Rampage)" = 2 ] && shown "$d/r.json" "cannot be saved" \
   && pass "settings.db is a folder" || fail "settings.db is a folder" "did not play on memory with a notice"
 
+# --- options.json damaged, huge or endless: set aside unread, the defaults used, the player told the
+# file and the problem and never what it held; the game starts at once and the progress is untouched.
+for kind in damaged huge endless; do
+  d="$work/options-$kind"; good "$d"; o="$d/options.json"
+  case "$kind" in
+    damaged) printf '{"mouseSensitivity": 2, "bindings": {"Jump": "MARKER\a\033[2J' >"$o" ;;
+    huge) truncate -s 3G "$o" ;;
+    endless) ln -s /dev/zero "$o" ;;
+  esac
+  [ "$kind" = damaged ] && cp "$o" "$work/options-damaged.bytes"
+  if ! game "$d" "$d/r.json"; then fail "options.json $kind" "the game did not start (exit $?)"; continue; fi
+  aside=$(ls -d "$d"/options.json.damaged-* 2>/dev/null | head -1)
+  if [ -z "$aside" ]; then fail "options.json $kind" "nothing was set aside"
+  elif [ "$kind" = damaged ] && ! cmp -s "$aside" "$work/options-damaged.bytes"; then fail "options.json $kind" "the set-aside file is not the damaged one"
+  elif ! shown "$d/r.json" "The options file options.json was damaged"; then fail "options.json $kind" "the player was not told"
+  elif shown "$d/r.json" "MARKER"; then fail "options.json $kind" "the notice shows what the file held"
+  elif kept "options.json $kind" "$d" "$d/r.json"; then pass "options.json $kind (set aside as $(basename "$aside"))"; fi
+done
+
 if [ "$(id -u)" -ne 0 ]; then
   echo "store-faults: full disk and read-only folder skipped (they need root to mount a small tmpfs and a read-only folder)"
 else
@@ -110,6 +141,13 @@ else
   if mount --bind "$work/ro-src" "$d" && mounts+=("$d") && mount -o remount,ro,bind "$d"; then
     if game "$d" "$d.json" --set City=2 && kept "read-only folder" "$d" "$d.json" && shown "$d.json" "cannot be saved"; then pass "read-only folder"
     else fail "read-only folder" "$(tail -2 "$d.json.out")"; fi
+    # An option changed on a read-only folder: told at once, the old file left as it was.
+    cp "$d/options.json" "$work/ro-options.before" 2>/dev/null || : >"$work/ro-options.before"
+    if game "$d" "$d.opt.json" --input-script "$work/change-option.txt" && shown "$d.opt.json" "Invert camera tilt: On" \
+       && shown "$d.opt.json" "Options cannot be saved"; then
+      if [ -e "$d/options.json" ] && ! cmp -s "$d/options.json" "$work/ro-options.before"; then fail "read-only folder, an option changed" "the file changed"
+      else pass "read-only folder, an option changed (told at once, the file as it was)"; fi
+    else fail "read-only folder, an option changed" "not told ($(tail -1 "$d.opt.json.out"))"; fi
   else echo "store-faults: read-only folder skipped (the bind mount was refused)"; fi
 
   # --- a full disk: the good file stays, the player is told, the value lands once space is back
@@ -126,7 +164,31 @@ else
       elif ! shown "$work/full.json" "disk is full"; then fail "full disk" "no notice ($(grep -i 'stored' "$work/full.json.out" | tail -1))"
       else
         pass "full disk (told, nothing set aside, the file still holds the last good progress)"
-        rm -f "$d/filler"
+        # An option changed on the full disk: told at once, the old options file whole.
+        # (A file of the options as they were, written while there was room.)
+        printf '{"mouseSensitivity": 2}' >"$work/full-options.before"; rm -f "$d/filler"; cp "$work/full-options.before" "$d/options.json"
+        dd if=/dev/zero of="$d/filler" bs=4k 2>/dev/null
+        if game "$d" "$work/full-opt.json" --input-script "$work/change-option.txt" && shown "$work/full-opt.json" "Options cannot be saved: the disk is full"; then
+          cmp -s "$d/options.json" "$work/full-options.before" && pass "full disk, an option changed (told at once, the old file whole)" \
+            || fail "full disk, an option changed" "the options file changed"
+        else fail "full disk, an option changed" "not told"; fi
+        # A slot saved in the village onto the full disk: the old slot stays whole on disk (its cash 777).
+        if "${app[@]}" --headless --scene Field1 --frames 150 --data-dir "$d" --input-script "$work/save-slot.txt" --report "$work/full-slot.json" >"$work/full-slot.out" 2>&1 \
+           && shown "$work/full-slot.json" "disk is full"; then
+          [ "$(ondisk "$d" Cash0)" = 777 ] && [ "$(ondisk "$d" Name0)" = Bruiser ] && pass "full disk, a slot saved (told, the old slot whole on disk)" \
+            || fail "full disk, a slot saved" "the slot on disk holds Cash0 $(ondisk "$d" Cash0)"
+        else fail "full disk, a slot saved" "not told or not played"; fi
+        # A recording onto the full disk: it stops, the game goes on, and the cut file is refused in one line.
+        rm -f "$d/filler"; dd if=/dev/zero of="$d/filler" bs=1k count=$(( $(df -k --output=avail "$d" | tail -1) - 16 )) 2>/dev/null
+        if "${app[@]}" --headless --scene MainMenu --frames 6000 --data-dir "$work/rec-data" --record "$d/cut.replay" >"$work/rec.out" 2>"$work/rec.err"; then
+          if ! grep -q "Recording stopped" "$work/rec.err"; then fail "full disk, recording" "the player was not told ($(tail -1 "$work/rec.err"))"
+          else
+            "${app[@]}" --headless --replay "$d/cut.replay" >/dev/null 2>"$work/replay.err"; rc=$?
+            if [ "$rc" = 2 ] && [ "$(wc -l <"$work/replay.err")" = 1 ] && grep -q "cut" "$work/replay.err"; then pass "full disk, recording (stopped and told; the cut file refused: $(cut -c1-90 "$work/replay.err"))"
+            else fail "full disk, recording" "the cut file was not refused cleanly (exit $rc)"; fi
+          fi
+        else fail "full disk, recording" "the game stopped (exit $?)"; fi
+        rm -f "$d/filler" "$d/cut.replay"
         game "$d" "$work/full2.json" --set Rampage=6 && [ "$(value "$work/full2.json" Rampage)" = 6 ] && [ "$(value "$work/full2.json" TotalScore)" = 750 ] \
           && pass "space back: writes land, nothing lost" || fail "space back" "Rampage $(value "$work/full2.json" Rampage)"
       fi

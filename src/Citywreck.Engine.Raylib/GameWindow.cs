@@ -37,7 +37,8 @@ public static class GameWindow
     /// <summary>Runs until closed; 0 when all went well, 2 when there is no display.</summary>
     public static int Run(GameHost host, WindowSettings settings)
     {
-        if (!DisplayCheck.HasDisplay(out var reason))
+        using var display = DisplayCheck.Open(out var reason);
+        if (display == null)
         {
             Console.Error.WriteLine($"citywreck: {reason}");
             return 2;

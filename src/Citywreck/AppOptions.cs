@@ -1,4 +1,5 @@
 using System.Globalization;
+using Citywreck.Engine;
 
 namespace Citywreck;
 
@@ -40,14 +41,21 @@ public sealed class AppOptions
             string Next()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"{a} needs a value");
+                    throw new ArgumentException($"{ScriptedInput.Echo(a)} needs a value");
                 return args[++i];
+            }
+            string NextPath()
+            {
+                var s = Next();
+                // An empty name would mean "here" to some calls and an error to others.
+                if (s.Trim().Length == 0) throw new ArgumentException($"{a} needs a path, not an empty one");
+                return s;
             }
             int NextInt(int min)
             {
                 var s = Next();
                 if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
-                    throw new ArgumentException($"{a} needs a whole number of at least {min}, not '{s}'");
+                    throw new ArgumentException($"{a} needs a whole number of at least {min}, not '{ScriptedInput.Echo(s)}'");
                 return n;
             }
             switch (a)
@@ -56,27 +64,27 @@ public sealed class AppOptions
                 case "--scene": o.Scene = Next(); break;
                 case "--frames": o.Frames = NextInt(1); break;
                 case "--seed": o.Seed = NextInt(int.MinValue); o.SeedGiven = true; break;
-                case "--data-dir": o.DataDir = Next(); break;
+                case "--data-dir": o.DataDir = NextPath(); break;
                 case "--set":
                 {
                     var kv = Next();
                     var eq = kv.IndexOf('=');
                     if (eq <= 0 || !int.TryParse(kv[(eq + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-                        throw new ArgumentException($"--set needs KEY=INT, not '{kv}'");
+                        throw new ArgumentException($"--set needs KEY=INT, not '{ScriptedInput.Echo(kv)}'");
                     o.Sets.Add((kv[..eq], v));
                     break;
                 }
-                case "--input-script": o.InputScript = Next(); break;
-                case "--record": o.Record = Next(); break;
-                case "--replay": o.Replay = Next(); break;
-                case "--report": o.Report = Next(); break;
-                case "--screenshot": o.Screenshot = Next(); break;
+                case "--input-script": o.InputScript = NextPath(); break;
+                case "--record": o.Record = NextPath(); break;
+                case "--replay": o.Replay = NextPath(); break;
+                case "--report": o.Report = NextPath(); break;
+                case "--screenshot": o.Screenshot = NextPath(); break;
                 case "--window":
                 {
                     var s = Next();
                     var parts = s.Split('x', 'X');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
-                        throw new ArgumentException($"--window needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{s}'");
+                        throw new ArgumentException($"--window needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{ScriptedInput.Echo(s)}'");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
                     o.WindowGiven = true;
@@ -91,11 +99,11 @@ public sealed class AppOptions
                     {
                         "on" => true,
                         "off" => false,
-                        _ => throw new ArgumentException($"--touch needs on or off, not '{s}'"),
+                        _ => throw new ArgumentException($"--touch needs on or off, not '{ScriptedInput.Echo(s)}'"),
                     };
                     break;
                 }
-                default: throw new ArgumentException($"unknown option '{a}'");
+                default: throw new ArgumentException($"unknown option '{ScriptedInput.Echo(a)}'");
             }
         }
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");

@@ -12,10 +12,23 @@ namespace Citywreck.Harness;
 internal sealed record CrashGroup(string Name, string MarkerKey, bool Whole, Action<SaveRig, int> Write, int MarkerPerGeneration = 1)
 {
     public int GenerationOf(int marker) => marker / MarkerPerGeneration;
+
+    /// <summary>Keys another group writes too: this group's check leaves them to <see cref="Check"/> of the group that owns them.</summary>
+    public string[] SharedKeys { get; init; } = Array.Empty<string>();
+
+    /// <summary>A check of its own for a group whose keys carry no whole-number marker (null: the store holds it whole).</summary>
+    public Func<IStoredSettings, string?>? Check { get; init; }
+
+    /// <summary>The generation the store holds, for a group with a check of its own.</summary>
+    public Func<IStoredSettings, int>? Generation { get; init; }
+
+    public int GenerationIn(IStoredSettings s) => Generation?.Invoke(s) ?? GenerationOf(s.GetInt(MarkerKey));
 }
 
 internal static class CrashGroups
 {
+    private static readonly string[] CheckpointKeys = { "PlayerX", "PlayerY", "PlayerZ" };
+
     public static readonly CrashGroup[] All =
     {
         // The retry save after a defeat: one transaction of the character and its inventory.
@@ -24,13 +37,30 @@ internal static class CrashGroups
             rig.Dress(g);
             rig.Status.SaveData();
         }),
-        // A save slot (three of them; the harness uses slot 2).
+        // A save slot (three of them; the harness uses slot 2). It moves the last place too, which the checkpoint owns.
         new("slot 2", "PlayerLevel2", Whole: true, (rig, g) =>
         {
             rig.Dress(g);
             rig.Slots.saveSlot = 2;
             rig.Slots.SaveData();
-        }),
+        }) { SharedKeys = CheckpointKeys },
+        // A checkpoint passed: the place to retry from, in one transaction. A slot save writes the same
+        // keys from (g, 0, -g); the checkpoint from (g, 1, -g): either way the three must come from one write.
+        new("checkpoint", "PlayerX", Whole: true, (rig, g) =>
+        {
+            rig.World.MakeCurrent();
+            rig.Status.SceneObject.Transform.Position = new System.Numerics.Vector3(g, 1, -g);
+            rig.Checkpoint.SaveData();
+        })
+        {
+            Check = s =>
+            {
+                if (!s.HasKey("PlayerX")) return s.HasKey("PlayerY") || s.HasKey("PlayerZ") ? "part of a place without PlayerX" : null;
+                float x = s.GetFloat("PlayerX", float.NaN), y = s.GetFloat("PlayerY", float.NaN), z = s.GetFloat("PlayerZ", float.NaN);
+                return (y == 0 || y == 1) && z == -x && x == MathF.Round(x) ? null : $"the place ({x}, {y}, {z}) comes from no single write";
+            },
+            Generation = s => s.GetFloat("PlayerY") == 1 ? (int)s.GetFloat("PlayerX") : 0,
+        },
         // A won level: the success sequence adds the score and keeps the level's record in one group.
         new("win", "TotalScore", Whole: true, (rig, g) =>
         {
@@ -78,7 +108,11 @@ internal sealed class SaveRig
         Status = player.AddComponent<StatusC>();
         Slots = World.Create("SaveLoad").AddComponent<SaveLoadC>();
         Slots.player = player;
+        Checkpoint = World.Create("CheckPoint").AddComponent<CheckPointC>();
+        Checkpoint.player = player;
     }
+
+    public CheckPointC Checkpoint { get; }
 
     public World World { get; }
     public StatusC Status { get; }

@@ -8,7 +8,8 @@ namespace Citywreck.Harness;
 /// Starts a child that writes the game's grouped saves in a loop, kills it with SIGKILL at a random
 /// moment, and checks the store it leaves: it passes an integrity check, opens without being moved
 /// aside, and every group is wholly one generation (or, for ordered writes, one generation plus a
-/// first part of the next).
+/// first part of the next). The child also rewrites the options file beside the store; after each kill
+/// it must be there, readable and one whole write.
 /// </summary>
 internal static class CrashHarness
 {
@@ -26,7 +27,7 @@ internal static class CrashHarness
             return e;
         }
 
-        int torn = 0, movedAside = 0, badIntegrity = 0, killedMidRun = 0;
+        int torn = 0, movedAside = 0, badIntegrity = 0, killedMidRun = 0, badOptions = 0, optionsWrites = 0;
         long lastGenerations = 0;
         var sw = Stopwatch.StartNew();
         for (int t = 1; t <= trials; t++)
@@ -54,16 +55,41 @@ internal static class CrashHarness
                 var why = Check(store, g, Expect);
                 if (why != null) { torn++; Console.WriteLine($"crash: trial {t}: group '{g.Name}' is torn: {why}"); }
             }
-            lastGenerations = CrashGroups.All.Sum(g => (long)g.GenerationOf(store.GetInt(g.MarkerKey)));
+            lastGenerations = CrashGroups.All.Sum(g => (long)g.GenerationIn(store));
+
+            // The options file: once written it is always there, readable and one whole write.
+            var optionsPath = Path.Combine(dir, DesktopOptions.FileName);
+            if (File.Exists(optionsPath))
+            {
+                var opts = DesktopOptions.Load(dir);
+                var v = opts.Current;
+                if (opts.TakeNotice() is { } n) { badOptions++; Console.WriteLine($"crash: trial {t}: the options file: {n}"); }
+                else if (v.windowY != v.windowX + 1) { badOptions++; Console.WriteLine($"crash: trial {t}: the options file mixes two writes ({v.windowX}, {v.windowY})"); }
+                else optionsWrites = v.windowX;
+            }
+            else if (optionsWrites > 0) { badOptions++; Console.WriteLine($"crash: trial {t}: the options file is gone"); }
             if (t % 100 == 0) Console.WriteLine($"crash: {t} trials, {torn} torn, {movedAside} moved aside ({sw.Elapsed.TotalSeconds:F0} s)");
         }
         Console.WriteLine($"crash: trials {trials}, killed while writing {killedMidRun}, torn groups {torn}, stores moved aside {movedAside}, " +
-                          $"failed integrity checks {badIntegrity}, group generations written {lastGenerations}, {sw.Elapsed.TotalSeconds:F0} s");
+                          $"failed integrity checks {badIntegrity}, group generations written {lastGenerations}, options files written {optionsWrites}, " +
+                          $"options files damaged, torn or lost {badOptions}, {sw.Elapsed.TotalSeconds:F0} s");
         if (o.Text("--keep") == null) try { Directory.Delete(dir, true); } catch (IOException) { }
-        return torn == 0 && movedAside == 0 && badIntegrity == 0 ? 0 : 1;
+        return torn == 0 && movedAside == 0 && badIntegrity == 0 && badOptions == 0 ? 0 : 1;
     }
 
     private static string? Check(IStoredSettings store, CrashGroup g, Func<CrashGroup, int, List<KeyValuePair<string, object>>> expect)
+    {
+        if (g.Check != null) return g.Check(store);
+        if (g.SharedKeys.Length > 0)
+        {
+            var own = new Func<CrashGroup, int, List<KeyValuePair<string, object>>>((grp, gen) =>
+                expect(grp, gen).Where(kv => Array.IndexOf(grp.SharedKeys, kv.Key) < 0).ToList());
+            return CheckOwn(store, g, own);
+        }
+        return CheckOwn(store, g, expect);
+    }
+
+    private static string? CheckOwn(IStoredSettings store, CrashGroup g, Func<CrashGroup, int, List<KeyValuePair<string, object>>> expect)
     {
         if (!store.HasKey(g.MarkerKey))
         {
@@ -141,11 +167,21 @@ internal static class CrashHarness
         // Each group goes on from its own last generation, so its writes follow one another without a gap.
         var gens = new int[CrashGroups.All.Length];
         for (int i = 0; i < gens.Length; i++)
-            gens[i] = CrashGroups.All[i].GenerationOf(store.GetInt(CrashGroups.All[i].MarkerKey)) + 1;
+            gens[i] = CrashGroups.All[i].GenerationIn(store) + 1;
         var rig = new SaveRig(store);
+        // The desktop's options file beside the store, as the game keeps it with --data-dir: every change a whole file.
+        var options = DesktopOptions.Load(dir);
+        int optionsGen = options.Current.windowX + 1;
         Console.WriteLine("ready");
         Console.Out.Flush();
         for (; ; )
-            for (int i = 0; i < gens.Length; i++) CrashGroups.All[i].Write(rig, gens[i]++);
+        {
+            for (int i = 0; i < gens.Length; i++)
+            {
+                CrashGroups.All[i].Write(rig, gens[i]++);
+                var g = optionsGen++;
+                options.Change(v => { v.windowX = g; v.windowY = g + 1; v.mouseSensitivity = 1 + g % 20 * 0.1f; });
+            }
+        }
     }
 }

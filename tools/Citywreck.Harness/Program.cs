@@ -8,6 +8,10 @@ usage: Citywreck.Harness <command> [options]
                                                random play of every scene (or one); exceptions, objects, memory
   report-diff A.json B.json                    compare two run reports (what a replay must reproduce)
   replay-stack FILE                            replay headless, stop at the first exception with its stack
+                                               (a recording cut short is played as far as its whole frames go)
+  fuzz [--cases N] [--kind K] [--seed N] [--jobs N] [--timeout S] [--keep DIR]
+                                               random and cut options files, input scripts, replays and command
+                                               lines (N of each) through the game; stack traces, hangs, bad exits
 """;
 if (args.Length == 0) { Console.Error.WriteLine(usage); return 2; }
 try
@@ -19,6 +23,7 @@ try
         "soak" => Soak.Run(args[1..]),
         "report-diff" => ReportDiff.Run(args[1..]),
         "replay-stack" => ReplayStack.Run(args[1..]),
+        "fuzz" => Fuzz.Run(args[1..]),
         _ => Fail($"unknown command '{args[0]}'"),
     };
 }

@@ -12,7 +12,8 @@ internal static class ReplayStack
     public static int Run(string[] args)
     {
         if (args.Length != 1) throw new ArgumentException("replay-stack needs a replay file");
-        var replay = Replay.Load(args[0]);
+        // A session that was killed never ended its file: its whole frames are what there is to take apart.
+        var replay = Replay.Load(args[0], allowCut: true);
         var settings = new MemorySettings();
         replay.ApplySettings(settings);
         var world = new World(new WorldOptions { Seed = replay.Seed, Settings = settings, Scenes = GameScenes.CreateRegistry(), RethrowExceptions = true });

@@ -22,13 +22,19 @@ public sealed class Replay
     /// <summary>The desktop options (bindings, sensitivity) the session was played with, as JSON.</summary>
     public string? OptionsJson { get; set; }
 
+    /// <summary>The biggest replay file read (hours of frames); past it the file is refused unread.</summary>
+    public const long MaxFileBytes = 128L << 20;
+    /// <summary>The longest line a recorder writes is the options line (a few KB); past this a line is damage.</summary>
+    public const int MaxLineChars = 64 * 1024;
+    /// <summary>The longest frame a replay may hold (a stalled window can make long ones; the game clamps them).</summary>
+    public const float MaxFrameSeconds = 3600f;
+
     /// <summary>Options in memory holding what the session had (defaults when the file has none).</summary>
     public DesktopOptions Options()
     {
         var o = DesktopOptions.InMemory();
         if (OptionsJson == null) return o;
-        var v = System.Text.Json.JsonSerializer.Deserialize<DesktopOptions.Values>(OptionsJson);
-        if (v == null) return o;
+        var v = DesktopOptions.Parse(OptionsJson);
         o.Change(c =>
         {
             foreach (var p in typeof(DesktopOptions.Values).GetProperties())
@@ -37,19 +43,33 @@ public sealed class Replay
         return o;
     }
 
-    /// <summary>Reads a replay file; a damaged one throws <see cref="FormatException"/> naming the line.</summary>
-    public static Replay Read(TextReader reader)
+    /// <summary>
+    /// Reads a replay file; a damaged or cut one throws <see cref="FormatException"/> naming the line.
+    /// A recording ends with an "end" line giving its frame count, so a file that stops early is told
+    /// apart from a whole one. <paramref name="allowCut"/> takes the whole frames of a session that was
+    /// killed before it could end its file (for taking a crash apart), dropping a last line left half written.
+    /// </summary>
+    public static Replay Read(TextReader reader, bool allowCut = false)
     {
         var r = new Replay();
         int lineNo = 0;
-        string? line;
         FormatException Bad(string why) => new($"replay line {lineNo}: {why}");
-        if ((line = reader.ReadLine()) != Magic) throw new FormatException("not a replay file (its first line is not '" + Magic + "')");
+        var first = ReadLine(reader, Magic.Length + 2, out _, out _);
+        if (first != Magic) throw new FormatException("not a replay file (its first line is not '" + Magic + "')");
         lineNo = 1;
         ReplayFrame? last = null;
-        while ((line = reader.ReadLine()) != null)
+        int? end = null;
+        while (ReadLine(reader, MaxLineChars, out var whole, out var tooLong) is { } line)
         {
             lineNo++;
+            if (tooLong) throw Bad($"longer than {MaxLineChars} characters: not a replay line");
+            if (!whole)
+            {
+                // The last line has no line end: the file was cut while it was being written.
+                if (allowCut) break;
+                throw Bad("the file ends inside this line: the recording was cut");
+            }
+            if (end != null) throw Bad("there is more after the end line");
             if (line.Length == 0) continue;
             var parts = line.Split(' ');
             try
@@ -57,16 +77,21 @@ public sealed class Replay
                 switch (parts[0])
                 {
                     case "scene": r.Scene = Unescape(parts[1]); break;
-                    case "seed": r.Seed = int.Parse(parts[1], CultureInfo.InvariantCulture); break;
-                    case "options": r.OptionsJson = Unescape(parts[1]); break;
+                    case "seed": r.Seed = int.Parse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture); break;
+                    case "options":
+                        r.OptionsJson = Unescape(parts[1]);
+                        try { DesktopOptions.Parse(r.OptionsJson); }
+                        catch (System.Text.Json.JsonException ex) { throw Bad($"the options cannot be read ({ScriptedInput.Echo(ex.Message)})"); }
+                        break;
                     case "set":
                         var key = Unescape(parts[2]);
+                        if (key.Length == 0) throw Bad("a setting with no name");
                         r.Settings[key] = parts[1] switch
                         {
-                            "i" => int.Parse(parts[3], CultureInfo.InvariantCulture),
-                            "f" => Bits(parts[3]),
+                            "i" => int.Parse(parts[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
+                            "f" => Finite(Bits(parts[3])) ?? throw Bad($"the setting '{ScriptedInput.Echo(key)}' is not a finite number"),
                             "s" => Unescape(parts.Length > 3 ? parts[3] : ""),
-                            _ => throw Bad($"unknown setting kind '{parts[1]}'"),
+                            _ => throw Bad($"unknown setting kind '{ScriptedInput.Echo(parts[1])}'"),
                         };
                         break;
                     case "f":
@@ -74,22 +99,55 @@ public sealed class Replay
                         r.Frames.Add(f);
                         last = f;
                         break;
+                    case "end":
+                        end = int.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture);
+                        if (end != r.Frames.Count) throw Bad($"the end line counts {end} frames, the file holds {r.Frames.Count}");
+                        break;
                     default: throw Bad($"unknown entry '{ScriptedInput.Echo(parts[0])}'");
                 }
             }
             catch (Exception ex) when (ex is IndexOutOfRangeException or OverflowException or ArgumentException || ex is FormatException && !ex.Message.StartsWith("replay line", StringComparison.Ordinal))
             {
-                throw Bad($"cannot be read ({ex.Message})");
+                throw Bad($"cannot be read ({ScriptedInput.Echo(ex.Message)})");
             }
         }
         if (r.Scene.Length == 0) throw new FormatException("the replay names no scene");
+        if (end == null && !allowCut)
+            throw new FormatException($"the recording was cut after {r.Frames.Count} frames (it has no end line)");
         return r;
     }
 
-    public static Replay Load(string path)
+    private static float? Finite(float f) => float.IsFinite(f) ? f : null;
+
+    /// <summary>
+    /// One line, at most <paramref name="max"/> characters (the rest of a longer line is not read);
+    /// <paramref name="whole"/> tells whether it ended with a line end. Null at the end of the file.
+    /// </summary>
+    private static string? ReadLine(TextReader reader, int max, out bool whole, out bool tooLong)
     {
-        using var reader = new StreamReader(path, Encoding.UTF8);
-        return Read(reader);
+        whole = false;
+        tooLong = false;
+        var sb = new StringBuilder();
+        int c;
+        while ((c = reader.Read()) >= 0)
+        {
+            if (c == '\n')
+            {
+                whole = true;
+                if (sb.Length > 0 && sb[^1] == '\r') sb.Length--;
+                return sb.ToString();
+            }
+            if (sb.Length >= max) { tooLong = true; return sb.ToString(); }
+            sb.Append((char)c);
+        }
+        return sb.Length == 0 ? null : sb.ToString();
+    }
+
+    /// <summary>Reads a replay file, never more than <see cref="MaxFileBytes"/> of it.</summary>
+    public static Replay Load(string path, bool allowCut = false)
+    {
+        using var reader = new StreamReader(LimitedFile.OpenRead(path, MaxFileBytes), Encoding.UTF8);
+        return Read(reader, allowCut);
     }
 
     /// <summary>Fills a store with the settings the session started with.</summary>
@@ -129,6 +187,8 @@ public sealed class ReplayFrame
     internal static ReplayFrame Parse(string[] parts, ReplayFrame? last)
     {
         var f = new ReplayFrame { Seconds = Replay.Bits(parts[1]) };
+        if (!(f.Seconds >= 0 && f.Seconds <= Replay.MaxFrameSeconds))
+            throw new FormatException($"a frame of {f.Seconds} s (frames last 0 to {Replay.MaxFrameSeconds} s)");
         if (last != null)
         {
             f.Keys = last.Keys;
@@ -150,36 +210,50 @@ public sealed class ReplayFrame
                     f.Analog = v.Length == 0 ? Array.Empty<(string, float)>() : v.Split('|').Select(e =>
                     {
                         var c = e.IndexOf(':');
-                        return (Replay.Unescape(e[..c]), Replay.Bits(e[(c + 1)..]));
+                        if (c < 0) throw new FormatException($"'{ScriptedInput.Echo(e)}' is not an axis and its value");
+                        return (Replay.Unescape(e[..c]), Number(e[(c + 1)..]));
                     }).ToArray();
                     break;
                 case 'p': f.Pointer = Pair(v); break;
                 case 'd': f.PointerDelta = Pair(v); break;
-                case 'w': f.Wheel = Replay.Bits(v); break;
+                case 'w': f.Wheel = Number(v); break;
                 case 't': f.Typed = Replay.Unescape(v); break;
                 case 'o': f.Focused = v == "1"; break;
                 case 's':
                     var wh = v.Split(',');
-                    f.ScreenWidth = int.Parse(wh[0], CultureInfo.InvariantCulture);
-                    f.ScreenHeight = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    f.ScreenWidth = int.Parse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture);
+                    f.ScreenHeight = int.Parse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture);
+                    if (f.ScreenWidth is < 1 or > MaxScreen || f.ScreenHeight is < 1 or > MaxScreen)
+                        throw new FormatException($"a screen of {f.ScreenWidth} x {f.ScreenHeight} pixels");
                     break;
-                default: throw new FormatException($"unknown frame entry '{p[0]}'");
+                default: throw new FormatException($"unknown frame entry '{ScriptedInput.Echo(p[..1])}'");
             }
         }
         return f;
     }
 
+    private const int MaxScreen = 16384;
+
+    /// <summary>A recorded value: only finite numbers were ever recorded.</summary>
+    private static float Number(string bits)
+    {
+        var v = Replay.Bits(bits);
+        return float.IsFinite(v) ? v : throw new FormatException($"'{ScriptedInput.Echo(bits)}' is not a finite number");
+    }
+
     private static Vector2 Pair(string v)
     {
         var c = v.IndexOf(',');
-        return new Vector2(Replay.Bits(v[..c]), Replay.Bits(v[(c + 1)..]));
+        if (c < 0) throw new FormatException($"'{ScriptedInput.Echo(v)}' is not a pair of numbers");
+        return new Vector2(Number(v[..c]), Number(v[(c + 1)..]));
     }
 }
 
 /// <summary>
 /// Writes what the player does into a replay file as it happens: hook <see cref="Capture"/> to the
 /// host's <see cref="GameHost.AfterInput"/>. Lines are flushed every second of frames, so a session
-/// that ends in a crash still leaves its file.
+/// that ends in a crash still leaves its file; a finished one ends with an "end" line. A write that
+/// fails (a full disk) stops the recording and tells the player; the game goes on.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -193,33 +267,51 @@ public sealed class InputRecorder : IDisposable
     private int _lastW = -1, _lastH = -1;
     private bool _lastFocused = true;
     private int _frames;
+    private bool _ended;
 
     public InputRecorder(World world, TextWriter output, string scene, int seed)
     {
         _world = world;
         _out = output;
-        _out.WriteLine(Replay.Magic);
-        _out.WriteLine("scene " + Replay.Escape(scene));
-        _out.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
-        _out.WriteLine("options " + Replay.Escape(System.Text.Json.JsonSerializer.Serialize(DesktopOptions.Of(world).Current)));
-        foreach (var (k, v) in world.Settings.Snapshot())
+        // A file that cannot take even the header (a full disk) stops the recording at once; the game still starts.
+        try
         {
-            var line = v switch
+            _out.WriteLine(Replay.Magic);
+            _out.WriteLine("scene " + Replay.Escape(scene));
+            _out.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
+            _out.WriteLine("options " + Replay.Escape(System.Text.Json.JsonSerializer.Serialize(DesktopOptions.Of(world).Current)));
+            foreach (var (k, v) in world.Settings.Snapshot())
             {
-                int i => $"set i {Replay.Escape(k)} {i.ToString(CultureInfo.InvariantCulture)}",
-                float f => $"set f {Replay.Escape(k)} {Replay.Bits(f)}",
-                _ => $"set s {Replay.Escape(k)} {Replay.Escape(v.ToString() ?? "")}",
-            };
-            _out.WriteLine(line);
+                var line = v switch
+                {
+                    int i => $"set i {Replay.Escape(k)} {i.ToString(CultureInfo.InvariantCulture)}",
+                    float f => $"set f {Replay.Escape(k)} {Replay.Bits(f)}",
+                    _ => $"set s {Replay.Escape(k)} {Replay.Escape(v.ToString() ?? "")}",
+                };
+                _out.WriteLine(line);
+            }
+            _out.Flush();
         }
-        _out.Flush();
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Stop(ex); }
     }
 
     public int Frames => _frames;
 
+    /// <summary>Why recording stopped early (null while it runs or when it ended well).</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>A write failed: no more frames go to the file, which stays cut and is refused as such.</summary>
+    private void Stop(Exception ex)
+    {
+        Failure = $"Recording stopped: {ScriptedInput.Echo(ex.Message)}";
+        _world.Log.Warning(Failure);
+        Notices.Of(_world).Show(Failure, 10f);
+    }
+
     /// <summary>Takes the frame just read (its length and the input state after every source).</summary>
     public void Capture(float realSeconds)
     {
+        if (Failure != null || _ended) return;
         var input = _world.Input;
         _line.Clear();
         _line.Append("f ").Append(Replay.Bits(realSeconds));
@@ -256,14 +348,30 @@ public sealed class InputRecorder : IDisposable
             _lastFocused = _world.Screen.Focused;
             _line.Append(" o=").Append(_lastFocused ? '1' : '0');
         }
-        _out.WriteLine(_line);
-        if (++_frames % 60 == 0) _out.Flush();
+        try
+        {
+            _out.WriteLine(_line);
+            if (++_frames % 60 == 0) _out.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Stop(ex); }
     }
 
+    /// <summary>Ends the file with its frame count (unless a write failed) and closes it.</summary>
     public void Dispose()
     {
-        _out.Flush();
-        _out.Dispose();
+        if (!_ended && Failure == null)
+        {
+            try
+            {
+                _out.WriteLine("end " + _frames.ToString(CultureInfo.InvariantCulture));
+                _out.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Stop(ex); }
+        }
+        _ended = true;
+        // Closing flushes again; on a full disk that fails too, and nothing more can be done about it.
+        try { _out.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }
 

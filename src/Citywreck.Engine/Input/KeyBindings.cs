@@ -60,6 +60,11 @@ public sealed class KeyBindings
             return false;
         }
         var k = InputNames.Normalize(key);
+        if (!InputNames.KnownKeys.Contains(k))
+        {
+            refusal = "That is not a key the game can read";
+            return false;
+        }
         if (Reserved.Contains(k))
         {
             refusal = $"{WidgetKeyLabel(k)} is kept for the menus";
@@ -73,6 +78,8 @@ public sealed class KeyBindings
         }
         if (_bound[action] == k) return true;
         _bound[action] = k;
+        // The stored keys are written again from what is bound now: none of them is refused any more.
+        _refused.Clear();
         Rebuild();
         Changed?.Invoke();
         return true;
@@ -81,6 +88,7 @@ public sealed class KeyBindings
     public void ResetToDefaults()
     {
         foreach (var a in _actions) _bound[a.Name] = InputNames.Normalize(a.DefaultKey);
+        _refused.Clear();
         Rebuild();
         Changed?.Invoke();
     }
@@ -88,22 +96,33 @@ public sealed class KeyBindings
     /// <summary>Action name → key, for storing.</summary>
     public Dictionary<string, string> Snapshot() => new(_bound, StringComparer.Ordinal);
 
-    /// <summary>Applies stored bindings; unknown actions and clashing or reserved keys are skipped.</summary>
+    /// <summary>
+    /// Applies stored bindings. Unknown actions are skipped; a stored key the game cannot read, a reserved
+    /// one or one another action already plays is refused, the action keeps its default key and is
+    /// listed in <see cref="Refused"/> so the Options screen can say so.
+    /// </summary>
     public void Load(IReadOnlyDictionary<string, string>? stored)
     {
+        _refused.Clear();
         foreach (var a in _actions) _bound[a.Name] = InputNames.Normalize(a.DefaultKey);
         if (stored != null)
             foreach (var (action, key) in stored)
-                if (_bound.ContainsKey(action) && !string.IsNullOrWhiteSpace(key)) TryBindQuietly(action, key);
+                if (_bound.ContainsKey(action) && !TryBindQuietly(action, key ?? "")) _refused.Add(action);
         Rebuild();
     }
 
-    private void TryBindQuietly(string action, string key)
+    private readonly List<string> _refused = new();
+
+    /// <summary>Actions whose stored key was refused by the last <see cref="Load"/> (they play their default key).</summary>
+    public IReadOnlyList<string> Refused => _refused;
+
+    private bool TryBindQuietly(string action, string key)
     {
         var k = InputNames.Normalize(key);
-        if (Reserved.Contains(k)) return;
-        foreach (var (other, bound) in _bound) if (other != action && bound == k) return;
+        if (!InputNames.KnownKeys.Contains(k) || Reserved.Contains(k)) return false;
+        foreach (var (other, bound) in _bound) if (other != action && bound == k) return false;
         _bound[action] = k;
+        return true;
     }
 
     private void Rebuild()

@@ -126,6 +126,12 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    /// <summary>The biggest script read (a long generated play-through is a few hundred KB); past it the file is refused unread.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>Reads a script file, never more than <see cref="MaxFileBytes"/> of it.</summary>
+    public static List<ScriptAction> Load(string path) => Parse(LimitedFile.ReadText(path, MaxFileBytes));
+
     /// <summary>
     /// Reads a script: one action a line, "&lt;t&gt; hold &lt;name&gt;[=&lt;value&gt;]", "&lt;t&gt; release &lt;name&gt;",
     /// "&lt;t&gt; press &lt;name&gt;", "&lt;t&gt; click &lt;x&gt; &lt;y&gt;"; '#' starts a comment.
@@ -180,7 +186,8 @@ public sealed class ScriptedInput : IInputSource
                 {
                     if (parts.Length != 4
                         || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                        || !float.IsFinite(x) || !float.IsFinite(y))
                         throw Bad("'click' needs two pixel numbers: click <x> <y>");
                     result.Add(new ScriptAction(t, ActionKind.Click, "", 0, new Vector2(x, y), lineNo));
                     break;

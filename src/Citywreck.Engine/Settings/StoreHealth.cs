@@ -59,17 +59,27 @@ public sealed class StoreNotices : IEngineSystem
 
     void IEngineSystem.EndGui()
     {
-        if (_world.Settings is not IStoreHealth h) return;
+        float y = 156;
+        if (_world.Settings is IStoreHealth h) y = Show(h, y);
+        // The desktop's options file has the same troubles and tells them the same way, one line lower.
+        Show(DesktopOptions.Of(_world), y);
+    }
+
+    private float Show(IStoreHealth h, float y)
+    {
         // A damaged file set aside is told once, like any other message for the player.
         if (h.TakeOneTimeNotice() is { } once) Notices.Of(_world).Show(once, OneTimeSeconds);
         // The state of the store stays in view for as long as it lasts.
         // A small line at the left, under the readouts and corner buttons and clear of centred panels.
-        if (h.Notice is { } notice) Draw(notice, 156, new Color(0.45f, 0.3f, 0.05f, 0.92f));
+        if (h.Notice is not { } notice) return y;
+        Draw(notice, y, new Color(0.45f, 0.3f, 0.05f, 0.92f));
+        return y + 30;
     }
 
     void IEngineSystem.EndFrame()
     {
         if (_world.Settings is IStoreHealth h) h.Tick(_world.Time.RealTimeAsDouble);
+        DesktopOptions.Of(_world).Tick(_world.Time.RealTimeAsDouble);
     }
 
     private void Draw(string text, float y, Color background)

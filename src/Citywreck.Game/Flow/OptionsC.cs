@@ -36,9 +36,14 @@ public class OptionsC : Component
     {
         if (canvas == null) return;
         canvas.Enabled = true;
-        Message("");
+        Message(Bindings is { Refused.Count: > 0 } b ? RefusedText(b.Refused) : Options.Notice ?? "");
         Refresh();
     }
+
+    /// <summary>Stored keys that were refused at start are named here, the actions not the bytes.</summary>
+    private static string RefusedText(IReadOnlyList<string> actions) => actions.Count == 1
+        ? $"The stored key for {actions[0]} is not usable; it plays its default key"
+        : $"{actions.Count} stored keys are not usable ({actions[0]}, ...); they play their default keys";
 
     public void Close()
     {
@@ -62,7 +67,7 @@ public class OptionsC : Component
         if (b == null) return;
         if (b.TryBind(action, key, out var refusal))
         {
-            Message($"{action}: {WidgetSystem.KeyLabel(key)}");
+            Message(Options.Notice ?? $"{action}: {WidgetSystem.KeyLabel(key)}");
             Refresh();
         }
         else Message(refusal);
@@ -89,7 +94,7 @@ public class OptionsC : Component
     public void ResetKeys()
     {
         Bindings?.ResetToDefaults();
-        Message("Keys reset to their defaults");
+        Message(Options.Notice ?? "Keys reset to their defaults");
         Refresh();
     }
 
@@ -108,18 +113,29 @@ public class OptionsC : Component
 
     public void SetSensitivity(float value)
     {
-        if (!_quiet) Options.Change(v => v.mouseSensitivity = value);
+        if (_quiet) return;
+        Options.Change(v => v.mouseSensitivity = value);
+        SaveTold();
     }
 
     public void SetZoomSpeed(float value)
     {
-        if (!_quiet) Options.Change(v => v.zoomSpeed = value);
+        if (_quiet) return;
+        Options.Change(v => v.zoomSpeed = value);
+        SaveTold();
     }
 
     private void Toggle(Action<DesktopOptions.Values> edit)
     {
         Options.Change(edit);
+        SaveTold();
         Refresh();
+    }
+
+    /// <summary>A change that could not be written is said at once, here as well as in the corner line.</summary>
+    private void SaveTold()
+    {
+        if (Options.Notice is { } n) Message(n);
     }
 
     private void Message(string text)

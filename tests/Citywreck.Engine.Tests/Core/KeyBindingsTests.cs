@@ -39,6 +39,9 @@ public class KeyBindingsTests
     [InlineData("x", "X is already used for Power left")]
     [InlineData("escape", "Esc is kept for the menus")]
     [InlineData("return", "Enter is kept for the menus")]
+    [InlineData("notakey", "That is not a key the game can read")]
+    [InlineData("\u0001", "That is not a key the game can read")]
+    [InlineData("", "That is not a key the game can read")]
     public void A_key_in_use_or_kept_for_the_menus_is_refused_with_the_reason(string key, string reason)
     {
         var (_, b) = World();
@@ -66,6 +69,26 @@ public class KeyBindingsTests
         b.Load(new Dictionary<string, string> { ["Power right"] = "x", ["Nope"] = "k", ["Jump"] = "f" });
         Assert.Equal("z", b.KeyOf("Power right")); // x belongs to Power left
         Assert.Equal("f", b.KeyOf("Jump"));
+        Assert.Equal(new[] { "Power right" }, b.Refused);
+    }
+
+    [Theory]
+    [InlineData("notakey")]
+    [InlineData("\u0007\u001b[2J")]
+    [InlineData("   ")]
+    [InlineData("escape")]
+    public void A_stored_key_the_game_cannot_read_is_refused_so_the_action_can_still_be_pressed(string stored)
+    {
+        var (tw, b) = World();
+        b.Load(new Dictionary<string, string> { ["Power right"] = stored, ["Power left"] = "q" });
+        Assert.Equal("z", b.KeyOf("Power right"));
+        Assert.Equal(new[] { "Power right" }, b.Refused);
+        tw.Input.Hold("z");
+        tw.Step();
+        Assert.True(tw.World.Input.GetKey("z"));
+        // Once the player binds again, what is stored is all good keys.
+        Assert.True(b.TryBind("Power right", "g", out _));
+        Assert.Empty(b.Refused);
     }
 
     [Fact]

@@ -53,6 +53,7 @@ public class ReplayTests
         var trace = original.Create("trace").AddComponent<Trace>();
         var lengths = new[] { 0.016f, 0.033f, 0.0071f, 0.25f, 0.0166667f };
         for (int i = 0; i < 200; i++) original.Host.Step(lengths[i % lengths.Length]);
+        recorder.Dispose();
 
         var replay = Replay.Read(new StringReader(file.ToString()));
         Assert.Equal("Yard", replay.Scene);
@@ -80,5 +81,115 @@ public class ReplayTests
     {
         var ex = Assert.Throws<FormatException>(() => Replay.Read(new StringReader(text)));
         Assert.Contains(said, ex.Message);
+    }
+
+    /// <summary>A short real recording, finished, as the text of its file.</summary>
+    private static string Recorded(int frames = 30)
+    {
+        var tw = new TestWorld(seed: 3);
+        tw.Settings.SetInt("Rampage", 2);
+        tw.Settings.SetFloat("volume", 0.5f);
+        tw.World.Input.AddSource(new Mover());
+        var file = new StringWriter();
+        using (var recorder = new InputRecorder(tw.World, file, "Yard", 3))
+        {
+            tw.Host.AfterInput = recorder.Capture;
+            for (int i = 0; i < frames; i++) tw.Host.Step(1f / 60f);
+        }
+        return file.ToString();
+    }
+
+    private static string ReplaceLine(string text, string startsWith, Func<string, string> change) =>
+        string.Join('\n', text.Split('\n').Select(l => l.StartsWith(startsWith, StringComparison.Ordinal) ? change(l) : l));
+
+    [Theory]
+    [InlineData("cut inside a frame", "ends inside this line")]
+    [InlineData("cut inside the options line", "ends inside this line")]
+    [InlineData("cut after a whole frame", "cut after 29 frames")]
+    [InlineData("end count wrong", "counts 31 frames")]
+    [InlineData("more after the end", "more after the end")]
+    [InlineData("options not escaped json", "options cannot be read")]
+    [InlineData("options cut json", "options cannot be read")]
+    [InlineData("float setting NaN", "not a finite number")]
+    [InlineData("float setting infinite", "not a finite number")]
+    [InlineData("frame length NaN", "a frame of")]
+    [InlineData("frame length negative", "a frame of")]
+    [InlineData("axis NaN", "not a finite number")]
+    [InlineData("axis without value", "not an axis and its value")]
+    [InlineData("pointer infinite", "not a finite number")]
+    [InlineData("screen zero", "a screen of")]
+    [InlineData("a line of a megabyte", "longer than")]
+    public void A_cut_or_damaged_recording_is_refused_naming_what_is_wrong(string damage, string said)
+    {
+        var good = Recorded();
+        var frameLine = good.Split('\n').First(l => l.StartsWith("f ", StringComparison.Ordinal));
+        string text = damage switch
+        {
+            "cut inside a frame" => good[..(good.LastIndexOf("\nf ", StringComparison.Ordinal) + 5)],
+            "cut inside the options line" => good[..(good.IndexOf("options ", StringComparison.Ordinal) + 40)],
+            "cut after a whole frame" => good[..(good.LastIndexOf("\nf ", StringComparison.Ordinal) + 1)],
+            "end count wrong" => good.Replace("end 30", "end 31"),
+            "more after the end" => good + frameLine + "\n",
+            "options not escaped json" => ReplaceLine(good, "options ", _ => "options %ZZ"),
+            "options cut json" => ReplaceLine(good, "options ", l => l[..(l.Length / 2)]),
+            "float setting NaN" => ReplaceLine(good, "set f ", l => l[..l.LastIndexOf(' ')] + " 7fc00000"),
+            "float setting infinite" => ReplaceLine(good, "set f ", l => l[..l.LastIndexOf(' ')] + " 7f800000"),
+            "frame length NaN" => ReplaceLine(good, frameLine, l => "f ffc00000" + l[10..]),
+            "frame length negative" => ReplaceLine(good, frameLine, l => "f bf800000" + l[10..]),
+            "axis NaN" => ReplaceLine(good, frameLine, l => l + " a=Horizontal:7fc00000"),
+            "axis without value" => ReplaceLine(good, frameLine, l => l + " a=Horizontal"),
+            "pointer infinite" => ReplaceLine(good, frameLine, l => l + " p=7f800000,0"),
+            "screen zero" => ReplaceLine(good, frameLine, l => l + " s=0,720"),
+            "a line of a megabyte" => ReplaceLine(good, frameLine, l => l + " t=" + new string('x', 1 << 20)),
+            _ => throw new ArgumentException(damage),
+        };
+        Assert.NotEqual(good, text);
+        Assert.NotNull(Replay.Read(new StringReader(good)));
+        var ex = Assert.Throws<FormatException>(() => Replay.Read(new StringReader(text)));
+        Assert.Contains(said, ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
+    }
+
+    [Fact]
+    public void A_killed_session_can_still_be_taken_apart_frame_by_frame_when_asked()
+    {
+        var good = Recorded();
+        var killed = good[..(good.LastIndexOf("\nf ", StringComparison.Ordinal) + 5)]; // no end line, half a frame
+        Assert.Throws<FormatException>(() => Replay.Read(new StringReader(killed)));
+        var whole = Replay.Read(new StringReader(killed), allowCut: true);
+        Assert.Equal(29, whole.Frames.Count);
+    }
+
+    /// <summary>A file that takes so many characters and then fails as a full disk does.</summary>
+    private sealed class FillingWriter : TextWriter
+    {
+        private readonly int _room;
+        public readonly System.Text.StringBuilder Landed = new();
+        public FillingWriter(int room) => _room = room;
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value)
+        {
+            if (Landed.Length >= _room) throw new IOException("No space left on device");
+            Landed.Append(value);
+        }
+    }
+
+    [Fact]
+    public void Recording_onto_a_full_disk_stops_tells_the_player_and_the_game_goes_on_and_the_cut_file_is_refused()
+    {
+        var tw = new TestWorld(seed: 3);
+        tw.World.Input.AddSource(new Mover());
+        var file = new FillingWriter(room: 2000);
+        var recorder = new InputRecorder(tw.World, file, "Yard", 3);
+        tw.Host.AfterInput = recorder.Capture;
+        int before = tw.Time.FrameCount;
+        for (int i = 0; i < 300; i++) tw.Host.Step(1f / 60f);
+        recorder.Dispose();
+
+        Assert.NotNull(recorder.Failure);
+        Assert.Contains("Recording stopped", Notices.Of(tw.World).Showing);
+        Assert.Equal(before + 300, tw.Time.FrameCount);
+        Assert.InRange(recorder.Frames, 1, 299);
+        Assert.Throws<FormatException>(() => Replay.Read(new StringReader(file.Landed.ToString())));
     }
 }

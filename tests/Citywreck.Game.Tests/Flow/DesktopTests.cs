@@ -57,6 +57,31 @@ public class DesktopTests
     }
 
     [Fact]
+    public void The_options_screen_names_a_refused_stored_key_and_says_at_once_when_a_change_cannot_be_saved()
+    {
+        var dir = Directory.CreateTempSubdirectory("citywreck-options-screen").FullName;
+        var path = Path.Combine(dir, DesktopOptions.FileName);
+        File.WriteAllText(path, "{\"bindings\": {\"Power right\": \"notakey\"}}");
+        var tw = new GameTestWorld();
+        DesktopOptions.Use(tw.World, DesktopOptions.Load(dir));
+        tw.Load("MainMenu");
+        tw.Step();
+        Assert.Equal("z", tw.World.Input.Bindings!.KeyOf(ControlActions.PowerRight));
+        var options = tw.Find<OptionsC>();
+        options.Open();
+        Assert.Equal("The stored key for Power right is not usable; it plays its default key", options.messageText!.Text);
+
+        // Every write fails from now on (the temporary file's name is taken, as a full or read-only disk refuses it).
+        Directory.CreateDirectory(path + ".tmp");
+        options.ToggleInvert();
+        Assert.Equal("Invert camera tilt: On", options.invertText!.Text);
+        Assert.StartsWith("Options cannot be saved", options.messageText.Text);
+        tw.Step();
+        Assert.Contains(tw.World.TextsDrawn, t => t.StartsWith("Options cannot be saved", StringComparison.Ordinal));
+        Assert.DoesNotContain("invertTilt\": true", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void Arrow_keys_move_a_visible_focus_through_the_menu_and_enter_presses_it()
     {
         var tw = new GameTestWorld();
