@@ -49,7 +49,7 @@ publish() {
   # ShippingBuild leaves out the test-only crash flag. Single file: the managed code and the runtime in
   # one start file; the native window and SQLite libraries stay beside it, where the system loader finds them.
   dotnet publish src/Citywreck/Citywreck.csproj -c Release -r "$rid" --self-contained -nologo -v q -o "$dir" \
-    -p:ShippingBuild=true -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true \
+    -p:ShippingBuild=true -p:PublishSingleFile=true \
     -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false -p:SatelliteResourceLanguages=en "$@" \
     > "$work/publish-$rid.log" 2>&1 || { cat "$work/publish-$rid.log" >&2; fail "dotnet publish for $rid failed (is its runtime pack served?)"; }
 }
