@@ -21,13 +21,19 @@ internal static class CrashGuard
 
     public static void Install() => AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
 
-    /// <summary>What a report needs to know: the running world, its data folder (null: a replay, no folder) and its store.</summary>
+    /// <summary>The folder a report goes to before any world exists (the --data-dir flag, or the system's data folder).</summary>
+    public static void UseDataDir(string? dataDirFlag)
+    {
+        lock (Gate) _dataDir = dataDirFlag;
+    }
+
+    /// <summary>What a report needs to know: the running world, its data folder (null: keep the one known) and its store.</summary>
     public static void Attach(World world, string? dataDir, SqliteSettings? store)
     {
         lock (Gate)
         {
             _world = world;
-            _dataDir = dataDir;
+            _dataDir = dataDir ?? _dataDir;
             _store = store;
         }
     }

@@ -19,6 +19,7 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
+CrashGuard.UseDataDir(options.DataDir);
 if (options.Version)
 {
     Console.WriteLine(GameVersion.Line);

@@ -112,10 +112,10 @@ public static class CrashReport
         return clean.Length == 0 ? "(the report's name was lost)" : clean.ToString();
     }
 
-    /// <summary>What the next start says on screen, the home folder written as "~".</summary>
+    /// <summary>What the next start says on screen; on Linux and macOS the home folder is written as "~".</summary>
     public static string Notice(string reportPath, string? home = null)
     {
-        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        home ??= OperatingSystem.IsWindows() ? null : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var shown = reportPath;
         if (!string.IsNullOrEmpty(home) && shown.StartsWith(home + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
             shown = "~" + shown[home.Length..];
