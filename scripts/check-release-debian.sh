@@ -30,8 +30,14 @@ rm -rf "$root/opt/citywreck" && mkdir -p "$root/opt/citywreck"
 tar -C "$root/opt/citywreck" --strip-components=1 -xzf "$archive"
 run /opt/citywreck/Citywreck --version
 mkdir -p "$shots"
-for scene in MainMenu RampageScene; do
-  run sh -c "rm -rf /tmp/data && cd /tmp && xvfb-run -a -s '-screen 0 1280x720x24' /opt/citywreck/Citywreck --data-dir /tmp/data --scene $scene --set Rampage=1 --screenshot /tmp/$scene.png --frames 120"
-  cp "$root/tmp/$scene.png" "$shots/$scene.png"
-  echo "screenshot: $shots/$scene.png"
-done
+here=$(cd "$(dirname "$0")" && pwd)
+cp "$here/play/rampage-wreck.txt" "$root/tmp/rampage-wreck.txt"
+shoot() {
+  local name=$1; shift
+  run sh -c "rm -rf /tmp/data && cd /tmp && xvfb-run -a -s '-screen 0 1280x720x24' /opt/citywreck/Citywreck --data-dir /tmp/data $* --screenshot /tmp/$name.png"
+  cp "$root/tmp/$name.png" "$shots/$name.png"
+  echo "screenshot: $shots/$name.png"
+}
+shoot menu --frames 120
+# Real play: level 1 of the rampage, the beast walking down the street swiping at the props.
+shoot rampage --scene RampageScene --set Rampage=1 --input-script /tmp/rampage-wreck.txt --frames 330

@@ -46,9 +46,9 @@ COLOURS = {
     ".": (22, 28, 44, 255),     # night sky
     "b": (52, 70, 104, 255),    # buildings
     "w": (240, 190, 96, 255),   # lit windows, teeth
-    "o": (255, 138, 61, 255),   # the beast
-    "y": (255, 236, 120, 255),  # its eye
-    "k": (120, 44, 20, 255),    # its mouth
+    "o": (168, 222, 38, 255),   # the beast, as lime as in play
+    "y": (255, 138, 61, 255),   # its eye, the title's orange
+    "k": (52, 84, 14, 255),     # its mouth
     "g": (34, 40, 58, 255),     # the street
 }
 
