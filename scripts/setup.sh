@@ -3,7 +3,8 @@
 # and screen pictures for playing it there). Safe to run again.
 set -euo pipefail
 need=()
-for pkg in xvfb xauth xdotool imagemagick libgl1 libgl1-mesa-dri libx11-6; do
+# file and zip: scripts/package.sh checks and packs the release archives.
+for pkg in xvfb xauth xdotool imagemagick libgl1 libgl1-mesa-dri libx11-6 file zip; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

@@ -9,6 +9,8 @@ public sealed class WindowSettings
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Citywreck";
+    /// <summary>The window's icon as PNG bytes (null: the system's default).</summary>
+    public byte[]? IconPng { get; init; }
     /// <summary>Stop after this many frames (null: until the window closes or the game quits).</summary>
     public int? Frames { get; init; }
     /// <summary>Write the last frame, overlay included, to this PNG.</summary>
@@ -63,6 +65,7 @@ public static class GameWindow
         }
         // Escape is a game key (cancel, menus), not "close the window".
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        SetIcon(settings.IconPng);
 
         var place = new WindowPlace(options, settings.ScreenshotPath == null);
         place.Restore();
@@ -109,6 +112,18 @@ public static class GameWindow
             RL.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>The icon the desktop shows for the window (the window keeps its own copy).</summary>
+    private static void SetIcon(byte[]? png)
+    {
+        if (png == null || png.Length == 0) return;
+        var image = RL.LoadImageFromMemory(".png", png);
+        if (image.Width == 0) { Console.Error.WriteLine("citywreck: the window icon could not be read"); return; }
+        // The desktop wants 8-bit RGBA; any other layout is converted first.
+        if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     /// <summary>Reads back the frame before it is shown, so queued 2D text is in the picture.</summary>

@@ -26,10 +26,16 @@ public sealed class AppOptions
     public bool ListScenes { get; private set; }
     /// <summary>The on-screen touch layout for this run (null: the stored choice).</summary>
     public bool? Touch { get; private set; }
+    /// <summary>--version: print the version and the commit, then stop.</summary>
+    public bool Version { get; private set; }
+#if CRASH_TEST
+    /// <summary>Crash on purpose at a frame, on the game's thread or another (tests of the crash report).</summary>
+    public (bool onThread, int frame)? TestCrash { get; private set; }
+#endif
 
     public const string Usage =
         "usage: Citywreck [--headless] [--scene NAME] [--frames N] [--seed N] [--data-dir DIR] [--set KEY=INT]... " +
-        "[--input-script FILE] [--record FILE] [--replay FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--touch on|off] [--list-scenes]";
+        "[--input-script FILE] [--record FILE] [--replay FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--touch on|off] [--list-scenes] [--version]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a one-line message.</summary>
     public static AppOptions Parse(string[] args)
@@ -92,6 +98,10 @@ public sealed class AppOptions
                 }
                 case "--help" or "-h": o.Help = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
+                case "--version": o.Version = true; break;
+#if CRASH_TEST
+                case Citywreck.TestCrash.Flag: o.TestCrash = Citywreck.TestCrash.Parse(Next()); break;
+#endif
                 case "--touch":
                 {
                     var s = Next();

@@ -34,6 +34,7 @@ public static class GameApp
         }
         finally
         {
+            CrashGuard.DetachStore();
             store?.Dispose();
             logFile?.Dispose();
         }
@@ -88,6 +89,7 @@ public static class GameApp
         replay.ApplySettings(memory);
         var world = new World(new WorldOptions { Seed = replay.Seed, Settings = memory, Scenes = scenes });
         world.Log.AddSink((level, line) => Console.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
+        CrashGuard.Attach(world, null, null);
         // The options the session was played with (bindings, sensitivity), never the player's own file.
         DesktopOptions.Use(world, replay.Options());
         return world;
@@ -105,7 +107,8 @@ public static class GameApp
         var world = new World(new WorldOptions { Seed = seed, Settings = store, Scenes = scenes });
         logFile = LogFile.Open(dataDir, out var logProblem);
         if (logProblem != null) Console.Error.WriteLine($"citywreck: no log file ({logProblem})");
-        logFile?.WriteLine($"--- {DateTime.Now:yyyy-MM-dd HH:mm:ss} start: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
+        logFile?.WriteLine($"--- {DateTime.Now:yyyy-MM-dd HH:mm:ss} {GameVersion.Line} start: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
+        CrashGuard.Attach(world, dataDir, store);
         var log = logFile;
         world.Log.AddSink((level, line) =>
         {
@@ -127,6 +130,7 @@ public static class GameApp
             world.Log.Warning(optionsNotice);
             Notices.Of(world).Show(optionsNotice, 10f);
         }
+        CrashGuard.AnnounceLastCrash(world, dataDir);
         return world;
     }
 
@@ -149,6 +153,9 @@ public static class GameApp
         }
         using var recorder = recordFile != null ? new InputRecorder(world, recordFile, sceneName, seed) : null;
         if (recorder != null) host.AfterInput = recorder.Capture;
+#if CRASH_TEST
+        if (options.TestCrash is { } crash) TestCrash.Arm(host, crash);
+#endif
 
         world.LoadSceneNow(sceneName);
 

@@ -2,6 +2,7 @@ using Citywreck;
 using Citywreck.Content;
 using Citywreck.Engine;
 
+CrashGuard.Install();
 AppOptions options;
 try
 {
@@ -18,4 +19,18 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
-return GameApp.Run(options);
+CrashGuard.UseDataDir(options.DataDir);
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.Line);
+    return 0;
+}
+try
+{
+    return GameApp.Run(options);
+}
+// The filter writes the report before any cleanup runs; the cleanup (closing the store) then saves what it can.
+catch (Exception ex) when (CrashGuard.Report(ex))
+{
+    return CrashGuard.Ended(ex);
+}

@@ -28,7 +28,18 @@ internal static class WindowRunner
             DeviceInput = replay == null,
             Options = DesktopOptions.Of(host.World),
             SizeGiven = options.WindowGiven,
+            IconPng = Icon(),
         });
+    }
+
+    /// <summary>The game's icon, built into the program so a single-file build carries it too.</summary>
+    private static byte[]? Icon()
+    {
+        using var s = typeof(WindowRunner).Assembly.GetManifestResourceStream("Citywreck.icon.png");
+        if (s == null) return null;
+        var bytes = new byte[s.Length];
+        s.ReadExactly(bytes);
+        return bytes;
     }
 
     private static int ReplayFramesLeft(ReplayInput replay) => replay.FramesTotal - replay.FramesPlayed;

@@ -27,6 +27,16 @@ public sealed class DebugLog
 
     public void Clear() => _lines.Clear();
 
+    /// <summary>A copy of the last <paramref name="count"/> lines; safe from another thread (a crash report reads it).</summary>
+    public string[] Tail(int count)
+    {
+        lock (_lines)
+        {
+            int n = Math.Min(count, _lines.Count);
+            return _lines.GetRange(_lines.Count - n, n).ToArray();
+        }
+    }
+
     private void Add(LogLevel level, string line)
     {
         lock (_lines)

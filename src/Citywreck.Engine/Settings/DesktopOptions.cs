@@ -86,15 +86,9 @@ public sealed class DesktopOptions : IStoreHealth
     /// <summary>Options that live only in memory.</summary>
     public static DesktopOptions InMemory() => new(null, new Values());
 
-    /// <summary>The options folder: beside the data folder when one was given, else the user's config folder.</summary>
-    public static string DefaultFolder(string? dataDirFlag)
-    {
-        if (!string.IsNullOrEmpty(dataDirFlag)) return dataDirFlag;
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(config, "citywreck");
-    }
+    /// <summary>The options folder: beside the data folder when one was given, else the system's config folder.</summary>
+    public static string DefaultFolder(string? dataDirFlag) =>
+        !string.IsNullOrEmpty(dataDirFlag) ? dataDirFlag : DataFolders.ForThisUser().Config;
 
     /// <summary>
     /// Reads the file; a missing one gives the defaults, a damaged one (or one far too big to be an

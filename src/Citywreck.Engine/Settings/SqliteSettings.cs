@@ -61,15 +61,8 @@ public sealed partial class SqliteSettings : StoredSettingsBase, IStoreHealth, I
         return n;
     }
 
-    /// <summary>The folder for the game's data: $XDG_DATA_HOME/citywreck or ~/.local/share/citywreck.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
-            ? xdg
-            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(root, "citywreck");
-    }
+    /// <summary>The folder for the game's data on this system (see <see cref="DataFolders"/>).</summary>
+    public static string DefaultDataDirectory() => DataFolders.ForThisUser().Data;
 
     /// <summary>
     /// Opens (or creates) settings.db in the folder. It never fails: whatever goes wrong, the game gets a
