@@ -98,7 +98,7 @@ internal sealed class SaveRig
 {
     public SaveRig(IStoredSettings settings)
     {
-        World = new World(new WorldOptions { Settings = settings });
+        World = new World(new WorldOptions { Settings = settings, Device = _device });
         World.MakeCurrent();
         var player = World.Create("Player");
         player.Tag = "Player";
@@ -114,6 +114,18 @@ internal sealed class SaveRig
 
     public CheckPointC Checkpoint { get; }
 
+    // The date a slot is saved with follows the generation too, so two runs of one generation agree.
+    private readonly RigDevice _device = new();
+
+    private sealed class RigDevice : IDevice
+    {
+        public DateTime Now = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        public bool QuitRequested => false;
+        public bool OpenStoreAddress(string address) => false;
+        public void Quit() { }
+        public DateTime UtcNow => Now;
+    }
+
     public World World { get; }
     public StatusC Status { get; }
     public SaveLoadC Slots { get; }
@@ -125,6 +137,7 @@ internal sealed class SaveRig
     public void Dress(int g)
     {
         World.MakeCurrent();
+        _device.Now = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(g);
         var s = Status;
         s.characterName = "Beast " + g;
         s.characterId = g % 3;

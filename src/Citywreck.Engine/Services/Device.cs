@@ -9,6 +9,9 @@ public interface IDevice
     bool OpenStoreAddress(string address);
     void Quit();
     bool QuitRequested { get; }
+
+    /// <summary>The wall clock, for what the player is shown as a date (when a slot was saved).</summary>
+    DateTime UtcNow => DateTime.UtcNow;
 }
 
 /// <summary>

@@ -43,7 +43,7 @@ public static class SlotInfo
         var s = world.Settings;
         int seconds = PlayedSeconds(world, slot);
         s.SetInt(PlayTimeKey(slot), seconds);
-        s.SetString(SavedAtKey(slot), DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+        s.SetString(SavedAtKey(slot), world.Device.UtcNow.ToString("o", CultureInfo.InvariantCulture));
         var c = world.State<Clock>();
         c.Slot = slot;
         c.Seconds = seconds;
