@@ -52,6 +52,8 @@ internal sealed class OverheadBar : Component
     protected override void OnStart()
     {
         _civilian = GetComponent<CivilianController>();
+        // The bars' canvas holds labels over the world, not HUD (the label rule keeps them off the HUD).
+        if (Back?.Canvas is { } canvas) canvas.Layer = ScreenLayer.Label;
         // Spread over the frames by where the civilian starts, the same in every run.
         var p = Transform.Position;
         _sightFrame = (int)(MathF.Abs(MathF.Floor(p.X * 3f) + MathF.Floor(p.Z * 5f)) % SightEvery);
@@ -77,10 +79,15 @@ internal sealed class OverheadBar : Component
         if (show && (Time.FrameCount % SightEvery == _sightFrame || !Back.SceneObject.ActiveSelf && !_hidden))
             _hidden = World.Physics().LineCast(cam!.Transform.Position, at, out var hit, includeTriggers: false) && hit.SceneObject.CompareTag("Wall");
         show &= !_hidden;
-        if (Back.SceneObject.ActiveSelf != show) Back.SceneObject.SetActive(show);
-        if (!show) return;
+        if (!show)
+        {
+            if (Back.SceneObject.ActiveSelf) Back.SceneObject.SetActive(false);
+            return;
+        }
         float k = Canvas.ScaleFor(World.Screen.Width, World.Screen.Height);
         float x = screen.X / k, y = (World.Screen.Height - screen.Y) / k;
         Back.Place(Vector2.Zero, x - 22, y - 4, 44, 7);
+        // Shown by the screen's label rule: wholly on screen, off the HUD, the nearer of two overlapping bars.
+        ScreenSpace.Of(World).OfferLabel(this, Back.ScreenRect(), screen.Z, Back.SceneObject);
     }
 }

@@ -90,12 +90,13 @@ internal static class PlayScene
         Ui.Button(fail, "Rate", "t", b => b.PlaceCentered(Ui.Center, 0, 180, 200, 44), click: controller.Rate);
 
         var pause = Ui.Panel(panels, "PausePanel", 560, 440, Palette.PanelEdge, active: false, topInset: HudHeight);
-        Ui.Text(pause, "Title", "Paused", 56, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -120, 500, 70));
-        Ui.Button(pause, "Resume", "return", b => b.PlaceCentered(Ui.Center, 0, -20, 380, 64), primary: true, click: controller.Resume);
-        Ui.Button(pause, "Restart", "r", b => b.PlaceCentered(Ui.Center, 0, 60, 380, 56), click: controller.Restart);
-        Ui.Button(pause, "Home", "q", b => b.PlaceCentered(Ui.Center, 0, 130, 380, 56), click: controller.Home);
+        // Every button inside the panel, the last one too.
+        Ui.Text(pause, "Title", "Paused", 56, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -150, 500, 70));
+        Ui.Button(pause, "Resume", "return", b => b.PlaceCentered(Ui.Center, 0, -66, 380, 64), primary: true, click: controller.Resume);
+        Ui.Button(pause, "Restart", "r", b => b.PlaceCentered(Ui.Center, 0, 8, 380, 56), click: controller.Restart);
+        Ui.Button(pause, "Home", "q", b => b.PlaceCentered(Ui.Center, 0, 76, 380, 56), click: controller.Home);
         var options = OptionsPanel.Add(world);
-        Ui.Button(pause, "Options", "o", b => b.PlaceCentered(Ui.Center, 0, 200, 380, 56), click: options.Open);
+        Ui.Button(pause, "Options", "o", b => b.PlaceCentered(Ui.Center, 0, 144, 380, 56), click: options.Open);
         panels.GetComponent<Canvas>()!.Navigable = true;
         world.Create("PauseOnFocusLoss").AddComponent<PauseOnFocusLossC>(p => p.controller = controller);
 
@@ -103,7 +104,9 @@ internal static class PlayScene
         controller._failPanel = fail;
         controller._pausePanel = pause;
 
-        var bars = Ui.Canvas(world, "CivilianBars", 0).SceneObject;
+        var barCanvas = Ui.Canvas(world, "CivilianBars", 0);
+        barCanvas.Layer = ScreenLayer.Label;
+        var bars = barCanvas.SceneObject;
         var levelsRoot = world.Create("Levels");
         var levels = new SceneObject[table.Count];
         foreach (var data in table)

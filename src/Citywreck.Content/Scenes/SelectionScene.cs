@@ -19,6 +19,7 @@ internal static class SelectionScene
         var mainCanvas = Ui.Canvas(world, "LevelCanvas", 0);
         mainCanvas.Navigable = true;
         var loadCanvas = Ui.Canvas(world, "LoadCanvas", 10, enabled: false);
+        loadCanvas.Layer = ScreenLayer.Panel;
 
         var root = mainCanvas.SceneObject;
         Ui.Box(root, "Background", Palette.Backdrop, w => w.Stretch());

@@ -19,6 +19,9 @@ public sealed class Canvas : Component
     /// <summary>A dialog: while it is shown, the keys of buttons on canvases below it do nothing.</summary>
     public bool Modal { get; set; }
 
+    /// <summary>What the canvas shows: HUD readouts and controls (the default), or pages and panels that cover the play.</summary>
+    public ScreenLayer Layer { get; set; } = ScreenLayer.Hud;
+
     protected internal override void OnEnabled() => WidgetSystem.Of(World).Add(this);
     protected internal override void OnDisabled() => WidgetSystem.Of(World).Remove(this);
 

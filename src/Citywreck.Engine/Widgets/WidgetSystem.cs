@@ -347,9 +347,11 @@ public sealed class WidgetSystem : IEngineSystem
             var suffixes = ShortcutLabels(widgets);
             foreach (var w in widgets)
             {
+                int mark = list.Count;
                 Draw(list, w, k, suffixes);
                 if (w == _navFocus || (w is ButtonWidget { Hovered: true, Interactable: true } && canvas.Navigable))
                     list.Add(new DrawCommand(DrawOp.FrameRect, w.ScreenRect(), w == _navFocus ? Color.White : new Color(1f, 0.7f, 0.4f), Thickness: 3));
+                list.Stamp(mark, w, canvas.Layer);
             }
         }
         _canvasWidgets.Clear();
@@ -375,8 +377,8 @@ public sealed class WidgetSystem : IEngineSystem
         {
             var r = p.TopLeftRect();
             var color = p.Color;
-            if (p.Texture != null) list.Add(new DrawCommand(DrawOp.Picture, r, color, Texture: p.Texture));
-            else list.Add(new DrawCommand(DrawOp.FillRect, r, color));
+            if (p.Texture != null) list.Add(new DrawCommand(DrawOp.Picture, r, color, Texture: p.Texture, Owner: p));
+            else list.Add(new DrawCommand(DrawOp.FillRect, r, color, Owner: p));
         }
     }
 

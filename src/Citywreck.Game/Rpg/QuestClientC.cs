@@ -195,6 +195,7 @@ public class QuestClientC : Component
         }
         if (showError)
         {
+            gui.Layer = ScreenLayer.Panel;
             var r = new Rect(80, h - 255, 615, 220);
             if (textWindow != null) gui.DrawTexture(r, textWindow);
             else

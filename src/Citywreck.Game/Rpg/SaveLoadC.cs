@@ -68,14 +68,16 @@ public class SaveLoadC : Component
     {
         if (!menu) return;
         var gui = Gui.Of(World);
+        gui.Layer = ScreenLayer.Panel;
         int w = World.Screen.Width;
         gui.Box(new Rect(w / 2 - 110, 230, 220, 200), "Menu");
-        if (gui.Button(new Rect(w / 2 - 45, 285, 90, 40), "Save Game"))
+        // The buttons are as wide as their words need.
+        if (gui.Button(new Rect(w / 2 - 70, 285, 140, 40), "Save Game"))
         {
             SaveData();
             OnOffMenu();
         }
-        else if (gui.Button(new Rect(w / 2 - 45, 365, 90, 40), "Load Game"))
+        else if (gui.Button(new Rect(w / 2 - 70, 365, 140, 40), "Load Game"))
         {
             LoadData();
             OnOffMenu();

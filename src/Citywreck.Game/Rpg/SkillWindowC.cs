@@ -250,11 +250,14 @@ public class SkillWindowC : Component, ISkillWindowSource
         var gui = Gui.Of(World);
         if (showSkillLearned)
         {
+            // A message for the player: it stays readable over an open page.
+            gui.Layer = ScreenLayer.Notice;
             var style = textStyle2 ?? NoticeStyle;
             var r = new Rect(World.Screen.Width / 2f - 300f, 22f, 600f, 44f);
             style.Label(gui, r, _notice);
         }
         if (!menu) return;
+        gui.Layer = ScreenLayer.Panel;
 
         var before = gui.Skin;
         if (skin1 != null) gui.Skin = skin1;
