@@ -76,8 +76,8 @@ public static class LayoutCheck
             add("straddle", $"{Describe(b)} at {b.Ink} crosses the edge of {Describe(a)} at {a.Ink}");
     }
 
-    // Between elements: a page covers what was drawn before it; nothing but a notice may draw over it,
-    // and everything else keeps apart (popups float over the play and are judged against pages only).
+    // Between elements: nothing but a notice or a dialog shares a page's room, whether drawn over it or
+    // showing through it; everything else keeps apart (popups float over the play and meet pages only).
     private static void Across(in Item a, in Item b, Action<string, string> add)
     {
         var la = a.C.Layer;
@@ -87,6 +87,8 @@ public static class LayoutCheck
             // A dialog may stand over the page it was opened from; two pages may not.
             if (la == ScreenLayer.Panel && b.Piece is not Canvas { Modal: true })
                 add("panels", $"{Describe(b)} overlaps the open page {Describe(a)}");
+            else if (la != ScreenLayer.Panel && la != ScreenLayer.Notice)
+                add("under page", $"{Describe(a)} shows under the open page {Describe(b)}");
             return;
         }
         if (la == ScreenLayer.Panel)

@@ -42,7 +42,7 @@ internal sealed class ScreenWalk
     public ScreenWalk(string scene, int width, int height) => (_scene, _w, _h) = (scene, width, height);
 
     public List<string> Faults { get; } = new();
-    public int Screens { get; private set; }
+    public List<string> Views { get; } = new();
 
     private TestWorld Fresh()
     {
@@ -60,7 +60,9 @@ internal sealed class ScreenWalk
     /// <summary>Judges the last frame drawn.</summary>
     private void Judge(string view)
     {
-        Screens++;
+        Views.Add(view);
+        if (Environment.GetEnvironmentVariable("LAYOUT_DUMP") is { } dump)
+            File.AppendAllText(dump, $"{_scene} {_w}x{_h} [{view}] {_tw.World.Overlay.Commands.Count} commands: {string.Join(" | ", _tw.World.Overlay.Commands.Where(c => c.Layer == ScreenLayer.Label && c.Text != null).Select(c => c.Text))}\n");
         foreach (var f in LayoutCheck.Check(_tw.World.Overlay, _w, _h)) Faults.Add($"[{view}] {f}");
     }
 
