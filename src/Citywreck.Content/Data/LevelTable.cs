@@ -3,7 +3,10 @@ namespace Citywreck.Content;
 /// <summary>One level's objective: a target and a time limit in minutes and seconds.</summary>
 internal readonly record struct LevelData(int Number, int Target, int Minutes, float Seconds, string Instruction);
 
-/// <summary>The levels of both modes: every level asks for more in a little more time.</summary>
+/// <summary>
+/// The levels of both modes: every level asks for more in a little more time. The instruction names the
+/// target only; the time is the clock's to tell (a second number in another form read as a different time).
+/// </summary>
 internal static class LevelTable
 {
     public const int LevelsPerMode = 10;
@@ -13,7 +16,7 @@ internal static class LevelTable
         int target = 50 + 25 * (i - 1);
         var (m, s) = Clock(60 + 15 * (i - 1));
         return new LevelData(i, target, m, s,
-            $"Level {i}\n\nSmash lights, walls, signs and cars.\nScore {target} points in {Minutes(m, s)}.");
+            $"Level {i}\n\nSmash lights, walls, signs and cars.\nScore {target} points before the clock runs out.");
     });
 
     public static IReadOnlyList<LevelData> City { get; } = Build(i =>
@@ -21,11 +24,8 @@ internal static class LevelTable
         int target = 5 + 2 * (i - 1);
         var (m, s) = Clock(90 + 15 * (i - 1));
         return new LevelData(i, target, m, s,
-            $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians in {Minutes(m, s)}.");
+            $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians before the clock runs out.");
     });
-
-    // The time a player gets, written as minutes and seconds ("1:30").
-    private static string Minutes(int minutes, float seconds) => $"{minutes}:{(int)seconds - 1:00}";
 
     private static IReadOnlyList<LevelData> Build(Func<int, LevelData> make) =>
         Enumerable.Range(1, LevelsPerMode).Select(make).ToArray();

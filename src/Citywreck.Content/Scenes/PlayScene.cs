@@ -13,6 +13,9 @@ internal static class PlayScene
 {
     private const float HudHeight = 104f;
 
+    /// <summary>What the panels' total counts: won levels, not the points of a level.</summary>
+    public const string ScoreLabel = "Total score: 250 for each level won";
+
     public static void BuildRampage(World world) => Build(world, rampage: true);
 
     public static void BuildCity(World world) => Build(world, rampage: false);
@@ -73,7 +76,7 @@ internal static class PlayScene
 
         var success = Ui.Panel(panels, "SuccessPanel", 640, 460, Palette.Good, active: false, topInset: HudHeight);
         Ui.Text(success, "Title", "Level complete!", 56, Palette.Good, w => w.PlaceCentered(Ui.Center, 0, -150, 600, 70));
-        Ui.Text(success, "Score Label", "Total score", 28, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -90, 600, 36));
+        Ui.Text(success, "Score Label", ScoreLabel, 28, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -90, 600, 36));
         controller.successscore = Ui.Text(success, "Score", "", 52, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -40, 600, 60));
         Ui.Button(success, "Next", "return", b => b.PlaceCentered(Ui.Center, 0, 40, 420, 64), primary: true, click: controller.Next);
         Ui.Button(success, "Restart", "r", b => b.PlaceCentered(Ui.Center, -140, 120, 260, 56), click: controller.Restart);
@@ -83,7 +86,7 @@ internal static class PlayScene
         var fail = Ui.Panel(panels, "FailPanel", 640, 460, Palette.Bad, active: false, topInset: HudHeight);
         Ui.Text(fail, "Title", "Level failed", 56, Palette.Bad, w => w.PlaceCentered(Ui.Center, 0, -170, 600, 64));
         controller.failReason = Ui.Text(fail, "Reason", "", 34, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -118, 600, 40));
-        Ui.Text(fail, "Score Label", "Total score", 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -80, 600, 30));
+        Ui.Text(fail, "Score Label", ScoreLabel, 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -80, 600, 30));
         controller.failScore = Ui.Text(fail, "Score", "", 48, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -40, 600, 54));
         Ui.Button(fail, "Restart", "return", b => b.PlaceCentered(Ui.Center, 0, 40, 420, 64), primary: true, click: controller.Restart);
         Ui.Button(fail, "Home", "escape", b => b.PlaceCentered(Ui.Center, 0, 120, 420, 56), click: controller.Home);

@@ -42,8 +42,9 @@ internal static class SelectionScene
 
         var load = loadCanvas.SceneObject;
         Ui.Box(load, "Background", Palette.Panel, w => w.Stretch());
-        Ui.Text(load, "Loading", "Loading...", 64, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -20, 800, 90));
-        Ui.Text(load, "Mode", heading, 30, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, 50, 800, 40));
+        // One line that says what is loading: the level chosen, not the name of this screen.
+        var line = Ui.Text(load, "Loading", "", 56, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, 0, 900, 90));
+        load.AddComponent<LoadingLine>(l => { l.modeKey = modeKey; l.line = line; });
     }
 
     private static void LevelButton(SceneObject parent, string modeKey, int number, float dx, float dy, float size,
@@ -117,5 +118,19 @@ internal sealed class LockedLevelFeedback : Component
         var d = new System.Numerics.Vector2(dx, 0);
         w.OffsetMin = _min + d;
         w.OffsetMax = _max + d;
+    }
+}
+
+/// <summary>The loading screen's line, "Loading rampage level 3", made when the screen is shown.</summary>
+internal sealed class LoadingLine : Component
+{
+    public string modeKey = "";
+    public TextWidget? line;
+
+    protected override void OnEnabled()
+    {
+        if (line == null) return;
+        int level = World.Settings.GetInt(modeKey, 0);
+        line.Text = $"Loading {modeKey.ToLowerInvariant()} level {level}...";
     }
 }
