@@ -166,6 +166,7 @@ internal sealed class EventsAndQuests
         {
             q.questId = questId;
             q.questData = db;
+            q.promptBottom = BeastSkillKit.PromptBottom;
             q.talkText = talk;
             q.ongoingQuestText = new[] { ongoing };
             q.finishQuestText = new[] { finish };

@@ -135,7 +135,7 @@ public static class BeastAttackKit
             h.barMultiply = 3.6f;
             h.textStyle = new GuiTextStyle { textColor = Color.White, fontSize = 22, alignment = TextAlign.MiddleCenter };
         });
-        beast.AddComponent<InteractionPromptC>();
+        beast.AddComponent<InteractionPromptC>(p => p.bottomMargin = BeastSkillKit.PromptBottom);
 
         var stat = beast.GetComponent<StatusC>();
         if (stat != null)

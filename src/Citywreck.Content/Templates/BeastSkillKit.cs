@@ -15,6 +15,8 @@ public static class BeastSkillKit
     public const string BarName = "PlayerBars";
     /// <summary>Reference pixels between the skill bar and the bottom of the screen, unless a scene asks for another.</summary>
     public const float DefaultBottomInset = 56f;
+    /// <summary>Reference pixels under the prompts ("[E] Talk", "Press [F] to ride."): over the skill bar, its hint and the stamina bar.</summary>
+    public const float PromptBottom = 236f;
     public const string TreeName = "SkillTree";
 
     /// <summary>Every skill learned and slots 1-8 filled: the training yard and the play scenes.</summary>

@@ -33,6 +33,17 @@ public sealed class Canvas : Component
 
     public static float ScaleFor(float width, float height) => MathF.Min(height / ReferenceHeight, width / ReferenceWidth);
 
+    /// <summary>
+    /// A rectangle laid out in reference pixels, centred across the screen with its bottom edge
+    /// <paramref name="bottom"/> above the screen's, in screen pixels: it keeps its place among the
+    /// canvases on any screen (immediate-mode prompts and bars use it).
+    /// </summary>
+    public static Rect BottomCentred(float screenWidth, float screenHeight, float width, float height, float bottom)
+    {
+        float k = ScaleFor(screenWidth, screenHeight);
+        return new Rect(screenWidth / 2f - width * k / 2f, screenHeight - (bottom + height) * k, width * k, height * k);
+    }
+
     /// <summary>The whole screen in reference pixels (the longer side follows the screen's shape).</summary>
     public Rect ReferenceRect(ScreenInfo screen)
     {

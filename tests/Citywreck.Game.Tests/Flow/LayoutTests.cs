@@ -185,6 +185,26 @@ internal sealed class ScreenWalk
                 Judge($"near {name} ({dx}, {dz})");
             }
         }
+        // Up to the people: the prompt, then the talk.
+        foreach (var name in new[] { EventsAndQuests.ElderName, "Tam" })
+        {
+            var person = tw.World.Find(name);
+            if (person == null) continue;
+            Place(player, person.Transform.Position + new Vector3(0, 0, -1.8f));
+            tw.Step(6);
+            Judge($"prompt at {name}");
+            tw.Press("e");
+            tw.StepSeconds(1.5f);
+            Judge($"talking to {name}");
+            for (int i = 0; i < 8; i++) { tw.Press("e"); tw.Step(4); }
+            tw.StepSeconds(0.5f);
+        }
+        if (tw.World.FindWithTag("Mount") is { } mount)
+        {
+            Place(player, mount.Transform.Position + new Vector3(0, 0, -2f));
+            tw.Step(6);
+            Judge("at the mount");
+        }
         tw.World.FindFirst<ShopC>()!.OpenShop();
         tw.Step(3);
         Judge("shop");
