@@ -47,6 +47,8 @@ internal sealed class OverheadBar : Component
     // frame, since a ray per visible civilian per frame is much of a crowd's cost and a bar a few frames late is not seen.
     private const int SightEvery = 4;
     private bool _hidden;
+    // Offered to the label rule last frame (whether the rule showed it or not).
+    private bool _offered;
     private int _sightFrame;
 
     protected override void OnStart()
@@ -58,6 +60,7 @@ internal sealed class OverheadBar : Component
         var p = Transform.Position;
         _sightFrame = (int)(MathF.Abs(MathF.Floor(p.X * 3f) + MathF.Floor(p.Z * 5f)) % SightEvery);
         _hidden = false;
+        _offered = false;
     }
 
     protected override void OnLateFrame()
@@ -76,9 +79,10 @@ internal sealed class OverheadBar : Component
         var screen = show ? WorldQueries.ToScreen(World, at) : default;
         show &= screen.Z > 0.1f;
         // A building between the camera and the civilian hides the bar too.
-        if (show && (Time.FrameCount % SightEvery == _sightFrame || !Back.SceneObject.ActiveSelf && !_hidden))
+        if (show && (Time.FrameCount % SightEvery == _sightFrame || !_offered && !_hidden))
             _hidden = World.Physics().LineCast(cam!.Transform.Position, at, out var hit, includeTriggers: false) && hit.SceneObject.CompareTag("Wall");
         show &= !_hidden;
+        _offered = show;
         if (!show)
         {
             if (Back.SceneObject.ActiveSelf) Back.SceneObject.SetActive(false);

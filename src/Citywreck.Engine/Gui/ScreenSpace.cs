@@ -25,6 +25,12 @@ public sealed class ScreenSpace : IEngineSystem
         public bool Shown;
     }
 
+    private sealed class NearestFirst : IComparer<Offer>
+    {
+        public static readonly NearestFirst Instance = new();
+        public int Compare(Offer a, Offer b) => a.Depth.CompareTo(b.Depth);
+    }
+
     private ScreenSpace(World world) => _world = world;
 
     public static ScreenSpace Of(World world)
@@ -99,14 +105,8 @@ public sealed class ScreenSpace : IEngineSystem
     {
         if (_decided) return;
         _decided = true;
-        // Nearest first (insertion sort: a handful of labels, no garbage).
-        for (int i = 1; i < _offers.Count; i++)
-        {
-            var o = _offers[i];
-            int j = i - 1;
-            while (j >= 0 && _offers[j].Depth > o.Depth) { _offers[j + 1] = _offers[j]; j--; }
-            _offers[j + 1] = o;
-        }
+        // Nearest first (a crowd offers hundreds of bars: a kept comparer sorts them without garbage).
+        _offers.Sort(NearestFirst.Instance);
         _placed.Clear();
         var screen = new Rect(0, 0, _world.Screen.Width, _world.Screen.Height);
         for (int i = 0; i < _offers.Count; i++)
