@@ -121,16 +121,20 @@ internal sealed class LockedLevelFeedback : Component
     }
 }
 
-/// <summary>The loading screen's line, "Loading rampage level 3", made when the screen is shown.</summary>
+/// <summary>The loading screen's line, "Loading rampage level 3...", written while the screen is shown.</summary>
 internal sealed class LoadingLine : Component
 {
     public string modeKey = "";
     public TextWidget? line;
+    private int _shown = -1;
 
-    protected override void OnEnabled()
+    protected override void OnFrame()
     {
-        if (line == null) return;
+        // The screen's canvas is switched on when a level is chosen; the level is stored just before.
+        if (line == null || GetComponent<Canvas>() is not { Enabled: true }) return;
         int level = World.Settings.GetInt(modeKey, 0);
+        if (level == _shown) return;
+        _shown = level;
         line.Text = $"Loading {modeKey.ToLowerInvariant()} level {level}...";
     }
 }
