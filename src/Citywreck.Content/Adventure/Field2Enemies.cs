@@ -200,6 +200,8 @@ internal sealed class CompanionSkillHint : Component
 
     protected override void OnDrawGui()
     {
+        // With the beast fallen its skill bar is gone, and so are the keys of its skills.
+        if (World.FindWithTag("Player") == null) return;
         var gui = Gui.Of(World);
         var box = gui.BoxColor;
         gui.BoxColor = new Color(0.06f, 0.08f, 0.12f, 0.6f);
