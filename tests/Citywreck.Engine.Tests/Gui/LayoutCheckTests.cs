@@ -196,6 +196,11 @@ public class LayoutCheckTests
         });
         var hudCanvas = tw.Create("hud canvas").AddComponent<Canvas>();
         tw.World.Create("icon", hudCanvas.SceneObject).AddComponent<ImageWidget>(w => w.Place(new(0.5f, 1f), -30, -80, 60, 60));
+        tw.Create("popup").AddComponent<GuiProbe>(p => p.Draw = g =>
+        {
+            g.Layer = ScreenLayer.Popup;
+            g.Label(new Rect(400, 400, 60, 30), "12");
+        });
         tw.Create("page").AddComponent<GuiProbe>(p => p.Draw = g =>
         {
             if (!open) return;
@@ -204,10 +209,12 @@ public class LayoutCheckTests
         });
         tw.Step(2);
         Assert.NotNull(tw.World.Overlay.FindText("label"));
+        Assert.NotNull(tw.World.Overlay.FindText("12"));
         int before = tw.World.Overlay.Commands.Count;
         open = true;
         tw.Step(2);
         Assert.Null(tw.World.Overlay.FindText("label"));
+        Assert.Null(tw.World.Overlay.FindText("12"));
         Assert.NotNull(tw.World.Overlay.FindText("readout")); // above the page, still in view
         Assert.DoesNotContain(tw.World.Overlay.Commands, c => c.Op == DrawOp.Picture || (c.Owner is ImageWidget));
         Assert.Empty(LayoutCheck.Check(tw.World.Overlay, tw.World.Screen.Width, tw.World.Screen.Height));

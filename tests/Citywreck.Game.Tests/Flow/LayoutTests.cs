@@ -127,6 +127,7 @@ internal sealed class ScreenWalk
                 break;
             case "Field1" or "Field2":
                 Sprint();
+                FightReadouts();
                 foreach (var key in new[] { "c", "i", "k", "q" })
                 {
                     tw.Press(key);
@@ -167,6 +168,19 @@ internal sealed class ScreenWalk
                 if (tw.World.FindWithTag("Player") != null) Sprint();
                 break;
         }
+    }
+
+    /// <summary>What a fight puts up at once: the enemy's bar along the top and a skill learned.</summary>
+    private void FightReadouts()
+    {
+        var player = _tw.World.FindWithTag("Player")!;
+        var enemy = _tw.World.FindWithTag("Enemy") ?? player;
+        player.GetComponent<ShowEnemyHealthC>()!.GetHP(100, enemy, "Goblin Chief");
+        var skills = player.GetComponent<SkillWindowC>()!;
+        for (int id = 1; id < 30 && !skills.showSkillLearned; id++) skills.AddSkill(id);
+        _tw.Step(3);
+        Assert.True(skills.showSkillLearned, "no skill was left to learn");
+        Judge("fight readouts");
     }
 
     /// <summary>The village's crowded corners, where captions stand close together, and its shops.</summary>
