@@ -396,6 +396,8 @@ public sealed class Gui : IEngineSystem
             var moved = _dragStartPosition + (Pointer - _dragStartPointer);
             rect = rect with { X = moved.X, Y = moved.Y };
         }
+        // A window stays wholly on screen (placed for a larger screen, or dragged against an edge).
+        if (_windowId == 0) rect = KeptOnScreen(rect);
         var sr = ToScreen(rect);
         var (outerId, outerRect) = (_windowId, _windowRect);
         _windowId = wid;
@@ -413,6 +415,14 @@ public sealed class Gui : IEngineSystem
             (_windowId, _windowRect) = (outerId, outerRect);
         }
         return rect;
+    }
+
+    private Rect KeptOnScreen(Rect r)
+    {
+        float w = ScreenWidth, h = ScreenHeight;
+        float x = r.Width <= w ? Math.Clamp(r.X, 0f, w - r.Width) : r.X;
+        float y = r.Height <= h ? Math.Clamp(r.Y, 0f, h - r.Height) : r.Y;
+        return r with { X = x, Y = y };
     }
 
     /// <summary>Inside a window: pressing in <paramref name="handle"/> (window coordinates) and moving drags the window.</summary>

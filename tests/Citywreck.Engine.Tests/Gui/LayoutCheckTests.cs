@@ -222,4 +222,17 @@ public class LayoutCheckTests
         tw.Step(2);
         Assert.Equal(before, tw.World.Overlay.Commands.Count);
     }
+
+    [Fact]
+    public void A_window_placed_for_a_larger_screen_is_drawn_wholly_on_this_one()
+    {
+        var tw = new TestWorld();
+        tw.World.Screen.Width = 800;
+        tw.World.Screen.Height = 600;
+        Rect drawn = default;
+        tw.Create("ui").AddComponent<GuiProbe>(p => p.Draw = g => drawn = g.Window(1, new Rect(420, 500, 440, 220), _ => { }, "Skill"));
+        tw.Step();
+        Assert.Equal(new Rect(360, 380, 440, 220), drawn);
+        Assert.Empty(LayoutCheck.Check(tw.World.Overlay, 800, 600));
+    }
 }

@@ -163,9 +163,23 @@ internal sealed class ScreenWalk
                 if (Button("New Game")) Judge("new game");
                 Fresh();
                 if (Button("Load Game")) Judge("load game");
+                Fresh();
+                _tw.Press("f2");
+                _tw.Step(3);
+                Judge("classic title");
                 break;
             default:
-                if (tw.World.FindWithTag("Player") != null) Sprint();
+                if (tw.World.FindWithTag("Player") == null) break;
+                Sprint();
+                // The skill window and the skill tree, where a scene has them.
+                foreach (var key in new[] { "k", "t" })
+                {
+                    tw.Press(key);
+                    tw.Step(3);
+                    Judge($"window {key}");
+                    tw.Press(key);
+                    tw.Step(3);
+                }
                 break;
         }
     }
