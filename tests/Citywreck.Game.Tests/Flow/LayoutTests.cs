@@ -42,7 +42,6 @@ internal sealed class ScreenWalk
     public ScreenWalk(string scene, int width, int height) => (_scene, _w, _h) = (scene, width, height);
 
     public List<string> Faults { get; } = new();
-    public List<string> Views { get; } = new();
 
     private TestWorld Fresh()
     {
@@ -57,19 +56,27 @@ internal sealed class ScreenWalk
         return tw;
     }
 
+    private int _mostLabels;
+
     /// <summary>Judges the last frame drawn.</summary>
     private void Judge(string view)
     {
-        Views.Add(view);
-        if (Environment.GetEnvironmentVariable("LAYOUT_DUMP") is { } dump)
-            File.AppendAllText(dump, $"{_scene} {_w}x{_h} [{view}] {_tw.World.Overlay.Commands.Count} commands: {string.Join(" | ", _tw.World.Overlay.Commands.Where(c => c.Layer == ScreenLayer.Label && c.Text != null).Select(c => c.Text))}\n");
+        int labels = 0;
+        foreach (var c in _tw.World.Overlay.Commands)
+            if (c.Layer == ScreenLayer.Label && c.Op == DrawOp.Text) labels++;
+        _mostLabels = Math.Max(_mostLabels, labels);
         foreach (var f in LayoutCheck.Check(_tw.World.Overlay, _w, _h)) Faults.Add($"[{view}] {f}");
     }
 
+    /// <summary>Presses a button the walk counts on; a button gone missing is a fault (its screens would go unjudged).</summary>
     private bool Button(string label)
     {
         var b = _tw.World.Find("Button " + label)?.GetComponent<ButtonWidget>();
-        if (b == null || !b.IsActiveAndEnabled) return false;
+        if (b == null || !b.IsActiveAndEnabled)
+        {
+            Faults.Add($"the walk found no button '{label}' to press");
+            return false;
+        }
         b.Click();
         _tw.Step(3);
         return true;
@@ -213,6 +220,8 @@ internal sealed class ScreenWalk
                 Judge($"near {name} ({dx}, {dz})");
             }
         }
+        Assert.True(_mostLabels >= 3, $"the village's corners showed at most {_mostLabels} captions at once");
+
         // Up to the people: the prompt, then the talk.
         foreach (var name in new[] { EventsAndQuests.ElderName, "Tam" })
         {
