@@ -38,6 +38,9 @@ if ! kill -0 "$xvfb_pid" 2>/dev/null || [ ! -S "/tmp/.X11-unix/X$display" ]; the
 fi
 export DISPLAY=":$display"
 
+# The headless text measure (which the layout check uses) against the window's own font.
+"${app[@]}" --check-font || { echo "smoke-window: the headless text measure differs from the window's font" >&2; exit 1; }
+
 for scene in $scenes; do
   if ! "${app[@]}" --scene "$scene" --frames 60 --data-dir "$out/data" --screenshot "$out/$scene.png" >"$out/$scene.log" 2>&1; then
     if ! kill -0 "$xvfb_pid" 2>/dev/null || grep -q "Failed to open display" "$out/$scene.log"; then

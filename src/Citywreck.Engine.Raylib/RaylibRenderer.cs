@@ -358,19 +358,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static void DrawText(in DrawCommand c)
     {
-        int size = Math.Max(10, c.FontSize);
+        // Sizes, line breaks and line heights come from the engine's text measure, so the window draws
+        // the lines the headless layout check measured.
+        int size = TextMetrics.DrawnSize(c.FontSize);
         var text = c.Text!;
         bool wrap = c.WordWrap && c.Rect.Width > 0;
         // A text that fits on one line is drawn as it is (readouts change often); the lines of longer
         // texts are worked out once and kept, not split every frame.
-        if (text.IndexOf('\n') < 0 && (!wrap || RL.MeasureText(text, size) <= c.Rect.Width)) { DrawLines(c, size, text, null); return; }
+        if (text.IndexOf('\n') < 0 && (!wrap || TextMetrics.Width(text, size) <= c.Rect.Width)) { DrawLines(c, size, text, null); return; }
         DrawLines(c, size, null, LinesOf(text, size, wrap ? c.Rect.Width : 0f));
     }
 
     private static void DrawLines(in DrawCommand c, int size, string? single, string[]? lines)
     {
         int count = lines?.Length ?? 1;
-        int lineHeight = (int)MathF.Ceiling(size * 1.15f);
+        int lineHeight = TextMetrics.LineHeight(size);
         float total = count * lineHeight - (lineHeight - size);
         int col = (int)c.Align % 3, row = (int)c.Align / 3;
         float y = row switch { 0 => c.Rect.Y, 1 => c.Rect.Y + (c.Rect.Height - total) / 2f, _ => c.Rect.YMax - total };
@@ -378,7 +380,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             var line = lines?[i] ?? single!;
-            int wpx = RL.MeasureText(line, size);
+            int wpx = TextMetrics.Width(line, size);
             float x = col switch { 0 => c.Rect.X, 1 => c.Rect.X + (c.Rect.Width - wpx) / 2f, _ => c.Rect.XMax - wpx };
             RL.DrawText(line, (int)MathF.Round(x), (int)MathF.Round(y), size, color);
             y += lineHeight;
@@ -395,30 +397,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var key = (text, size, width);
         if (Lines.TryGetValue(key, out var lines)) return lines;
         if (Lines.Count >= MostLines) Lines.Clear();
-        lines = width > 0f ? Wrap(text, size, width) : text.Split('\n');
+        lines = TextMetrics.Lines(text, size, width);
         Lines[key] = lines;
         return lines;
-    }
-
-    private static string[] Wrap(string text, int size, float width)
-    {
-        var result = new List<string>();
-        foreach (var para in text.Split('\n'))
-        {
-            var line = "";
-            foreach (var word in para.Split(' '))
-            {
-                var attempt = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && RL.MeasureText(attempt, size) > width)
-                {
-                    result.Add(line);
-                    line = word;
-                }
-                else line = attempt;
-            }
-            result.Add(line);
-        }
-        return result.ToArray();
     }
 
     // ------------------------------------------------------------ uploads

@@ -24,6 +24,8 @@ public sealed class AppOptions
     public bool WindowGiven { get; private set; }
     public bool Help { get; private set; }
     public bool ListScenes { get; private set; }
+    /// <summary>Compare the headless text measure with the window's font and exit.</summary>
+    public bool CheckFont { get; private set; }
     /// <summary>The on-screen touch layout for this run (null: the stored choice).</summary>
     public bool? Touch { get; private set; }
     /// <summary>--version: print the version and the commit, then stop.</summary>
@@ -35,7 +37,7 @@ public sealed class AppOptions
 
     public const string Usage =
         "usage: Citywreck [--headless] [--scene NAME] [--frames N] [--seed N] [--data-dir DIR] [--set KEY=INT]... " +
-        "[--input-script FILE] [--record FILE] [--replay FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--touch on|off] [--list-scenes] [--version]";
+        "[--input-script FILE] [--record FILE] [--replay FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--touch on|off] [--list-scenes] [--version] [--check-font]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a one-line message.</summary>
     public static AppOptions Parse(string[] args)
@@ -102,6 +104,7 @@ public sealed class AppOptions
 #if CRASH_TEST
                 case Citywreck.TestCrash.Flag: o.TestCrash = Citywreck.TestCrash.Parse(Next()); break;
 #endif
+                case "--check-font": o.CheckFont = true; break;
                 case "--touch":
                 {
                     var s = Next();

@@ -9,6 +9,7 @@ public static class GameApp
     public static int Run(AppOptions options)
     {
         var scenes = GameScenes.CreateRegistry();
+        if (options.CheckFont) return WindowRunner.CheckFont();
         if (options.ListScenes)
         {
             foreach (var e in scenes.Entries) Console.WriteLine(e.Name);

@@ -42,5 +42,17 @@ internal static class WindowRunner
         return bytes;
     }
 
+    /// <summary>The headless text measure against the window's font: 0 when they agree, 1 when not, 2 without a display.</summary>
+    public static int CheckFont()
+    {
+        var wrong = FontCheck.Run(out int compared);
+        if (wrong == null) return 2;
+        foreach (var line in wrong) Console.Error.WriteLine($"font check: {line}");
+        Console.WriteLine(wrong.Count == 0
+            ? $"font check: {compared} texts measured alike headless and in the window"
+            : $"font check: texts measured differently headless and in the window ({wrong.Count} shown of {compared})");
+        return wrong.Count == 0 ? 0 : 1;
+    }
+
     private static int ReplayFramesLeft(ReplayInput replay) => replay.FramesTotal - replay.FramesPlayed;
 }

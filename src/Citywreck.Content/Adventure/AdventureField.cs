@@ -141,9 +141,10 @@ internal sealed class FieldHelp : Component
         var gui = Gui.Of(World);
         var box = gui.BoxColor;
         gui.BoxColor = new Color(0.06f, 0.08f, 0.12f, 0.6f);
-        var r = new Rect(16, World.Screen.Height - 44, World.Screen.Width - 32, 32);
+        // Under the skill bar, in the strip it leaves at the bottom.
+        var (r, font) = BeastSkillKit.BelowBar(World, BeastSkillKit.DefaultBottomInset);
         gui.Box(r);
-        gui.Label(r, _text, TextAlign.MiddleCenter, 18);
+        gui.Label(r, _text, TextAlign.MiddleCenter, font);
         gui.BoxColor = box;
     }
 }

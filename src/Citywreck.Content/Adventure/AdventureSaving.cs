@@ -141,30 +141,46 @@ internal sealed class RetrySaveOnEnter : Component
     }
 }
 
-/// <summary>A short caption floating over a world point, drawn while it is in front of the camera.</summary>
+/// <summary>
+/// A short caption floating over a world point. It is offered to the screen's label rule every frame
+/// while its point is near, in front of the camera and in sight; the rule shows it only wholly on screen,
+/// clear of the HUD and of pages, and the nearer of two overlapping captions wins.
+/// </summary>
 internal sealed class WorldCaption : Component
 {
     public string text = "";
     public float height = 3f;
 
-    protected override void OnDrawGui()
+    public const int FontSize = 22;
+    public const float NearestDepth = 2.5f;
+    public const float FarthestDepth = 40f;
+
+    private Rect _rect;
+
+    protected override void OnLateFrame()
     {
-        // Windows and pages stop time; captions would otherwise float over them.
-        if (Time.TimeScale == 0f) return;
+        // Windows and pages stop time; captions stay out of their way.
+        if (World.Time.TimeScale == 0f) return;
         var cam = Camera.MainOf(World);
-        // Captions stay out of the way of the windows that stop the game.
-        if (cam == null || World.Time.TimeScale == 0f) return;
+        if (cam == null) return;
         var at = Transform.Position + new Vector3(0, height, 0);
         var p = cam.WorldToScreenPoint(at);
         // Right over the camera a caption lands in a corner of the screen, on the readouts there.
-        if (p.Z < NearestDepth || p.Z > 40) return;
+        if (p.Z < NearestDepth || p.Z > FarthestDepth) return;
         if (Hidden(cam.Transform.Position, at)) return;
-        var gui = Gui.Of(World);
-        var r = new Rect(p.X - 110, World.Screen.Height - p.Y - 18, 220, 36);
-        gui.Label(r, text, TextAlign.MiddleCenter, 22);
+        var size = TextMetrics.Size(text, FontSize, 0f);
+        // The rectangle its ink takes, centred over the point.
+        _rect = new Rect(p.X - size.Width / 2f, World.Screen.Height - p.Y - size.Height / 2f, size.Width, size.Height);
+        ScreenSpace.Of(World).OfferLabel(this, _rect, p.Z);
     }
 
-    public const float NearestDepth = 2.5f;
+    protected override void OnDrawGui()
+    {
+        if (!ScreenSpace.Of(World).Shown(this)) return;
+        var gui = Gui.Of(World);
+        gui.Layer = ScreenLayer.Label;
+        gui.Label(_rect, text, TextAlign.MiddleCenter, FontSize);
+    }
 
     /// <summary>
     /// A caption behind a house or a wall is not drawn: seen through it, it seems to name whoever stands

@@ -168,6 +168,7 @@ internal sealed class EventsAndQuests
             q.questId = questId;
             q.questData = db;
             q.askToTake = true;
+            q.promptBottom = BeastSkillKit.PromptBottom;
             q.talkText = talk;
             q.ongoingQuestText = new[] { ongoing };
             q.finishQuestText = new[] { finish };
@@ -304,7 +305,9 @@ internal sealed class EventsAndQuests
     private (TextWidget text, TextWidget name, ImageWidget box, ImageWidget left, ImageWidget right) DialogueWidgets()
     {
         if (_dialogue is { } made) return made;
-        var canvas = Ui.Canvas(_w, "Event Dialogue", 40).SceneObject;
+        var dialogueCanvas = Ui.Canvas(_w, "Event Dialogue", 40);
+        dialogueCanvas.Layer = ScreenLayer.Panel;
+        var canvas = dialogueCanvas.SceneObject;
         var bottom = new Vector2(0.5f, 1f);
         var box = Ui.Box(canvas, "Dialogue Box", BoxColor, w => w.PlaceCentered(bottom, 0, -150, 980, 196));
         Ui.Text(box.SceneObject, "Dialogue Hint", "[E] / [Enter]  next", 18, Dim, w => w.Place(new Vector2(1f, 1f), -250, -34, 230, 26), TextAlign.MiddleRight);
@@ -321,7 +324,9 @@ internal sealed class EventsAndQuests
     private ImageWidget FadeImage()
     {
         if (_fade != null) return _fade;
-        var canvas = Ui.Canvas(_w, "Fade", 60).SceneObject;
+        var fadeCanvas = Ui.Canvas(_w, "Fade", 60);
+        fadeCanvas.Layer = ScreenLayer.Panel;
+        var canvas = fadeCanvas.SceneObject;
         _fade = Ui.Box(canvas, "Fade Picture", Color.Clear, w => w.Stretch());
         return _fade;
     }

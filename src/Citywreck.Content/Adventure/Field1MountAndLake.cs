@@ -116,7 +116,8 @@ internal static partial class Field1Scene
         {
             m.player = beast.Transform;
             m.checkDistance = 2.6f;
-            m.textStyle = new GuiTextStyle { textColor = Color.White, fontSize = 30, alignment = TextAlign.MiddleCenter };
+            m.bottomMargin = BeastSkillKit.PromptBottom;
+            m.textStyle = new GuiTextStyle { textColor = Color.White, fontSize = 26, alignment = TextAlign.MiddleCenter };
         });
         var swim = SwimClips();
         var clips = model.GetComponent<ClipPlayer>();

@@ -195,17 +195,21 @@ internal sealed class CompanionSkillTeacher : Component
     }
 }
 
-/// <summary>The two companion skills' keys, just above the field's help line.</summary>
+/// <summary>The two companion skills' keys, at the right just above the skill bar.</summary>
 internal sealed class CompanionSkillHint : Component
 {
     private const string Text = "7: summon pup    8: sentry turret";
 
     protected override void OnDrawGui()
     {
+        // With the beast fallen its skill bar is gone, and so are the keys of its skills.
+        if (World.FindWithTag("Player") == null) return;
         var gui = Gui.Of(World);
         var box = gui.BoxColor;
         gui.BoxColor = new Color(0.06f, 0.08f, 0.12f, 0.6f);
-        var r = new Rect(World.Screen.Width - 356, World.Screen.Height - 84, 340, 32);
+        // On the right, over the skill bar's key hint (it used to sit on slots 6 to 8).
+        float y = BeastSkillKit.AboveBar(World, BeastSkillKit.DefaultBottomInset);
+        var r = new Rect(World.Screen.Width - 356, y - 32, 340, 32);
         gui.Box(r);
         gui.Label(r, Text, TextAlign.MiddleCenter, 18);
         gui.BoxColor = box;

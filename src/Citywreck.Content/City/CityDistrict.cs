@@ -62,15 +62,20 @@ internal sealed class OverheadBar : Component
     // frame, since a ray per visible civilian per frame is much of a crowd's cost and a bar a few frames late is not seen.
     private const int SightEvery = 4;
     private bool _hidden;
+    // Offered to the label rule last frame (whether the rule showed it or not).
+    private bool _offered;
     private int _sightFrame;
 
     protected override void OnStart()
     {
         _civilian = GetComponent<CivilianController>();
+        // The bars' canvas holds labels over the world, not HUD (the label rule keeps them off the HUD).
+        if (Back?.Canvas is { } canvas) canvas.Layer = ScreenLayer.Label;
         // Spread over the frames by where the civilian starts, the same in every run.
         var p = Transform.Position;
         _sightFrame = (int)(MathF.Abs(MathF.Floor(p.X * 3f) + MathF.Floor(p.Z * 5f)) % SightEvery);
         _hidden = false;
+        _offered = false;
     }
 
     protected override void OnLateFrame()
@@ -89,13 +94,19 @@ internal sealed class OverheadBar : Component
         var screen = show ? WorldQueries.ToScreen(World, at) : default;
         show &= screen.Z > 0.1f;
         // A building between the camera and the civilian hides the bar too.
-        if (show && (Time.FrameCount % SightEvery == _sightFrame || !Back.SceneObject.ActiveSelf && !_hidden))
+        if (show && (Time.FrameCount % SightEvery == _sightFrame || !_offered && !_hidden))
             _hidden = World.Physics().LineCast(cam!.Transform.Position, at, out var hit, includeTriggers: false) && hit.SceneObject.CompareTag("Wall");
         show &= !_hidden;
-        if (Back.SceneObject.ActiveSelf != show) Back.SceneObject.SetActive(show);
-        if (!show) return;
+        _offered = show;
+        if (!show)
+        {
+            if (Back.SceneObject.ActiveSelf) Back.SceneObject.SetActive(false);
+            return;
+        }
         float k = Canvas.ScaleFor(World.Screen.Width, World.Screen.Height);
         float x = screen.X / k, y = (World.Screen.Height - screen.Y) / k;
         Back.Place(Vector2.Zero, x - 22, y - 4, 44, 7);
+        // Shown by the screen's label rule: wholly on screen, off the HUD, the nearer of two overlapping bars.
+        ScreenSpace.Of(World).OfferLabel(this, Back.ScreenRect(), screen.Z, Back.SceneObject);
     }
 }

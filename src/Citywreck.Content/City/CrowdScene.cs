@@ -31,7 +31,9 @@ internal static class CrowdScene
         var uic = Ui.Canvas(world, "Uic", 1);
         CityScene.Controls(uic.SceneObject, player);
 
-        var bars = Ui.Canvas(world, "CivilianBars", 0).SceneObject;
+        var barCanvas = Ui.Canvas(world, "CivilianBars", 0);
+        barCanvas.Layer = ScreenLayer.Label;
+        var bars = barCanvas.SceneObject;
         var level = world.Create("Crowd");
         var start = world.Create("StartPoint", CityGenerator.StartPoint(spec), level);
         level.SetActive(false);

@@ -5,7 +5,10 @@ namespace Citywreck.Content;
 /// <summary>One level's objective: a target and a time limit in minutes and seconds, and what its stars ask for.</summary>
 internal readonly record struct LevelData(int Number, int Target, int Minutes, float Seconds, string Instruction, StarGoals Stars);
 
-/// <summary>The levels of both modes: every level asks for more in a little more time.</summary>
+/// <summary>
+/// The levels of both modes: every level asks for more in a little more time. The instruction names the
+/// target only; the time is the clock's to tell (a second number in another form read as a different time).
+/// </summary>
 internal static class LevelTable
 {
     public const int LevelsPerMode = 10;
@@ -16,7 +19,7 @@ internal static class LevelTable
         var (m, s) = Clock(limit);
         // Stars: half the time left, and a chain that grows with the level.
         return new LevelData(i, target, m, s,
-            $"Level {i}\n\nSmash lights, walls, signs and cars.\nScore {target} points in {Minutes(m, s)}.",
+            $"Level {i}\n\nSmash lights, walls, signs and cars.\nScore {target} points before the clock runs out.",
             new StarGoals(limit / 2, 4 + i));
     });
 
@@ -26,12 +29,9 @@ internal static class LevelTable
         var (m, s) = Clock(limit);
         // Stars: a fifth of the time left, and two catches in a row (civilians scatter).
         return new LevelData(i, target, m, s,
-            $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians in {Minutes(m, s)}.",
+            $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians before the clock runs out.",
             new StarGoals(limit / 5, 2));
     });
-
-    // The time a player gets, written as minutes and seconds ("1:30").
-    private static string Minutes(int minutes, float seconds) => $"{minutes}:{(int)seconds - 1:00}";
 
     private static IReadOnlyList<LevelData> Build(Func<int, LevelData> make) =>
         Enumerable.Range(1, LevelsPerMode).Select(make).ToArray();

@@ -281,10 +281,12 @@ internal sealed class LookHud : Component
 
         if (Minimap != null && ShowMinimap)
         {
-            var r = new Rect(screen.Width - 16 - 240, 16, 240, 240);
+            // Scaled like the status canvas, which stands under it.
+            float k = Canvas.ScaleFor(screen.Width, screen.Height);
+            var r = new Rect(screen.Width - (16 + 240) * k, 16 * k, 240 * k, 240 * k);
             World.Overlay.Add(new DrawCommand(DrawOp.RenderTarget, r, Color.White, Target: Minimap));
             World.Overlay.Add(new DrawCommand(DrawOp.FrameRect, r, new Color(0.9f, 0.9f, 0.95f), Thickness: 3));
-            gui.Label(new Rect(r.X, r.YMax + 4, r.Width, 24), "Minimap (M)", TextAlign.UpperCenter, 20);
+            gui.Label(new Rect(r.X, r.YMax + 4 * k, r.Width, 24 * k), "Minimap (M)", TextAlign.UpperCenter, Math.Max(10, (int)(20 * k)));
         }
         gui.Box(new Rect(16, screen.Height - 48, 772, 36));
         gui.Label(new Rect(28, screen.Height - 42, 760, 30), "R roar  -  Hold E turn  -  Tab pause walk  -  M minimap  -  F11 fullscreen", fontSize: 20);

@@ -13,6 +13,9 @@ internal static class PlayScene
 {
     private const float HudHeight = 104f;
 
+    /// <summary>What the panels' total counts: won levels, not the points of a level.</summary>
+    public const string ScoreLabel = "Total score: 250 for each level won";
+
     public static void BuildRampage(World world) => Build(world, rampage: true);
 
     public static void BuildCity(World world) => Build(world, rampage: false);
@@ -76,7 +79,7 @@ internal static class PlayScene
         var starRow = StarsView.Row(success, 0, -140, 60, 0);
         starRow.controller = controller;
         controller.successRecord = Ui.Text(success, "Record", "", 28, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -84, 600, 36));
-        Ui.Text(success, "Score Label", "Total score", 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -44, 600, 30));
+        Ui.Text(success, "Score Label", ScoreLabel, 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -44, 600, 30));
         controller.successscore = Ui.Text(success, "Score", "", 48, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -4, 600, 54));
         Ui.Button(success, "Next", "return", b => b.PlaceCentered(Ui.Center, 0, 70, 420, 64), primary: true, click: controller.Next);
         Ui.Button(success, "Restart", "r", b => b.PlaceCentered(Ui.Center, -140, 150, 260, 56), click: controller.Restart);
@@ -86,19 +89,20 @@ internal static class PlayScene
         var fail = Ui.Panel(panels, "FailPanel", 640, 460, Palette.Bad, active: false, topInset: HudHeight);
         Ui.Text(fail, "Title", "Level failed", 56, Palette.Bad, w => w.PlaceCentered(Ui.Center, 0, -170, 600, 64));
         controller.failReason = Ui.Text(fail, "Reason", "", 34, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -118, 600, 40));
-        Ui.Text(fail, "Score Label", "Total score", 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -80, 600, 30));
+        Ui.Text(fail, "Score Label", ScoreLabel, 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -80, 600, 30));
         controller.failScore = Ui.Text(fail, "Score", "", 48, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -40, 600, 54));
         Ui.Button(fail, "Restart", "return", b => b.PlaceCentered(Ui.Center, 0, 40, 420, 64), primary: true, click: controller.Restart);
         Ui.Button(fail, "Home", "escape", b => b.PlaceCentered(Ui.Center, 0, 120, 420, 56), click: controller.Home);
         Ui.Button(fail, "Rate", "t", b => b.PlaceCentered(Ui.Center, 0, 180, 200, 44), click: controller.Rate);
 
         var pause = Ui.Panel(panels, "PausePanel", 560, 440, Palette.PanelEdge, active: false, topInset: HudHeight);
-        Ui.Text(pause, "Title", "Paused", 56, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -120, 500, 70));
-        Ui.Button(pause, "Resume", "return", b => b.PlaceCentered(Ui.Center, 0, -20, 380, 64), primary: true, click: controller.Resume);
-        Ui.Button(pause, "Restart", "r", b => b.PlaceCentered(Ui.Center, 0, 60, 380, 56), click: controller.Restart);
-        Ui.Button(pause, "Home", "q", b => b.PlaceCentered(Ui.Center, 0, 130, 380, 56), click: controller.Home);
+        // Every button inside the panel, the last one too.
+        Ui.Text(pause, "Title", "Paused", 56, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -150, 500, 70));
+        Ui.Button(pause, "Resume", "return", b => b.PlaceCentered(Ui.Center, 0, -66, 380, 64), primary: true, click: controller.Resume);
+        Ui.Button(pause, "Restart", "r", b => b.PlaceCentered(Ui.Center, 0, 8, 380, 56), click: controller.Restart);
+        Ui.Button(pause, "Home", "q", b => b.PlaceCentered(Ui.Center, 0, 76, 380, 56), click: controller.Home);
         var options = OptionsPanel.Add(world);
-        Ui.Button(pause, "Options", "o", b => b.PlaceCentered(Ui.Center, 0, 200, 380, 56), click: options.Open);
+        Ui.Button(pause, "Options", "o", b => b.PlaceCentered(Ui.Center, 0, 144, 380, 56), click: options.Open);
         panels.GetComponent<Canvas>()!.Navigable = true;
         world.Create("PauseOnFocusLoss").AddComponent<PauseOnFocusLossC>(p => p.controller = controller);
 
@@ -106,7 +110,9 @@ internal static class PlayScene
         controller._failPanel = fail;
         controller._pausePanel = pause;
 
-        var bars = Ui.Canvas(world, "CivilianBars", 0).SceneObject;
+        var barCanvas = Ui.Canvas(world, "CivilianBars", 0);
+        barCanvas.Layer = ScreenLayer.Label;
+        var bars = barCanvas.SceneObject;
         var levelsRoot = world.Create("Levels");
         var levels = new SceneObject[table.Count];
         foreach (var data in table)

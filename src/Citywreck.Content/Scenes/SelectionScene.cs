@@ -19,6 +19,7 @@ internal static class SelectionScene
         var mainCanvas = Ui.Canvas(world, "LevelCanvas", 0);
         mainCanvas.Navigable = true;
         var loadCanvas = Ui.Canvas(world, "LoadCanvas", 10, enabled: false);
+        loadCanvas.Layer = ScreenLayer.Panel;
 
         var root = mainCanvas.SceneObject;
         Ui.Box(root, "Background", Palette.Backdrop, w => w.Stretch());
@@ -42,8 +43,9 @@ internal static class SelectionScene
 
         var load = loadCanvas.SceneObject;
         Ui.Box(load, "Background", Palette.Panel, w => w.Stretch());
-        Ui.Text(load, "Loading", "Loading...", 64, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -20, 800, 90));
-        Ui.Text(load, "Mode", heading, 30, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, 50, 800, 40));
+        // One line that says what is loading: the level chosen, not the name of this screen.
+        var line = Ui.Text(load, "Loading", "", 56, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, 0, 900, 90));
+        load.AddComponent<LoadingLine>(l => { l.modeKey = modeKey; l.line = line; });
     }
 
     private static void LevelButton(SceneObject parent, string modeKey, int number, float dx, float dy, float size,
@@ -124,5 +126,23 @@ internal sealed class LockedLevelFeedback : Component
         var d = new System.Numerics.Vector2(dx, 0);
         w.OffsetMin = _min + d;
         w.OffsetMax = _max + d;
+    }
+}
+
+/// <summary>The loading screen's line, "Loading rampage level 3...", written while the screen is shown.</summary>
+internal sealed class LoadingLine : Component
+{
+    public string modeKey = "";
+    public TextWidget? line;
+    private int _shown = -1;
+
+    protected override void OnFrame()
+    {
+        // The screen's canvas is switched on when a level is chosen; the level is stored just before.
+        if (line == null || GetComponent<Canvas>() is not { Enabled: true }) return;
+        int level = World.Settings.GetInt(modeKey, 0);
+        if (level == _shown) return;
+        _shown = level;
+        line.Text = $"Loading {modeKey.ToLowerInvariant()} level {level}...";
     }
 }

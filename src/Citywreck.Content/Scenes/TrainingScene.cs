@@ -58,7 +58,7 @@ internal static class TrainingScene
 
         // A dummy on a capsule, far enough for the hook to drag in, and the skill bar and tree.
         SkillYard.PullDummy(world, "Hook Dummy", new Vector3(0, 0, 17f), Vector3.Zero);
-        BeastSkillKit.PlayerBars(world, beast, bottomInset: 64f, right: true);
+        BeastSkillKit.PlayerBars(world, beast, bottomInset: TrainingHelp.BottomInset, right: true);
         BeastSkillKit.TreePage(world, beast);
 
         var canvas = Ui.Canvas(world, "TrainingButtons", 1).SceneObject;
@@ -72,6 +72,8 @@ internal static class TrainingScene
 /// <summary>The controls of the training yard along the bottom of the screen.</summary>
 internal sealed class TrainingHelp : Component
 {
+    public const float BottomInset = 64f;
+
     public const string Text = "Hold LMB: combo    RMB: guard    Z / X: power    1-8: skills    K / T: skill window / tree    WASD: move";
 
     protected override void OnDrawGui()
@@ -79,9 +81,9 @@ internal sealed class TrainingHelp : Component
         var gui = Gui.Of(World);
         var box = gui.BoxColor;
         gui.BoxColor = new Color(0.06f, 0.08f, 0.12f, 0.7f);
-        var r = new Rect(16, World.Screen.Height - 52, World.Screen.Width - 32, 38);
+        var (r, font) = BeastSkillKit.BelowBar(World, BottomInset);
         gui.Box(r);
-        gui.Label(r, Text, TextAlign.MiddleCenter, 22);
+        gui.Label(r, Text, TextAlign.MiddleCenter, font);
         gui.BoxColor = box;
     }
 }

@@ -35,6 +35,8 @@ internal static class Ui
     /// <param name="topInset">Reference pixels left undimmed at the top, so the readouts there stay readable.</param>
     public static SceneObject Panel(SceneObject canvas, string name, float width, float height, Color edge, bool active, float topInset = 0f)
     {
+        // A canvas that holds panels shows pages: what draws over them is judged as drawing over a page.
+        if (canvas.GetComponent<Canvas>() is { } c) c.Layer = ScreenLayer.Panel;
         var root = canvas.World!.Create(name, canvas);
         root.AddComponent<ImageWidget>(w =>
         {

@@ -128,14 +128,15 @@ public static class BeastAttackKit
         {
             h.border = Solid("EnemyBarBorder", new Color(0.05f, 0.05f, 0.07f, 0.85f));
             h.hpBar = Solid("EnemyBar", new Color(0.85f, 0.15f, 0.12f));
-            h.borderWidth = 380;
+            // Narrow enough to stay clear of the beast's own bars in the corner on an 800-pixel screen.
+            h.borderWidth = 320;
             h.borderHeigh = 34;
             h.hpBarHeight = 26;
             h.hpBarY = 29f;
-            h.barMultiply = 3.6f;
+            h.barMultiply = 3.0f;
             h.textStyle = new GuiTextStyle { textColor = Color.White, fontSize = 22, alignment = TextAlign.MiddleCenter };
         });
-        beast.AddComponent<InteractionPromptC>();
+        beast.AddComponent<InteractionPromptC>(p => p.bottomMargin = BeastSkillKit.PromptBottom);
 
         var stat = beast.GetComponent<StatusC>();
         if (stat != null)

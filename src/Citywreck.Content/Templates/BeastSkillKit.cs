@@ -13,6 +13,10 @@ public static class BeastSkillKit
 {
     public const string DatabaseName = "SkillDatabase";
     public const string BarName = "PlayerBars";
+    /// <summary>Reference pixels between the skill bar and the bottom of the screen, unless a scene asks for another.</summary>
+    public const float DefaultBottomInset = 56f;
+    /// <summary>Reference pixels under the prompts ("[E] Talk", "Press [F] to ride."): over the skill bar, its hint and the stamina bar.</summary>
+    public const float PromptBottom = 236f;
     public const string TreeName = "SkillTree";
 
     /// <summary>Every skill learned and slots 1-8 filled: the training yard and the play scenes.</summary>
@@ -106,7 +110,7 @@ public static class BeastSkillKit
     /// The canvas player display in a scene: a copy of <see cref="BarsTemplate"/> for this player. One per
     /// player: a display that came along from the last scene is kept.
     /// </summary>
-    public static HealthBarCanvasC PlayerBars(World world, SceneObject player, bool bars = true, float bottomInset = 56f, bool right = false,
+    public static HealthBarCanvasC PlayerBars(World world, SceneObject player, bool bars = true, float bottomInset = DefaultBottomInset, bool right = false,
         string hint = SceneHint)
     {
         if (world.FindFirst<HealthBarCanvasC>() is { } kept && kept.player == player) return kept;
@@ -120,7 +124,28 @@ public static class BeastSkillKit
     /// the top left (unless <paramref name="bars"/> is off) and the eight skill shortcuts with their keys and
     /// cooldown badges at the bottom.
     /// </summary>
-    public static SceneObject BarsTemplate(bool bars = true, float bottomInset = 56f, bool right = false, string hint = SceneHint)
+    /// <summary>
+    /// The strip between the skill bar (placed <paramref name="bottomInset"/> reference pixels up) and the
+    /// bottom of the screen, in screen pixels, and a font size whose line fits it: where a help line goes.
+    /// </summary>
+    public static (Rect rect, int fontSize) BelowBar(World world, float bottomInset)
+    {
+        int w = world.Screen.Width, h = world.Screen.Height;
+        float k = Canvas.ScaleFor(w, h);
+        float top = h - bottomInset * k + 4f;
+        var r = new Rect(16, top, w - 32, MathF.Max(0f, h - 4f - top));
+        int font = Math.Clamp((int)(r.Height * 0.55f), 10, k < 0.9f ? 14 : 20);
+        return (r, font);
+    }
+
+    /// <summary>The row right above the skill bar's key hint, in screen pixels.</summary>
+    public static float AboveBar(World world, float bottomInset)
+    {
+        float k = Canvas.ScaleFor(world.Screen.Width, world.Screen.Height);
+        return world.Screen.Height - (bottomInset + 64f + 24f) * k - 4f;
+    }
+
+    public static SceneObject BarsTemplate(bool bars = true, float bottomInset = DefaultBottomInset, bool right = false, string hint = SceneHint)
     {
         var root = new SceneObject(BarName);
         root.AddComponent<Canvas>(c => c.Order = 2);
@@ -162,7 +187,7 @@ public static class BeastSkillKit
             icons[i] = RpgPages.Image(frame, "Icon", Color.White, w => { w.Stretch(4); w.Sprite = SkillTable.EmptyIcon; });
             var shade = RpgPages.Image(frame, "CoolDown", new Color(0f, 0f, 0f, 0.62f), w => w.Stretch(4));
             var number = RpgPages.Label(frame, "CoolDownText", "", 34, Palette.Text, w => w.Stretch());
-            RpgPages.Label(frame, "Key", (i + 1).ToString(), 18, Palette.Accent, w => w.Place(Ui.TopLeft, 3, 1, 18, 20), TextAlign.UpperLeft);
+            RpgPages.Label(frame, "Key", (i + 1).ToString(), 18, Palette.Accent, w => w.Place(Ui.TopLeft, 6, 5, 18, 20), TextAlign.UpperLeft);
             shade.SceneObject.SetActive(false);
             number.SceneObject.SetActive(false);
             shortcuts.Add(new SkillShortCutUI { skillIcon = icons[i], coolDownBackground = shade.SceneObject, coolDownText = number });

@@ -69,6 +69,8 @@ public static class BeastTemplate
             i.walkSpeed = 8f;
             i.sprintSpeed = 14f;
             i.staminaGauge = Solid("StaminaGauge", new Color(1f, 0.8f, 0.2f));
+            // Over the skill bar's key hint (at most 180 reference pixels from the bottom) and the hints beside it.
+            i.staminaBarBottom = 220f;
             i.staminaBorder = Solid("StaminaBorder", new Color(0.1f, 0.1f, 0.1f, 0.6f));
             i.dodgeRollSetting = new DodgeSetting
             {

@@ -17,7 +17,7 @@ public static class RpgPages
     internal static (SceneObject root, SceneObject panel) Frame(string name, string title, float width, float height, int order = PageOrder)
     {
         var root = new SceneObject(name);
-        root.AddComponent<Canvas>(c => c.Order = order);
+        root.AddComponent<Canvas>(c => { c.Order = order; c.Layer = ScreenLayer.Panel; });
         Child(root, "Dim").AddComponent<ImageWidget>(w => { w.Color = Palette.Backdrop; w.Stretch(); w.HitTarget = true; });
         var edge = Child(root, "Edge");
         edge.AddComponent<ImageWidget>(w => { w.Color = Palette.PanelEdge; w.PlaceCentered(Ui.Center, 0, 0, width + 8, height + 8); w.HitTarget = false; });
@@ -134,7 +134,7 @@ public static class RpgPages
             page.itemQty[i] = qty;
         }
         Label(usable, "Hint", "Click an item to use it. Materials and ammunition are used by crafting and weapons.", 20, Palette.Muted,
-            w => w.Place(Ui.TopLeft, 24, 360, W - 48, 40), TextAlign.MiddleLeft);
+            w => w.Place(Ui.TopLeft, 24, 354, W - 48, 52), TextAlign.MiddleLeft);
 
         var equip = Child(panel, "EquipmentTab");
         equip.AddComponent<ImageWidget>(w => { w.Color = Color.Clear; w.Stretch(); w.HitTarget = false; });

@@ -502,8 +502,9 @@ public sealed class World
                 case HookLate: c.OnLateFrame(); break;
                 case HookGui:
                     GuiCaller = c;
+                    Overlay.CurrentOwner = c;
                     try { c.OnDrawGui(); }
-                    finally { GuiCaller = null; }
+                    finally { GuiCaller = null; Overlay.CurrentOwner = null; }
                     break;
             }
         }
@@ -529,8 +530,8 @@ public sealed class World
                     case SystemPhase.BeginFrame: s.BeginFrame(); break;
                     case SystemPhase.PhysicsStep: s.PhysicsStep(dt); break;
                     case SystemPhase.Render: s.Render(); break;
-                    case SystemPhase.BeginGui: s.BeginGui(); break;
-                    case SystemPhase.EndGui: s.EndGui(); break;
+                    case SystemPhase.BeginGui: Overlay.CurrentOwner = s; s.BeginGui(); Overlay.CurrentOwner = null; break;
+                    case SystemPhase.EndGui: Overlay.CurrentOwner = s; s.EndGui(); Overlay.CurrentOwner = null; break;
                     case SystemPhase.EndFrame: s.EndFrame(); break;
                 }
             }

@@ -17,6 +17,7 @@ public sealed class Gui : IEngineSystem
     private GuiSkin _skin;
     private Color _color = Color.White;
     private bool _enabled = true;
+    private ScreenLayer _layer;
     private int _counter;
     private int _active;
     private int _focus;
@@ -34,9 +35,12 @@ public sealed class Gui : IEngineSystem
     private Vector2 _dragStartPointer;
     private Vector2 _dragStartPosition;
 
+    private readonly ScreenSpace _space;
+
     private Gui(World world)
     {
         _world = world;
+        _space = ScreenSpace.Of(world);
         DefaultSkin = new GuiSkin { Name = "default" };
         _skin = DefaultSkin;
     }
@@ -77,6 +81,17 @@ public sealed class Gui : IEngineSystem
     {
         get { SyncCaller(); return _enabled; }
         set { SyncCaller(); _enabled = value; }
+    }
+
+    /// <summary>
+    /// What the caller is drawing: HUD (the default), a world label, a popup, a panel or a notice.
+    /// Everything inside a <see cref="Window(int, Rect, Action{int}, string, GuiStyle?)"/> is a panel.
+    /// Back to HUD for each caller.
+    /// </summary>
+    public ScreenLayer Layer
+    {
+        get { SyncCaller(); return _windowId != 0 ? ScreenLayer.Panel : _layer; }
+        set { SyncCaller(); _layer = value; }
     }
 
     // The first knobs of the interface, kept as shortcuts into the default skin.
@@ -153,6 +168,7 @@ public sealed class Gui : IEngineSystem
         _skin = DefaultSkin;
         _color = Color.White;
         _enabled = true;
+        _layer = ScreenLayer.Hud;
         _origin = Vector2.Zero;
         _origins.Clear();
         _windowId = 0;
@@ -169,6 +185,14 @@ public sealed class Gui : IEngineSystem
     {
         SyncCaller();
         return r.Offset(_origin.X, _origin.Y);
+    }
+
+    private void Emit(in DrawCommand c)
+    {
+        var layer = Layer;
+        // An open page covers the play: the HUD, labels and popups do not draw over it.
+        if (layer is ScreenLayer.Hud or ScreenLayer.Label or ScreenLayer.Popup && _space.UnderPage(c.Rect)) return;
+        List.Add(c with { Layer = layer });
     }
 
     private Color Tint => _enabled ? _color : _color with { A = _color.A * 0.5f };
@@ -193,9 +217,9 @@ public sealed class Gui : IEngineSystem
     private void DrawFrame(Rect sr, GuiStyle style, bool hover, bool active, bool focused)
     {
         var fill = style.FillFor(hover, active, focused);
-        if (fill.A > 0) List.Add(new DrawCommand(DrawOp.FillRect, sr, fill * Tint));
-        if (style.BackgroundTexture != null) List.Add(new DrawCommand(DrawOp.Picture, sr, Tint, Texture: style.BackgroundTexture));
-        if (style.Border > 0) List.Add(new DrawCommand(DrawOp.FrameRect, sr, style.BorderColor * Tint, Thickness: style.Border));
+        if (fill.A > 0) Emit(new DrawCommand(DrawOp.FillRect, sr, fill * Tint));
+        if (style.BackgroundTexture != null) Emit(new DrawCommand(DrawOp.Picture, sr, Tint, Texture: style.BackgroundTexture));
+        if (style.Border > 0) Emit(new DrawCommand(DrawOp.FrameRect, sr, style.BorderColor * Tint, Thickness: style.Border));
     }
 
     private void DrawContent(Rect sr, GuiContent content, GuiStyle style, TextAlign? align = null, int? fontSize = null)
@@ -207,11 +231,11 @@ public sealed class Gui : IEngineSystem
             // A picture with text sits on the left; alone it fills the inside.
             var side = MathF.Min(inner.Width, inner.Height);
             var pic = content.Text.Length == 0 ? inner : new Rect(inner.X, inner.Y, side, side);
-            List.Add(new DrawCommand(DrawOp.Picture, pic, Tint, Texture: content.Image));
+            Emit(new DrawCommand(DrawOp.Picture, pic, Tint, Texture: content.Image));
             if (content.Text.Length > 0) inner = new Rect(inner.X + side + p, inner.Y, MathF.Max(0, inner.Width - side - p), inner.Height);
         }
         if (content.Text.Length > 0)
-            List.Add(new DrawCommand(DrawOp.Text, inner, style.TextColor * Tint, content.Text, fontSize ?? style.FontSize,
+            Emit(new DrawCommand(DrawOp.Text, inner, style.TextColor * Tint, content.Text, fontSize ?? style.FontSize,
                 align ?? style.Alignment, WordWrap: style.WordWrap));
     }
 
@@ -255,14 +279,21 @@ public sealed class Gui : IEngineSystem
     public void DrawTexture(Rect r, Texture? texture)
     {
         if (texture == null) return;
-        List.Add(new DrawCommand(DrawOp.Picture, ToScreen(r), Tint, Texture: texture));
+        Emit(new DrawCommand(DrawOp.Picture, ToScreen(r), Tint, Texture: texture));
+    }
+
+    /// <summary>A picture drawn only from its left up to <paramref name="fillAmount"/> of its width, at full scale.</summary>
+    public void DrawTexture(Rect r, Texture? texture, float fillAmount)
+    {
+        if (texture == null) return;
+        Emit(new DrawCommand(DrawOp.Picture, ToScreen(r), Tint, Texture: texture, FillAmount: fillAmount));
     }
 
     /// <summary>Shows what a camera drew into a render target (the minimap).</summary>
     public void DrawRenderTarget(Rect r, RenderTarget? target)
     {
         if (target == null) return;
-        List.Add(new DrawCommand(DrawOp.RenderTarget, ToScreen(r), Tint, Target: target));
+        Emit(new DrawCommand(DrawOp.RenderTarget, ToScreen(r), Tint, Target: target));
     }
 
     // ------------------------------------------------------------ buttons
@@ -351,7 +382,7 @@ public sealed class Gui : IEngineSystem
         {
             // A caret after the text; glyphs are about half the font size wide.
             var x = MathF.Min(sr.XMax - style.Padding, sr.X + style.Padding + text.Length * style.FontSize * 0.5f);
-            List.Add(new DrawCommand(DrawOp.FillRect, new Rect(x, sr.Y + style.Padding, 2, MathF.Max(0, sr.Height - 2 * style.Padding)), style.TextColor * Tint));
+            Emit(new DrawCommand(DrawOp.FillRect, new Rect(x, sr.Y + style.Padding, 2, MathF.Max(0, sr.Height - 2 * style.Padding)), style.TextColor * Tint));
         }
         return text;
     }
@@ -375,15 +406,17 @@ public sealed class Gui : IEngineSystem
             var moved = _dragStartPosition + (Pointer - _dragStartPointer);
             rect = rect with { X = moved.X, Y = moved.Y };
         }
+        // A window stays wholly on screen (placed for a larger screen, or dragged against an edge).
+        if (_windowId == 0) rect = KeptOnScreen(rect);
         var sr = ToScreen(rect);
-        DrawFrame(sr, style, false, false, false);
-        if (title.Text.Length > 0 || title.Image != null)
-            DrawContent(new Rect(sr.X, sr.Y, sr.Width, Skin.WindowTitleHeight), title, style);
-        if (Input.GetMouseButtonDown(0) && Over(sr)) _pressClaimed = true;
-
         var (outerId, outerRect) = (_windowId, _windowRect);
         _windowId = wid;
         _windowRect = rect;
+        DrawFrame(sr, style, false, false, false);
+        if (title.Text.Length > 0 || title.Image != null)
+            DrawContent(new Rect(sr.X, sr.Y, sr.Width, MathF.Max(Skin.WindowTitleHeight, TextMetrics.DrawnSize(style.FontSize) + 2 * style.Padding)), title, style);
+        if (Input.GetMouseButtonDown(0) && Over(sr)) _pressClaimed = true;
+
         BeginGroup(rect);
         try { drawContents(id); }
         finally
@@ -392,6 +425,14 @@ public sealed class Gui : IEngineSystem
             (_windowId, _windowRect) = (outerId, outerRect);
         }
         return rect;
+    }
+
+    private Rect KeptOnScreen(Rect r)
+    {
+        float w = ScreenWidth, h = ScreenHeight;
+        float x = r.Width <= w ? Math.Clamp(r.X, 0f, w - r.Width) : r.X;
+        float y = r.Height <= h ? Math.Clamp(r.Y, 0f, h - r.Height) : r.Y;
+        return r with { X = x, Y = y };
     }
 
     /// <summary>Inside a window: pressing in <paramref name="handle"/> (window coordinates) and moving drags the window.</summary>

@@ -87,7 +87,7 @@ public sealed class StoreNotices : IEngineSystem
         const int font = 16;
         float w = MathF.Min(_world.Screen.Width - 16, 20 + text.Length * font * 0.56f);
         var r = new Rect(8, y, w, 26);
-        _world.Overlay.Add(new DrawCommand(DrawOp.FillRect, r, background));
-        _world.Overlay.Add(new DrawCommand(DrawOp.Text, r, Color.White, text, font, TextAlign.MiddleCenter));
+        _world.Overlay.Add(new DrawCommand(DrawOp.FillRect, r, background, Layer: ScreenLayer.Notice));
+        _world.Overlay.Add(new DrawCommand(DrawOp.Text, r, Color.White, text, font, TextAlign.MiddleCenter, Layer: ScreenLayer.Notice));
     }
 }

@@ -19,6 +19,9 @@ public sealed class Canvas : Component
     /// <summary>A dialog: while it is shown, the keys of buttons on canvases below it do nothing.</summary>
     public bool Modal { get; set; }
 
+    /// <summary>What the canvas shows: HUD readouts and controls (the default), or pages and panels that cover the play.</summary>
+    public ScreenLayer Layer { get; set; } = ScreenLayer.Hud;
+
     protected internal override void OnEnabled() => WidgetSystem.Of(World).Add(this);
     protected internal override void OnDisabled() => WidgetSystem.Of(World).Remove(this);
 
@@ -29,6 +32,17 @@ public sealed class Canvas : Component
     public float ScaleFactor(ScreenInfo screen) => ScaleFor(screen.Width, screen.Height);
 
     public static float ScaleFor(float width, float height) => MathF.Min(height / ReferenceHeight, width / ReferenceWidth);
+
+    /// <summary>
+    /// A rectangle laid out in reference pixels, centred across the screen with its bottom edge
+    /// <paramref name="bottom"/> above the screen's, in screen pixels: it keeps its place among the
+    /// canvases on any screen (immediate-mode prompts and bars use it).
+    /// </summary>
+    public static Rect BottomCentred(float screenWidth, float screenHeight, float width, float height, float bottom)
+    {
+        float k = ScaleFor(screenWidth, screenHeight);
+        return new Rect(screenWidth / 2f - width * k / 2f, screenHeight - (bottom + height) * k, width * k, height * k);
+    }
 
     /// <summary>The whole screen in reference pixels (the longer side follows the screen's shape).</summary>
     public Rect ReferenceRect(ScreenInfo screen)

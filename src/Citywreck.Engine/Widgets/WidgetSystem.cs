@@ -30,7 +30,13 @@ public sealed class WidgetSystem : IEngineSystem
     private readonly List<Widget> _navCandidates = new();
     private Vector2 _lastStick;
 
-    private WidgetSystem(World world) => _world = world;
+    private readonly ScreenSpace _space;
+
+    private WidgetSystem(World world)
+    {
+        _world = world;
+        _space = ScreenSpace.Of(world);
+    }
 
     public static WidgetSystem Of(World world)
     {
@@ -345,11 +351,16 @@ public sealed class WidgetSystem : IEngineSystem
             Collect(canvas.SceneObject, canvas.SceneObject, widgets);
             var k = canvas.ScaleFactor(_world.Screen);
             var suffixes = ShortcutLabels(widgets);
+            bool covered = canvas.Layer is not (ScreenLayer.Panel or ScreenLayer.Notice);
             foreach (var w in widgets)
             {
+                // An open page covers the play: the HUD and labels under it are not drawn.
+                if (covered && _space.UnderPage(w.ScreenRect())) continue;
+                int mark = list.Count;
                 Draw(list, w, k, suffixes);
                 if (w == _navFocus || (w is ButtonWidget { Hovered: true, Interactable: true } && canvas.Navigable))
                     list.Add(new DrawCommand(DrawOp.FrameRect, w.ScreenRect(), w == _navFocus ? Color.White : new Color(1f, 0.7f, 0.4f), Thickness: 3));
+                list.Stamp(mark, w, canvas.Layer);
             }
         }
         _canvasWidgets.Clear();
@@ -375,8 +386,8 @@ public sealed class WidgetSystem : IEngineSystem
         {
             var r = p.TopLeftRect();
             var color = p.Color;
-            if (p.Texture != null) list.Add(new DrawCommand(DrawOp.Picture, r, color, Texture: p.Texture));
-            else list.Add(new DrawCommand(DrawOp.FillRect, r, color));
+            if (p.Texture != null) list.Add(new DrawCommand(DrawOp.Picture, r, color, Texture: p.Texture, Owner: p));
+            else list.Add(new DrawCommand(DrawOp.FillRect, r, color, Owner: p));
         }
     }
 

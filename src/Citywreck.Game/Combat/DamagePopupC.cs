@@ -41,6 +41,8 @@ public class DamagePopupC : Component
         targetScreenPosition = new Vector3(x, y, 0f);
         if (p.Z <= 0f) return;
         var gui = Gui.Of(World);
+        // A popup: it floats over the play and is never drawn over an open page.
+        gui.Layer = ScreenLayer.Popup;
         if (critical)
         {
             if (criticalImage != null) gui.DrawTexture(new Rect(x - 50f, y - 10f, 120f, 60f), criticalImage);

@@ -12,7 +12,7 @@ public class InteractionPromptC : Component
 
     public float width = 420f;
     public float height = 56f;
-    /// <summary>Gap between the prompt and the bottom edge of the screen.</summary>
+    /// <summary>Gap between the prompt and the bottom edge of the screen; sizes are pixels of a 1280×720 screen, scaled like the canvases.</summary>
     public float bottomMargin = 120f;
     public int fontSize = 30;
     public Color boxColor = new(0.06f, 0.08f, 0.12f, 0.78f);
@@ -43,13 +43,13 @@ public class InteractionPromptC : Component
         var text = Prompt();
         if (text == null) return;
         var gui = Gui.Of(World);
-        var rect = new Rect((World.Screen.Width - width) / 2f, World.Screen.Height - bottomMargin - height, width, height);
+        var rect = Canvas.BottomCentred(World.Screen.Width, World.Screen.Height, width, height, bottomMargin);
         var box = gui.BoxColor;
         gui.BoxColor = boxColor;
         gui.Box(rect);
         gui.BoxColor = box;
         _text.textColor = textColor;
-        _text.fontSize = fontSize;
+        _text.fontSize = Math.Max(10, (int)(fontSize * Canvas.ScaleFor(World.Screen.Width, World.Screen.Height)));
         _text.Label(gui, rect, text);
     }
 

@@ -57,7 +57,9 @@ public class ShowEnemyHealthC : Component
         int halfScreen = World.Screen.Width / 2;
         var gui = Gui.Of(World);
         gui.DrawTexture(new Rect(halfScreen - borderWidth / 2, 25f, borderWidth, borderHeigh), border);
-        var bar = new Rect(halfScreen - hpBarWidth / 2f, hpBarY, barMultiply * percent, hpBarHeight);
+        // A target with more health than its base (an equipment bonus) fills the bar; past full it would
+        // run out of its border, over the HUD and off the screen.
+        var bar = new Rect(halfScreen - hpBarWidth / 2f, hpBarY, barMultiply * Math.Clamp(percent, 0, 100), hpBarHeight);
         gui.DrawTexture(bar, hpBar);
         textStyle.Label(gui, bar with { Width = hpBarWidth }, enemyName);
     }

@@ -92,8 +92,9 @@ public class LevelManager : Component
             SetText(_textcounterRampage, texts.Get(_counterRampage, totalRampageTargets));
         if (_counterRampage >= totalRampageTargets)
         {
-            // Target first, then the points actually scored.
-            SetText(_textcounterRampage, texts.Get(totalRampageTargets, _counterRampage));
+            // The points scored, then the target, as while counting: turned round ("60 / 66") it read as
+            // 60 points of a target of 66.
+            SetText(_textcounterRampage, texts.Get(_counterRampage, totalRampageTargets));
             var controller = GameManager.ins;
             if (controller != null) controller.CanLevelUp(true);
             else Log.Write("No rampage controller in the scene: the rampage target was met but nothing can show it");

@@ -21,6 +21,8 @@ public class ShowTip : Component
         var screen = World.Screen;
         // Laid out for 1280x720 and scaled with the window like the rest of the interface.
         float k = Canvas.ScaleFor(screen.Width, screen.Height);
-        Gui.Of(World).DrawTexture(new Rect(screen.Width - 315 * k, screen.Height - 435 * k, TipWidth * k, TipHeight * k), tip);
+        var r = new Rect(screen.Width - 315 * k, screen.Height - 435 * k, TipWidth * k, TipHeight * k);
+        // The picture's last pixels stand past the right edge; they are its clear margin and are left off.
+        Gui.Of(World).DrawTexture(r, tip, MathF.Min(1f, (screen.Width - r.X) / r.Width));
     }
 }

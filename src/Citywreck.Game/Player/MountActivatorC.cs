@@ -16,6 +16,8 @@ public class MountActivatorC : Component
     public Transform? player;
     public bool showUi;
     public GuiTextStyle? textStyle;
+    /// <summary>Gap under the prompt, in pixels of a 1280×720 screen (60 puts it at H − 110 there); scaled like the canvases.</summary>
+    public float bottomMargin = 60f;
 
     protected override void OnStart()
     {
@@ -76,7 +78,7 @@ public class MountActivatorC : Component
     {
         if (!showUi || GlobalConditionC.freezePlayer) return;
         var gui = Gui.Of(World);
-        var rect = new Rect(gui.ScreenWidth / 2 - 250, gui.ScreenHeight - 110, 500, 50);
+        var rect = Canvas.BottomCentred(gui.ScreenWidth, gui.ScreenHeight, 500, 50, bottomMargin);
         if (textStyle != null) textStyle.Label(gui, rect, PromptText);
         else gui.Label(rect, PromptText, TextAlign.MiddleCenter, 26);
     }

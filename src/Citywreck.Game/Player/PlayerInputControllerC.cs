@@ -22,6 +22,11 @@ public class PlayerInputControllerC : Component
     public bool dodging;
     public Texture? staminaGauge;
     public Texture? staminaBorder;
+    /// <summary>
+    /// Pixels from the bottom of a 1280×720 screen to the bar's top; the bar keeps that place and size on any
+    /// screen, scaled like the canvases, so it stays clear of the skill bar laid out on them.
+    /// </summary>
+    public float staminaBarBottom = 120f;
     public float maxStamina = 100f;
     public float stamina = 100f;
     public float lastTime;
@@ -302,7 +307,9 @@ public class PlayerInputControllerC : Component
         if (!sprint && !recover && !dodging) return;
         var gui = Gui.Of(World);
         int w = gui.ScreenWidth, h = gui.ScreenHeight;
-        gui.DrawTexture(new Rect(w / 2 - 150, h - 120, stamina * 100 / maxStamina * 3, 10), staminaGauge);
-        gui.DrawTexture(new Rect(w / 2 - 153, h - 123, 306, 16), staminaBorder);
+        float k = Canvas.ScaleFor(w, h);
+        float y = h - staminaBarBottom * k;
+        gui.DrawTexture(new Rect(w / 2 - 150 * k, y, stamina * 100 / maxStamina * 3 * k, 10 * k), staminaGauge);
+        gui.DrawTexture(new Rect(w / 2 - 153 * k, y - 3 * k, 306 * k, 16 * k), staminaBorder);
     }
 }

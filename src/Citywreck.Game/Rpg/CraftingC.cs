@@ -143,6 +143,8 @@ public class CraftingC : Component
         float cx = World.Screen.Width / 2f;
         if (enter && uiPage == 0 && activateSelf && button != null)
             gui.DrawTexture(new Rect(cx - button.Width / 2f, World.Screen.Height - button.Height - 60, button.Width, button.Height), button);
+        // The rest is the window itself.
+        gui.Layer = ScreenLayer.Panel;
         if (uiPage == 1)
         {
             var box = new Rect(cx - 200, 110, 400, 480);

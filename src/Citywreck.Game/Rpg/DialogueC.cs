@@ -245,6 +245,7 @@ public class DialogueC : Component
     {
         if (player == null || !showGui || s > message.Length) return;
         var gui = Gui.Of(World);
+        gui.Layer = ScreenLayer.Panel;
         int w = World.Screen.Width, h = World.Screen.Height;
         var window = new Rect(w / 2 - 308, h - 255, 615, 220);
         if (textWindow != null) gui.DrawTexture(window, textWindow);

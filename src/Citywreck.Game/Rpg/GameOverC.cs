@@ -40,6 +40,7 @@ public class GameOverC : Component
     {
         if (!menu) return;
         var gui = Gui.Of(World);
+        gui.Layer = ScreenLayer.Panel;
         int w = World.Screen.Width, h = World.Screen.Height;
         gui.Box(new Rect(w / 2 - 100, h / 2 - 120, 200, 160), "Game Over");
         if (gui.Button(new Rect(w / 2 - 80, h / 2 - 80, 160, 40), "Retry")) LoadData();

@@ -554,6 +554,7 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
     {
         if (!menu || skin == null) return;
         var gui = Gui.Of(World);
+        gui.Layer = ScreenLayer.Panel;
         gui.Skin = skin;
         if (gui.Button(new Rect(windowRect.X - 70, windowRect.Y + 40, 70, 44), "Item")) { itemMenu = true; equipMenu = false; }
         if (gui.Button(new Rect(windowRect.X - 70, windowRect.Y + 90, 70, 44), "Equip")) { itemMenu = false; equipMenu = true; }

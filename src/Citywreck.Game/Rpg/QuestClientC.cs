@@ -29,6 +29,8 @@ public class QuestClientC : Component
     public TextDialogue[] alreadyFinishText = { new() };
     public string errorLog = "Quest Full...";
     public GuiTextStyle? textStyle;
+    /// <summary>Gap under the talk prompt, in pixels of a 1280×720 screen (40 puts it at H − 120 there); scaled like the canvases.</summary>
+    public float promptBottom = 40f;
     public bool acceptQuest;
     public bool trigger = true;
     /// <summary>The offer's last page asks Accept or Decline before the quest is taken.</summary>
@@ -186,7 +188,7 @@ public class QuestClientC : Component
         var talking = GetComponent<DialogueC>()?.showGui ?? false;
         if (enter && thisActive && !showGui && !showError && !talking && !GlobalConditionC.interacting && !GlobalConditionC.freezeAll)
         {
-            var r = new Rect(w / 2 - 130, h - 120, 260, 80);
+            var r = Canvas.BottomCentred(w, h, 260, 80, promptBottom);
             if (button != null) gui.DrawTexture(r, button);
             else
             {
@@ -194,11 +196,12 @@ public class QuestClientC : Component
                 gui.BoxColor = DialogueC.WindowColor;
                 gui.Box(r);
                 gui.BoxColor = box;
-                gui.Label(r, HintText, TextAlign.MiddleCenter, 28);
+                gui.Label(r, HintText, TextAlign.MiddleCenter, Math.Max(10, (int)(28 * Canvas.ScaleFor(w, h))));
             }
         }
         if (showError)
         {
+            gui.Layer = ScreenLayer.Panel;
             var r = new Rect(80, h - 255, 615, 220);
             if (textWindow != null) gui.DrawTexture(r, textWindow);
             else

@@ -156,6 +156,7 @@ public class QuestStatC : Component, IQuestSaveSource
     {
         if (!menu) return;
         var gui = Gui.Of(World);
+        gui.Layer = ScreenLayer.Panel;
         var boxColor = gui.BoxColor;
         gui.BoxColor = WindowColor;
         gui.Box(new Rect(260, 140, 280, 385), WindowTitle);

@@ -101,8 +101,15 @@ public static class HudLine
 {
     public const float Width = 400, Height = 30;
 
-    /// <summary>Line <paramref name="row"/> counted upwards, clear of the skill bar along the bottom.</summary>
-    public static Rect RectOf(World world, int row) => new(16, world.Screen.Height - 176 - row * (Height + 4), Width, Height);
+    /// <summary>
+    /// Line <paramref name="row"/> counted upwards, clear of the skill bar along the bottom; sizes are pixels of a
+    /// 1280×720 screen, scaled like the canvases, so a small window keeps the lines clear of the centred prompts.
+    /// </summary>
+    public static Rect RectOf(World world, int row)
+    {
+        float k = Canvas.ScaleFor(world.Screen.Width, world.Screen.Height);
+        return new(16 * k, world.Screen.Height - (176 + row * (Height + 4)) * k, Width * k, Height * k);
+    }
 
     public static void Draw(World world, int row, string text, Color? color = null)
     {
@@ -115,7 +122,8 @@ public static class HudLine
         gui.BoxColor = box;
         var c = gui.Color;
         if (color != null) gui.Color = color.Value;
-        gui.Label(new Rect(r.X + 10, r.Y, r.Width - 20, r.Height), text, TextAlign.MiddleLeft, 18);
+        float k = Canvas.ScaleFor(world.Screen.Width, world.Screen.Height);
+        gui.Label(new Rect(r.X + 10 * k, r.Y, r.Width - 20 * k, r.Height), text, TextAlign.MiddleLeft, Math.Max(10, (int)(18 * k)));
         gui.Color = c;
     }
 }

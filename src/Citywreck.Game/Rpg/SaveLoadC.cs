@@ -81,25 +81,27 @@ public class SaveLoadC : Component
     {
         if (!menu || OptionsOpen) return;
         var gui = Gui.Of(World);
+        gui.Layer = ScreenLayer.Panel;
         int w = World.Screen.Width;
         gui.Box(new Rect(w / 2 - 110, 230, 220, 330), "Menu");
-        if (gui.Button(new Rect(w / 2 - 45, 285, 90, 40), "Save Game"))
+        // The buttons are as wide as their words need.
+        if (gui.Button(new Rect(w / 2 - 70, 285, 140, 40), "Save Game"))
         {
             SaveData();
             OnOffMenu();
         }
-        else if (gui.Button(new Rect(w / 2 - 45, 365, 90, 40), "Load Game"))
+        else if (gui.Button(new Rect(w / 2 - 70, 365, 140, 40), "Load Game"))
         {
             LoadData();
             OnOffMenu();
         }
         else if (gui.Button(new Rect(w / 2 + 55, 235, 30, 30), "X")) OnOffMenu();
-        else if (options != null && gui.Button(new Rect(w / 2 - 45, 425, 90, 40), OptionsText))
+        else if (options != null && gui.Button(new Rect(w / 2 - 70, 425, 140, 40), OptionsText))
         {
             options.SendMessage("Open");
             _optionsWereOpen = true;
         }
-        else if (gui.Button(new Rect(w / 2 - 45, 485, 90, 40), QuitText)) Quit();
+        else if (gui.Button(new Rect(w / 2 - 70, 485, 140, 40), QuitText)) Quit();
         else gui.Label(new Rect(w / 2 - 100, 530, 200, 26), PausedText, TextAlign.MiddleCenter, 16);
     }
 

@@ -155,6 +155,7 @@ public class ShopC : Component
         if (enter && !menu && activateSelf && button != null)
             gui.DrawTexture(new Rect(cx - button.Width / 2f, World.Screen.Height - button.Height - 60, button.Width, button.Height), button);
         if (!menu) return;
+        gui.Layer = ScreenLayer.Panel;
         var inv = Inventory;
         var db = Db;
         if (inv == null || db == null) return;

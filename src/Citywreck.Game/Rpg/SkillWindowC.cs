@@ -258,11 +258,17 @@ public class SkillWindowC : Component, ISkillWindowSource
         var gui = Gui.Of(World);
         if (showSkillLearned)
         {
+            // A message for the player: it stays readable over an open page.
+            gui.Layer = ScreenLayer.Notice;
             var style = textStyle2 ?? NoticeStyle;
-            var r = new Rect(World.Screen.Width / 2f - 300f, 22f, 600f, 44f);
+            // Under the enemy's health bar (which ends 51 pixels down) and as wide as its words, so it
+            // stays clear of the bars in the corner too.
+            float width = MathF.Min(World.Screen.Width - 16f, TextMetrics.Width(_notice, style.fontSize) + 40f);
+            var r = new Rect(World.Screen.Width / 2f - width / 2f, NoticeTop, width, 44f);
             style.Label(gui, r, _notice);
         }
         if (!menu) return;
+        gui.Layer = ScreenLayer.Panel;
 
         var before = gui.Skin;
         if (skin1 != null) gui.Skin = skin1;
@@ -281,6 +287,8 @@ public class SkillWindowC : Component, ISkillWindowSource
         gui.Skin = before;
         ResetPosition();
     }
+
+    public const float NoticeTop = 80f;
 
     private static readonly GuiTextStyle NoticeStyle = new() { textColor = new Color(1f, 0.92f, 0.45f), fontSize = 30, alignment = TextAlign.MiddleCenter };
     private static readonly string[] SlotLabels = { "1", "2", "3" };

@@ -67,13 +67,13 @@ public class StatusWindowC : Component
         for (int i = 0; i < RowNames.Length; i++)
         {
             float y = 40 + i * 32;
-            if (textStyle != null) gui.Label(new Rect(16, y, 110, 28), RowNames[i], textStyle);
-            else gui.Label(new Rect(16, y, 110, 28), RowNames[i]);
+            if (textStyle != null) gui.Label(new Rect(12, y, 136, 28), RowNames[i], textStyle);
+            else gui.Label(new Rect(12, y, 136, 28), RowNames[i]);
             var value = _values[i].Of(values[i]);
-            if (textStyle2 != null) gui.Label(new Rect(130, y, 60, 28), value, textStyle2);
-            else gui.Label(new Rect(130, y, 60, 28), value);
+            if (textStyle2 != null) gui.Label(new Rect(148, y, 50, 28), value, textStyle2);
+            else gui.Label(new Rect(148, y, 50, 28), value);
             // "+" stands beside STR, DEF, MATK and MDEF while there are points to spend.
-            if (i >= 1 && i <= 4 && stat.statusPoint > 0 && gui.Button(new Rect(196, y, 30, 26), "+"))
+            if (i >= 1 && i <= 4 && stat.statusPoint > 0 && gui.Button(new Rect(202, y, 30, 26), "+"))
                 StatusPoints.Spend(stat, i - 1);
         }
         gui.DragWindow(new Rect(0, 0, windowRect.Width, 28));

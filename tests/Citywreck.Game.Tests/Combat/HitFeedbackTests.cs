@@ -163,4 +163,23 @@ public class ShowEnemyHealthCTests
 
         Assert.Equal(0f, Assert.Single(f.World.Overlay.Commands, c => c.Texture == bar).Rect.Width);
     }
+
+    [Fact]
+    public void A_target_above_its_base_health_fills_the_bar_and_goes_no_further()
+    {
+        var f = new CombatFixture();
+        var bar = Texture.Solid("bar", Color.Red);
+        var readout = f.World.Create("Player").AddComponent<ShowEnemyHealthC>(r => r.hpBar = bar);
+        var enemy = f.Character("Enemy");
+        f.Test.Step();
+        // An equipment bonus above the base the carrier reports.
+        enemy.totalMaxHealth = 200;
+        enemy.health = 150;
+
+        readout.GetHP(100, enemy.SceneObject, "Armoured");
+        f.Test.Step(2);
+        Assert.Equal(150, readout.hp);
+
+        Assert.Equal(1.8f * 100, Assert.Single(f.World.Overlay.Commands, c => c.Texture == bar).Rect.Width);
+    }
 }

@@ -60,7 +60,7 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void Rampage_readout_counts_then_puts_the_target_first_when_a_hit_jumps_past_it()
+    public void Rampage_readout_keeps_points_before_target_when_a_hit_jumps_past_it()
     {
         var f = new Fixture(rampage: true, civilian: false, rampageTarget: 60);
         f.Tw.Step();
@@ -70,12 +70,12 @@ public class LevelManagerTests
         Assert.Equal("55 / 60", f.RampageText.Text);
         f.Level._counterRampage = 70;
         f.Tw.Step();
-        Assert.Equal("60 / 70", f.RampageText.Text);
+        Assert.Equal("70 / 60", f.RampageText.Text);
         Assert.False(f.Level.Rampage);
         // Later points change nothing: the objective is met once.
         f.Level._counterRampage = 90;
         f.Tw.StepSeconds(4f);
-        Assert.Equal("60 / 70", f.RampageText.Text);
+        Assert.Equal("70 / 60", f.RampageText.Text);
         Assert.Equal(1, f.Tw.Advertising.Calls.Count(c => c == "HideBanner"));
         Assert.True(f.Rampage!.levelCompleted);
         Assert.False(f.City!.levelCompleted);

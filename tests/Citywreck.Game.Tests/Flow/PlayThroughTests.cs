@@ -31,7 +31,7 @@ public class PlayThroughTests
 
         LevelManager.ins!._counterRampage += 66;
         tw.Step();
-        Assert.Equal("50 / 66", tw.CounterReadout());
+        Assert.Equal("66 / 50", tw.CounterReadout()); // points, then the target, as while counting
         var clock = tw.TimeReadout();
         tw.StepSeconds(3.1f);
         Assert.True(tw.IsShown("SuccessPanel"));

@@ -26,7 +26,7 @@ public class WindowSizeTests
         CheckButtons(tw, width, height);
         if (!scene.EndsWith("Scene")) return;
         tw.PressButton("OK");
-        tw.Step();
+        tw.Step(2); // the HUD under the instruction panel draws again from the frame after it closed
         CheckButtons(tw, width, height); // the in-play controls along the bottom
         // The controls tip keeps its place and shrinks with the window, clear of the minimap above it.
         var tip = tw.World.Overlay.Commands.Single(c => c.Texture == tw.Find<Citywreck.Game.ShowTip>().tip);
