@@ -25,10 +25,22 @@ public sealed class ScreenSpace : IEngineSystem
         public bool Shown;
     }
 
-    private sealed class NearestFirst : IComparer<Offer>
+    // Nearest first, by insertion: the library's sort wraps a comparer in a new delegate on every call,
+    // and the offers come in nearly the same order frame after frame, which insertion takes in one pass.
+    private static void SortNearestFirst(List<Offer> offers)
     {
-        public static readonly NearestFirst Instance = new();
-        public int Compare(Offer a, Offer b) => a.Depth.CompareTo(b.Depth);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(offers);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var o = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].Depth > o.Depth)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = o;
+        }
     }
 
     private ScreenSpace(World world) => _world = world;
@@ -105,8 +117,8 @@ public sealed class ScreenSpace : IEngineSystem
     {
         if (_decided) return;
         _decided = true;
-        // Nearest first (a crowd offers hundreds of bars: a kept comparer sorts them without garbage).
-        _offers.Sort(NearestFirst.Instance);
+        // Nearest first (a crowd offers hundreds of bars).
+        SortNearestFirst(_offers);
         _placed.Clear();
         var screen = new Rect(0, 0, _world.Screen.Width, _world.Screen.Height);
         for (int i = 0; i < _offers.Count; i++)
