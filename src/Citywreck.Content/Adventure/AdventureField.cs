@@ -69,6 +69,7 @@ public sealed class AdventureField
         var attack = beast.GetComponent<AttackTriggerC>()!;
         var hud = Ui.Canvas(world, name + " Hud", 0).SceneObject;
         world.Create("FieldHelp").AddComponent<FieldHelp>(h => h.title = name);
+        world.Create("TouchControls").AddComponent<TouchFollowsBeast>();
 
         return new AdventureField { World = world, Name = name, Beast = beast, Attack = attack, Hud = hud, HalfSize = halfSize };
     }

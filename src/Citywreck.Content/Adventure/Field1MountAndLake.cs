@@ -157,7 +157,8 @@ internal static partial class Field1Scene
     }
 
     /// <summary>The touch layout: joystick, jump, the immediate-mode attack and skill buttons, the window buttons.</summary>
-    private static void Touch(World world, SceneObject beast)
+    /// <summary>The fields' touch set for a beast: stick, drawn attack and skill buttons, ride and window buttons.</summary>
+    internal static void Touch(World world, SceneObject beast)
     {
         if (beast.GetComponent<MobileButtonGUIC>() != null) return;
         var stick = TouchControls.Add(world, beast, skillButtons: 0);

@@ -355,6 +355,8 @@ public sealed class Gui : IEngineSystem
         if (maxLength >= 0 && text.Length > maxLength) text = text[..maxLength];
         if (Enabled)
         {
+            // A field given the keyboard by the page takes the typing from the next frame on.
+            bool justFocused = _focusNextField;
             if (_focusNextField)
             {
                 _focus = id;
@@ -365,7 +367,7 @@ public sealed class Gui : IEngineSystem
                 _focus = id;
                 _controlTookPress = _pressClaimed = true;
             }
-            if (_focus == id)
+            if (_focus == id && !justFocused)
             {
                 foreach (var ch in Input.TypedText)
                 {

@@ -76,8 +76,13 @@ public sealed class WidgetSystem : IEngineSystem
         var old = _focused;
         _focused = field;
         if (old != null && old.IsAlive) old.EndEdit();
-        if (field != null) field.Focused = true;
+        if (field == null) return;
+        field.Focused = true;
+        _focusedFrame = _world.Time.FrameCount;
     }
+
+    // The key that opened a page and focused its field (a button's shortcut) is not also typed into it.
+    private int _focusedFrame = -1;
 
     // ------------------------------------------------------------ walking the canvases
 
@@ -327,6 +332,7 @@ public sealed class WidgetSystem : IEngineSystem
 
     private void Type(TextInputWidget field, InputState input)
     {
+        if (_focusedFrame == _world.Time.FrameCount) return;
         var text = field.Text;
         foreach (var ch in input.TypedText)
         {

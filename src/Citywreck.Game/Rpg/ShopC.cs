@@ -274,7 +274,8 @@ public class ShopC : Component
         int id = list[select];
         int price = shopItem ? db.UsableOf(id).price : db.EquipOf(id).price;
         var r = new Rect(cx - 160, 220, 320, 170);
-        Titled(gui, r, _price.Of(price));
+        // The price shown is what the purchase will take: the whole of it for the quantity typed.
+        Titled(gui, r, _price.Of(Trade.BuyCost(price, shopItem ? Math.Max(1, num) : 1)));
         if (shopItem) QuantityField(gui, r);
         if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), "Buy"))
         {
@@ -295,7 +296,9 @@ public class ShopC : Component
         if (select < 0 || id == 0) { sellwindow = false; return; }
         int price = usable ? db.UsableOf(id).price : db.EquipOf(id).price;
         var r = new Rect(cx - 160, 220, 320, 170);
-        Titled(gui, r, _price.Of(Trade.SellPrice(price, 1)));
+        // What the sale will pay: half of the whole, for the quantity typed but never more than the stack.
+        int selling = usable ? Math.Min(Math.Max(1, num), inv.itemQuantity[select]) : 1;
+        Titled(gui, r, _price.Of(Trade.SellPrice(price, selling)));
         if (usable) QuantityField(gui, r);
         if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), "Sell"))
         {

@@ -150,4 +150,51 @@ public class AdvancedEnemyTests
         Assert.Equal(held, skills.wait);
         Assert.False(skills.onSkill);
     }
+
+    [Theory]
+    // delay, cast time, wait after -> seconds between two casts
+    [InlineData(2f, 0.5f, 1.5f, 4f)]
+    [InlineData(1f, 0.2f, 0.3f, 1.5f)]
+    public void Monster_skills_come_once_every_delay_plus_cast_plus_wait(float delay, float cast, float after, float cycle)
+    {
+        var f = new NpcFixture();
+        f.Player(new Vector3(0, 0, 3));
+        var enemy = f.Enemy(Vector3.Zero, a => { a.speed = 0f; a.approachDistance = 1f; });
+        enemy.SceneObject.AddComponent<MonsterSkillC>(m =>
+        {
+            m.delay = delay;
+            m.skillSet = new[] { new MonsterSkillC.SkillSetting { skillPrefab = f.Template("Quake").Transform, castTime = cast, delayTime = after } };
+        });
+        f.T.StepUntil(() => f.Attacks("Quake").Count >= 3, 20f);
+        var made = f.Attacks("Quake").Select(m => m.Made).OrderBy(t => t).ToArray();
+        Assert.InRange(made[1] - made[0], cycle - 0.05f, cycle + 0.05f);
+        Assert.InRange(made[2] - made[1], cycle - 0.05f, cycle + 0.05f);
+    }
+
+    [Fact]
+    public void An_idle_brute_walks_a_while_then_stands_a_while_on_its_own()
+    {
+        var f = new NpcFixture();
+        var o = f.Character("Brute", "Untagged", Vector3.Zero);
+        var brute = o.AddComponent<AIsetAdvanceC>(a =>
+        {
+            a.bulletPrefab = f.Hit.Transform;
+            a.patrolSetting = new AIsetAdvanceC.PatrollingSetting { enable = true, patrolSpeed = 4f, idleDuration = 1.5f, moveDuration = 1.5f };
+        });
+        f.Step();
+        Assert.Equal(0, brute.patrolState);
+        f.StepSeconds(1.45f);
+        Assert.Equal(0, brute.patrolState);
+        var from = o.Transform.Position;
+        f.StepSeconds(0.1f);
+        Assert.Equal(1, brute.patrolState);
+        f.StepSeconds(1f);
+        float walked = Vector3.Distance(from, o.Transform.Position);
+        Assert.InRange(walked, 3.2f, 4.5f);   // about a second at 4 units a second
+        f.StepSeconds(0.6f);
+        Assert.Equal(0, brute.patrolState);
+        var stood = o.Transform.Position;
+        f.StepSeconds(1f);
+        Assert.Equal(stood, o.Transform.Position);
+    }
 }

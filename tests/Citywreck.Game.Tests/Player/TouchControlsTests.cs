@@ -300,6 +300,31 @@ public class TouchControlsTests
             && c.Rect.X >= r.X && c.Rect.XMax <= r.XMax && c.Rect.Y >= r.Y && c.Rect.YMax <= r.YMax);
     }
 
+    [Theory]
+    [InlineData("Field1")]
+    [InlineData("Field2")]
+    public void With_the_touch_layout_the_beast_a_retry_brings_back_has_its_controls(string field)
+    {
+        var tw = new GameTestWorld();
+        TouchLayout.SetForRun(tw.World, true);
+        tw.Load(field);
+        tw.Step(3);
+        var first = tw.World.FindWithTag("Player")!;
+        Assert.Same(first, tw.Find<MobileJoyStickC>().player);
+        Assert.NotNull(first.GetComponent<MobileButtonGUIC>());
+
+        first.GetComponent<StatusC>()!.Death();
+        tw.StepSeconds(3.5f);
+        tw.Find<GameOverC>().LoadData();
+        tw.Step(3);
+        var back = tw.World.FindWithTag("Player")!;
+        Assert.NotSame(first, back);
+        Assert.Same(back, Assert.Single(tw.FindAll<MobileJoyStickC>()).player);
+        Assert.NotNull(back.GetComponent<MobileButtonGUIC>());
+        Assert.All(tw.FindAll<ScreenButtonC>(), b => Assert.Same(back, b.player));
+        Assert.Contains(tw.FindAll<ScreenButtonC>(), b => b is OpenGuiButtonC);
+    }
+
     [Fact]
     public void The_drawn_attack_button_asks_on_every_pass_while_the_pointer_holds_it()
     {

@@ -86,6 +86,7 @@ public class ShopPageTests
         Assert.True(_shop.buywindow);
         Assert.Contains(price, Titles());
         TypeQuantity(quantity);
+        Assert.Contains(quantity == "0" ? price : "Price " + Trade.BuyCost(entry == 0 ? 10 : 5, int.Parse(quantity)), Titles());
         Click("Buy");
         Assert.False(_shop.buywindow);
         Assert.Equal(left, Bag.cash);
@@ -143,7 +144,7 @@ public class ShopPageTests
     [InlineData(3, "9", 7, 0)]     // never more than the stack
     [InlineData(3, "1", 2, 2)]
     [InlineData(3, "0", 0, 3)]
-    public void Selling_items_pays_half_of_the_whole_sale(int held, string quantity, int cash, int left)
+    public void Selling_items_pays_half_of_the_whole_sale_and_the_confirmation_shows_it(int held, string quantity, int cash, int left)
     {
         Bag.cash = 0;
         Bag.AddItem(Herb, held);
@@ -151,6 +152,7 @@ public class ShopPageTests
         Click("Sell");
         ClickAt(PictureOf(_herbIcon));
         TypeQuantity(quantity);
+        Assert.Contains("Price " + (quantity == "0" ? 2 : cash), Titles());   // an empty sale shows one unit's
         Click("Sell");
         Assert.Equal(cash, Bag.cash);
         // A stack sold out leaves no gap: the potion moves up.

@@ -53,21 +53,24 @@ public class TitleAndDefeatTests
     public void The_name_field_takes_the_keyboard_as_soon_as_the_character_page_opens(bool classic, string typed, string name)
     {
         var tw = Title();
-        if (classic)
+        if (!classic)
+        {
+            // By the keys, as a keyboard sends them: the slot's key is pressed and typed in one frame, and
+            // must not land in the name.
+            tw.Press("return");
+            tw.Step(2);
+            tw.Press("1");
+            tw.Input.Type("1");
+            tw.Step(2);
+            Assert.True(tw.IsShown("CharSelectPanel"));
+        }
+        else
         {
             tw.Press("f2");
             tw.Step(2);
             ClickText(tw, "Start Game");
             ClickText(tw, TitleC.EmptySlot);
             Assert.NotNull(tw.World.Overlay.FindText("Enter Your Name"));
-        }
-        else
-        {
-            tw.PressButton("New Game");
-            tw.Step();
-            tw.PressButton("Slot 1");
-            tw.Step();
-            Assert.True(tw.IsShown("CharSelectPanel"));
         }
         tw.Input.Type(typed);
         tw.Step(2);
