@@ -89,7 +89,7 @@ public sealed class AdventureBot
         _steps.Add(name);
     }
 
-    private static void Check(bool ok, string why)
+    private static void Check([System.Diagnostics.CodeAnalysis.DoesNotReturnIf(false)] bool ok, string why)
     {
         if (!ok) throw new StepFailed(why);
     }
@@ -438,7 +438,7 @@ public sealed class AdventureBot
             var me = _tw.World.FindWithTag("Player")?.GetComponent<StatusC>();
             string state = $"level {me?.level ?? level}, {_tw.Time.Time - start:0.0} s in, {_potions - potions} potions, last target {last?.Name} at {last?.health}/{last?.totalMaxHealth}";
             Check(_tw.Time.Time - start < maxSeconds, $"{where}: not won in {maxSeconds} s ({state})");
-            Check(me != null && !me.dead && _tw.TryFind<GameOverC>() == null, $"{where}: the beast fell ({state})");
+            if (me == null || me.dead || _tw.TryFind<GameOverC>() != null) throw new StepFailed($"{where}: the beast fell ({state})");
             healthLeft = me.health;
             lowest = Math.Min(lowest, me.health);
             max = me.totalMaxHealth;
