@@ -11,6 +11,8 @@ namespace Citywreck.Game;
 public class MountActivatorC : Component
 {
     public const string PromptText = "Press [F] to ride.";
+    /// <summary>How far up from the bottom of the screen the prompt's box starts.</summary>
+    public const int PromptRise = 200;
 
     public float checkDistance = 1.5f;
     public Transform? player;
@@ -76,7 +78,8 @@ public class MountActivatorC : Component
     {
         if (!showUi || GlobalConditionC.freezePlayer) return;
         var gui = Gui.Of(World);
-        var rect = new Rect(gui.ScreenWidth / 2 - 250, gui.ScreenHeight - 110, 500, 50);
+        // Above the skill bar that runs along the bottom of the adventure's screen, where it is not hidden.
+        var rect = new Rect(gui.ScreenWidth / 2 - 250, gui.ScreenHeight - PromptRise, 500, 50);
         if (textStyle != null) textStyle.Label(gui, rect, PromptText);
         else gui.Label(rect, PromptText, TextAlign.MiddleCenter, 26);
     }
