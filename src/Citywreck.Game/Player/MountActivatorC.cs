@@ -78,8 +78,8 @@ public class MountActivatorC : Component
     {
         if (!showUi || GlobalConditionC.freezePlayer) return;
         var gui = Gui.Of(World);
-        // Above the skill bar that runs along the bottom of the adventure's screen, where it is not hidden.
-        var rect = new Rect(gui.ScreenWidth / 2 - 250, gui.ScreenHeight - PromptRise, 500, 50);
+        // Above the skill bar along the bottom of the adventure's screen, clear of the hint lines at the left.
+        var rect = new Rect(gui.ScreenWidth / 2 - 200, gui.ScreenHeight - PromptRise, 400, 50);
         if (textStyle != null) textStyle.Label(gui, rect, PromptText);
         else gui.Label(rect, PromptText, TextAlign.MiddleCenter, 26);
     }
