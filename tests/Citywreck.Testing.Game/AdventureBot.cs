@@ -37,14 +37,23 @@ public sealed class AdventureBot
     private string _step = "";
     private int _potions;
 
-    private AdventureBot(int seed) { _tw = new GameTestWorld(seed); }
+    private AdventureBot(int seed, List<string>? script)
+    {
+        _tw = new GameTestWorld(seed);
+        In = new Recorder(_tw, script);
+    }
+
+    private Recorder In { get; }
 
     /// <summary>The world the run played in (for a look at what it left behind).</summary>
     public GameTestWorld World => _tw;
 
-    public static (Result result, AdventureBot bot) Play(int seed = 1)
+    /// <param name="script">When given, every action is written to it as an input-script line (times in
+    /// unscaled seconds from the start of the "Title" scene), so the same run can be watched in the window:
+    /// <c>--scene Title --input-script FILE --frames N --screenshot FILE</c> plays 1/60 s frames like the test.</param>
+    public static (Result result, AdventureBot bot) Play(int seed = 1, List<string>? script = null)
     {
-        var bot = new AdventureBot(seed);
+        var bot = new AdventureBot(seed, script);
         return (bot.Run(), bot);
     }
 
@@ -80,7 +89,7 @@ public sealed class AdventureBot
         _steps.Add(name);
     }
 
-    private static void Check(bool ok, string why)
+    private static void Check([System.Diagnostics.CodeAnalysis.DoesNotReturnIf(false)] bool ok, string why)
     {
         if (!ok) throw new StepFailed(why);
     }
@@ -103,14 +112,14 @@ public sealed class AdventureBot
 
     private void Key(string key)
     {
-        _tw.Press(key);
+        In.Press(key);
         Frame(2);
     }
 
     private void ReleaseAxes()
     {
-        _tw.Release("Horizontal");
-        _tw.Release("Vertical");
+        In.Release("Horizontal");
+        In.Release("Vertical");
     }
 
     /// <summary>Presses the button with this label by its key, as shown on it.</summary>
@@ -128,7 +137,7 @@ public sealed class AdventureBot
         var c = _tw.World.Overlay.FindText(text);
         Check(c != null, $"'{text}' is not on the screen");
         var r = c!.Value.Rect;
-        _tw.Click(r.X + r.Width / 2, r.Y + r.Height / 2);
+        In.Click(r.X + r.Width / 2, r.Y + r.Height / 2);
         Frame(2);
     }
 
@@ -148,8 +157,8 @@ public sealed class AdventureBot
         float side = Vector3.Dot(dir, right), ahead = Vector3.Dot(dir, fwd);
         // Turn first when the point is well off to the side, so the beast does not circle it.
         if (ahead < 0.5f) ahead = MathF.Max(ahead, 0f) * 0.5f;
-        _tw.Hold("Horizontal", Math.Clamp(side * 1.5f, -1f, 1f) * speed);
-        _tw.Hold("Vertical", ahead * speed);
+        In.Hold("Horizontal", Math.Clamp(side * 1.5f, -1f, 1f) * speed);
+        In.Hold("Vertical", ahead * speed);
     }
 
     /// <summary>Walks (or rides, or swims) to within <paramref name="near"/> of the point; sidesteps what it bumps into.</summary>
@@ -165,8 +174,8 @@ public sealed class AdventureBot
             if (now - bestAt > 2.5f)
             {
                 // Stuck on something: back off and sidestep for a moment.
-                _tw.Hold("Vertical", -0.6f);
-                _tw.Hold("Horizontal", 1f);
+                In.Hold("Vertical", -0.6f);
+                In.Hold("Horizontal", 1f);
                 Frame(30);
                 bestAt = _tw.Time.Time;
             }
@@ -269,12 +278,12 @@ public sealed class AdventureBot
         // The first entry of the list: the potions.
         Check(shop.shopItem, "the buy page did not open");
         int w = _tw.World.Screen.Width;
-        _tw.Click(w / 2f - 270 + 30 + 55, 110 + 60 + 55);
+        In.Click(w / 2f - 270 + 30 + 55, 110 + 60 + 55);
         Frame(2);
         Check(shop.buywindow, "no confirmation for the potion");
         var confirm = _tw.World.Overlay.Commands.LastOrDefault(c => c.Op == DrawOp.Text && c.Text == "Buy");
         Check(confirm.Text == "Buy", "the confirmation has no Buy");
-        _tw.Click(confirm.Rect.X + confirm.Rect.Width / 2, confirm.Rect.Y + confirm.Rect.Height / 2);
+        In.Click(confirm.Rect.X + confirm.Rect.Width / 2, confirm.Rect.Y + confirm.Rect.Height / 2);
         Frame(2);
         Check(Bag.cash < cash && Count(ItemTable.Potion) > held, $"nothing was bought (cash {cash} -> {Bag.cash})");
         for (int guard = 0; guard < 5 && shop.menu; guard++) Key("escape");
@@ -296,7 +305,8 @@ public sealed class AdventureBot
         Key("e");
         var bench = _tw.World.FindFirst<CraftingCanvasC>(includeInactive: true)!;
         Check(bench.SceneObject.ActiveSelf && _tw.Time.TimeScale == 0f, "E did not open the work bench");
-        bench.craftMenuUi[0].itemNameText!.SceneObject.Transform.Parent!.SceneObject.GetComponent<ButtonWidget>()!.Click();
+        var recipe = bench.craftMenuUi[0].itemNameText!.SceneObject.Transform.Parent!.SceneObject.GetComponent<ButtonWidget>()!.ScreenRect();
+        In.Click(recipe.X + recipe.Width / 2, recipe.Y + recipe.Height / 2);
         Frame(2);
         Check(bench.ingredientPanel!.ActiveInHierarchy, "the recipe did not open");
         Key("escape");
@@ -332,9 +342,9 @@ public sealed class AdventureBot
         _tw.StepUntil(() => water.onUnderwater, 4f);
         Check(Beast.GetComponent<UnderwaterControllerC>() is { Enabled: true }, "the beast does not swim");
         // Swim back to the beach and rise out of the water.
-        _tw.Hold("Jump", 1f);
+        In.Hold("Jump", 1f);
         WalkTo(c + new Vector3(0, 0, 8), 1f, maxSeconds: 30f, until: () => !water.onUnderwater);
-        _tw.Release("Jump");
+        In.Release("Jump");
         Frame(30);
         Check(!water.onUnderwater, "the beast did not get out of the pond");
         Route(c + new Vector3(0, 0, 10), c + new Vector3(0, 0, 16), c + new Vector3(0, 0, 26));
@@ -387,7 +397,7 @@ public sealed class AdventureBot
         if (stat.health < stat.totalMaxHealth * 0.4f && _tw.Time.Time - _lastPotion > 1.5f && Beast.GetComponent<QuickPotionC>()!.Choose() >= 0)
         {
             _lastPotion = _tw.Time.Time;
-            _tw.Press(QuickPotionC.Key);
+            In.Press(QuickPotionC.Key);
             _potions++;
         }
         var to = target.Transform.Position - Here;
@@ -401,13 +411,13 @@ public sealed class AdventureBot
         else
         {
             // Turn on the spot to face it (the horizontal axis turns the camera and the beast with it).
-            _tw.Hold("Vertical", 0f);
-            _tw.Hold("Horizontal", MathF.Abs(angle) > 12f ? Math.Clamp(angle / 40f, -1f, 1f) : 0f);
+            In.Hold("Vertical", 0f);
+            In.Hold("Horizontal", MathF.Abs(angle) > 12f ? Math.Clamp(angle / 40f, -1f, 1f) : 0f);
             if (MathF.Abs(angle) < 35f && ++_swing % 6 == 0)
             {
                 // A skill when the mana is there, otherwise the combo.
-                if (stat.mana >= 30 && _swing % 60 == 0) _tw.Press("1");
-                else _tw.Press("Fire1");
+                if (stat.mana >= 30 && _swing % 60 == 0) In.Press("1");
+                else In.Press("Fire1");
             }
         }
         Frame();
@@ -428,7 +438,7 @@ public sealed class AdventureBot
             var me = _tw.World.FindWithTag("Player")?.GetComponent<StatusC>();
             string state = $"level {me?.level ?? level}, {_tw.Time.Time - start:0.0} s in, {_potions - potions} potions, last target {last?.Name} at {last?.health}/{last?.totalMaxHealth}";
             Check(_tw.Time.Time - start < maxSeconds, $"{where}: not won in {maxSeconds} s ({state})");
-            Check(me != null && !me.dead && _tw.TryFind<GameOverC>() == null, $"{where}: the beast fell ({state})");
+            if (me == null || me.dead || _tw.TryFind<GameOverC>() != null) throw new StepFailed($"{where}: the beast fell ({state})");
             healthLeft = me.health;
             lowest = Math.Min(lowest, me.health);
             max = me.totalMaxHealth;
@@ -501,5 +511,46 @@ public sealed class AdventureBot
         Talk();
         Check(Quests.questProgress[QuestTable.RoadToTheWilds] >= 1 + 9, "the road quest was not completed");
         Check(Bag.cash > cash && Count(ItemTable.HiPotion) > hiPotions, "no reward for the road quest");
+    }
+
+    /// <summary>Gives the bot's input to the world and, when asked, writes it down as a script.</summary>
+    private sealed class Recorder
+    {
+        private readonly GameTestWorld _tw;
+        private readonly List<string>? _script;
+        private readonly Dictionary<string, string> _held = new();
+
+        public Recorder(GameTestWorld tw, List<string>? script) { _tw = tw; _script = script; }
+
+        // An action given between frames takes effect in the next frame; half a frame later names that frame.
+        private string At => (_tw.Time.RealTime + 0.5f / 60f).ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture);
+
+        public void Press(string name)
+        {
+            _tw.Press(name);
+            _script?.Add($"{At} press {name}");
+        }
+
+        public void Hold(string name, float value = 1f)
+        {
+            _tw.Hold(name, value);
+            var v = value.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture);
+            if (_held.TryGetValue(name, out var last) && last == v) return;
+            _held[name] = v;
+            bool axis = name is "Horizontal" or "Vertical";
+            _script?.Add(axis ? (value == 0f ? $"{At} release {name}" : $"{At} hold {name}={v}") : $"{At} hold {name}");
+        }
+
+        public void Release(string name)
+        {
+            _tw.Release(name);
+            if (_held.Remove(name)) _script?.Add($"{At} release {name}");
+        }
+
+        public void Click(float x, float y)
+        {
+            _tw.Click(x, y);
+            _script?.Add($"{At} click {x.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} {y.ToString("0", System.Globalization.CultureInfo.InvariantCulture)}");
+        }
     }
 }

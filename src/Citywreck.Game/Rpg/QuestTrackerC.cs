@@ -9,7 +9,7 @@ namespace Citywreck.Game;
 /// </summary>
 public class QuestTrackerC : Component
 {
-    public const string ReturnText = "go back to the one who asked";
+    public const string ReturnText = "done, go back";
 
     private QuestStatC? _quests;
     private int _id = -1, _count = -1;

@@ -12,7 +12,12 @@ public class AdventureBotTests
     [Fact]
     public void A_new_player_goes_from_the_title_to_the_boss_and_back_to_the_elders_reward()
     {
-        var (r, _) = AdventureBot.Play();
+        // CITYWRECK_ADVENTURE_SCRIPT=FILE also writes the run as an input script to watch in the window.
+        var path = Environment.GetEnvironmentVariable("CITYWRECK_ADVENTURE_SCRIPT");
+        var script = string.IsNullOrEmpty(path) ? null : new List<string>();
+        var (r, bot) = AdventureBot.Play(script: script);
+        if (script != null) File.WriteAllLines(path!, script);
+        _out.WriteLine($"frames {bot.World.Time.FrameCount}");
         foreach (var s in r.Steps) _out.WriteLine("done: " + s);
         foreach (var f in r.Fights)
             _out.WriteLine($"fight {f.Where}: level {f.LevelBefore} -> {f.LevelAfter}, health left {f.HealthLeft}/{f.MaxHealth} (lowest {f.LowestHealth}), {f.Seconds:0.0} s, kills {f.Kills}, potions {f.PotionsDrunk}");

@@ -99,6 +99,10 @@ public class FieldReachTests
         beast.Transform.Rotation = Angles.LookRotation(Vector3.Transform(towards, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f)), Vector3.UnitY);
         tw.Step(2);
         Assert.True(tw.World.TextsDrawn.Contains(MountActivatorC.PromptText), how);
+        // Above the skill bar, not under it.
+        var prompt = tw.World.Overlay.FindText(MountActivatorC.PromptText)!.Value.Rect;
+        var bar = tw.World.Overlay.FindText("1-8: skills", exact: false)!.Value.Rect;
+        Assert.True(prompt.Y + prompt.Height <= bar.Y, $"prompt {prompt} over the skill bar {bar}");
         tw.Press("f");
         tw.StepSeconds(1f);
         Assert.True(mount.onRiding, how);

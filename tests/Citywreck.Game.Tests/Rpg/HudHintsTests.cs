@@ -95,4 +95,17 @@ public class HudHintsTests
         tw.Step();
         Assert.DoesNotContain(tw.World.TextsDrawn, t => t.StartsWith("Lost Lanterns"));
     }
+
+    [Fact]
+    public void The_hint_lines_and_the_mounts_reach_make_no_garbage_frame_after_frame()
+    {
+        var (tw, beast) = Village();
+        beast.GetComponent<QuestStatC>()!.AddQuest(QuestTable.LostLanterns);
+        var mount = tw.Find<MountControllerC>();
+        beast.GetComponent<CharacterCapsule>()!.Warp(mount.Transform.Position - mount.Transform.Right * 1.6f + new System.Numerics.Vector3(0, 0.05f, 0));
+        tw.Step(60);
+        Assert.Contains(MountActivatorC.PromptText, tw.World.TextsDrawn);
+        Assert.Contains(tw.World.TextsDrawn, t => t.StartsWith("Lost Lanterns"));
+        Assert.Equal(0, Citywreck.Testing.Garbage.QuietestOf(3, () => tw.Step(60)));
+    }
 }
