@@ -489,4 +489,47 @@ public class ProgressTests
         Assert.Empty(WrittenOutside(before, tw.Settings.Snapshot(), 0));
         Assert.Contains(tw.Log.Lines, l => l.Contains("does not exist"));
     }
+
+    [Theory]
+    [InlineData("QuestSize", 200_000_000)]
+    [InlineData("QuestSize", int.MaxValue)]
+    [InlineData("QuestSlotSize", int.MinValue)]
+    [InlineData("Item3", -7)]
+    [InlineData("PlayerLevel", int.MaxValue)]
+    [InlineData("Scene", 9_999)]
+    public void A_refused_stored_value_is_logged_once_and_the_rest_of_the_slot_still_loads(string key, int value)
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field1");
+        tw.Step(3);
+        var player = ThePlayer(tw);
+        player.GetComponent<InventoryC>()!.cash = 4321;
+        var save = tw.Find<SaveLoadC>();
+        save.SaveData();
+        tw.Settings.SetInt(key + "0", value);
+        player.GetComponent<InventoryC>()!.cash = 0;
+        save.LoadData();
+        tw.Step(3);
+        Assert.Equal(4321, ThePlayer(tw).GetComponent<InventoryC>()!.cash);
+        Assert.Single(tw.Log.Lines, l => l.StartsWith("Slot value refused", StringComparison.Ordinal) && l.Contains(key == "Scene" ? "scene" : key + "0"));
+    }
+
+    [Fact]
+    public void A_name_of_a_megabyte_shows_on_the_title_and_loads_cut_to_the_name_fields_length()
+    {
+        var settings = new MemorySettings();
+        NewGameIn(settings, "Slot 1", "Long").Find<SaveLoadC>().SaveData();
+        settings.SetString("Name0", new string('W', 1_000_000));
+        var tw = new GameTestWorld(settings: settings);
+        tw.Load("Title");
+        tw.Step();
+        tw.PressButton("Load Game");
+        tw.Step();
+        Assert.Contains(tw.World.FindAll<TextWidget>(), t => t.Text.StartsWith(new string('W', SlotKeys.MaxNameLength) + "\n", StringComparison.Ordinal));
+        Assert.All(tw.World.FindAll<TextWidget>(), t => Assert.True(t.Text.Length < 100));
+        tw.PressButton("Slot 1");
+        tw.StepUntil(() => tw.World.SceneName == "Field1" && tw.World.FindWithTag("Player") != null, maxSeconds: 3f);
+        tw.Step(2);
+        Assert.Equal(new string('W', SlotKeys.MaxNameLength), ThePlayer(tw).GetComponent<StatusC>()!.characterName);
+    }
 }
