@@ -245,7 +245,8 @@ public sealed class CharacterRecord
 
         if (!k.IsRetry)
         {
-            r.scene = check.Int(k[SlotKeys.Scene], 0, int.MaxValue);
+            // Checked against the scenes there are by the load that goes there; clamping it would pick one.
+            r.scene = s.GetInt(k[SlotKeys.Scene]);
             var p = new Vector3(s.GetFloat(k[SlotKeys.X]), s.GetFloat(k[SlotKeys.Y]), s.GetFloat(k[SlotKeys.Z]));
             r.hasPosition = SanePlace(p);
             if (r.hasPosition) r.position = p;

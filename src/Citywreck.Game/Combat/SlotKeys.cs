@@ -25,6 +25,9 @@ public readonly struct SlotKeys
         Skill = "Skill", SkillList = "SkillList", GlobalVar = "GlobalVar", GlobalInt = "GlobalInt", GlobalBool = "GlobalBool",
         Scene = "Scene", X = "PlayerX", Y = "PlayerY", Z = "PlayerZ";
 
+    /// <summary>What the title shows of a slot besides the character: its picture, when it was saved, the time played.</summary>
+    public const string Picture = "SlotPicture", SavedAt = "SlotSavedAt", PlayTime = "SlotPlayTime";
+
     /// <summary>Keys without a slot: the slot of the running game and the title's load request.</summary>
     public const string SaveSlot = "SaveSlot", Loadgame = "Loadgame";
 

@@ -119,8 +119,10 @@ public class SaveLoadC : Component
         using (var tx = s.Transaction())
         {
             record.Write(s, SlotKeys.Slot(saveSlot));
+            SlotInfo.Write(World, saveSlot);
             if (!SaveSlotStore.TryCommit(tx, Log)) return;
         }
+        SlotInfo.TakePicture(World, saveSlot);
         Log.Write("Saved");
     }
 

@@ -497,6 +497,7 @@ public class ProgressTests
     [InlineData("Item3", -7)]
     [InlineData("PlayerLevel", int.MaxValue)]
     [InlineData("Scene", 9_999)]
+    [InlineData("Scene", -5)]
     public void A_refused_stored_value_is_logged_once_and_the_rest_of_the_slot_still_loads(string key, int value)
     {
         var tw = new GameTestWorld();
@@ -511,6 +512,7 @@ public class ProgressTests
         save.LoadData();
         tw.Step(3);
         Assert.Equal(4321, ThePlayer(tw).GetComponent<InventoryC>()!.cash);
+        Assert.Equal("Field1", tw.World.SceneName);
         Assert.Single(tw.Log.Lines, l => l.StartsWith("Slot value refused", StringComparison.Ordinal) && l.Contains(key == "Scene" ? "scene" : key + "0"));
     }
 
