@@ -48,7 +48,11 @@ internal static class CrashGroups
     {
         var rig = new SaveRig(new RecordingSettings());
         group.Write(rig, g);
-        return ((RecordingSettings)rig.World.Settings).Writes;
+        var writes = ((RecordingSettings)rig.World.Settings).Writes;
+        // The moment a slot was saved is the clock's, not the generation's: any value that landed with the group will do.
+        for (int i = 0; i < writes.Count; i++)
+            if (writes[i].Key == SlotInfo.SavedAtKey(2)) writes[i] = new(writes[i].Key, AnyValue.Instance);
+        return writes;
     }
 
     /// <summary>A memory store that remembers the order of its writes.</summary>
@@ -108,4 +112,11 @@ internal sealed class SaveRig
         Fill(Skills.skill, g, 6); Fill(Skills.skillListSlot, g, 9);
         for (int i = 0; i < EventSetting.globalInt.Length; i += 37) EventSetting.globalInt[i] = g + i;
     }
+}
+
+/// <summary>An expected value that any stored value matches (a write of the clock's time).</summary>
+internal sealed class AnyValue
+{
+    public static readonly AnyValue Instance = new();
+    public override string ToString() => "any value";
 }

@@ -108,6 +108,7 @@ internal static class CrashHarness
         int i => s.HasKey(key) && s.GetInt(key, i + 1) == i,
         float f => s.HasKey(key) && s.GetFloat(key, f + 1) == f,
         string t => s.HasKey(key) && s.GetString(key, t + "?") == t,
+        AnyValue => s.HasKey(key),
         _ => false,
     };
 
