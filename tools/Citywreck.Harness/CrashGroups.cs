@@ -32,13 +32,13 @@ internal static class CrashGroups
     public static readonly CrashGroup[] All =
     {
         // The retry save after a defeat: one transaction of the character and its inventory.
-        new("retry", "TempPlayerLevel", Whole: true, (rig, g) =>
+        new("retry", SlotKeys.Retry[SlotKeys.Level], Whole: true, (rig, g) =>
         {
             rig.Dress(g);
             rig.Status.SaveData();
         }),
         // A save slot (three of them; the harness uses slot 2). It moves the last place too, which the checkpoint owns.
-        new("slot 2", "PlayerLevel2", Whole: true, (rig, g) =>
+        new("slot 2", SlotKeys.Slot(2)[SlotKeys.Level], Whole: true, (rig, g) =>
         {
             rig.Dress(g);
             rig.Slots.saveSlot = 2;

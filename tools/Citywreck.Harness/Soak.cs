@@ -27,22 +27,59 @@ internal static class Soak
             if (!registry.Contains(s)) throw new ArgumentException($"unknown scene '{s}'");
         // Every screen once first: what the game builds once and keeps (templates, meshes, caches) is
         // then in the first minute's figure, so only growth counts.
-        foreach (var e in registry.Entries)
-        {
-            var w = new World(new WorldOptions { Seed = seed, Settings = new MemorySettings(), Scenes = GameScenes.CreateRegistry() });
-            var input = new ScriptedInput();
-            w.Input.AddSource(input);
-            var host = new GameHost(w);
-            w.MakeCurrent();
-            w.LoadSceneNow(e.Name);
-            var player = new RandomPlayer(new Random(seed));
-            for (int f = 0; f < 600; f++) { player.Drive(input, w); host.Step(1f / 60f); }
-        }
+        foreach (var e in registry.Entries) WarmUp(e.Name, seed);
         int failed = 0;
         foreach (var scene in scenes)
             if (!SoakScene(scene, frames, seed, outDir)) failed++;
         Console.WriteLine(failed == 0 ? $"soak: all {scenes.Length} scene(s) held" : $"soak: {failed} scene(s) failed");
         return failed == 0 ? 0 : 1;
+    }
+
+    // A method of its own, so no slot of the caller's frame keeps the last warm-up world alive (it did,
+    // and its few megabytes counted as growth of whichever soak measured after the first collection).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void WarmUp(string scene, int seed)
+    {
+        var w = new World(new WorldOptions { Seed = seed, Settings = new MemorySettings(), Scenes = GameScenes.CreateRegistry() });
+        var input = new ScriptedInput();
+        w.Input.AddSource(input);
+        var host = new GameHost(w);
+        w.MakeCurrent();
+        w.LoadSceneNow(scene);
+        var player = new RandomPlayer(new Random(seed));
+        for (int f = 0; f < 600; f++) { player.Drive(input, w); host.Step(1f / 60f); }
+    }
+
+    // The soak's long loop touches a run's world only through these small methods: a temporary of the
+    // loop's own frame (a list of objects, the world itself) would keep the last run's world alive, and
+    // a whole world counted as growth at every later moment.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void PlayFrame(SoakRun run, RandomPlayer random)
+    {
+        random.Drive(run.Input, run.World);
+        run.Host.Step(1f / 60f);
+        // The sink has counted the errors; the log's lines in memory (capped anyway) would only blur the memory figure.
+        run.World.Log.Clear();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool InScene(SoakRun run, string scene) => run.World.SceneName == scene;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int ObjectCount(SoakRun run) => run.World.Objects.Count;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void WatchPlayers(SoakRun run, ref float minY, ref float farthest, ref string? fell)
+    {
+        var world = run.World;
+        foreach (var p in world.FindAllWithTag("Player"))
+        {
+            var y = p.Transform.Position.Y;
+            var flat = new System.Numerics.Vector2(p.Transform.Position.X, p.Transform.Position.Z).Length();
+            if (flat > farthest) farthest = flat;
+            if (y < minY) minY = y;
+            if (y < -100 && fell == null) fell = $"{p.Name} fell to y = {y:F0} in {world.SceneName} at frame {world.Time.FrameCount}";
+        }
     }
 
     private sealed class SoakRun : IDisposable
@@ -56,6 +93,7 @@ internal static class Soak
         public int OutOfSceneFrames;
         public int Frames;
         public bool LeftScene;
+        public bool QuitRequested => World.QuitRequested;
 
         public SoakRun(string scene, int seed, string replayPath)
         {
@@ -93,43 +131,36 @@ internal static class Soak
         string? fell = null;
         var firstErrors = new List<string>();
         var sw = Stopwatch.StartNew();
+        // A long soak is measured every ten minutes; a short one every minute, so even two minutes of play
+        // compare the first minute with a later moment rather than with itself.
+        int sampleEvery = frames >= 20 * Minute ? 10 * Minute : Minute;
         bool RunFailed() => run.Errors.Count > 0 || fell != null;
 
         for (int f = 1; f <= frames; f++)
         {
-            random.Drive(run.Input, run.World);
-            run.Host.Step(1f / 60f);
-            // The sink has counted the errors; the log's lines in memory (capped anyway) would only blur the memory figure.
-            run.World.Log.Clear();
-
-            foreach (var p in run.World.FindAllWithTag("Player"))
-            {
-                var y = p.Transform.Position.Y;
-                var flat = new System.Numerics.Vector2(p.Transform.Position.X, p.Transform.Position.Z).Length();
-                if (flat > farthest) farthest = flat;
-                if (y < minY) minY = y;
-                if (y < -100 && fell == null) fell = $"{p.Name} fell to y = {y:F0} in {run.World.SceneName} at frame {run.World.Time.FrameCount}";
-            }
-            // Memory and objects are compared at like moments: the soak scene, a whole minute (or a
-            // multiple of ten) into a run, so a run that wandered into a bigger scene does not count as growth.
+            PlayFrame(run, random);
+            WatchPlayers(run, ref minY, ref farthest, ref fell);
+            // Memory and objects are compared at like moments: the soak scene, a whole minute (then every
+            // sampling interval) into a run, so a run that wandered into a bigger scene does not count as growth.
             run.Frames++;
             // A world that visited a bigger scene keeps the room it grew (physics and drawing buffers), so
             // only runs that stayed in their scene are measured.
-            if (run.World.SceneName != scene) run.LeftScene = true;
-            if (!run.LeftScene && (run.Frames == Minute || run.Frames % (10 * Minute) == 0))
+            bool inScene = InScene(run, scene);
+            if (!inScene) run.LeftScene = true;
+            if (!run.LeftScene && (run.Frames == Minute || run.Frames % sampleEvery == 0))
             {
-                int objects = run.World.Objects.Count;
+                int objects = ObjectCount(run);
                 long mem = Measure();
                 if (memFirst < 0) { memFirst = mem; objFirst = objects; }
                 memEnd = mem;
                 objMax = Math.Max(objMax, objects);
                 samples++;
-                trend.Add($"{mem / 1e6:F2}");
+                trend.Add($"{mem / 1e6:F2}@r{runNo}f{run.Frames}");
             }
 
             // A run ends when the game quits or wanders away from the scene for a minute; the next run starts fresh.
-            run.OutOfSceneFrames = run.World.SceneName == scene ? 0 : run.OutOfSceneFrames + 1;
-            bool over = run.World.QuitRequested || run.OutOfSceneFrames > Minute || f == frames;
+            run.OutOfSceneFrames = inScene ? 0 : run.OutOfSceneFrames + 1;
+            bool over = run.QuitRequested || run.OutOfSceneFrames > Minute || f == frames;
             if (over || RunFailed())
             {
                 if (RunFailed())
@@ -147,7 +178,7 @@ internal static class Soak
                 }
             }
             if (f % (10 * Minute) == 0)
-                Console.WriteLine($"soak: {scene} {f / Minute} min, {run.World.Objects.Count} objects, {GC.GetTotalMemory(false) / 1e6:F1} MB, {sw.Elapsed.TotalSeconds:F0} s");
+                Console.WriteLine($"soak: {scene} {f / Minute} min, {ObjectCount(run)} objects, {GC.GetTotalMemory(false) / 1e6:F1} MB, {sw.Elapsed.TotalSeconds:F0} s");
         }
         double growth = memFirst > 0 ? (memEnd - memFirst) * 100.0 / memFirst : 0;
         bool memoryOk = samples < 2 || growth <= 5.0;

@@ -121,18 +121,28 @@ internal static partial class Field2Scene
     /// <summary>Teaches the pup and the sentry skills, on keys 7 and 8 unless something already sits there.</summary>
     internal static void GiveSkills(AttackTriggerC attack, MonsterTemplates t)
     {
-        var clip = BeastAttackKit.ClipSet.Bite;
-        BeastSkillKit.Teach(attack.SceneObject, new SkillSetting
-        {
-            skillName = "Summon Pup", icon = PupIcon, iconSprite = PupIcon, skillPrefab = t.PupSummon, skillAnimation = clip, manaCost = 20, castTime = 0.4f, skillDelay = 0.3f, coolDown = 4,
-            description = "A pup joins the fight, stronger as the beast levels up.",
-        }, PupSlot);
-        BeastSkillKit.Teach(attack.SceneObject, new SkillSetting
-        {
-            skillName = "Sentry", icon = SentryIcon, iconSprite = SentryIcon, skillPrefab = t.PlayerSentry, skillAnimation = clip, manaCost = 25, castTime = 0.4f, skillDelay = 0.3f, coolDown = 6,
-            description = "Throws a sentry that plants itself and fires bursts at enemies.",
-        }, SentrySlot);
+        BeastSkillKit.Teach(attack.SceneObject, PupRecord(t.PupSummon), PupSlot);
+        BeastSkillKit.Teach(attack.SceneObject, SentryRecord(t.PlayerSentry), SentrySlot);
     }
+
+    /// <summary>
+    /// The two skills the wilds teach. The skill database knows them from the start without their
+    /// creatures (<see cref="SkillTable.SummonPup"/>, <see cref="SkillTable.Sentry"/>), so a bar loaded
+    /// anywhere shows them; the wilds hand over the creatures.
+    /// </summary>
+    internal static SkillSetting PupRecord(SceneObject? summon) => new()
+    {
+        skillName = "Summon Pup", icon = PupIcon, iconSprite = PupIcon, skillPrefab = summon, skillAnimation = BeastAttackKit.ClipSet.Bite,
+        manaCost = 20, castTime = 0.4f, skillDelay = 0.3f, coolDown = 4,
+        description = "A pup joins the fight, stronger as the beast levels up.",
+    };
+
+    internal static SkillSetting SentryRecord(SceneObject? sentry) => new()
+    {
+        skillName = "Sentry", icon = SentryIcon, iconSprite = SentryIcon, skillPrefab = sentry, skillAnimation = BeastAttackKit.ClipSet.Bite,
+        manaCost = 25, castTime = 0.4f, skillDelay = 0.3f, coolDown = 6,
+        description = "Throws a sentry that plants itself and fires bursts at enemies.",
+    };
 
     private static Texture Icon(string name, Color tile, Action<Action<int, int, int, Color>> draw)
     {

@@ -14,6 +14,10 @@ internal static partial class Field2Scene
     {
         var w = field.World;
         var t = MonsterTemplates.Of(w);
+        // The corpse templates belong to this world and outlive the scene: their loot is given once,
+        // or every visit would add another table and a death would roll them all.
+        if (w.State<LootGiven>().done) { Supplies(w); return; }
+        w.State<LootGiven>().done = true;
         var herb = ItemPickups.Item("Healing Herb", ItemTable.HealingHerb, 1, ItType.Usable, new Color(0.3f, 0.8f, 0.3f));
         var fang = ItemPickups.Item("Wolf Fang", ItemTable.WolfFang, 1, ItType.Usable, new Color(0.95f, 0.92f, 0.82f));
         var gel = ItemPickups.Item("Slime Gel", ItemTable.SlimeGel, 1, ItType.Usable, new Color(0.45f, 0.85f, 0.5f));
@@ -29,8 +33,14 @@ internal static partial class Field2Scene
         Loot(t.Brute, (ore, 60), (club, 10), (money, 99));
         Loot(t.Flier, (fang, 25), (money, 30));
         Loot(t.Boss, (elixir, 99), (charm, 99), (money, 99), (money, 99));
+        Supplies(w);
+    }
 
-        // Supplies by the path from the door.
+    private sealed class LootGiven { public bool done; }
+
+    /// <summary>Supplies by the path from the door.</summary>
+    private static void Supplies(World w)
+    {
         var start = AdventureField.WildsEntry;
         ItemPickups.Place(w, ItemPickups.Item("Potion", ItemTable.Potion, 2, ItType.Usable, new Color(0.9f, 0.2f, 0.25f), 0f), start + new Vector3(3, 0, 12));
         ItemPickups.Place(w, ItemPickups.Item("Pebble", ItemTable.Pebble, 10, ItType.Usable, new Color(0.7f, 0.62f, 0.5f), 0f), start + new Vector3(-3, 0, 16));

@@ -403,17 +403,15 @@ internal static class CityGenerator
 
     // ------------------------------------------------------------------ birds
 
-    private static SceneObject? _bird;
-
     private static void Swarm(World world, SceneObject root, Vector3 at)
     {
-        _bird ??= MakeBird();
+        var bird = WorldTemplates.Get("Bird", MakeBird);
         var center = world.Create("SwarmCenter", at, root);
         center.AddComponent<SwarmCenter>(s => s.speed = 14f);
         var swarm = world.Create("Swarm", at + new Vector3(22, 0, 0), center);
         swarm.AddComponent<Swarm>(s =>
         {
-            s.bird = _bird; s.birdsCount = 14; s.swarmRadius = 6f; s.birdsDistance = 1.5f; s.amplitude = 2f; s.speed = 40f;
+            s.bird = bird; s.birdsCount = 14; s.swarmRadius = 6f; s.birdsDistance = 1.5f; s.amplitude = 2f; s.speed = 40f;
         });
     }
 

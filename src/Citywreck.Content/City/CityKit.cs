@@ -126,21 +126,19 @@ internal static class CityKit
 
     // ------------------------------------------------------------------ effect templates
 
-    private static SceneObject? _hydrantBurst, _wallBurst;
-
     /// <summary>Water and gas spraying up from a broken hydrant or tank; removes itself.</summary>
-    public static SceneObject HydrantBurst => _hydrantBurst ??= Effect("HydrantBurst", b =>
+    public static SceneObject HydrantBurst => WorldTemplates.Get("HydrantBurst", () => Effect("HydrantBurst", b =>
     {
         b.Count = 70; b.Speed = 7f; b.Life = 1.8f; b.Size = 0.45f; b.EndSize = 1.6f; b.Upward = 1.6f; b.Gravity = 7f;
         b.Color = new Color(0.6f, 0.85f, 1f, 0.9f); b.EndColor = new Color(0.85f, 0.92f, 1f, 0f); b.Glow = false;
-    }, 2.2f);
+    }, 2.2f));
 
     /// <summary>Dust and bricks where a wall breaks; removes itself.</summary>
-    public static SceneObject WallBurst => _wallBurst ??= Effect("WallBurst", b =>
+    public static SceneObject WallBurst => WorldTemplates.Get("WallBurst", () => Effect("WallBurst", b =>
     {
         b.Count = 50; b.Speed = 4f; b.Life = 1.6f; b.Size = 0.5f; b.EndSize = 2.2f; b.Gravity = 4f; b.Upward = 0.8f;
         b.Color = new Color(0.7f, 0.45f, 0.35f, 0.9f); b.EndColor = new Color(0.6f, 0.58f, 0.55f, 0f); b.Glow = false;
-    }, 2f);
+    }, 2f));
 
     private static SceneObject Effect(string name, Action<ParticleBurst> configure, float life)
     {

@@ -12,7 +12,9 @@ namespace Citywreck.Content;
 public static class SkillTable
 {
     public const int FireBall = 1, ClawVolley = 2, FireBreath = 3, Grapple = 4, MeteorRain = 5,
-        GroundSlam = 6, PoisonCloud = 7, Rally = 8, TripleSwipe = 9;
+        GroundSlam = 6, PoisonCloud = 7, Rally = 8, TripleSwipe = 9,
+        // Taught in the wilds, which bring their creatures; known here so their ids never move.
+        SummonPup = 10, Sentry = 11;
 
     public static readonly Texture EmptyIcon = SkillIcons.Empty();
     public static readonly Texture LockedIcon = SkillIcons.Locked();
@@ -26,7 +28,7 @@ public static class SkillTable
         var clips = BeastAttackKit.ClipSet;
         var popup = BeastAttackKit.PopupTemplate();
         var cast = CastClip;
-        var s = new SkillSetting[10];
+        var s = new SkillSetting[12];
         s[0] = new SkillSetting { iconSprite = EmptyIcon, manaCost = 0, coolDown = 0 };
         s[FireBall] = Record("Fire Ball", SkillIcons.FireBall(), FireBallShot(popup), cast, 12, 0.35f, 0.25f, 2,
             "A ball of fire that bursts on walls and burns what it meets.");
@@ -55,6 +57,8 @@ public static class SkillTable
             new SkillAdditionHit { skillPrefab = swing, skillAnimation = clips.SwipeLeft, castTime = 0.15f, skillDelay = 0.15f },
             new SkillAdditionHit { skillPrefab = swing, skillAnimation = clips.Bite, castTime = 0.2f, skillDelay = 0.2f },
         };
+        s[SummonPup] = Field2Scene.PupRecord(null);
+        s[Sentry] = Field2Scene.SentryRecord(null);
         return s;
     }
 

@@ -63,8 +63,8 @@ public static class BeastSkillKit
 
     /// <summary>
     /// Teaches the player a skill that a scene brings (a companion, a turret): the record joins the
-    /// player's database once (by name), the learned list, and the shortcut <paramref name="slot"/> when that
-    /// is free. A player without a skill window just gets the record in the slot.
+    /// player's database once (by name; a record of that name is replaced), the learned list, and the
+    /// shortcut <paramref name="slot"/> when that is free. A player without a skill window just gets the record in the slot.
     /// </summary>
     public static void Teach(SceneObject player, SkillSetting record, int slot)
     {
@@ -82,10 +82,18 @@ public static class BeastSkillKit
             id = db.skill.Length;
             db.skill = db.skill.Append(record).ToArray();
         }
+        else db.skill[id] = record;
         skills.AddSkill(id);
-        if (slot < 0 || slot >= skills.skill.Length || skills.skill[slot] != 0) return;
-        skills.skill[slot] = id;
-        if (attack != null && slot < attack.skill.Count) SkillDataC.CopyInto(db.skill[id], attack.skill[slot]);
+        if (slot >= 0 && slot < skills.skill.Length && skills.skill[slot] == 0) skills.skill[slot] = id;
+        // A bar restored from a save holds only the number: every shortcut on this skill gets its record.
+        bool shown = false;
+        for (int i = 0; i < skills.skill.Length; i++)
+        {
+            if (skills.skill[i] != id || attack == null || i >= attack.skill.Count) continue;
+            SkillDataC.CopyInto(db.skill[id], attack.skill[i] ??= new SkillSetting());
+            shown = true;
+        }
+        if (shown) player.SendMessage("SetSkillShortCutIcons");
     }
 
     private static SceneObject Child(World? world, string name, SceneObject parent)

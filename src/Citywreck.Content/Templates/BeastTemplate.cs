@@ -104,10 +104,8 @@ public static class BeastTemplate
         return beast;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<BeastLook, SceneObject> DeathBodies = new();
-
     /// <summary>What is left when the beast dies: the same body knocked over on its side.</summary>
-    public static SceneObject DeathBody(BeastLook look) => DeathBodies.GetOrAdd(look, MakeDeathBody);
+    public static SceneObject DeathBody(BeastLook look) => WorldTemplates.Get(("BeastDeathBody", look), () => MakeDeathBody(look));
 
     private static SceneObject MakeDeathBody(BeastLook look)
     {

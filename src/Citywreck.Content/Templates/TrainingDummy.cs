@@ -29,42 +29,46 @@ public static class TrainingDummy
     public static AnimationClip Struggle => _struggle ??= new AnimationClip("struggling", 0.3f, WrapMode.Loop)
         .Rotate("Body", t => new Vector3(0, 0, 6f * MathF.Sin(MathF.Tau * t)));
 
-    private static SceneObject? _corpse, _poison, _silence, _stunFx, _web;
-
     /// <summary>A dummy knocked flat, gone after a few seconds.</summary>
-    public static SceneObject Corpse => _corpse ??= MakeCorpse();
+    public static SceneObject Corpse => WorldTemplates.Get("DummyCorpse", MakeCorpse);
 
-    public static SceneObject PoisonEffect => _poison ??= Effect("PoisonEffect", b =>
+    public static SceneObject PoisonEffect => WorldTemplates.Get("PoisonEffect", () => Effect("PoisonEffect", b =>
     {
         b.Count = 18; b.Speed = 0.8f; b.Life = 0.7f; b.Size = 0.28f; b.EndSize = 0.6f; b.Gravity = -2.5f; b.Upward = 1f;
         b.Color = new Color(0.45f, 0.95f, 0.25f, 0.9f); b.EndColor = new Color(0.2f, 0.6f, 0.1f, 0f);
-    }, new Vector3(0, 1.2f, 0));
+    }, new Vector3(0, 1.2f, 0)));
 
-    public static SceneObject SilenceEffect => _silence ??= Effect("SilenceEffect", b =>
+    public static SceneObject SilenceEffect => WorldTemplates.Get("SilenceEffect", () => Effect("SilenceEffect", b =>
     {
         b.Count = 12; b.Speed = 0.4f; b.Life = 3f; b.Size = 0.3f; b.EndSize = 0.8f; b.Gravity = -0.4f; b.Upward = 1f; b.Glow = false;
         b.Color = new Color(0.55f, 0.6f, 1f, 0.85f); b.EndColor = new Color(0.3f, 0.3f, 0.8f, 0f);
-    }, new Vector3(0, 2.4f, 0));
+    }, new Vector3(0, 2.4f, 0)));
 
-    public static SceneObject StunEffect => _stunFx ??= Effect("StunEffect", b =>
+    public static SceneObject StunEffect => WorldTemplates.Get("StunEffect", () => Effect("StunEffect", b =>
     {
         b.Count = 8; b.Speed = 1.2f; b.Life = 3f; b.Size = 0.32f; b.EndSize = 0.25f; b.Gravity = 0f; b.Upward = 0f; b.Drag = 2f;
         b.Color = new Color(1f, 0.95f, 0.3f); b.EndColor = new Color(1f, 0.8f, 0.2f, 0f);
-    }, new Vector3(0, 2.5f, 0), mesh: Shapes.Merge("stun ring",
+    }, new Vector3(0, 2.5f, 0), mesh: StunRing, spin: true));
+
+    private static Mesh? _stunRing, _webThreads;
+
+    private static Mesh StunRing => _stunRing ??= Shapes.Merge("stun ring",
         Enumerable.Range(0, 5).Select(i =>
         {
             float a = i * MathF.Tau / 5f;
             return (Shapes.Sphere(0.1f, 3, 5), Shapes.Place(new Vector3(MathF.Cos(a) * 0.45f, 0, MathF.Sin(a) * 0.45f)), new Color(1f, 0.92f, 0.2f));
-        }).ToArray()), spin: true);
+        }).ToArray());
 
-    public static SceneObject WebEffect => _web ??= Effect("WebEffect", b =>
+    private static Mesh WebThreads => _webThreads ??= Shapes.Merge("web threads",
+        Enumerable.Range(0, 4).Select(i =>
+            (Shapes.Box(Vector3.One), Shapes.Place(new Vector3(0, 0.6f + i * 0.45f, 0), new Vector3(8f * (i % 2 == 0 ? 1 : -1), 45f * i, 0), new Vector3(1.3f, 0.05f, 1.3f)),
+             new Color(0.95f, 0.95f, 0.97f))).ToArray());
+
+    public static SceneObject WebEffect => WorldTemplates.Get("WebEffect", () => Effect("WebEffect", b =>
     {
         b.Count = 10; b.Speed = 0.3f; b.Life = 2f; b.Size = 0.25f; b.EndSize = 0.4f; b.Gravity = 0.5f; b.Glow = false;
         b.Color = new Color(0.95f, 0.95f, 0.95f, 0.8f); b.EndColor = new Color(0.9f, 0.9f, 0.9f, 0f);
-    }, new Vector3(0, 1.2f, 0), mesh: Shapes.Merge("web threads",
-        Enumerable.Range(0, 4).Select(i =>
-            (Shapes.Box(Vector3.One), Shapes.Place(new Vector3(0, 0.6f + i * 0.45f, 0), new Vector3(8f * (i % 2 == 0 ? 1 : -1), 45f * i, 0), new Vector3(1.3f, 0.05f, 1.3f)),
-             new Color(0.95f, 0.95f, 0.97f))).ToArray()));
+    }, new Vector3(0, 1.2f, 0), mesh: WebThreads));
 
     /// <summary>Builds a dummy standing at the point, facing the point it looks at.</summary>
     public static StatusC Create(World world, string name, Vector3 at, Vector3 faces, int health = 400, Action<StatusC>? configure = null)

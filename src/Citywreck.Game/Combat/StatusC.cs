@@ -475,62 +475,15 @@ public class StatusC : Component
 
     // ------------------------------------------------------------------ retry save
 
-    /// <summary>Copies the character into the temporary keys used to retry after a defeat.</summary>
+    /// <summary>Copies the character and its story into the retry keys, for a retry after a defeat.</summary>
     public void SaveData()
     {
-        var inventory = GetComponent<IInventorySaveSource>();
-        var quests = GetComponent<IQuestSaveSource>();
-        var skills = GetComponent<ISkillWindowSource>();
-        if (inventory == null || quests == null || skills == null)
-        {
-            // Half a character is worse than none: write nothing.
-            Log.Write($"{Name} needs an inventory, a quest state and a skill window to be saved");
-            return;
-        }
-
+        // Half a character is worse than none: without its parts nothing is written.
+        var record = CharacterRecord.Capture(this);
+        if (record == null) return;
         var s = World.Settings;
         using var tx = s.Transaction();
-        s.SetInt("PreviousSave", 10);
-        s.SetString("TempName", characterName);
-        s.SetInt("TempID", characterId);
-        s.SetInt("TempPlayerLevel", level);
-        s.SetInt("TempPlayerATK", atk);
-        s.SetInt("TempPlayerDEF", def);
-        s.SetInt("TempPlayerMATK", matk);
-        s.SetInt("TempPlayerMDEF", mdef);
-        s.SetInt("TempPlayerEXP", exp);
-        s.SetInt("TempPlayerMaxEXP", maxExp);
-        s.SetInt("TempPlayerMaxHP", maxHealth);
-        s.SetInt("TempPlayerMaxMP", maxMana);
-        s.SetInt("TempPlayerSTP", statusPoint);
-        s.SetInt("TempPlayerSKP", skillPoint);
-        s.SetInt("TempCash", inventory.Cash);
-        var items = inventory.ItemSlots;
-        var quantities = inventory.ItemQuantities;
-        for (int i = 0; i < items.Count; i++)
-        {
-            s.SetInt("TempItem" + I(i), items[i]);
-            s.SetInt("TempItemQty" + I(i), i < quantities.Count ? quantities[i] : 0);
-        }
-        var equipment = inventory.Equipments;
-        for (int i = 0; i < equipment.Count; i++) s.SetInt("TempEquipm" + I(i), equipment[i]);
-        s.SetInt("TempWeaEquip", inventory.WeaponEquip);
-        s.SetInt("TempSubEquip", inventory.SubWeaponEquip);
-        s.SetInt("TempArmoEquip", inventory.ArmorEquip);
-        s.SetInt("TempAccEquip", inventory.AccessoryEquip);
-        s.SetInt("TempHatEquip", inventory.HatEquip);
-        s.SetInt("TempGloveEquip", inventory.GlovesEquip);
-        s.SetInt("TempBootEquip", inventory.BootsEquip);
-        var progress = quests.QuestProgress;
-        s.SetInt("TempQuestSize", progress.Count);
-        for (int i = 0; i < progress.Count; i++) s.SetInt("TempQuestp" + I(i), progress[i]);
-        var slots = quests.QuestSlots;
-        s.SetInt("TempQuestSlotSize", slots.Count);
-        for (int i = 0; i < slots.Count; i++) s.SetInt("TempQuestslot" + I(i), slots[i]);
-        var skill = skills.Skills;
-        for (int i = 0; i < skill.Count; i++) s.SetInt("TempSkill" + I(i), skill[i]);
-        var list = skills.SkillListSlots;
-        for (int i = 0; i < list.Count; i++) s.SetInt("TempSkillList" + I(i), list[i]);
+        record.Write(s, SlotKeys.Retry);
         try
         {
             tx.Commit();
@@ -544,5 +497,4 @@ public class StatusC : Component
         Log.Write("Saved");
     }
 
-    private static string I(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

@@ -22,7 +22,7 @@ public class CheckPointC : Component
         var p = player.Transform.Position;
         using (var tx = s.Transaction())
         {
-            s.SetInt("PreviousSave", 10);
+            s.SetInt(SlotKeys.PreviousSave, 10);
             SpawnPlayerC.StorePosition(s, p);
             if (!SaveSlotStore.TryCommit(tx, Log)) return;
         }

@@ -43,22 +43,35 @@ public class EventActivator : Component
     // and the outermost call runs it, so long chains cannot overflow the stack.
     [NonCopied] private bool _chainRunning;
     [NonCopied] private EventSetting? _queued;
+    // A freeze or camera lock that one of our steps set and no step of ours has lifted yet.
+    [NonCopied] private bool _stepFroze, _stepLockedCam;
+    // Started by itself when its object started, and not ended yet.
+    [NonCopied] private bool _autoRunning;
+
+    internal void StepFroze(bool on) => _stepFroze = on;
+    internal void StepLockedCam(bool on) => _stepLockedCam = on;
 
     protected override void OnStart()
     {
         if (startCondition == StartConditions.AutoStart)
         {
             if (freezePlayerDuringEvent) FreezePlayer();
+            // Not marked running, but a scene change half-way must still let the world go.
+            _autoRunning = true;
             var steps = Steps();
             if (steps.Count > 0) Run(steps[0]);
+            else EndEvent();
         }
         if (mainModel == null) mainModel = Transform;
     }
 
     protected override void OnDestroyed()
     {
-        // An event that dies half-way (its object deleted, the scene changed) must not leave the world frozen.
-        if (eventRunning) EndEvent();
+        // An event that dies half-way (its object deleted, the scene changed) must not leave the world frozen,
+        // neither by its own hold nor by a freeze step of its own.
+        if (eventRunning || _autoRunning) EndEvent();
+        if (_stepFroze) GlobalConditionC.freezeAll = false;
+        if (_stepLockedCam) GlobalConditionC.freezeCam = false;
         // No exit report comes when the scene unloads; the travelling player must not keep offering us.
         if (player != null && player.IsAlive) player.GetComponent<AttackTriggerC>()?.RemoveActivator(SceneObject);
     }
@@ -138,6 +151,7 @@ public class EventActivator : Component
             if (lockCam) GlobalConditionC.freezeCam = false;
         }
         eventRunning = false;
+        _autoRunning = false;
         runEvent = 0;
         _queued = null;
     }

@@ -97,8 +97,6 @@ public partial class EventSetting : Component
     private sealed class Shared
     {
         public SceneObject? mainPlayer;
-        public int[] globalInt = new int[VariableCount];
-        public bool[] globalBoolean = new bool[VariableCount];
     }
 
     private static Shared Slot => (World.Current ?? throw new InvalidOperationException("No world is running.")).State<Shared>();
@@ -106,9 +104,9 @@ public partial class EventSetting : Component
     /// <summary>The player as the scene-change, look-at and spawn steps find it.</summary>
     public static SceneObject? mainPlayer { get => Slot.mainPlayer; set => Slot.mainPlayer = value; }
     /// <summary>The 300 integer event variables; they live for the whole run, across scene loads.</summary>
-    public static int[] globalInt { get => Slot.globalInt; set => Slot.globalInt = value; }
+    public static int[] globalInt { get => StoryFlags.Ints; set => StoryFlags.Ints = value; }
     /// <summary>The 300 boolean event variables.</summary>
-    public static bool[] globalBoolean { get => Slot.globalBoolean; set => Slot.globalBoolean = value; }
+    public static bool[] globalBoolean { get => StoryFlags.Bools; set => StoryFlags.Bools = value; }
 
     // ------------------------------------------------------------------ the chain
 

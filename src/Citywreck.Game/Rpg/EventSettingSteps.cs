@@ -22,7 +22,7 @@ public partial class EventSetting
                 return;
             case ParametersType.SpawnPrefabAtObject: SpawnPrefab(); break;
             case ParametersType.GoToEvent: GoToEvent(intVar); return;
-            case ParametersType.FreezeAll: GlobalConditionC.freezeAll = boolVar; break;
+            case ParametersType.FreezeAll: GlobalConditionC.freezeAll = boolVar; Activator()?.StepFroze(boolVar); break;
             case ParametersType.MoveObjectTowards: if (MoveTowards()) return; break;
             case ParametersType.EnableObject: SetTarget()?.SceneObject.SetActive(true); break;
             case ParametersType.DisableObject: SetTarget()?.SceneObject.SetActive(false); break;
@@ -103,7 +103,7 @@ public partial class EventSetting
                 }
             case ParametersType.BreakEvent: Activator()?.EndEvent(); return;
             case ParametersType.SetCameraTarget: CameraTarget(); break;
-            case ParametersType.LockCamera: GlobalConditionC.freezeCam = boolVar; break;
+            case ParametersType.LockCamera: GlobalConditionC.freezeCam = boolVar; Activator()?.StepLockedCam(boolVar); break;
             case ParametersType.AddCash: Rewards.AddCash(FlagPlayer(), intVar); break;
             case ParametersType.AddSkillPoint: { var s = FlagPlayer()?.GetComponent<StatusC>(); if (s != null) s.skillPoint += intVar; break; }
             case ParametersType.AddStatusPoint: { var s = FlagPlayer()?.GetComponent<StatusC>(); if (s != null) s.statusPoint += intVar; break; }

@@ -67,7 +67,7 @@ public class GameOverC : Component
         if (oldPlayer == null && player != null)
         {
             var s = World.Settings;
-            lastPosition = SaveSlotStore.LastPosition(s);
+            lastPosition = CharacterRecord.ReadLastPosition(s, Log);
             var at = lastPosition + new System.Numerics.Vector3(0, 0.2f, 0);
             var restored = Instantiate(player, at, Transform.Rotation);
             SlotRestore.FromRetryKeys(restored, s);

@@ -112,6 +112,27 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         return full;
     }
 
+    /// <summary>
+    /// Whether one of each of <paramref name="items"/> and every piece of <paramref name="pieces"/> would
+    /// fit: an item joins its stack or takes an empty slot, a piece takes an empty equipment slot.
+    /// </summary>
+    public bool HasRoomFor(int[] items, int[] pieces)
+    {
+        int freeSlots = 0;
+        foreach (var id in itemSlot) if (id == 0) freeSlots++;
+        for (int n = 0; n < items.Length; n++)
+        {
+            int id = items[n];
+            if (id < 1 || Array.IndexOf(itemSlot, id) >= 0) continue;
+            bool earlier = false;
+            for (int m = 0; m < n; m++) earlier |= items[m] == id;
+            if (!earlier && --freeSlots < 0) return false;
+        }
+        int freePieces = 0;
+        foreach (var id in equipment) if (id == 0) freePieces++;
+        return pieces.Length <= freePieces;
+    }
+
     /// <summary>Puts a piece into the first empty equipment slot; true = bag full.</summary>
     public bool AddEquipment(int id)
     {

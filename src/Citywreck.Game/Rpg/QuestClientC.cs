@@ -13,6 +13,7 @@ public class QuestClientC : Component
     public const string AlreadyClearText = "Already Clear";
     public const string ClearText = "Clear";
     public const string HintText = "[E] Talk";
+    public const string NoRoomText = "Inventory Full: make room in the bag for the reward";
 
     public int questId = 1;
     public SceneObject? questData;
@@ -144,7 +145,16 @@ public class QuestClientC : Component
     public void FinishQuest()
     {
         showGui = false;
-        questData?.GetComponent<QuestDataC>()?.QuestClear(questId, player);
+        var db = questData?.GetComponent<QuestDataC>();
+        if (db != null && !db.QuestClear(questId, player))
+        {
+            // The rewards would not fit: the quest stays open until the bag has room.
+            Notices.Of(World).Show(NoRoomText);
+            Input.PointerLocked = true;
+            Input.PointerVisible = false;
+            s = 0;
+            return;
+        }
         Stat?.Clear(questId);
         Log.Write(ClearText);
         questFinish = true;

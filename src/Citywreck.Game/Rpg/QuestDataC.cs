@@ -24,14 +24,20 @@ public class QuestDataC : Component
     /// <summary>The quest with this id, or null outside the table.</summary>
     public Quest? Get(int id) => id >= 0 && id < questData.Length ? questData[id] : null;
 
-    /// <summary>Gives the rewards of quest id to the player; the quest state is not touched.</summary>
-    public void QuestClear(int id, SceneObject? player)
+    /// <summary>
+    /// Gives the rewards of quest id to the player; the quest state is not touched. A bag without room
+    /// for every reward item gets nothing (false): the quest waits until there is room, so nothing is lost.
+    /// </summary>
+    public bool QuestClear(int id, SceneObject? player)
     {
         var q = Get(id);
-        if (q == null || player == null) return;
+        if (q == null || player == null) return true;
+        var bag = player.GetComponent<InventoryC>();
+        if (bag != null && !bag.HasRoomFor(q.rewardItemID, q.rewardEquipmentID)) return false;
         Rewards.AddCash(player, q.rewardCash);
         player.GetComponent<StatusC>()?.gainEXP(q.rewardExp);
         foreach (var item in q.rewardItemID) Rewards.AddItem(player, item, 1);
         foreach (var eq in q.rewardEquipmentID) Rewards.AddEquipment(player, eq);
+        return true;
     }
 }

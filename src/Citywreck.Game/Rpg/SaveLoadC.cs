@@ -28,14 +28,14 @@ public class SaveLoadC : Component
     {
         if (player == null) player = World.FindWithTag("Player");
         var s = World.Settings;
-        saveSlot = s.GetInt("SaveSlot");
-        bool requested = s.GetInt("Loadgame") == 10;
+        saveSlot = SlotKeys.RunningSlot(s, Log);
+        bool requested = s.GetInt(SlotKeys.Loadgame) == 10;
         var guard = World.State<AutoLoadGuard>();
         bool auto = autoLoad && !guard.done;
         if (!requested && !auto) return;
         if (autoLoad) guard.done = true;
         LoadGame();
-        if (!autoLoad) WriteInt("Loadgame", 0);
+        if (!autoLoad) WriteInt(SlotKeys.Loadgame, 0);
     }
 
     // Time stood still at the end of the last frame: some other window is up, and Escape is its to close.
@@ -142,75 +142,21 @@ public class SaveLoadC : Component
             Log.Write("No Player in the scene");
             return;
         }
+        if (!SlotKeys.IsSlot(saveSlot))
+        {
+            Log.Write("Save slot " + saveSlot + " does not exist");
+            return;
+        }
+        var record = CharacterRecord.Capture(stat);
+        if (record == null) return;
         var s = World.Settings;
-        int n = saveSlot;
-        string K(string name) => SaveSlotStore.Key(name, n);
-        string KI(string name, int i) => SaveSlotStore.Key(name, i, n);
-        var position = p.Transform.Position;
-
         using (var tx = s.Transaction())
         {
-            s.SetInt(K("PreviousSave"), 10);
-            s.SetString(K("Name"), stat.characterName);
-            SpawnPlayerC.StorePosition(s, position);
-            s.SetInt(K("PlayerID"), stat.characterId);
-            s.SetInt(K("PlayerLevel"), stat.level);
-            s.SetInt(K("PlayerATK"), stat.atk);
-            s.SetInt(K("PlayerDEF"), stat.def);
-            s.SetInt(K("PlayerMATK"), stat.matk);
-            s.SetInt(K("PlayerMDEF"), stat.mdef);
-            s.SetInt(K("PlayerEXP"), stat.exp);
-            s.SetInt(K("PlayerMaxEXP"), stat.maxExp);
-            s.SetInt(K("PlayerMaxHP"), stat.maxHealth);
-            s.SetInt(K("PlayerHP"), stat.health);
-            s.SetInt(K("PlayerMaxMP"), stat.maxMana);
-            s.SetInt(K("PlayerSTP"), stat.statusPoint);
-            s.SetInt(K("PlayerSKP"), stat.skillPoint);
-
-            var bag = p.GetComponent<InventoryC>();
-            if (bag != null)
-            {
-                s.SetInt(K("Cash"), bag.cash);
-                for (int i = 0; i < bag.itemSlot.Length; i++)
-                {
-                    s.SetInt(KI("Item", i), bag.itemSlot[i]);
-                    s.SetInt(KI("ItemQty", i), i < bag.itemQuantity.Length ? bag.itemQuantity[i] : 0);
-                }
-                for (int i = 0; i < bag.equipment.Length; i++) s.SetInt(KI("Equipm", i), bag.equipment[i]);
-                s.SetInt(K("WeaEquip"), bag.weaponEquip);
-                s.SetInt(K("SubEquip"), bag.subWeaponEquip);
-                s.SetInt(K("ArmoEquip"), bag.armorEquip);
-                s.SetInt(K("AccEquip"), bag.accessoryEquip);
-                // The other body slots, so a helmet, gloves or boots survive a load too.
-                s.SetInt(K("HatEquip"), bag.hatEquip);
-                s.SetInt(K("GloveEquip"), bag.glovesEquip);
-                s.SetInt(K("BootEquip"), bag.bootsEquip);
-            }
-            var quests = p.GetComponent<QuestStatC>();
-            if (quests != null)
-            {
-                s.SetInt(K("QuestSize"), quests.questProgress.Length);
-                for (int i = 0; i < quests.questProgress.Length; i++) s.SetInt(KI("Questp", i), quests.questProgress[i]);
-                s.SetInt(K("QuestSlotSize"), quests.questSlot.Length);
-                for (int i = 0; i < quests.questSlot.Length; i++) s.SetInt(KI("Questslot", i), quests.questSlot[i]);
-            }
-            var skills = p.GetComponent<SkillWindowC>();
-            if (skills != null)
-            {
-                for (int i = 0; i < skills.skill.Length; i++) s.SetInt(KI("Skill", i), skills.skill[i]);
-                for (int i = 0; i < skills.skillListSlot.Length; i++) s.SetInt(KI("SkillList", i), skills.skillListSlot[i]);
-            }
-            var eventVar = GlobalConditionC.eventVar;
-            for (int i = 0; i < eventVar.Length; i++) s.SetInt(KI("GlobalVar", i), eventVar[i]);
-            SlotVariables.Save(s, n);
-            s.SetInt(K("Scene"), World.SceneIndex);
-            s.SetFloat(K("PlayerX"), position.X);
-            s.SetFloat(K("PlayerY"), position.Y);
-            s.SetFloat(K("PlayerZ"), position.Z);
-            SlotInfo.Write(World, n);
+            record.Write(s, SlotKeys.Slot(saveSlot));
+            SlotInfo.Write(World, saveSlot);
             if (!SaveSlotStore.TryCommit(tx, Log)) return;
         }
-        SlotInfo.TakePicture(World, n);
+        SlotInfo.TakePicture(World, saveSlot);
         Log.Write("Saved");
     }
 
@@ -220,8 +166,9 @@ public class SaveLoadC : Component
     public void LoadData()
     {
         var s = World.Settings;
-        var k = SlotRestore.Keys.Slot(saveSlot);
-        if (s.GetInt(k["PlayerLevel"]) <= 0) return;
+        if (!SlotKeys.IsSaved(s, saveSlot)) return;
+        var k = SlotKeys.Slot(saveSlot);
+        if (s.GetInt(k[SlotKeys.Level]) <= 0) return;
         var p = World.FindWithTag("Player");
         if (p == null)
         {
@@ -229,15 +176,12 @@ public class SaveLoadC : Component
             return;
         }
         player = p;
+        var r = SlotRestore.Read(p, s, k);
         var stat = p.GetComponent<StatusC>();
         if (stat != null)
         {
-            stat.characterName = s.GetString(k.Name);
-            stat.level = s.GetInt(k["PlayerLevel"]);
-            SlotRestore.ReadStats(stat, s, k);
-            stat.maxHealth = s.GetInt(k["PlayerMaxHP"]);
-            stat.health = s.GetInt(k["PlayerHP"]);
-            stat.maxMana = s.GetInt(k["PlayerMaxMP"]);
+            SlotRestore.Status(stat, r);
+            stat.health = r.health;
             stat.mana = stat.maxMana;
         }
         var cam = World.FindWithTag("MainCamera");
@@ -247,15 +191,18 @@ public class SaveLoadC : Component
             mainCam = cam!.Transform;
             orbit.target = p.Transform;
         }
-        SlotRestore.Carried(p, s, k);
-        SlotRestore.Variables(s, saveSlot);
+        SlotRestore.Carried(p, r);
+        SlotRestore.Story(r);
         SlotRestore.MinimapTarget(World, p);
         if (GlobalConditionC.freezePlayer) p.Transform.Root.SceneObject.SendMessage("Deactivate");
         foreach (var mount in World.FindAllWithTag("Mount")) mount.SendMessage("DestroySelf");
-        MoveAndLoad(p, s, k);
+        MoveAndLoad(p, r);
     }
 
-    /// <summary>The load the title screen asked for: no level test, health and mana full.</summary>
+    /// <summary>
+    /// The load the title screen asked for: health and mana full. A slot that holds no save leaves the
+    /// character as it is (a new character in the first scene) rather than loading a character of zeros.
+    /// </summary>
     public void LoadGame()
     {
         var p = Player();
@@ -265,32 +212,44 @@ public class SaveLoadC : Component
             return;
         }
         var s = World.Settings;
-        var k = SlotRestore.Keys.Slot(saveSlot);
+        if (!SlotKeys.IsSaved(s, saveSlot))
+        {
+            Log.Write("Slot " + saveSlot + " holds no save");
+            return;
+        }
+        var r = SlotRestore.Read(p, s, SlotKeys.Slot(saveSlot));
         var stat = p.GetComponent<StatusC>();
         if (stat != null)
         {
-            stat.characterName = s.GetString(k.Name);
-            stat.level = s.GetInt(k["PlayerLevel"]);
-            SlotRestore.ReadStats(stat, s, k);
-            stat.maxHealth = s.GetInt(k["PlayerMaxHP"]);
-            stat.maxMana = s.GetInt(k["PlayerMaxMP"]);
+            SlotRestore.Status(stat, r);
             stat.CalculateStatus();
             stat.health = stat.totalMaxHealth;
             stat.mana = stat.totalMaxMana;
         }
-        SlotRestore.Carried(p, s, k);
-        SlotRestore.Variables(s, saveSlot);
-        MoveAndLoad(p, s, k);
+        SlotRestore.Carried(p, r);
+        SlotRestore.Story(r);
+        MoveAndLoad(p, r);
         Log.Write("Loaded");
     }
 
-    private void MoveAndLoad(SceneObject p, IStoredSettings s, SlotRestore.Keys k)
+    private void MoveAndLoad(SceneObject p, CharacterRecord r)
     {
-        lastPosition = new Vector3(s.GetFloat(k["PlayerX"]), s.GetFloat(k["PlayerY"]) + 0.5f, s.GetFloat(k["PlayerZ"]));
-        p.Transform.Root.Position = lastPosition;
-        // The scene that now starts must leave the player where the slot put it, not at the spawn
-        // point of the last door it came through.
-        SpawnPlayerC.onLoadGame = true;
-        World.LoadScene(s.GetInt(k["Scene"]));
+        if (World.Scenes.Get(r.scene) == null)
+        {
+            // A scene number no scene has: the game goes on where it is.
+            Log.Write("Slot value refused: scene " + r.scene);
+            if (r.hasPosition) p.Transform.Root.Position = r.position + new Vector3(0, 0.5f, 0);
+            return;
+        }
+        if (r.hasPosition)
+        {
+            lastPosition = r.position + new Vector3(0, 0.5f, 0);
+            p.Transform.Root.Position = lastPosition;
+            // The scene that now starts must leave the player where the slot put it, not at the spawn
+            // point of the last door it came through.
+            SpawnPlayerC.onLoadGame = true;
+        }
+        else SpawnPlayerC.onLoadGame = false;
+        World.LoadScene(r.scene);
     }
 }

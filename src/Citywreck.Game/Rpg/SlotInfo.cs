@@ -12,9 +12,9 @@ public static class SlotInfo
 {
     public const int PictureWidth = 128, PictureHeight = 72;
 
-    public static string PictureKey(int slot) => SaveSlotStore.Key("SlotPicture", slot);
-    public static string SavedAtKey(int slot) => SaveSlotStore.Key("SlotSavedAt", slot);
-    public static string PlayTimeKey(int slot) => SaveSlotStore.Key("SlotPlayTime", slot);
+    public static string PictureKey(int slot) => SlotKeys.Slot(slot)[SlotKeys.Picture];
+    public static string SavedAtKey(int slot) => SlotKeys.Slot(slot)[SlotKeys.SavedAt];
+    public static string PlayTimeKey(int slot) => SlotKeys.Slot(slot)[SlotKeys.PlayTime];
 
     // The clock of the slot in play: seconds stored at its load or new game, plus real time since.
     private sealed class Clock { public int Slot = -1; public int Seconds; public double Since; }
@@ -62,7 +62,7 @@ public static class SlotInfo
     {
         var s = world.Settings;
         var parts = new List<string>(2);
-        if (world.Scenes.Get(s.GetInt(SaveSlotStore.Key("Scene", slot), -1)) is { } scene) parts.Add(scene.Name);
+        if (world.Scenes.Get(s.GetInt(SlotKeys.Slot(slot)[SlotKeys.Scene], -1)) is { } scene) parts.Add(scene.Name);
         if (s.HasKey(PlayTimeKey(slot))) parts.Add(Played(s.GetInt(PlayTimeKey(slot))) + " played");
         var text = string.Join(" - ", parts);
         if (DateTime.TryParse(s.GetString(SavedAtKey(slot)), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at))

@@ -73,10 +73,5 @@ public class SpawnPlayerC : Component
     }
 
     /// <summary>The last known position, for a retry after a defeat.</summary>
-    public static void StorePosition(IStoredSettings s, Vector3 p)
-    {
-        s.SetFloat("PlayerX", p.X);
-        s.SetFloat("PlayerY", p.Y);
-        s.SetFloat("PlayerZ", p.Z);
-    }
+    public static void StorePosition(IStoredSettings s, Vector3 p) => CharacterRecord.WriteLastPosition(s, p);
 }

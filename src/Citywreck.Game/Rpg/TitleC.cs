@@ -66,12 +66,16 @@ public class TitleC : Component
     private PlayerData? Selected =>
         charData != null && charSelect >= 0 && charSelect < charData.player.Length ? charData.player[charSelect] : null;
 
-    private static int Used(IStoredSettings s, int slot) => s.GetInt(SaveSlotStore.Key("PreviousSave", slot));
+    private static int Used(IStoredSettings s, int slot) => SlotKeys.IsSaved(s, slot) ? 1 : 0;
 
     private string SlotCaption(int slot)
     {
         var s = World.Settings;
-        return s.GetString(SaveSlotStore.Key("Name", slot)) + "\nLevel " + s.GetInt(SaveSlotStore.Key("PlayerLevel", slot));
+        var k = SlotKeys.Slot(slot);
+        // A name longer than the name field could never have been typed: only its start is shown.
+        var name = s.GetString(k[SlotKeys.Name]);
+        if (name.Length > SlotKeys.MaxNameLength) name = name[..SlotKeys.MaxNameLength];
+        return name + "\nLevel " + s.GetInt(k[SlotKeys.Level]);
     }
 
     public void SwitchModel()
@@ -85,11 +89,16 @@ public class TitleC : Component
 
     public void NewGame()
     {
+        if (!SlotKeys.IsSlot(saveSlot))
+        {
+            Log.Write("Save slot " + saveSlot + " does not exist");
+            return;
+        }
         var s = World.Settings;
         using (var tx = s.Transaction())
         {
-            s.SetInt("SaveSlot", saveSlot);
-            s.SetInt("Loadgame", 0);
+            s.SetInt(SlotKeys.SaveSlot, saveSlot);
+            s.SetInt(SlotKeys.Loadgame, 0);
             SaveSlotStore.TryCommit(tx, Log);
         }
         if (eventSystemToDelete != null) Destroy(eventSystemToDelete);
@@ -102,22 +111,27 @@ public class TitleC : Component
         SpawnCharacter(prefab, charSelect, string.IsNullOrWhiteSpace(charName) ? DefaultName : charName);
         SlotInfo.StartClock(World, saveSlot, fromStore: false);
         GlobalConditionC.playerId = charSelect;
-        // A new game starts with a clean world: an earlier game of this run (quit to the title) must not
-        // leave its story flags and counters behind. A load replaces them from its slot anyway.
-        Array.Clear(GlobalConditionC.eventVar);
-        Array.Clear(EventSetting.globalInt);
-        Array.Clear(EventSetting.globalBoolean);
+        // A new game starts with no story: an earlier game of this run (quit to the title) must not leave
+        // its flags and counters behind.
+        StoryFlags.Clear();
         World.LoadScene(goToScene);
     }
 
     public void LoadData()
     {
         var s = World.Settings;
-        int id = s.GetInt(SaveSlotStore.Key("PlayerID", saveSlot));
+        if (!SlotKeys.IsSaved(s, saveSlot)) return;
+        int id = s.GetInt(SlotKeys.Slot(saveSlot)[SlotKeys.Id]);
+        if (charData != null && (id < 0 || id >= charData.player.Length))
+        {
+            // The rest of the slot still loads, on the first character.
+            Log.Write("Slot value refused: character " + id);
+            id = 0;
+        }
         using (var tx = s.Transaction())
         {
-            s.SetInt("SaveSlot", saveSlot);
-            s.SetInt("Loadgame", 10);
+            s.SetInt(SlotKeys.SaveSlot, saveSlot);
+            s.SetInt(SlotKeys.Loadgame, 10);
             SaveSlotStore.TryCommit(tx, Log);
         }
         SpawnPlayerC.onLoadGame = true;
@@ -180,6 +194,7 @@ public class TitleC : Component
     /// <summary>A slot button of the panel version.</summary>
     public void LoadGame(int id)
     {
+        if (!SlotKeys.IsSlot(id)) return;
         RefreshSlotTexts();
         bool used = Used(World.Settings, id) > 0;
         if (mode == 0)

@@ -560,6 +560,9 @@ public class StatusCSaveTests
             c.weaponAtk = 50; c.addHP = 99;
         });
         s.SceneObject.AddComponent<FakeRpgState>();
+        StoryFlags.Bools[4] = true;
+        StoryFlags.Ints[6] = 42;
+        GlobalConditionC.eventVar[3] = 7;
 
         s.SaveData();
 
@@ -579,6 +582,13 @@ public class StatusCSaveTests
             ["TempSkill0"] = 5, ["TempSkill1"] = 6,
             ["TempSkillList0"] = 5, ["TempSkillList1"] = 6, ["TempSkillList2"] = 0,
         };
+        // The story goes with the character, so a retry takes back a reward and its flag together.
+        for (int i = 0; i < 20; i++) expected["TempGlobalVar" + i] = i == 3 ? 7 : 0;
+        for (int i = 0; i < StoryFlags.Count; i++)
+        {
+            expected["TempGlobalInt" + i] = i == 6 ? 42 : 0;
+            expected["TempGlobalBool" + i] = i == 4 ? 1 : 0;
+        }
         Assert.Equal(expected.OrderBy(p => p.Key, StringComparer.Ordinal), f.Test.Settings.Snapshot().OrderBy(p => p.Key, StringComparer.Ordinal));
         Assert.Equal("Rex", f.Test.Settings.GetString("TempName"));
         Assert.True(f.Test.Log.Contains("Saved"));

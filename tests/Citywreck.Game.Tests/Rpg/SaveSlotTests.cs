@@ -177,7 +177,7 @@ public class SaveSlotTests
     }
 
     [Fact]
-    public void Event_flags_stored_as_zero_never_clear_a_set_flag_and_numbers_come_back()
+    public void A_load_replaces_every_story_flag_and_number_with_the_slots_own()
     {
         var (tw, save, _) = Field();
         EventSetting.globalBoolean[3] = true;
@@ -187,13 +187,15 @@ public class SaveSlotTests
         Assert.Equal(1, tw.Settings.GetInt("GlobalBool30"));
 
         EventSetting.globalBoolean[3] = false;
-        EventSetting.globalBoolean[4] = true;   // stored as 0
+        EventSetting.globalBoolean[4] = true;   // set since the save, stored as 0
         EventSetting.globalInt[7] = 0;
+        EventSetting.globalInt[8] = 9;
         GlobalConditionC.eventVar[2] = 0;
         save.LoadData();
         Assert.True(EventSetting.globalBoolean[3]);
-        Assert.True(EventSetting.globalBoolean[4]);
+        Assert.False(EventSetting.globalBoolean[4]);
         Assert.Equal(42, EventSetting.globalInt[7]);
+        Assert.Equal(0, EventSetting.globalInt[8]);
         Assert.Equal(5, GlobalConditionC.eventVar[2]);
     }
 
@@ -207,23 +209,24 @@ public class SaveSlotTests
         bag.itemSlot[0] = 2;
         bag.itemQuantity[0] = 5;
         bag.hatEquip = 3;
-        quests.questProgress = new int[24];
+        int questCount = quests.Database!.questData.Length;
+        quests.questProgress = new int[questCount];
         quests.questProgress[1] = 13;
         quests.questSlot[0] = 2;
         save.SaveData();
-        Assert.Equal(24, tw.Settings.GetInt("QuestSize0"));
+        Assert.Equal(questCount, tw.Settings.GetInt("QuestSize0"));
 
         bag.cash = 0;
         bag.itemSlot[0] = 0;
         bag.itemQuantity[0] = 0;
         bag.hatEquip = 0;
-        quests.questProgress = new int[3];
+        quests.questProgress = new int[1];
         quests.questSlot = new int[5];
         save.LoadData();
         Assert.Equal(321, bag.cash);
         Assert.Equal((2, 5), (bag.itemSlot[0], bag.itemQuantity[0]));
         Assert.Equal(3, bag.hatEquip);
-        Assert.Equal(24, quests.questProgress.Length);
+        Assert.Equal(questCount, quests.questProgress.Length);
         Assert.Equal(13, quests.questProgress[1]);
         Assert.Equal(2, quests.questSlot[0]);
     }

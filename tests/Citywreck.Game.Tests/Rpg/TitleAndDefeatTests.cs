@@ -323,6 +323,6 @@ public class TitlePinnedTests
         stat.characterName = "Renamed";
         saverNow.SaveData();
         for (int n = 0; n < 3; n++)
-            Assert.Equal(n == slot ? "Renamed" : "Beast " + n, tw.Settings.GetString(SaveSlotStore.Key("Name", n)));
+            Assert.Equal(n == slot ? "Renamed" : "Beast " + n, tw.Settings.GetString(SlotKeys.Slot(n)[SlotKeys.Name]));
     }
 }
