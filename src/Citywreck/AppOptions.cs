@@ -1,3 +1,4 @@
+using Citywreck.Game;
 using System.Globalization;
 using Citywreck.Engine;
 
@@ -28,6 +29,8 @@ public sealed class AppOptions
     public bool CheckFont { get; private set; }
     /// <summary>The on-screen touch layout for this run (null: the stored choice).</summary>
     public bool? Touch { get; private set; }
+    /// <summary>--export-slot N FILE / --import-slot N FILE: one save slot (1 to 3) to or from a file, then stop.</summary>
+    public (bool import, int slot, string file)? SlotFile { get; private set; }
     /// <summary>--version: print the version and the commit, then stop.</summary>
     public bool Version { get; private set; }
 #if CRASH_TEST
@@ -37,7 +40,8 @@ public sealed class AppOptions
 
     public const string Usage =
         "usage: Citywreck [--headless] [--scene NAME] [--frames N] [--seed N] [--data-dir DIR] [--set KEY=INT]... " +
-        "[--input-script FILE] [--record FILE] [--replay FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--touch on|off] [--list-scenes] [--version] [--check-font]";
+        "[--input-script FILE] [--record FILE] [--replay FILE] [--report FILE] [--screenshot FILE] [--window WxH] [--touch on|off] [--list-scenes] [--version] [--check-font] " +
+        "[--export-slot N FILE] [--import-slot N FILE]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a one-line message.</summary>
     public static AppOptions Parse(string[] args)
@@ -101,6 +105,13 @@ public sealed class AppOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--version": o.Version = true; break;
+                case "--export-slot" or "--import-slot":
+                {
+                    int slot = NextInt(1);
+                    if (slot > SlotKeys.SlotCount) throw new ArgumentException($"{a} takes a slot from 1 to {SlotKeys.SlotCount}, not {slot}");
+                    o.SlotFile = (a == "--import-slot", slot - 1, NextPath());
+                    break;
+                }
 #if CRASH_TEST
                 case Citywreck.TestCrash.Flag: o.TestCrash = Citywreck.TestCrash.Parse(Next()); break;
 #endif

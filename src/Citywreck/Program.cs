@@ -25,6 +25,7 @@ if (options.Version)
     Console.WriteLine(GameVersion.Line);
     return 0;
 }
+if (options.SlotFile is { } slotFile) return SlotFiles.Run(options, slotFile.import, slotFile.slot, slotFile.file);
 try
 {
     return GameApp.Run(options);
