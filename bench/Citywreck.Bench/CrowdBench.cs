@@ -34,8 +34,8 @@ internal static class CrowdBench
         double per = (c - e) / civilians;
         Console.WriteLine($"crowd: {civilians} civilians, {CityLevels.Crowd.Cars} cars, {crowd.World.Objects.Count} objects; frame {c / 1000:0.00} ms median " +
                           $"(p99 {Percentile(tc, 0.99) / 1000:0.00} ms); without civilians {e / 1000:0.00} ms; {per:0.00} µs a civilian");
-        Goals.Judge("crowd district frame ≤ 2 ms (500 civilians, 100 cars)", $"{c / 1000:0.00} ms", c <= 2000);
-        Goals.Judge("a civilian costs ≤ 2 µs a frame", $"{per:0.00} µs", per <= 2);
+        Goals.Judge("crowd district frame ≤ 2 ms (500 civilians, 100 cars)", $"{c / 1000:0.00} ms", c <= 2000, GoalKind.Timing);
+        Goals.Judge("a civilian costs ≤ 2 µs a frame", $"{per:0.00} µs", per <= 2, GoalKind.Timing);
     }
 
     /// <summary>Where a district's physics step goes (µs a frame, summed over frames) and how many bodies stay awake.</summary>

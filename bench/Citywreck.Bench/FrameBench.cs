@@ -168,7 +168,7 @@ internal static class FrameBench
                                   $"median {r.Median:0} µs, p99 {r.Percentile(0.99):0} µs");
                 p?.Print(frames);
                 sampler?.Print();
-                Goals.Judge($"0 bytes per frame, {scene} level 10 {name}", $"{r.BytesPerFrame:0} B/frame, {r.AllocatingFrames}/{frames} frames allocate", r.Bytes == 0);
+                Goals.Judge($"0 bytes per frame, {scene} level 10 {name}", $"{r.BytesPerFrame:0} B/frame, {r.AllocatingFrames}/{frames} frames allocate", r.Bytes == 0, GoalKind.Count);
             }
         }
     }

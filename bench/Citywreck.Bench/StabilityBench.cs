@@ -60,8 +60,8 @@ internal static class StabilityBench
             // The wall clock on a shared machine also holds other programs' time slices; the thread's CPU time is the game's own.
             bool useCpu = ThreadClock.Available;
             Goals.Judge($"{scene}: p99 frame ≤ 1.5× the median over {frames / 3600} min ({(useCpu ? "thread CPU time" : "wall clock")})",
-                $"{(useCpu ? cratio : ratio):0.00}× (wall clock {ratio:0.00}×)", (useCpu ? cratio : ratio) <= 1.5);
-            Goals.Judge($"{scene}: no gen-2 collection in {frames / 3600} min", $"gen2 {r.Gen2}, gen1 {r.Gen1}, gen0 {r.Gen0}", r.Gen2 == 0);
+                $"{(useCpu ? cratio : ratio):0.00}× (wall clock {ratio:0.00}×)", (useCpu ? cratio : ratio) <= 1.5, GoalKind.Timing);
+            Goals.Judge($"{scene}: no gen-2 collection in {frames / 3600} min", $"gen2 {r.Gen2}, gen1 {r.Gen1}, gen0 {r.Gen0}", r.Gen2 == 0, GoalKind.Count);
         }
     }
 }

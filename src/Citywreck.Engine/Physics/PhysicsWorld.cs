@@ -1299,13 +1299,39 @@ internal static class LibraryWarmUp
             pool.EnsureCapacity(contacts);
             while (pool.Count < contacts) pool.Push(new Arbiter());
         }
-        if (Arbiters?.GetValue(world) is { } table
-            && table.GetType().GetField("dictionaries", Inner)?.GetValue(table) is System.Collections.IDictionary[] shards)
+        if (Arbiters?.GetValue(world) is { } table && Shards(table) is { } shards)
         {
             foreach (var shard in shards)
                 shard.GetType().GetMethod("EnsureCapacity", new[] { typeof(int) })?.Invoke(shard, new object[] { Math.Max(16, contacts / shards.Length * 2) });
         }
     }
+
+    /// <summary>
+    /// What of the library's inner parts cannot be reached as the sizing expects (a field renamed or retyped in a
+    /// new version), by name; empty when everything is sized. Play is the same either way, but the first contacts
+    /// make garbage again, so a test holds this empty.
+    /// </summary>
+    public static List<string> Unreached()
+    {
+        var missing = new List<string>();
+        var world = new JWorld();
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Dynamic;
+        if (Contacts?.GetValue(body) is not HashSet<Arbiter>) missing.Add("RigidBody.InternalContacts");
+        if (Connections?.GetValue(body) is not List<RigidBody>) missing.Add("RigidBody.InternalConnections");
+        var island = Island?.GetValue(body);
+        if (island == null) missing.Add("RigidBody.InternalIsland");
+        else if (IslandBodies?.GetValue(island) is not HashSet<RigidBody>) missing.Add("Island.InternalBodies");
+        if (ArbiterPool?.GetValue(world) is not Stack<Arbiter>) missing.Add("World.arbiterPool");
+        var table = Arbiters?.GetValue(world);
+        if (table == null) missing.Add("World.arbiters");
+        else if (Shards(table) is not { Length: > 0 } shards) missing.Add("World.arbiters.dictionaries");
+        else if (shards[0].GetType().GetMethod("EnsureCapacity", new[] { typeof(int) }) == null) missing.Add("World.arbiters.dictionaries[].EnsureCapacity");
+        return missing;
+    }
+
+    private static System.Collections.IDictionary[]? Shards(object table) =>
+        table.GetType().GetField("dictionaries", Inner)?.GetValue(table) as System.Collections.IDictionary[];
 
     /// <summary>A static body only gathers contacts (it joins no island): its contact set is enough.</summary>
     public static void PresizeContacts(RigidBody b)
