@@ -1181,9 +1181,50 @@ public sealed class PhysicsWorld : IEngineSystem
             var s = (RigidBodyShape)p;
             var b = s.RigidBody;
             var bq = b.Orientation; var bp = b.Position;
+            SphereShapeTests++;
             if (NarrowPhase.Overlap(sphere, s, ident, bq, cp, bp)) result.Add(c);
         }
         if (result.Count > 1) result.Sort(IdOrder.ById);
+    }
+
+    /// <summary>Exact sphere-against-shape tests the sphere queries have made (what a search costs, as a count).</summary>
+    public long SphereShapeTests { get; private set; }
+
+    /// <summary>
+    /// What <see cref="OverlapSphere(Vector3, float, List{Collider}, int, bool)"/> gives, kept to the colliders of
+    /// objects tagged <paramref name="tag"/> or <paramref name="orTag"/>, in the same order, found from the tag
+    /// lists rather than the search tree: a crowd of monsters looking for the one player tests the player's
+    /// colliders, not each other.
+    /// </summary>
+    public void OverlapSphereTagged(Vector3 center, float radius, List<Collider> result, string tag, string? orTag = null)
+    {
+        result.Clear();
+        var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var cp = center.ToJ();
+        AddTaggedOverlaps(_world.TaggedObjects(tag), in box, in sphere, cp, result);
+        if (orTag != null && orTag != tag) AddTaggedOverlaps(_world.TaggedObjects(orTag), in box, in sphere, cp, result);
+        if (result.Count > 1) result.Sort(IdOrder.ById);
+    }
+
+    private void AddTaggedOverlaps(List<SceneObject> tagged, in JBoundingBox box, in SupportPrimitives.Sphere sphere, JVector cp, List<Collider> result)
+    {
+        var ident = JQuaternion.Identity;
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var o = tagged[i];
+            if (!o.IsAlive) continue;
+            foreach (var comp in o.Components)
+            {
+                // Only what is in the search tree, as the tree's query would find it: its box, then the exact test.
+                if (comp is not Collider c || c.Shape is not { } s || !_byShape.ContainsKey(s)) continue;
+                if (JBoundingBox.Disjoint(s.WorldBoundingBox, box)) continue;
+                var b = s.RigidBody;
+                var bq = b.Orientation; var bp = b.Position;
+                SphereShapeTests++;
+                if (NarrowPhase.Overlap(sphere, s, ident, bq, cp, bp)) result.Add(c);
+            }
+        }
     }
 
     /// <summary>Layer mask with the given layers set.</summary>
