@@ -17,8 +17,15 @@ public static class Program
         ["city"] = a => { CityBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
         ["crowd"] = a => { CrowdBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
         ["stability"] = a => { StabilityBench.Run(a.Contains("--small"), a.Contains("--spikes")); return 0; },
-        ["frame"] = a => { FrameBench.Run(a.Contains("--small"), a.Contains("--probe"), a.Contains("--types"), a.Contains("--log")); return 0; },
+        ["frame"] = a => { FrameBench.Run(a.Contains("--small"), a.Contains("--probe"), a.Contains("--types"), a.Contains("--log"), Option(a, "--only")); return 0; },
     };
+
+    /// <summary>The value after a flag (`--only Field2`), or null.</summary>
+    private static string? Option(string[] a, string flag)
+    {
+        int i = Array.IndexOf(a, flag);
+        return i >= 0 && i + 1 < a.Length ? a[i + 1] : null;
+    }
 
     public static int Main(string[] args)
     {
