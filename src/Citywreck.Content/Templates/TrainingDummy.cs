@@ -122,7 +122,7 @@ public static class TrainingDummy
 
     private static SceneObject MakeCorpse()
     {
-        var corpse = new SceneObject("DummyCorpse");
+        var corpse = new SceneObject("DummyCorpse") { ReuseCopies = true };
         var body = Shapes.Merge("fallen dummy",
             (Shapes.Box(new Vector3(0.8f, 0.55f, 1.0f)), Shapes.Place(new Vector3(0, 0.28f, 0.9f)), Straw),
             (Shapes.Box(new Vector3(1.6f, 0.16f, 0.16f)), Shapes.Place(new Vector3(0, 0.3f, 1.2f)), Sack),
@@ -140,7 +140,8 @@ public static class TrainingDummy
 
     private static SceneObject Effect(string name, Action<ParticleBurst> burst, Vector3 offset, Mesh? mesh = null, bool spin = false)
     {
-        var fx = new SceneObject(name);
+        // Shown with every state and poison tick: destroyed ones are kept and revived.
+        var fx = new SceneObject(name) { ReuseCopies = true };
         var inner = new SceneObject(name + "Shape");
         inner.Transform.SetParent(fx.Transform, keepWorld: false);
         inner.Transform.LocalPosition = offset;
