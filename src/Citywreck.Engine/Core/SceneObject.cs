@@ -283,6 +283,14 @@ public sealed class SceneObject
         Messages.Send(this, message, arg, requireReceiver);
     }
 
+    /// <summary>The same with a value argument, lent in a reused box instead of boxed per call (a hit's direction).</summary>
+    public void SendMessage<T>(string message, T arg, bool requireReceiver = false) where T : struct
+    {
+        var box = ReusedBox<T>.Rent(arg);
+        try { Messages.Send(this, message, box, requireReceiver); }
+        finally { ReusedBox<T>.Return(); }
+    }
+
     /// <summary>Adds the object and all its descendants (self first, depth first) to a list, making no garbage.</summary>
     internal void CollectSelfAndDescendants(List<SceneObject> into)
     {

@@ -156,7 +156,9 @@ public sealed class PhysicsWorld : IEngineSystem
             bool spare = c.IsTrigger && _spareTriggerBodies.Count > 0;
             RigidBodyShape shape = c is BoxCollider box && c.IsTrigger && _spareBoxes.Count > 0
                 ? SpareBox(box.BoxSize(scale))
-                : c.CreateShape(scale);
+                : c is SphereCollider ball && c.IsTrigger && _spareSpheres.Count > 0
+                    ? SpareSphere(ball.ScaledRadius(scale))
+                    : c.CreateShape(scale);
             var body = spare ? _spareTriggerBodies.Pop() : J.CreateRigidBody();
             body.MotionType = c is CharacterCapsule ? MotionType.Kinematic : MotionType.Static;
             body.AffectedByGravity = false;
@@ -248,6 +250,8 @@ public sealed class PhysicsWorld : IEngineSystem
     // without its shape is inert and can wait for the next trigger.
     private readonly Stack<RigidBody> _spareTriggerBodies = new();
     private readonly Stack<BoxShape> _spareBoxes = new();
+    // Shots and bursts are trigger spheres: theirs are kept the same way.
+    private readonly Stack<SphereShape> _spareSpheres = new();
     private const int MostSpares = 256;
 
     private void Park(RigidBody body, RigidBodyShape shape)
@@ -258,6 +262,14 @@ public sealed class PhysicsWorld : IEngineSystem
         if (_spareTriggerBodies.Count < MostSpares) _spareTriggerBodies.Push(body);
         else J.Remove(body);
         if (shape is BoxShape box && _spareBoxes.Count < MostSpares) _spareBoxes.Push(box);
+        else if (shape is SphereShape sphere && _spareSpheres.Count < MostSpares) _spareSpheres.Push(sphere);
+    }
+
+    private SphereShape SpareSphere(float radius)
+    {
+        var sphere = _spareSpheres.Pop();
+        sphere.Radius = radius;
+        return sphere;
     }
 
     private BoxShape SpareBox(JVector size)
