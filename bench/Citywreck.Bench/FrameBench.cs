@@ -176,6 +176,8 @@ internal static class FrameBench
 
         // The role-playing scenes the same way: the process warmed by one uncounted run of each, then a fresh
         // scene, its play unmeasured, then counted.
+        // These scenes are cheap: a small run warms them as long as a full one, so it counts steady play too.
+        warmPlay = 1200;
         foreach (var play in AdventurePlays.All)
         {
             if (only != null && !play.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;

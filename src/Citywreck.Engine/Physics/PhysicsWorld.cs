@@ -77,6 +77,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _sweepPre = SweepPre;
         _pairHasForgotten = key => (int)(key >> 32) == _forgetId || (int)key == _forgetId;
         WarmTree();
+        WarmSpares();
         LibraryWarmUp.Presize(J);
     }
 
@@ -244,6 +245,26 @@ public sealed class PhysicsWorld : IEngineSystem
         c.Shape = null;
         c.OwnBody = null;
         c.Attached = null;
+    }
+
+    /// <summary>
+    /// Spare trigger bodies, boxes and spheres before play, so even the first blows, shots and pick-ups of a scene
+    /// take kept ones rather than making their own.
+    /// </summary>
+    private void WarmSpares(int count = 32)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var body = J.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.AffectedByGravity = false;
+            body.BeginCollide += _onBeginCollide;
+            LibraryWarmUp.PresizeContacts(body);
+            body.SetActivationState(false);
+            _spareTriggerBodies.Push(body);
+            _spareBoxes.Push(new BoxShape(1f));
+            _spareSpheres.Push(new SphereShape(0.5f));
+        }
     }
 
     // Trigger bodies never touch anything in the solver (the pair filter turns them away), so one
