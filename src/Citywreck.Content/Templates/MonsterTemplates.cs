@@ -164,6 +164,8 @@ public sealed class MonsterTemplates
     private SceneObject Goblins(SceneObject claw)
     {
         var o = Root("Goblin", 1.6f, 0.45f);
+        // The camp's goblins and spitters come back at the spawn points all fight long: fallen ones are revived.
+        o.ReuseCopies = true;
         var model = CreatureKit.Biped(o, GoblinLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Claw, clips.Hurt);
@@ -195,6 +197,7 @@ public sealed class MonsterTemplates
     private SceneObject Spitters(SceneObject spit)
     {
         var o = Root("Spitter", 1.8f, 0.5f);
+        o.ReuseCopies = true;
         var model = CreatureKit.Biped(o, SpitterLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Spit, clips.Hurt);

@@ -53,7 +53,8 @@ public sealed class SceneObject
     internal SceneObject? CopiedFrom { get; set; }
 
     /// <summary>Counts the lives of a reused copy, so what was asked of an earlier life does not reach a later one.</summary>
-    internal int Life { get; set; }
+    /// <summary>Which life of a reused copy this is: a holder of a reference can tell a revived copy from the one it knew.</summary>
+    public int Life { get; internal set; }
     private string _tag = Untagged;
 
     public string Tag
