@@ -132,11 +132,13 @@ internal static class FrameBench
         // The process first: each scene once through the whole attacking run, uncounted, so what a
         // process does only once (compiling a path, the first use of a shared cache) is done before
         // any count; the counted runs then show what play itself makes.
-        int warmPlay = small ? 300 : 1200;
+        // A small run counts fewer frames but warms as long as a full one: what a scene does once (a scripted prop's
+        // first switch, the first wreck) is then behind it, and the count is of steady play, as at full size.
+        int warmPlay = 1200;
         foreach (var (scene, key) in PlayScenes)
         {
             if (only != null) break;
-            var warm = Start(scene, key, 10, warmUpFrames: small ? 300 : 1800);
+            var warm = Start(scene, key, 10, warmUpFrames: 1800);
             var attacking = Plays[^1].input;
             // As the counted run plays it: its warm-up, then its counted frames, each from frame 0.
             for (int n = 0; n < warmPlay; n++) { attacking(warm, n); warm.Host.Step(TestWorld.Frame); }
@@ -149,7 +151,7 @@ internal static class FrameBench
             foreach (var (name, play) in Plays)
             {
                 // Warm-up: long enough for every car to have driven its whole loop once.
-                var tw = Start(scene, key, 10, warmUpFrames: small ? 300 : 1800);
+                var tw = Start(scene, key, 10, warmUpFrames: 1800);
                 // Steady play: the same play first, unmeasured, so what it makes once (kept copies,
                 // grown buffers) is made before the count starts.
                 for (int i = 0; i < warmPlay; i++) { play(tw, i); tw.Host.Step(TestWorld.Frame); }
@@ -176,8 +178,6 @@ internal static class FrameBench
 
         // The role-playing scenes the same way: the process warmed by one uncounted run of each, then a fresh
         // scene, its play unmeasured, then counted.
-        // These scenes are cheap: a small run warms them as long as a full one, so it counts steady play too.
-        warmPlay = 1200;
         foreach (var play in AdventurePlays.All)
         {
             if (only != null && !play.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
