@@ -46,9 +46,9 @@ internal static class CityBench
         var p8 = Report("x8 props", x8, t8) with { PlayCalls = calls8 };
         double propRatio = p8.Props / (double)p1.Props, frameRatio = p8.FrameUs / p1.FrameUs;
         Console.WriteLine($"props x{propRatio:0.00} cost x{frameRatio:0.00} of the frame (median frames, drawing planned)");
-        Goals.Judge("8× the props → ≤ 1.2× the frame, drawing planned", $"{propRatio:0.0}× props: {frameRatio:0.00}× ({p1.FrameUs:0} → {p8.FrameUs:0} µs median)", propRatio >= 8 && frameRatio <= 1.2);
+        Goals.Judge("8× the props → ≤ 1.2× the frame, drawing planned", $"{propRatio:0.0}× props: {frameRatio:0.00}× ({p1.FrameUs:0} → {p8.FrameUs:0} µs median)", propRatio >= 8 && frameRatio <= 1.2, GoalKind.Timing);
         int worstPlay = Math.Max(p1.PlayCalls, p8.PlayCalls);
-        Goals.Judge("play view with minimap ≤ 100 draw calls", $"{p1.PlayCalls} at x1, {p8.PlayCalls} at x8 props", worstPlay <= 100);
+        Goals.Judge("play view with minimap ≤ 100 draw calls", $"{p1.PlayCalls} at x1, {p8.PlayCalls} at x8 props", worstPlay <= 100, GoalKind.Count);
 
         var big = p8;
         if (!small)
@@ -58,7 +58,7 @@ internal static class CityBench
             TimeFrames(b.tw, 120, tb);
             big = Report("10k props", b, tb);
         }
-        Goals.Judge("full-city view ≤ 60 draw calls with 10,000 props", $"{big.FullCalls} with {big.Props} props{(small ? " (small run: the x8 district)" : "")}", big.FullCalls <= 60 && (small || big.Props >= 10_000));
+        Goals.Judge("full-city view ≤ 60 draw calls with 10,000 props", $"{big.FullCalls} with {big.Props} props{(small ? " (small run: the x8 district)" : "")}", big.FullCalls <= 60 && (small || big.Props >= 10_000), GoalKind.Count);
     }
 
     private static (GameTestWorld tw, CityDistrict district, Camera overview, double loadMs) Start(DistrictSpec spec)

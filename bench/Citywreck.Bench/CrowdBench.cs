@@ -34,8 +34,55 @@ internal static class CrowdBench
         double per = (c - e) / civilians;
         Console.WriteLine($"crowd: {civilians} civilians, {CityLevels.Crowd.Cars} cars, {crowd.World.Objects.Count} objects; frame {c / 1000:0.00} ms median " +
                           $"(p99 {Percentile(tc, 0.99) / 1000:0.00} ms); without civilians {e / 1000:0.00} ms; {per:0.00} µs a civilian");
-        Goals.Judge("crowd district frame ≤ 2 ms (500 civilians, 100 cars)", $"{c / 1000:0.00} ms", c <= 2000);
-        Goals.Judge("a civilian costs ≤ 2 µs a frame", $"{per:0.00} µs", per <= 2);
+        Goals.Judge("crowd district frame ≤ 2 ms (500 civilians, 100 cars)", $"{c / 1000:0.00} ms", c <= 2000, GoalKind.Timing);
+        Goals.Judge("a civilian costs ≤ 2 µs a frame", $"{per:0.00} µs", per <= 2, GoalKind.Timing);
+        Curve(small);
+    }
+
+    /// <summary>
+    /// The same district with 100 to 2,000 civilians, each run side by side with the district without them: the cost
+    /// of one civilian at each size and of the ones added between sizes; and 2,000 civilians with 300 cars.
+    /// </summary>
+    private static void Curve(bool small)
+    {
+        int[] sizes = small ? new[] { 100, 500 } : new[] { 100, 250, 500, 1000, 2000 };
+        int frames = small ? 120 : 600;
+        var empty = Start(CityLevels.Crowd with { Civilians = 0 });
+        var perCivilian = new double[sizes.Length];
+        double[] frame = new double[sizes.Length], bare = new double[sizes.Length];
+        for (int k = 0; k < sizes.Length; k++)
+        {
+            var crowd = Start(CityLevels.Crowd with { Civilians = sizes[k] });
+            var tc = new List<double>();
+            var te = new List<double>();
+            for (int done = 0; done < frames; done += 60)
+            {
+                FrameBench.TimeFrames(crowd, 60, tc);
+                FrameBench.TimeFrames(empty, 60, te);
+            }
+            frame[k] = Median(tc);
+            bare[k] = Median(te);
+            perCivilian[k] = (frame[k] - bare[k]) / sizes[k];
+        }
+        Console.WriteLine("  civilians | frame ms | without ms | µs a civilian | µs each added since the last size");
+        for (int k = 0; k < sizes.Length; k++)
+        {
+            string added = k == 0 ? "" : $"{((frame[k] - bare[k]) - (frame[k - 1] - bare[k - 1])) / (sizes[k] - sizes[k - 1]):0.00}";
+            Console.WriteLine($"  {sizes[k],9} | {frame[k] / 1000,8:0.00} | {bare[k] / 1000,10:0.00} | {perCivilian[k],13:0.00} | {added}");
+        }
+        if (!small)
+        {
+            // The 2,000th civilian against the 250th: the added cost at the top of the curve against the one near its foot.
+            double foot = ((frame[1] - bare[1]) - (frame[0] - bare[0])) / (sizes[1] - sizes[0]);
+            double top = ((frame[4] - bare[4]) - (frame[3] - bare[3])) / (sizes[4] - sizes[3]);
+            Goals.Judge("the 2,000th civilian costs ≤ 1.3× the 250th", $"{top:0.00} µs against {foot:0.00} µs ({top / foot:0.00}×)", top <= 1.3 * foot, GoalKind.Timing);
+            var big = Start(CityLevels.Crowd with { Civilians = 2000, Cars = 300 });
+            var tb = new List<double>();
+            FrameBench.TimeFrames(big, frames, tb);
+            double ms = Median(tb) / 1000;
+            Console.WriteLine($"crowd of 2,000 civilians and 300 cars: frame {ms:0.00} ms median (p99 {Percentile(tb, 0.99) / 1000:0.00} ms)");
+            Goals.Judge("2,000 civilians and 300 cars ≤ 8 ms a frame", $"{ms:0.00} ms", ms <= 8, GoalKind.Timing);
+        }
     }
 
     /// <summary>Where a district's physics step goes (µs a frame, summed over frames) and how many bodies stay awake.</summary>

@@ -125,17 +125,20 @@ internal static class FrameBench
         }
     }
 
-    public static void Run(bool small, bool probe, bool types = false, bool log = false)
+    public static void Run(bool small, bool probe, bool types = false, bool log = false, string? only = null)
     {
         int frames = small ? 300 : 3000;
 
         // The process first: each scene once through the whole attacking run, uncounted, so what a
         // process does only once (compiling a path, the first use of a shared cache) is done before
         // any count; the counted runs then show what play itself makes.
-        int warmPlay = small ? 300 : 1200;
+        // A small run counts fewer frames but warms as long as a full one: what a scene does once (a scripted prop's
+        // first switch, the first wreck) is then behind it, and the count is of steady play, as at full size.
+        int warmPlay = 1200;
         foreach (var (scene, key) in PlayScenes)
         {
-            var warm = Start(scene, key, 10, warmUpFrames: small ? 300 : 1800);
+            if (only != null) break;
+            var warm = Start(scene, key, 10, warmUpFrames: 1800);
             var attacking = Plays[^1].input;
             // As the counted run plays it: its warm-up, then its counted frames, each from frame 0.
             for (int n = 0; n < warmPlay; n++) { attacking(warm, n); warm.Host.Step(TestWorld.Frame); }
@@ -144,10 +147,11 @@ internal static class FrameBench
 
         foreach (var (scene, key) in PlayScenes)
         {
+            if (only != null) break;
             foreach (var (name, play) in Plays)
             {
                 // Warm-up: long enough for every car to have driven its whole loop once.
-                var tw = Start(scene, key, 10, warmUpFrames: small ? 300 : 1800);
+                var tw = Start(scene, key, 10, warmUpFrames: 1800);
                 // Steady play: the same play first, unmeasured, so what it makes once (kept copies,
                 // grown buffers) is made before the count starts.
                 for (int i = 0; i < warmPlay; i++) { play(tw, i); tw.Host.Step(TestWorld.Frame); }
@@ -168,8 +172,39 @@ internal static class FrameBench
                                   $"median {r.Median:0} µs, p99 {r.Percentile(0.99):0} µs");
                 p?.Print(frames);
                 sampler?.Print();
-                Goals.Judge($"0 bytes per frame, {scene} level 10 {name}", $"{r.BytesPerFrame:0} B/frame, {r.AllocatingFrames}/{frames} frames allocate", r.Bytes == 0);
+                Goals.Judge($"0 bytes per frame, {scene} level 10 {name}", $"{r.BytesPerFrame:0} B/frame, {r.AllocatingFrames}/{frames} frames allocate", r.Bytes == 0, GoalKind.Count);
             }
+        }
+
+        // The role-playing scenes the same way: the process warmed by one uncounted run of each, then a fresh
+        // scene, its play unmeasured, then counted.
+        foreach (var play in AdventurePlays.All)
+        {
+            if (only != null && !play.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+            var warm = play.Start();
+            for (int n = 0; n < warmPlay + frames; n++) { play.Input(warm, n); warm.Host.Step(TestWorld.Frame); }
+        }
+        foreach (var play in AdventurePlays.All)
+        {
+            if (only != null && !play.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+            var tw = play.Start();
+            for (int i = 0; i < warmPlay; i++) { play.Input(tw, i); tw.Host.Step(TestWorld.Frame); }
+            FrameProbe? p = probe ? new FrameProbe() : null;
+            tw.World.Probe = p;
+            var frameLog = log ? new FrameLog() : null;
+            if (frameLog != null) tw.World.Probe = frameLog;
+            var r = Measure(tw, frames, i =>
+            {
+                if (frameLog is { Frame.Count: > 0 }) { Console.WriteLine($"  frame {i - 1}: {string.Join(", ", frameLog.Frame)}"); frameLog.Frame.Clear(); }
+                play.Input(tw, warmPlay + i);
+            });
+            tw.World.Probe = null;
+            double per10k = 10000.0 / frames;
+            Console.WriteLine($"{play.Name,-27}: {r.BytesPerFrame,8:0} bytes/frame (max {r.MaxBytes}), {r.AllocatingFrames}/{frames} frames allocate; " +
+                              $"collections per 10,000 frames: gen0 {r.Gen0 * per10k:0.#}, gen1 {r.Gen1 * per10k:0.#}, gen2 {r.Gen2 * per10k:0.#}; " +
+                              $"median {r.Median:0} µs, p99 {r.Percentile(0.99):0} µs");
+            p?.Print(frames);
+            Goals.Judge($"0 bytes per frame, {play.Name}", $"{r.BytesPerFrame:0} B/frame, {r.AllocatingFrames}/{frames} frames allocate", r.Bytes == 0, GoalKind.Count);
         }
     }
 }

@@ -1,32 +1,53 @@
 namespace Citywreck.Bench;
 
+/// <summary>What a goal measures, which decides whether its miss fails the run.</summary>
+internal enum GoalKind
+{
+    /// <summary>Bytes, collections, draw calls, objects: the same on any machine, so a miss fails the run.</summary>
+    Count,
+    /// <summary>Times and ratios of times: printed and judged at full size only, and never the exit code (a busy machine is no fault).</summary>
+    Timing,
+}
+
 /// <summary>
 /// The goals the benchmarks judge, collected as they run, so `all` can end with one table.
 /// Each bench prints its figure beside its goal with "holds" or "misses" as it goes.
 /// </summary>
 internal static class Goals
 {
-    private static readonly List<(string goal, string figure, bool holds)> Results = new();
+    private static readonly List<(string goal, string figure, GoalKind kind, bool? holds)> Results = new();
 
-    public static IReadOnlyList<(string goal, string figure, bool holds)> All => Results;
+    /// <summary>A small run (CI): timings are only printed.</summary>
+    public static bool Small { get; set; }
 
-    /// <summary>Records and prints one judged figure.</summary>
-    public static bool Judge(string goal, string figure, bool holds)
+    public static IReadOnlyList<(string goal, string figure, GoalKind kind, bool? holds)> All => Results;
+
+    /// <summary>Records and prints one judged figure; a timing in a small run is printed, not judged.</summary>
+    public static bool Judge(string goal, string figure, bool holds, GoalKind kind)
     {
-        Results.Add((goal, figure, holds));
-        Console.WriteLine($"  goal: {goal} — {figure} — {(holds ? "holds" : "misses")}");
+        bool? state = kind == GoalKind.Timing && Small ? null : holds;
+        Results.Add((goal, figure, kind, state));
+        Console.WriteLine($"  goal: {goal} — {figure} — {State(state)}");
         return holds;
     }
+
+    private static string State(bool? holds) => holds switch { true => "holds", false => "misses", null => "printed (judged at full size)" };
+
+    /// <summary>1 when a count goal missed; timings never set it.</summary>
+    public static int ExitCode => Results.Any(r => r.kind == GoalKind.Count && r.holds == false) ? 1 : 0;
 
     public static void PrintTable()
     {
         if (Results.Count == 0) return;
         Console.WriteLine();
-        Console.WriteLine("| goal | measured | state |");
-        Console.WriteLine("|---|---|---|");
-        foreach (var (goal, figure, holds) in Results)
-            Console.WriteLine($"| {goal} | {figure} | {(holds ? "holds" : "misses")} |");
-        int missed = Results.Count(r => !r.holds);
-        Console.WriteLine(missed == 0 ? $"all {Results.Count} goals hold" : $"{missed} of {Results.Count} goals miss");
+        Console.WriteLine("| goal | kind | measured | state |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (var (goal, figure, kind, holds) in Results)
+            Console.WriteLine($"| {goal} | {(kind == GoalKind.Count ? "count" : "timing")} | {figure} | {State(holds)} |");
+        int judged = Results.Count(r => r.holds != null);
+        int missed = Results.Count(r => r.holds == false);
+        int countMissed = Results.Count(r => r.holds == false && r.kind == GoalKind.Count);
+        Console.WriteLine(missed == 0 ? $"all {judged} judged goals hold" : $"{missed} of {judged} judged goals miss ({countMissed} of them counts)");
+        Console.WriteLine(countMissed == 0 ? "exit 0: no count, byte or draw-call goal missed" : "exit 1: a count, byte or draw-call goal missed");
     }
 }

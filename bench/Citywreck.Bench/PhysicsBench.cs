@@ -20,7 +20,7 @@ public static class PhysicsBench
         public double Total => Step + Capsules + Rays + Overlaps;
     }
 
-    public static int Run(bool small)
+    public static void Run(bool small)
     {
         var load = small
             ? new Load(400, 400, 20, 10, 30, 100, 10, 30)
@@ -47,11 +47,8 @@ public static class PhysicsBench
         Console.WriteLine($"growth with doubled sleeping props: physics step {growth:+0.0;-0.0}%, whole step with queries {growthAll:+0.0;-0.0}%");
         Console.WriteLine($"nav grid build for the city: {a.Nav:0.0} ms");
         // The physics step is what sleeping props must not cost; queries grow with what they meet, and their
-        // larger share would hide growth in the step. The small load is too small to judge.
-        bool ok = growth < 20.0 || small;
-        Console.WriteLine(ok ? "OK" : "FAIL: physics step grows by 20% or more");
-        if (!small) Goals.Judge("doubled sleeping props → physics step grows < 20%", $"{growth:+0.0;-0.0}%", growth < 20.0);
-        return ok ? 0 : 1;
+        // larger share would hide growth in the step. A timing: judged at full size, never the exit code.
+        Goals.Judge("doubled sleeping props → physics step grows < 20% (middle of 5 side-by-side rounds)", $"{growth:+0.0;-0.0}%", growth < 20.0, GoalKind.Timing);
     }
 
     private static double Middle(IEnumerable<double> xs)

@@ -13,17 +13,26 @@ public static class Program
     {
         ["settings"] = a => { SettingsBench.Run(a.Contains("--small")); return 0; },
         ["flow"] = a => { FlowBench.Run(a.Contains("--small")); return 0; },
-        ["physics"] = a => PhysicsBench.Run(a.Contains("--small")),
+        ["physics"] = a => { PhysicsBench.Run(a.Contains("--small")); return 0; },
         ["city"] = a => { CityBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
+        ["fields"] = a => { FieldsBench.Run(a.Contains("--small")); return 0; },
         ["crowd"] = a => { CrowdBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
         ["stability"] = a => { StabilityBench.Run(a.Contains("--small"), a.Contains("--spikes")); return 0; },
-        ["frame"] = a => { FrameBench.Run(a.Contains("--small"), a.Contains("--probe"), a.Contains("--types"), a.Contains("--log")); return 0; },
+        ["frame"] = a => { FrameBench.Run(a.Contains("--small"), a.Contains("--probe"), a.Contains("--types"), a.Contains("--log"), Option(a, "--only")); return 0; },
     };
+
+    /// <summary>The value after a flag (`--only Field2`), or null.</summary>
+    private static string? Option(string[] a, string flag)
+    {
+        int i = Array.IndexOf(a, flag);
+        return i >= 0 && i + 1 < a.Length ? a[i + 1] : null;
+    }
 
     public static int Main(string[] args)
     {
         var what = args.Length > 0 ? args[0] : "all";
         var rest = args.Skip(1).ToArray();
+        Goals.Small = args.Contains("--small");
         switch (what)
         {
             case "render": return RenderBench.Run(rest);
@@ -33,21 +42,20 @@ public static class Program
             case "all" or "--small":
             {
                 if (what == "--small") rest = args;
-                int rc = 0;
                 foreach (var (name, run) in Headless)
                 {
                     Console.WriteLine($"== {name}");
-                    rc |= run(rest);
+                    run(rest);
                 }
                 Goals.PrintTable();
-                return rc;
+                return Goals.ExitCode;
             }
         }
         if (Headless.TryGetValue(what, out var bench))
         {
-            int rc = bench(rest);
+            bench(rest);
             Goals.PrintTable();
-            return rc;
+            return Goals.ExitCode;
         }
         Console.Error.WriteLine($"unknown benchmark '{what}' (known: {string.Join(", ", Headless.Keys)}, render, all; tools: check-png, levels)");
         return 2;

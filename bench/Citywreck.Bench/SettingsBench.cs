@@ -61,7 +61,7 @@ internal static class SettingsBench
             double g = Median(grouped), k = Median(single);
             Console.WriteLine($"settings: {Keys} changed int keys on a warm WAL store, median of {rounds} alternating rounds: " +
                               $"one transaction {g:0.00} ms ({g / Keys * 1000:0.00} µs a key); key by key {k:0.0} ms ({k / Keys * 1000:0.00} µs a key)");
-            Goals.Judge("2,000-key save in one transaction ≥ 20× faster than key by key (both warm)", $"{k / g:0.0}×", k / g >= 20);
+            Goals.Judge("2,000-key save in one transaction ≥ 20× faster than key by key (both warm)", $"{k / g:0.0}×", k / g >= 20, GoalKind.Timing);
         }
         finally
         {

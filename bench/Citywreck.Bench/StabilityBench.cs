@@ -60,8 +60,27 @@ internal static class StabilityBench
             // The wall clock on a shared machine also holds other programs' time slices; the thread's CPU time is the game's own.
             bool useCpu = ThreadClock.Available;
             Goals.Judge($"{scene}: p99 frame ≤ 1.5× the median over {frames / 3600} min ({(useCpu ? "thread CPU time" : "wall clock")})",
-                $"{(useCpu ? cratio : ratio):0.00}× (wall clock {ratio:0.00}×)", (useCpu ? cratio : ratio) <= 1.5);
-            Goals.Judge($"{scene}: no gen-2 collection in {frames / 3600} min", $"gen2 {r.Gen2}, gen1 {r.Gen1}, gen0 {r.Gen0}", r.Gen2 == 0);
+                $"{(useCpu ? cratio : ratio):0.00}× (wall clock {ratio:0.00}×)", (useCpu ? cratio : ratio) <= 1.5, GoalKind.Timing);
+            Goals.Judge($"{scene}: no gen-2 collection in {frames / 3600} min", $"gen2 {r.Gen2}, gen1 {r.Gen1}, gen0 {r.Gen0}", r.Gen2 == 0, GoalKind.Count);
+        }
+
+        // The role-playing scenes, each played its own way: collections over the run, and the p99 against the median.
+        foreach (var play in AdventurePlays.All)
+        {
+            var tw = play.Start();
+            FrameBench.Measure(tw, small ? 1200 : 3600, i => play.Input(tw, i));
+            int offset = small ? 1200 : 3600;
+            var r = FrameBench.Measure(tw, frames, i => play.Input(tw, offset + i));
+            double cm = r.CpuPercentile(0.5), c99 = r.CpuPercentile(0.99);
+            double median = r.Median, p99 = r.Percentile(0.99);
+            bool useCpu = ThreadClock.Available;
+            double ratio = useCpu ? c99 / cm : p99 / median;
+            Console.WriteLine($"{play.Name}, {frames / 3600.0:0} min of game time: wall median {median:0} µs, p99 {p99:0} µs ({p99 / median:0.00}×); " +
+                              $"thread CPU median {cm:0} µs, p99 {c99:0} µs ({c99 / cm:0.00}×); " +
+                              $"{r.BytesPerFrame:0} bytes/frame, {r.AllocatingFrames} of {frames} frames allocate; collections gen0 {r.Gen0}, gen1 {r.Gen1}, gen2 {r.Gen2}");
+            Goals.Judge($"{play.Name}: p99 frame ≤ 1.5× the median over {frames / 3600} min ({(useCpu ? "thread CPU time" : "wall clock")})",
+                $"{ratio:0.00}×", ratio <= 1.5, GoalKind.Timing);
+            Goals.Judge($"{play.Name}: no collection in {frames / 3600} min", $"gen0 {r.Gen0}, gen1 {r.Gen1}, gen2 {r.Gen2}", r.Gen0 + r.Gen1 + r.Gen2 == 0, GoalKind.Count);
         }
     }
 }

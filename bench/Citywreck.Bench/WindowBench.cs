@@ -50,7 +50,7 @@ public static class WindowBench
             Console.WriteLine(row);
             rows.Add($"{name} ({props} props): step {Median(step):0.00} + plan {Median(plan):0.00} + submit {Median(submit):0.00} ms");
         }
-        Goals.Judge("window frame split reported (game step, draw plan, GL submit), biggest level and 4× props", string.Join("; ", rows), true);
+        Goals.Judge("window frame split reported (game step, draw plan, GL submit), biggest level and 4× props", string.Join("; ", rows), true, GoalKind.Count);
         Goals.PrintTable();
         return 0;
     }

@@ -71,12 +71,21 @@ public sealed class GuiTextStyle
     public TextAlign alignment = TextAlign.UpperLeft;
 
     // Setting the interface colour walks every style of the skin and allocates; a style of our own does not.
-    private GuiStyle? _style;
+    // The draw list takes the colour, size and alignment when the label is drawn, so one working copy of the
+    // skin's label serves every style on the thread (a popup made with every hit copies nothing).
+    [ThreadStatic] private static GuiStyle? _scratch;
+    [ThreadStatic] private static GuiStyle? _scratchOf;
 
     /// <summary>Draws a label in this style (the current skin's label with this colour, size and alignment).</summary>
     public void Label(Gui gui, Rect rect, string text)
     {
-        var style = _style ??= gui.Skin.Label.Copy();
+        var label = gui.Skin.Label;
+        if (!ReferenceEquals(_scratchOf, label) || _scratch == null)
+        {
+            _scratch = label.Copy();
+            _scratchOf = label;
+        }
+        var style = _scratch;
         style.TextColor = textColor;
         style.FontSize = fontSize;
         style.Alignment = alignment;

@@ -114,9 +114,14 @@ public sealed class AdventureField
     public static void Tree(World world, Vector3 at, float height)
     {
         SceneBlocks.Block(world, "Trunk", at + new Vector3(0, height * 0.3f, 0), new Vector3(0.5f, height * 0.6f, 0.5f), new Color(0.4f, 0.27f, 0.16f));
+        // One crown mesh and material for every tree, sized by its scale: the field's trees draw their crowns in one batch.
         var crown = world.Create("Crown", at + new Vector3(0, height * 0.75f, 0));
-        crown.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Sphere(height * 0.32f); r.Material = new Material("Crown", new Color(0.24f, 0.47f, 0.22f)); });
+        crown.Transform.LocalScale = new Vector3(height * 0.32f);
+        crown.AddComponent<MeshRenderer>(r => { r.Mesh = CrownMesh; r.Material = CrownMaterial; });
     }
+
+    private static readonly Mesh CrownMesh = Shapes.Sphere(1f);
+    private static readonly Material CrownMaterial = new("Crown", new Color(0.24f, 0.47f, 0.22f));
 }
 
 /// <summary>The field's name and its basic keys along the bottom of the screen, as the player bound them.</summary>

@@ -105,7 +105,8 @@ public static class SkillTable
 
     private static SceneObject Carrier(string name, SceneObject? popup, Action<BulletStatusC> set)
     {
-        var o = new SceneObject(name);
+        // Made with every cast: destroyed ones are kept and revived.
+        var o = new SceneObject(name) { ReuseCopies = true };
         o.AddComponent<BulletStatusC>(b => { b.Popup = popup; b.flinch = true; set(b); });
         return o;
     }

@@ -12,7 +12,18 @@ public static class CombatQueries
     public static void Plug(World world)
     {
         var q = WorldQueries.Of(world);
-        q.OverlapSphere = (center, radius) => world.Physics().OverlapSphere(center, radius, includeTriggers: false);
+        // Kept lists, taken in turn: a search made while the last one's hits are still being dealt (a hit that
+        // sets off an explosion) gets a list of its own, and a tick or blast makes no new list.
+        var kept = new List<Collider>[4];
+        for (int i = 0; i < kept.Length; i++) kept[i] = new List<Collider>(64);
+        int next = 0;
+        q.OverlapSphere = (center, radius) =>
+        {
+            var list = kept[next];
+            next = (next + 1) % kept.Length;
+            world.Physics().OverlapSphere(center, radius, list, includeTriggers: false);
+            return list;
+        };
         q.WorldToScreenPoint = point =>
         {
             var cam = Camera.MainOf(world);

@@ -12,7 +12,8 @@ public static class ItemPickups
     /// <summary>An item lying on the ground; touching it puts it in the bag and shows its name.</summary>
     public static SceneObject Item(string name, int id, int quantity, ItType type, Color color, float duration = 30f)
     {
-        var root = new SceneObject("Pickup " + name);
+        // Dropped with every kill: destroyed ones are kept and revived.
+        var root = new SceneObject("Pickup " + name) { ReuseCopies = true };
         var body = RpgPages.Child(root, "Body");
         body.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
         body.Transform.LocalRotation = Angles.FromEuler(45, 0, 45);
@@ -35,7 +36,7 @@ public static class ItemPickups
     /// <summary>A coin: touching it gives 10 to 49 money.</summary>
     public static SceneObject Cash(float duration = 30f)
     {
-        var root = new SceneObject("Pickup Money");
+        var root = new SceneObject("Pickup Money") { ReuseCopies = true };
         var coin = RpgPages.Child(root, "Coin");
         coin.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
         coin.Transform.LocalRotation = Angles.FromEuler(90, 0, 0);
@@ -49,7 +50,7 @@ public static class ItemPickups
 
     private static SceneObject Popup()
     {
-        var popup = new SceneObject("PickupPopup");
+        var popup = new SceneObject("PickupPopup") { ReuseCopies = true };
         popup.AddComponent<DamagePopupC>(p =>
         {
             p.fontStyle = new GuiTextStyle { textColor = new Color(0.6f, 1f, 0.6f), fontSize = 30, alignment = TextAlign.UpperLeft };

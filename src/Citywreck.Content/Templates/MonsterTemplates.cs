@@ -85,7 +85,8 @@ public sealed class MonsterTemplates
     /// <summary>A projectile that flies straight, bursts on walls and fades after a few seconds.</summary>
     private SceneObject Shot(string name, Color color, float radius, float speed, int min, int max, AtkType type, SceneObject fx, bool rockMesh = false)
     {
-        var shot = new SceneObject(name);
+        // Shots, slams, glows, corpses, summons and sentries come with every fight: destroyed ones are kept and revived.
+        var shot = new SceneObject(name) { ReuseCopies = true };
         shot.AddComponent<SphereCollider>(c => { c.Radius = radius; c.IsTrigger = true; });
         shot.AddComponent<BulletStatusC>(b =>
         {
@@ -142,7 +143,7 @@ public sealed class MonsterTemplates
     /// <summary>A corpse that lies a moment, pays the kill's experience and brings the creature back at a spawn point.</summary>
     private SceneObject Corpse(string name, Color color, float scale, Func<SceneObject> enemy, float delay, int exp, string pointTag = SpawnPointTag)
     {
-        var corpse = new SceneObject(name + " Corpse");
+        var corpse = new SceneObject(name + " Corpse") { ReuseCopies = true };
         Reward(corpse, exp);
         var body = Shapes.Merge(name + " fallen",
             (Shapes.Box(new Vector3(0.6f, 0.35f, 1.3f) * scale), Shapes.Place(new Vector3(0, 0.18f * scale, 0)), color),
@@ -170,6 +171,8 @@ public sealed class MonsterTemplates
     private SceneObject Goblins(SceneObject claw)
     {
         var o = Root("Goblin", 1.6f, 0.45f);
+        // The camp's goblins and spitters come back at the spawn points all fight long: fallen ones are revived.
+        o.ReuseCopies = true;
         var model = CreatureKit.Biped(o, GoblinLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Claw, clips.Hurt);
@@ -201,6 +204,7 @@ public sealed class MonsterTemplates
     private SceneObject Spitters(SceneObject spit)
     {
         var o = Root("Spitter", 1.8f, 0.5f);
+        o.ReuseCopies = true;
         var model = CreatureKit.Biped(o, SpitterLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Spit, clips.Hurt);
@@ -229,7 +233,7 @@ public sealed class MonsterTemplates
         var model = CreatureKit.Biped(o, BruteLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Swing1, clips.Swing2, clips.Slam, clips.Throw, clips.Hurt);
-        var corpse = new SceneObject("Brute Corpse");
+        var corpse = new SceneObject("Brute Corpse") { ReuseCopies = true };
         corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.1f, 0.6f, 2.2f)); r.Material = new Material("brute corpse", BruteLook.Skin); });
         corpse.AddComponent<DestroyObjectC>(d => d.duration = 6f);
         Reward(corpse, BruteExp);
@@ -315,7 +319,7 @@ public sealed class MonsterTemplates
         var model = CreatureKit.Biped(o, BossLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Slam, clips.Cast, clips.Hurt);
-        var corpse = new SceneObject("Boss Corpse");
+        var corpse = new SceneObject("Boss Corpse") { ReuseCopies = true };
         corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.8f, 0.9f, 3.4f)); r.Material = new Material("boss corpse", BossLook.Skin); });
         corpse.AddComponent<ParticleBurst>(b => { b.Count = 60; b.Speed = 6f; b.Life = 1.4f; b.Size = 0.5f; b.Color = BossLook.Eye; b.EndColor = new Color(1f, 0.2f, 0.1f, 0f); });
         Reward(corpse, BossExp);
@@ -351,7 +355,7 @@ public sealed class MonsterTemplates
     /// <summary>The boss's ground slam at the target: a burst ring that hurts whoever stands in it.</summary>
     private SceneObject Quake()
     {
-        var q = new SceneObject("Quake");
+        var q = new SceneObject("Quake") { ReuseCopies = true };
         q.AddComponent<SphereCollider>(c => { c.Radius = 3f; c.IsTrigger = true; });
         q.AddComponent<BulletStatusC>(b => { b.damage = 12; b.damageMax = 18; b.Popup = Popup; b.flinch = true; b.AttackType = AtkType.Magic; b.penetrate = true; });
         q.AddComponent<AttackWindowC>(w => { w.activeTime = 0.3f; w.lifetime = 1.5f; });
@@ -367,7 +371,7 @@ public sealed class MonsterTemplates
 
     private static SceneObject CastGlow()
     {
-        var fx = new SceneObject("BossCastGlow");
+        var fx = new SceneObject("BossCastGlow") { ReuseCopies = true };
         var inner = CreatureKit.Node("Glow", fx, new Vector3(0, 3.6f, 0));
         inner.AddComponent<ParticleBurst>(b =>
         {
@@ -388,7 +392,7 @@ public sealed class MonsterTemplates
         var model = CreatureKit.Quadruped(o, look);
         var clips = CreatureKit.Wolves;
         CreatureKit.Animate(model, clips.Run, clips.Idle, clips.Bite1, clips.Bite2, clips.Bite3, clips.Hurt);
-        var corpse = new SceneObject(name + " Corpse");
+        var corpse = new SceneObject(name + " Corpse") { ReuseCopies = true };
         corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(0.5f, 0.3f, 1.1f) * look.Scale); r.Material = new Material(name + " corpse", look.Skin); });
         corpse.AddComponent<DestroyObjectC>(d => d.duration = 3f);
         o.AddComponent<StatusC>(s =>
@@ -416,7 +420,7 @@ public sealed class MonsterTemplates
 
     private SceneObject Summon()
     {
-        var s = new SceneObject("PupSummon");
+        var s = new SceneObject("PupSummon") { ReuseCopies = true };
         s.AddComponent<BulletStatusC>(b => b.Popup = Popup);
         s.AddComponent<SpawnPetC>(p =>
         {
@@ -432,7 +436,7 @@ public sealed class MonsterTemplates
     /// <summary>A sentry: a short post with a turning head that flies forward, plants itself and fires bursts.</summary>
     private SceneObject Sentry(string name, Color color, SceneObject bolt)
     {
-        var t = new SceneObject(name);
+        var t = new SceneObject(name) { ReuseCopies = true };
         t.AddComponent<SphereCollider>(c => { c.Radius = 0.6f; c.IsTrigger = true; });
         t.AddComponent<BulletStatusC>(b => b.Popup = Popup);
         var head = CreatureKit.Node("Head", t);

@@ -78,16 +78,16 @@ public static class TrainingDummy
         dummy.Transform.LookAt(new Vector3(faces.X, at.Y, faces.Z));
         dummy.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1f, 2.4f, 1f); c.Center = new Vector3(0, 1.2f, 0); });
 
-        Part(world, dummy, "Post", new Vector3(0, 0.6f, 0), Shapes.Cylinder(0.09f, 1.2f, 6, centered: true), Wood);
-        Part(world, dummy, "Base", new Vector3(0, 0.05f, 0), Shapes.Box(new Vector3(0.9f, 0.1f, 0.9f)), Wood);
+        Part(world, dummy, "Post", new Vector3(0, 0.6f, 0), () => Shapes.Cylinder(0.09f, 1.2f, 6, centered: true), Wood);
+        Part(world, dummy, "Base", new Vector3(0, 0.05f, 0), () => Shapes.Box(new Vector3(0.9f, 0.1f, 0.9f)), Wood);
         var body = world.Create("Body", dummy);
         body.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
-        Part(world, body, "Sack", new Vector3(0, 0.55f, 0), Shapes.Box(new Vector3(0.8f, 1.0f, 0.55f)), Straw);
-        Part(world, body, "Target", new Vector3(0, 0.6f, 0.29f), Shapes.Cylinder(0.22f, 0.04f, 10, centered: true), Target, new Vector3(90, 0, 0));
-        Part(world, body, "Arms", new Vector3(0, 0.85f, 0), Shapes.Box(new Vector3(1.6f, 0.16f, 0.16f)), Sack);
+        Part(world, body, "Sack", new Vector3(0, 0.55f, 0), () => Shapes.Box(new Vector3(0.8f, 1.0f, 0.55f)), Straw);
+        Part(world, body, "Target", new Vector3(0, 0.6f, 0.29f), () => Shapes.Cylinder(0.22f, 0.04f, 10, centered: true), Target, new Vector3(90, 0, 0));
+        Part(world, body, "Arms", new Vector3(0, 0.85f, 0), () => Shapes.Box(new Vector3(1.6f, 0.16f, 0.16f)), Sack);
         var head = world.Create("Head", body);
         head.Transform.LocalPosition = new Vector3(0, 1.05f, 0);
-        Part(world, head, "HeadSack", new Vector3(0, 0.25f, 0), Shapes.Sphere(0.32f, 5, 8), Sack);
+        Part(world, head, "HeadSack", new Vector3(0, 0.25f, 0), () => Shapes.Sphere(0.32f, 5, 8), Sack);
 
         dummy.AddComponent<ClipPlayer>(p =>
         {
@@ -116,17 +116,26 @@ public static class TrainingDummy
         });
     }
 
-    private static void Part(World world, SceneObject parent, string name, Vector3 local, Mesh mesh, Color color, Vector3? euler = null)
+    // Every dummy is built from the same parts: one mesh and one material per part, so a yard of dummies draws
+    // each part in one batch instead of one call per dummy.
+    private static readonly Dictionary<string, (Mesh mesh, Material material)> Parts = new();
+
+    private static void Part(World world, SceneObject parent, string name, Vector3 local, Func<Mesh> mesh, Color color, Vector3? euler = null)
     {
+        (Mesh mesh, Material material) look;
+        lock (Parts)
+        {
+            if (!Parts.TryGetValue(name, out look)) Parts[name] = look = (mesh(), new Material("dummy " + name, color));
+        }
         var o = world.Create(name, parent);
         o.Transform.LocalPosition = local;
         if (euler != null) o.Transform.LocalEulerAngles = euler.Value;
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material("dummy " + name, color); });
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = look.mesh; r.Material = look.material; });
     }
 
     private static SceneObject MakeCorpse()
     {
-        var corpse = new SceneObject("DummyCorpse");
+        var corpse = new SceneObject("DummyCorpse") { ReuseCopies = true };
         var body = Shapes.Merge("fallen dummy",
             (Shapes.Box(new Vector3(0.8f, 0.55f, 1.0f)), Shapes.Place(new Vector3(0, 0.28f, 0.9f)), Straw),
             (Shapes.Box(new Vector3(1.6f, 0.16f, 0.16f)), Shapes.Place(new Vector3(0, 0.3f, 1.2f)), Sack),
@@ -144,7 +153,8 @@ public static class TrainingDummy
 
     private static SceneObject Effect(string name, Action<ParticleBurst> burst, Vector3 offset, Mesh? mesh = null, bool spin = false)
     {
-        var fx = new SceneObject(name);
+        // Shown with every state and poison tick: destroyed ones are kept and revived.
+        var fx = new SceneObject(name) { ReuseCopies = true };
         var inner = new SceneObject(name + "Shape");
         inner.Transform.SetParent(fx.Transform, keepWorld: false);
         inner.Transform.LocalPosition = offset;

@@ -89,6 +89,10 @@ public abstract class Component
     public void SendMessage(string message, object? arg = null, bool requireReceiver = false) =>
         SceneObject.SendMessage(message, arg, requireReceiver);
 
+    /// <summary>The same with a value argument, lent in a reused box instead of boxed per call.</summary>
+    public void SendMessage<T>(string message, T arg, bool requireReceiver = false) where T : struct =>
+        SceneObject.SendMessage(message, arg, requireReceiver);
+
     /// <summary>Starts a timed routine owned by this component; refused (with a log line) on an inactive object. Yield its handle to wait for it.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine, null) is { } r ? new RoutineHandle(r) : default;
 
@@ -105,6 +109,14 @@ public abstract class Component
             return false;
         }
         return World.Routines.Start(this, enumerator, methodName) != null;
+    }
+
+    /// <summary>The same with a value argument, lent in a reused box instead of boxed per start (a tick count).</summary>
+    public bool StartRoutine<T>(string methodName, T arg) where T : struct
+    {
+        var box = ReusedBox<T>.Rent(arg);
+        try { return StartRoutine(methodName, (object)box); }
+        finally { ReusedBox<T>.Return(); }
     }
 
     public void StopRoutine(RoutineHandle routine) { if (routine.Current is { } r) World.Routines.Stop(r); }

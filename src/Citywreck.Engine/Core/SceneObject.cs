@@ -53,7 +53,8 @@ public sealed class SceneObject
     internal SceneObject? CopiedFrom { get; set; }
 
     /// <summary>Counts the lives of a reused copy, so what was asked of an earlier life does not reach a later one.</summary>
-    internal int Life { get; set; }
+    /// <summary>Which life of a reused copy this is: a holder of a reference can tell a revived copy from the one it knew.</summary>
+    public int Life { get; internal set; }
     private string _tag = Untagged;
 
     public string Tag
@@ -281,6 +282,14 @@ public sealed class SceneObject
     public void SendMessage(string message, object? arg = null, bool requireReceiver = false)
     {
         Messages.Send(this, message, arg, requireReceiver);
+    }
+
+    /// <summary>The same with a value argument, lent in a reused box instead of boxed per call (a hit's direction).</summary>
+    public void SendMessage<T>(string message, T arg, bool requireReceiver = false) where T : struct
+    {
+        var box = ReusedBox<T>.Rent(arg);
+        try { Messages.Send(this, message, box, requireReceiver); }
+        finally { ReusedBox<T>.Return(); }
     }
 
     /// <summary>Adds the object and all its descendants (self first, depth first) to a list, making no garbage.</summary>

@@ -113,7 +113,9 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(MathF.Max(_radius * MaxAbs(scale), 1e-3f));
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(ScaledRadius(scale));
+
+    internal float ScaledRadius(Vector3 scale) => MathF.Max(_radius * MaxAbs(scale), 1e-3f);
 }
 
 /// <summary>An upright capsule (along the local Y axis).</summary>

@@ -77,6 +77,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _sweepPre = SweepPre;
         _pairHasForgotten = key => (int)(key >> 32) == _forgetId || (int)key == _forgetId;
         WarmTree();
+        WarmSpares();
         LibraryWarmUp.Presize(J);
     }
 
@@ -156,7 +157,9 @@ public sealed class PhysicsWorld : IEngineSystem
             bool spare = c.IsTrigger && _spareTriggerBodies.Count > 0;
             RigidBodyShape shape = c is BoxCollider box && c.IsTrigger && _spareBoxes.Count > 0
                 ? SpareBox(box.BoxSize(scale))
-                : c.CreateShape(scale);
+                : c is SphereCollider ball && c.IsTrigger && _spareSpheres.Count > 0
+                    ? SpareSphere(ball.ScaledRadius(scale))
+                    : c.CreateShape(scale);
             var body = spare ? _spareTriggerBodies.Pop() : J.CreateRigidBody();
             body.MotionType = c is CharacterCapsule ? MotionType.Kinematic : MotionType.Static;
             body.AffectedByGravity = false;
@@ -244,10 +247,32 @@ public sealed class PhysicsWorld : IEngineSystem
         c.Attached = null;
     }
 
+    /// <summary>
+    /// Spare trigger bodies, boxes and spheres before play, so even the first blows, shots and pick-ups of a scene
+    /// take kept ones rather than making their own.
+    /// </summary>
+    private void WarmSpares(int count = 32)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var body = J.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.AffectedByGravity = false;
+            body.BeginCollide += _onBeginCollide;
+            LibraryWarmUp.PresizeContacts(body);
+            body.SetActivationState(false);
+            _spareTriggerBodies.Push(body);
+            _spareBoxes.Push(new BoxShape(1f));
+            _spareSpheres.Push(new SphereShape(0.5f));
+        }
+    }
+
     // Trigger bodies never touch anything in the solver (the pair filter turns them away), so one
     // without its shape is inert and can wait for the next trigger.
     private readonly Stack<RigidBody> _spareTriggerBodies = new();
     private readonly Stack<BoxShape> _spareBoxes = new();
+    // Shots and bursts are trigger spheres: theirs are kept the same way.
+    private readonly Stack<SphereShape> _spareSpheres = new();
     private const int MostSpares = 256;
 
     private void Park(RigidBody body, RigidBodyShape shape)
@@ -258,6 +283,14 @@ public sealed class PhysicsWorld : IEngineSystem
         if (_spareTriggerBodies.Count < MostSpares) _spareTriggerBodies.Push(body);
         else J.Remove(body);
         if (shape is BoxShape box && _spareBoxes.Count < MostSpares) _spareBoxes.Push(box);
+        else if (shape is SphereShape sphere && _spareSpheres.Count < MostSpares) _spareSpheres.Push(sphere);
+    }
+
+    private SphereShape SpareSphere(float radius)
+    {
+        var sphere = _spareSpheres.Pop();
+        sphere.Radius = radius;
+        return sphere;
     }
 
     private BoxShape SpareBox(JVector size)
@@ -1181,9 +1214,50 @@ public sealed class PhysicsWorld : IEngineSystem
             var s = (RigidBodyShape)p;
             var b = s.RigidBody;
             var bq = b.Orientation; var bp = b.Position;
+            SphereShapeTests++;
             if (NarrowPhase.Overlap(sphere, s, ident, bq, cp, bp)) result.Add(c);
         }
         if (result.Count > 1) result.Sort(IdOrder.ById);
+    }
+
+    /// <summary>Exact sphere-against-shape tests the sphere queries have made (what a search costs, as a count).</summary>
+    public long SphereShapeTests { get; private set; }
+
+    /// <summary>
+    /// What <see cref="OverlapSphere(Vector3, float, List{Collider}, int, bool)"/> gives, kept to the colliders of
+    /// objects tagged <paramref name="tag"/> or <paramref name="orTag"/>, in the same order, found from the tag
+    /// lists rather than the search tree: a crowd of monsters looking for the one player tests the player's
+    /// colliders, not each other.
+    /// </summary>
+    public void OverlapSphereTagged(Vector3 center, float radius, List<Collider> result, string tag, string? orTag = null)
+    {
+        result.Clear();
+        var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var cp = center.ToJ();
+        AddTaggedOverlaps(_world.TaggedObjects(tag), in box, in sphere, cp, result);
+        if (orTag != null && orTag != tag) AddTaggedOverlaps(_world.TaggedObjects(orTag), in box, in sphere, cp, result);
+        if (result.Count > 1) result.Sort(IdOrder.ById);
+    }
+
+    private void AddTaggedOverlaps(List<SceneObject> tagged, in JBoundingBox box, in SupportPrimitives.Sphere sphere, JVector cp, List<Collider> result)
+    {
+        var ident = JQuaternion.Identity;
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var o = tagged[i];
+            if (!o.IsAlive) continue;
+            foreach (var comp in o.Components)
+            {
+                // Only what is in the search tree, as the tree's query would find it: its box, then the exact test.
+                if (comp is not Collider c || c.Shape is not { } s || !_byShape.ContainsKey(s)) continue;
+                if (JBoundingBox.Disjoint(s.WorldBoundingBox, box)) continue;
+                var b = s.RigidBody;
+                var bq = b.Orientation; var bp = b.Position;
+                SphereShapeTests++;
+                if (NarrowPhase.Overlap(sphere, s, ident, bq, cp, bp)) result.Add(c);
+            }
+        }
     }
 
     /// <summary>Layer mask with the given layers set.</summary>
@@ -1299,13 +1373,39 @@ internal static class LibraryWarmUp
             pool.EnsureCapacity(contacts);
             while (pool.Count < contacts) pool.Push(new Arbiter());
         }
-        if (Arbiters?.GetValue(world) is { } table
-            && table.GetType().GetField("dictionaries", Inner)?.GetValue(table) is System.Collections.IDictionary[] shards)
+        if (Arbiters?.GetValue(world) is { } table && Shards(table) is { } shards)
         {
             foreach (var shard in shards)
                 shard.GetType().GetMethod("EnsureCapacity", new[] { typeof(int) })?.Invoke(shard, new object[] { Math.Max(16, contacts / shards.Length * 2) });
         }
     }
+
+    /// <summary>
+    /// What of the library's inner parts cannot be reached as the sizing expects (a field renamed or retyped in a
+    /// new version), by name; empty when everything is sized. Play is the same either way, but the first contacts
+    /// make garbage again, so a test holds this empty.
+    /// </summary>
+    public static List<string> Unreached()
+    {
+        var missing = new List<string>();
+        var world = new JWorld();
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Dynamic;
+        if (Contacts?.GetValue(body) is not HashSet<Arbiter>) missing.Add("RigidBody.InternalContacts");
+        if (Connections?.GetValue(body) is not List<RigidBody>) missing.Add("RigidBody.InternalConnections");
+        var island = Island?.GetValue(body);
+        if (island == null) missing.Add("RigidBody.InternalIsland");
+        else if (IslandBodies?.GetValue(island) is not HashSet<RigidBody>) missing.Add("Island.InternalBodies");
+        if (ArbiterPool?.GetValue(world) is not Stack<Arbiter>) missing.Add("World.arbiterPool");
+        var table = Arbiters?.GetValue(world);
+        if (table == null) missing.Add("World.arbiters");
+        else if (Shards(table) is not { Length: > 0 } shards) missing.Add("World.arbiters.dictionaries");
+        else if (shards[0].GetType().GetMethod("EnsureCapacity", new[] { typeof(int) }) == null) missing.Add("World.arbiters.dictionaries[].EnsureCapacity");
+        return missing;
+    }
+
+    private static System.Collections.IDictionary[]? Shards(object table) =>
+        table.GetType().GetField("dictionaries", Inner)?.GetValue(table) as System.Collections.IDictionary[];
 
     /// <summary>A static body only gathers contacts (it joins no island): its contact set is enough.</summary>
     public static void PresizeContacts(RigidBody b)

@@ -354,31 +354,122 @@ public class AttackTriggerC : Component, IAttackControllerState
     public static int SkillCost(int manaCost, int mpReduce) =>
         mpReduce > 0 ? Math.Max(0, 100 - mpReduce) * manaCost / 100 : manaCost;
 
+    // Started with every cast, power attack and hit taken: reused step bodies, not iterator methods.
+    [KeptOnReuse] private List<CastSteps>? _castRuns;
+    [KeptOnReuse] private List<PowerSteps>? _powerRuns;
+    [KeptOnReuse] private List<OwnerSteps<AttackTriggerC>>? _knockRuns;
+
     /// <summary>One cast of slot skillID: mana, cast time, the attack object, follow-ups, cooldown.</summary>
     public IEnumerator MagicSkill(int skillID)
     {
+        var run = RoutineSteps.Free(_castRuns ??= new(2), this, static a => new CastSteps(a));
+        run.SkillId = skillID;
+        return run;
+    }
+
+    private sealed class CastSteps : RoutineSteps
+    {
+        private readonly AttackTriggerC _a;
+        public int SkillId;
+        private SkillSetting? _slot;
+        private SkillAdditionHit[] _hits = Array.Empty<SkillAdditionHit>();
+        private ARPGcameraC? _orbit;
+        private int _hit;
+
+        public CastSteps(AttackTriggerC a) => _a = a;
+
+        protected override void Ended()
+        {
+            _slot = null;
+            _hits = Array.Empty<SkillAdditionHit>();
+            _orbit = null;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    _slot = _a.CastStart(SkillId, out _orbit);
+                    if (_slot == null) return End();
+                    Step = 1;
+                    Current = Wait.Seconds(_slot.castTime);
+                    return true;
+                case 1:
+                    _a.CastRelease(_slot!, _orbit);
+                    _hits = _slot!.multipleHit;
+                    _hit = 0;
+                    Step = 2;
+                    Current = Wait.Seconds(_slot!.skillDelay);
+                    return true;
+                case 2:
+                {
+                    // The follow-up hits, one after another; the cast ends after the last.
+                    var hits = _hits;
+                    while (_hit < hits.Length && hits[_hit] == null) _hit++;
+                    if (_hit >= hits.Length)
+                    {
+                        _a.CastEnd(SkillId, _slot!);
+                        return End();
+                    }
+                    var hit = hits[_hit]!;
+                    if (hit.skillAnimation != null)
+                    {
+                        if (_a.useKinegraph) _a.GetComponent<PlayerKinegraphAnimationC>()?.AttackAnimation(hit.skillAnimation.Name);
+                        else _a.PlaySkillClip(hit.skillAnimation);
+                    }
+                    Step = 3;
+                    Current = Wait.Seconds(hit.castTime);
+                    return true;
+                }
+                case 3:
+                {
+                    var hit = _hits[_hit]!;
+                    _a.SpawnSkill(hit.skillPrefab, _slot!.skillSpawn);
+                    if (hit.soundEffect != null) _a.PlayOnce(hit.soundEffect);
+                    _hit++;
+                    Step = 2;
+                    Current = Wait.Seconds(hit.skillDelay);
+                    return true;
+                }
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            Step = 4;
+            return false;
+        }
+    }
+
+    /// <summary>The cast's start, up to its cast time; null when the cast does not happen.</summary>
+    private SkillSetting? CastStart(int skillID, out ARPGcameraC? orbit)
+    {
+        orbit = null;
         CancelAim();
-        if (skillID < 0 || skillID >= skill.Count) yield break;
+        if (skillID < 0 || skillID >= skill.Count) return null;
         var slot = skill[skillID];
         if (slot.requireWeapon && weaponType != slot.requireWeaponType)
         {
             Log.Write(WrongWeaponText);
-            yield break;
+            return null;
         }
-        if (skillID < skillCoolDown.Length && skillCoolDown[skillID] > 0) yield break;
+        if (skillID < skillCoolDown.Length && skillCoolDown[skillID] > 0) return null;
         c = 0;
         int cost = SkillCost(slot.manaCost, stat?.hiddenStatus.mpReduce ?? 0);
-        if (stat == null || stat.mana < cost) yield break;
+        if (stat == null || stat.mana < cost) return null;
         if (slot.sendMsg != "") SendMessage(slot.sendMsg);
         stat.mana -= cost;
         if (slot.skillAnimation == null)
         {
             Log.Write(MissingSkillClipText);
-            yield break;
+            return null;
         }
         str = stat.addAtk;
         matk = stat.addMatk;
-        if (stat.silence) yield break;
+        if (stat.silence) return null;
 
         if (sound.magicCastVoice != null)
         {
@@ -413,11 +504,14 @@ public class AttackTriggerC : Component, IAttackControllerState
         }
 
         nextFire = Time.Time + slot.skillDelay;
-        var orbit = OrbitCamera();
+        orbit = OrbitCamera();
         if (orbit != null) orbit.lockOn = true;
+        return slot;
+    }
 
-        yield return Wait.Seconds(slot.castTime);
-
+    /// <summary>After the cast time: the skill's attack object.</summary>
+    private void CastRelease(SkillSetting slot, ARPGcameraC? orbit)
+    {
         if (orbit != null && orbit.IsAlive) orbit.lockOn = false;
         if (castEff != null && castEff.IsAlive) Destroy(castEff);
         castEff = null;
@@ -425,28 +519,16 @@ public class AttackTriggerC : Component, IAttackControllerState
 
         SpawnSkill(slot.skillPrefab, slot.skillSpawn);
         if (slot.soundEffect != null) PlayOnce(slot.soundEffect);
+    }
 
-        yield return Wait.Seconds(slot.skillDelay);
-
-        foreach (var hit in slot.multipleHit)
-        {
-            if (hit == null) continue;
-            if (hit.skillAnimation != null)
-            {
-                if (useKinegraph) GetComponent<PlayerKinegraphAnimationC>()?.AttackAnimation(hit.skillAnimation.Name);
-                else PlaySkillClip(hit.skillAnimation);
-            }
-            yield return Wait.Seconds(hit.castTime);
-            SpawnSkill(hit.skillPrefab, slot.skillSpawn);
-            if (hit.soundEffect != null) PlayOnce(hit.soundEffect);
-            yield return Wait.Seconds(hit.skillDelay);
-        }
-
+    /// <summary>After the last follow-up: the cooldown, and the player free again.</summary>
+    private void CastEnd(int skillID, SkillSetting slot)
+    {
         if (skillID < skillCoolDown.Length) skillCoolDown[skillID] = slot.coolDown;
         isCasting = false;
         onAttacking = false;
         meleefwd = false;
-        stat.canControl = true;
+        stat!.canControl = true;
     }
 
     private void PlaySkillClip(IAsset clip)
@@ -708,52 +790,89 @@ public class AttackTriggerC : Component, IAttackControllerState
         if (!_playLeft && !PlayControls.Frozen) StartRoutine(nameof(Wait_Power2));
     }
 
-    public IEnumerator Wait_Power1()
+    public IEnumerator Wait_Power1() => Power(right: true);
+
+    public IEnumerator Wait_Power2() => Power(right: false);
+
+    private PowerSteps Power(bool right)
     {
-        _playRight = true;
-        var run = PowerAttack(_powerRightAnim, power1, PointP_1);
-        while (run.MoveNext()) yield return run.Current;
-        _playRight = false;
+        var run = RoutineSteps.Free(_powerRuns ??= new(2), this, static a => new PowerSteps(a));
+        run.Right = right;
+        return run;
     }
 
-    public IEnumerator Wait_Power2()
+    /// <summary>A power attack: the player held, the clip, the hit object after a moment, then free again.</summary>
+    private sealed class PowerSteps : RoutineSteps
     {
-        _playLeft = true;
-        var run = PowerAttack(_powerLefttAnim, power2, PointP_2);
-        while (run.MoveNext()) yield return run.Current;
-        _playLeft = false;
-    }
+        private readonly AttackTriggerC _a;
+        public bool Right;
+        private PlayerInputControllerC? _input;
+        private CharacterMotorC? _motor;
+        private PlayerAnimationC? _gait;
 
-    private IEnumerator PowerAttack(AnimationClip? anim, SceneObject? template, Transform? point)
-    {
-        var input = OnModel<PlayerInputControllerC>();
-        var motor = OnModel<CharacterMotorC>();
-        var gait = OnModel<PlayerAnimationC>();
-        if (input != null) input.unableToMove = true;
-        if (motor != null) motor.Enabled = false;
-        if (gait != null) gait.Enabled = false;
+        public PowerSteps(AttackTriggerC a) => _a = a;
 
-        var clips = ClipUse.Of(mainModel);
-        if (anim != null && clips != null)
+        protected override void Ended()
         {
-            ClipUse.State(clips, anim).Speed = attackAnimationSpeed;
-            clips.PlayQueued(anim.Name, QueueMode.PlayNow);
+            _input = null;
+            _motor = null;
+            _gait = null;
         }
 
-        yield return Wait.Seconds(PowerSpawnDelay);
-        // The copy keeps its template's own hit values.
-        if (template != null)
+        private AnimationClip? Anim => Right ? _a._powerRightAnim : _a._powerLefttAnim;
+
+        public override bool MoveNext()
         {
-            var at = point ?? Transform;
-            World.Copy(template, at.Position, at.Rotation);
+            var a = _a;
+            switch (Step)
+            {
+                case 0:
+                {
+                    if (Right) a._playRight = true;
+                    else a._playLeft = true;
+                    _input = a.OnModel<PlayerInputControllerC>();
+                    _motor = a.OnModel<CharacterMotorC>();
+                    _gait = a.OnModel<PlayerAnimationC>();
+                    if (_input != null) _input.unableToMove = true;
+                    if (_motor != null) _motor.Enabled = false;
+                    if (_gait != null) _gait.Enabled = false;
+                    var clips = ClipUse.Of(a.mainModel);
+                    var anim = Anim;
+                    if (anim != null && clips != null)
+                    {
+                        ClipUse.State(clips, anim).Speed = a.attackAnimationSpeed;
+                        clips.PlayQueued(anim.Name, QueueMode.PlayNow);
+                    }
+                    Step = 1;
+                    Current = Wait.Seconds(PowerSpawnDelay);
+                    return true;
+                }
+                case 1:
+                {
+                    // The copy keeps its template's own hit values.
+                    var template = Right ? a.power1 : a.power2;
+                    if (template != null)
+                    {
+                        var at = (Right ? a.PointP_1 : a.PointP_2) ?? a.Transform;
+                        a.World.Copy(template, at.Position, at.Rotation);
+                    }
+                    else a.Log.Write($"{a.Name} has no power attack prefab");
+                    Step = 2;
+                    Current = Wait.Seconds((Anim?.Length ?? 0f) - PowerEndEarly);
+                    return true;
+                }
+                case 2:
+                    if (_input != null) _input.unableToMove = false;
+                    if (_motor != null) _motor.Enabled = true;
+                    if (_gait != null) _gait.Enabled = true;
+                    if (Right) a._playRight = false;
+                    else a._playLeft = false;
+                    Step = 3;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        else Log.Write($"{Name} has no power attack prefab");
-
-        yield return Wait.Seconds((anim?.Length ?? 0f) - PowerEndEarly);
-
-        if (input != null) input.unableToMove = false;
-        if (motor != null) motor.Enabled = true;
-        if (gait != null) gait.Enabled = true;
     }
 
     // ------------------------------------------------------------------ being hit
@@ -777,11 +896,17 @@ public class AttackTriggerC : Component, IAttackControllerState
         if (stat != null) stat.canControl = true;
     }
 
-    public IEnumerator KnockBack()
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AttackTriggerC>(a, static (o, run) => o.KnockStep(run.At)));
+
+    private object? KnockStep(int step)
     {
-        flinch = true;
-        yield return Wait.Seconds(KnockBackTime);
+        if (step == 0)
+        {
+            flinch = true;
+            return Wait.Seconds(KnockBackTime);
+        }
         flinch = false;
+        return OwnerSteps<AttackTriggerC>.Done;
     }
 
     // ------------------------------------------------------------------ interaction

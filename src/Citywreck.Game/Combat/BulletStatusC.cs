@@ -156,7 +156,7 @@ public class BulletStatusC : Component
         var popup = CopyPopup(shooter.Transform.Position + new Vector3(0f, 0.75f, 0f), Transform.Rotation);
         if (popup != null)
         {
-            popup.damage = heal.ToString(CultureInfo.InvariantCulture);
+            popup.damage = NumberTexts.Of(heal);
             popup.fontStyle.textColor = Color.Green;
         }
         var status = shooter.GetComponent<StatusC>();

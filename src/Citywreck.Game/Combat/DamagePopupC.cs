@@ -23,13 +23,17 @@ public class DamagePopupC : Component
         StartRoutine(Glide());
     }
 
-    private IEnumerator Glide()
+    // Started with every hit: a reused step body, not an iterator method.
+    [KeptOnReuse] private List<OwnerSteps<DamagePopupC>>? _glideRuns;
+
+    private IEnumerator Glide() => RoutineSteps.Free(_glideRuns ??= new(1), this, static p => new OwnerSteps<DamagePopupC>(p, static (o, run) => o.GlideStep(run)));
+
+    // A hundred small rises, one every 0.03 s; the run's counter counts them.
+    private object? GlideStep(OwnerSteps<DamagePopupC> run)
     {
-        for (int i = 0; i < 100; i++)
-        {
-            yield return Wait.Seconds(0.03f);
-            glide += 2;
-        }
+        if (run.At > 0) glide += 2;
+        if (run.Counter++ >= 100) return OwnerSteps<DamagePopupC>.Done;
+        return Wait.Seconds(0.03f);
     }
 
     protected override void OnDrawGui()

@@ -35,7 +35,7 @@ public class HealingSkillC : Component
             if (Popup != null)
             {
                 var shown = Instantiate(Popup, at, Transform.Rotation).GetComponent<DamagePopupC>();
-                if (shown != null) shown.damage = hpRestore.ToString(CultureInfo.InvariantCulture);
+                if (shown != null) shown.damage = NumberTexts.Of(hpRestore);
             }
             else Log.Write($"{Name} has no Popup");
         }

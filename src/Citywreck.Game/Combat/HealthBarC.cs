@@ -61,9 +61,13 @@ public class HealthBarC : Component
     }
 }
 
-/// <summary>"a" or "a/b" for a readout, remade only when a number changes.</summary>
+/// <summary>"a" or "a/b" for a readout, remade only when a number changes; a health or mana line seen once is kept.</summary>
 internal sealed class ReadoutText
 {
+    // "a/b" texts for the current b, by a (0..b): a bar going down and up again makes each text once.
+    private const int MostKept = 10_000;
+    private string?[] _pairs = Array.Empty<string?>();
+    private int _pairsOf = int.MinValue;
     private int _a = int.MinValue, _b = int.MinValue;
     private bool _pair;
     private string _text = "";
@@ -72,13 +76,22 @@ internal sealed class ReadoutText
     {
         if (a == _a && !_pair && _text.Length > 0) return _text;
         _a = a; _pair = false;
-        return _text = a.ToString(CultureInfo.InvariantCulture);
+        return _text = NumberTexts.Of(a);
     }
 
     public string Of(int a, int b)
     {
         if (a == _a && b == _b && _pair) return _text;
         _a = a; _b = b; _pair = true;
-        return _text = a.ToString(CultureInfo.InvariantCulture) + "/" + b.ToString(CultureInfo.InvariantCulture);
+        if (b < 0 || b > MostKept || a < 0 || a > b) return _text = Pair(a, b);
+        if (_pairsOf != b)
+        {
+            if (_pairs.Length < b + 1) _pairs = new string?[b + 1];
+            else Array.Clear(_pairs);
+            _pairsOf = b;
+        }
+        return _text = _pairs[a] ??= Pair(a, b);
     }
+
+    private static string Pair(int a, int b) => NumberTexts.Of(a) + "/" + NumberTexts.Of(b);
 }

@@ -26,15 +26,16 @@ public class InteractionPromptC : Component
         // A talk or a scripted event has the bottom of the screen (and the key) meanwhile.
         if (GlobalConditionC.freezeAll || Time.TimeScale == 0f) return null;
         if (string.IsNullOrEmpty(attack.buttonText)) return KeyText;
-        // Built once per prompt text, not every frame.
+        // Built once per prompt text, not every frame nor every time the same volume offers it again.
         if (!ReferenceEquals(_forText, attack.buttonText))
         {
             _forText = attack.buttonText;
-            _prompt = KeyText + " " + attack.buttonText;
+            _prompt = Prompts.GetValue(attack.buttonText, static t => KeyText + " " + t);
         }
         return _prompt;
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string> Prompts = new();
     private string? _forText;
     private string _prompt = "";
 

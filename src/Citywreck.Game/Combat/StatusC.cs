@@ -163,7 +163,7 @@ public class StatusC : Component
 
     private string TakeHit(int amount, int element, int defence)
     {
-        if (dead) return amount.ToString(CultureInfo.InvariantCulture);
+        if (dead) return NumberTexts.Of(amount);
         // The order decides the text when several apply: a dodging, guarding character shows "Evaded".
         if (dodge) return EvadedText;
         if (immortal) return InvulnerableText;
@@ -183,7 +183,7 @@ public class StatusC : Component
             dead = true;
             Death();
         }
-        return damage.ToString(CultureInfo.InvariantCulture);
+        return NumberTexts.Of(damage);
     }
 
     private int Effectiveness(int element)
@@ -279,61 +279,148 @@ public class StatusC : Component
         return Random.Percent() <= chance;
     }
 
-    public IEnumerator OnPoison(int hurtTime)
+    public IEnumerator OnPoison(int hurtTime) => Effect(EffectKind.Poison, hurtTime, 0f);
+
+    public IEnumerator OnSilence(float dur) => Effect(EffectKind.Silence, 0, dur);
+
+    public IEnumerator OnStun(float dur) => Effect(EffectKind.Stun, 0, dur);
+
+    public IEnumerator OnWebbedUp(float dur) => Effect(EffectKind.WebbedUp, 0, dur);
+
+    private enum EffectKind { Poison, Silence, Stun, WebbedUp, Barrier, MagicBarrier, Brave, Faith }
+
+    // Started with every state and buff a hit or skill gives: reused step bodies, not iterator methods.
+    [KeptOnReuse] private List<EffectSteps>? _effectRuns;
+
+    private EffectSteps Effect(EffectKind kind, int amount, float dur)
     {
-        if (poison) yield break;
-        if (!Afflicted(totalResist.poisonResist)) yield break;
-        poison = true;
-        int amount = maxHealth * 2 / 100;
-        int ticks = hurtTime;
-        while (poison && ticks > 0)
-        {
-            var fx = AttachEffect(poisonEffect, ownRotation: false);
-            yield return Wait.Seconds(0.7f);
-            health -= amount;
-            // Poison wears a character down but never kills.
-            if (health < 2) health = 1;
-            if (fx != null) Destroy(fx);
-            ticks--;
-        }
-        poison = false;
+        var run = RoutineSteps.Free(_effectRuns ??= new(4), this, static s => new EffectSteps(s));
+        run.Set(kind, amount, dur);
+        return run;
     }
-
-    public IEnumerator OnSilence(float dur)
-    {
-        if (silence) yield break;
-        if (!Afflicted(totalResist.silenceResist)) yield break;
-        silence = true;
-        var fx = AttachEffect(silenceEffect, ownRotation: true);
-        yield return Wait.Seconds(dur);
-        if (fx != null) Destroy(fx);
-        silence = false;
-    }
-
-    public IEnumerator OnStun(float dur) => Held(AbStat.Stun, dur);
-
-    public IEnumerator OnWebbedUp(float dur) => Held(AbStat.WebbedUp, dur);
 
     /// <summary>
-    /// Stun and web: both freeze the character for a while, each with its own flag, resistance, effect
-    /// and animation. Whichever ends first frees the character, since they share the freeze.
+    /// One abnormal state or buff. Poison: a tick every 0.7 s (2% of the base maximum, never below 1 health) while
+    /// it lasts. Silence: the flag for a while. Stun and web: both freeze the character for a while, each with its
+    /// own flag, resistance, effect and animation; whichever ends first frees the character, since they share the
+    /// freeze. Buffs: while the flag is set, the stat is raised by the amount; a second one meanwhile is ignored.
     /// </summary>
-    private IEnumerator Held(AbStat kind, float dur)
+    private sealed class EffectSteps : RoutineSteps
     {
-        bool stunned = kind == AbStat.Stun;
-        if (HeldFlag(kind)) yield break;
-        if (!Afflicted(stunned ? totalResist.stunResist : totalResist.webResist)) yield break;
-        HeldFlag(kind) = true;
-        freeze = true;
-        var clip = stunned ? stunAnimation : webbedUpAnimation;
-        string animatorFlag = stunned ? "stun" : "struggle";
-        var fx = AttachEffect(stunned ? stunEffect : webbedUpEffect, ownRotation: !stunned);
-        StartStateAnimation(clip, animatorFlag);
-        yield return Wait.Seconds(dur);
-        if (fx != null) Destroy(fx);
-        EndStateAnimation(clip, animatorFlag);
-        freeze = false;
-        HeldFlag(kind) = false;
+        private readonly StatusC _s;
+        private EffectKind _kind;
+        private int _amount, _tick;
+        private float _dur;
+        private SceneObject? _fx;
+
+        public EffectSteps(StatusC s) => _s = s;
+
+        public void Set(EffectKind kind, int amount, float dur)
+        {
+            _kind = kind; _amount = amount; _dur = dur; _fx = null;
+        }
+
+        protected override void Ended() => _fx = null;
+
+        private bool Finish()
+        {
+            Step = -1;
+            return false;
+        }
+
+        private bool WaitFor(float seconds, int next)
+        {
+            Step = next;
+            Current = Wait.Seconds(seconds);
+            return true;
+        }
+
+        public override bool MoveNext()
+        {
+            if (Step < 0) return false;
+            var s = _s;
+            switch (_kind)
+            {
+                case EffectKind.Poison:
+                    if (Step == 0)
+                    {
+                        if (s.poison) return Finish();
+                        if (!s.Afflicted(s.totalResist.poisonResist)) return Finish();
+                        s.poison = true;
+                        // The tick's size is taken once, at the start; the amount counts the ticks left.
+                        _tick = s.maxHealth * 2 / 100;
+                        return PoisonTick(s);
+                    }
+                    s.health -= _tick;
+                    // Poison wears a character down but never kills.
+                    if (s.health < 2) s.health = 1;
+                    if (_fx != null) s.Destroy(_fx);
+                    _amount--;
+                    return PoisonTick(s);
+                case EffectKind.Silence:
+                    if (Step == 0)
+                    {
+                        if (s.silence) return Finish();
+                        if (!s.Afflicted(s.totalResist.silenceResist)) return Finish();
+                        s.silence = true;
+                        _fx = s.AttachEffect(s.silenceEffect, ownRotation: true);
+                        return WaitFor(_dur, 1);
+                    }
+                    if (_fx != null) s.Destroy(_fx);
+                    s.silence = false;
+                    return Finish();
+                case EffectKind.Stun or EffectKind.WebbedUp:
+                {
+                    bool stunned = _kind == EffectKind.Stun;
+                    var held = stunned ? AbStat.Stun : AbStat.WebbedUp;
+                    var clip = stunned ? s.stunAnimation : s.webbedUpAnimation;
+                    string animatorFlag = stunned ? "stun" : "struggle";
+                    if (Step == 0)
+                    {
+                        if (s.HeldFlag(held)) return Finish();
+                        if (!s.Afflicted(stunned ? s.totalResist.stunResist : s.totalResist.webResist)) return Finish();
+                        s.HeldFlag(held) = true;
+                        s.freeze = true;
+                        _fx = s.AttachEffect(stunned ? s.stunEffect : s.webbedUpEffect, ownRotation: !stunned);
+                        s.StartStateAnimation(clip, animatorFlag);
+                        return WaitFor(_dur, 1);
+                    }
+                    if (_fx != null) s.Destroy(_fx);
+                    s.EndStateAnimation(clip, animatorFlag);
+                    s.freeze = false;
+                    s.HeldFlag(held) = false;
+                    return Finish();
+                }
+                default:
+                {
+                    var kind = (buff)(_kind - EffectKind.Barrier + (int)buff.Barrier);
+                    if (Step == 0)
+                    {
+                        if (s.BuffFlag(kind)) return Finish();
+                        s.BuffFlag(kind) = true;
+                        s.BuffStat(kind) = _amount;
+                        s.CalculateStatus();
+                        return WaitFor(_dur, 1);
+                    }
+                    s.BuffStat(kind) = 0;
+                    s.BuffFlag(kind) = false;
+                    s.CalculateStatus();
+                    return Finish();
+                }
+            }
+        }
+
+        // The next tick while the poison lasts; the end when it is over.
+        private bool PoisonTick(StatusC s)
+        {
+            if (s.poison && _amount > 0)
+            {
+                _fx = s.AttachEffect(s.poisonEffect, ownRotation: false);
+                return WaitFor(0.7f, 1);
+            }
+            s.poison = false;
+            return Finish();
+        }
     }
 
     private ref bool HeldFlag(AbStat kind)
@@ -398,23 +485,10 @@ public class StatusC : Component
         }
     }
 
-    public IEnumerator OnBarrier(int amount, float dur) => Buffed(buff.Barrier, amount, dur);
-    public IEnumerator OnMagicBarrier(int amount, float dur) => Buffed(buff.MagicBarrier, amount, dur);
-    public IEnumerator OnBrave(int amount, float dur) => Buffed(buff.Brave, amount, dur);
-    public IEnumerator OnFaith(int amount, float dur) => Buffed(buff.Faith, amount, dur);
-
-    /// <summary>One buff: while its flag is set, its stat is raised by the amount; a second one meanwhile is ignored.</summary>
-    private IEnumerator Buffed(buff kind, int amount, float dur)
-    {
-        if (BuffFlag(kind)) yield break;
-        BuffFlag(kind) = true;
-        BuffStat(kind) = amount;
-        CalculateStatus();
-        yield return Wait.Seconds(dur);
-        BuffStat(kind) = 0;
-        BuffFlag(kind) = false;
-        CalculateStatus();
-    }
+    public IEnumerator OnBarrier(int amount, float dur) => Effect(EffectKind.Barrier, amount, dur);
+    public IEnumerator OnMagicBarrier(int amount, float dur) => Effect(EffectKind.MagicBarrier, amount, dur);
+    public IEnumerator OnBrave(int amount, float dur) => Effect(EffectKind.Brave, amount, dur);
+    public IEnumerator OnFaith(int amount, float dur) => Effect(EffectKind.Faith, amount, dur);
 
     /// <summary>Each buff's flag: barrier, magic barrier, brave, faith.</summary>
     private ref bool BuffFlag(buff kind)

@@ -251,46 +251,84 @@ public class AIfriendC : Component
         }
     }
 
-    public IEnumerator Attack()
+    // Started with every attack string, dash and hit: reused step bodies, not iterator methods.
+    [KeptOnReuse] private List<OwnerSteps<AIfriendC>>? _attackRuns;
+    [KeptOnReuse] private List<OwnerSteps<AIfriendC>>? _dashRuns;
+    [KeptOnReuse] private List<OwnerSteps<AIfriendC>>? _knockRuns;
+
+    public IEnumerator Attack() => RoutineSteps.Free(_attackRuns ??= new(2), this, static a => new OwnerSteps<AIfriendC>(a, static (o, run) => o.AttackStep(run)));
+
+    private const int StringHead = 1, AfterCast = 2, StringEnd = 3;
+
+    // The run's counter is the hit of the string; its flag says the string was cancelled.
+    private object? AttackStep(OwnerSteps<AIfriendC> run)
     {
-        var status = Status;
-        atk = status.atk;
-        mag = status.matk;
-        cancelAttack = false;
-        int hit = 0;
-        if (flinch) yield break;
-        bool cancelled = false;
-        while (hit < continueAttack && HasTarget)
+        switch (run.At)
         {
-            freeze = true;
-            if (attackType == AIatkType.MeleeDash) StartRoutine(MeleeDash());
-            NpcKit.Face(Transform, followTarget!.Position);
-            NpcKit.PlayNow(useKinegraph, animator, mainModel, hit < attackAnimation.Length ? attackAnimation[hit] : null);
-            castEffect?.SetActive(true);
-            yield return Wait.Seconds(attackCast);
-            if (cancelAttack && !status.freeze)
+            case 0:
             {
-                freeze = false;
-                cancelled = true;
-                break;
+                var status = Status;
+                atk = status.atk;
+                mag = status.matk;
+                cancelAttack = false;
+                if (flinch) return OwnerSteps<AIfriendC>.Done;
+                return NextHit(run);
             }
-            var voice = hit < attackVoice.Length ? attackVoice[hit] : null;
-            if (voice != null) GetComponent<AudioSource>()?.PlayOneShot(voice);
-            NpcKit.Fire(this, attackPrefab, attackPoint ?? Transform, atk, mag, "Player");
-            hit += 1;
-            yield return Wait.Seconds(continueAttackDelay);
+            case AfterCast:
+                if (cancelAttack && !Status.freeze)
+                {
+                    freeze = false;
+                    run.Flag = true;
+                    return EndString(run);
+                }
+                int hit = run.Counter;
+                var voice = hit < attackVoice.Length ? attackVoice[hit] : null;
+                if (voice != null) GetComponent<AudioSource>()?.PlayOneShot(voice);
+                NpcKit.Fire(this, attackPrefab, attackPoint ?? Transform, atk, mag, "Player");
+                run.Counter = hit + 1;
+                run.Next = StringHead;
+                return Wait.Seconds(continueAttackDelay);
+            case StringHead:
+                return NextHit(run);
+            default:
+                freeze = false;
+                if (!run.Flag) CheckDistance();
+                return OwnerSteps<AIfriendC>.Done;
         }
-        castEffect?.SetActive(false);
-        yield return Wait.Seconds(attackDelay);
-        freeze = false;
-        if (!cancelled) CheckDistance();
     }
 
-    public IEnumerator MeleeDash()
+    /// <summary>The next hit of the string while hits remain and the target is there; else the string ends.</summary>
+    private object? NextHit(OwnerSteps<AIfriendC> run)
     {
-        meleefwd = true;
-        yield return Wait.Seconds(0.2f);
+        int hit = run.Counter;
+        if (!(hit < continueAttack && HasTarget)) return EndString(run);
+        freeze = true;
+        if (attackType == AIatkType.MeleeDash) StartRoutine(MeleeDash());
+        NpcKit.Face(Transform, followTarget!.Position);
+        NpcKit.PlayNow(useKinegraph, animator, mainModel, hit < attackAnimation.Length ? attackAnimation[hit] : null);
+        castEffect?.SetActive(true);
+        run.Next = AfterCast;
+        return Wait.Seconds(attackCast);
+    }
+
+    private object? EndString(OwnerSteps<AIfriendC> run)
+    {
+        castEffect?.SetActive(false);
+        run.Next = StringEnd;
+        return Wait.Seconds(attackDelay);
+    }
+
+    public IEnumerator MeleeDash() => RoutineSteps.Free(_dashRuns ??= new(2), this, static a => new OwnerSteps<AIfriendC>(a, static (o, run) => o.DashStep(run.At)));
+
+    private object? DashStep(int step)
+    {
+        if (step == 0)
+        {
+            meleefwd = true;
+            return Wait.Seconds(0.2f);
+        }
         meleefwd = false;
+        return OwnerSteps<AIfriendC>.Done;
     }
 
     public void CheckDistance()
@@ -328,10 +366,16 @@ public class AIfriendC : Component
         followState = AIStatef.Moving;
     }
 
-    public IEnumerator KnockBack()
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIfriendC>(a, static (o, run) => o.KnockStep(run.At)));
+
+    private object? KnockStep(int step)
     {
-        flinch = true;
-        yield return Wait.Seconds(0.2f);
+        if (step == 0)
+        {
+            flinch = true;
+            return Wait.Seconds(0.2f);
+        }
         flinch = false;
+        return OwnerSteps<AIfriendC>.Done;
     }
 }

@@ -201,39 +201,50 @@ public class AIsetAdvanceC : Component
 
     public void RandomTurning() => NpcKit.RandomHeading(this);
 
-    public IEnumerator Attack()
+    // Started with every blow and every hit: reused step bodies, not iterator methods.
+    [KeptOnReuse] private List<OwnerSteps<AIsetAdvanceC>>? _attackRuns;
+    [KeptOnReuse] private List<OwnerSteps<AIsetAdvanceC>>? _knockRuns;
+
+    public IEnumerator Attack() => RoutineSteps.Free(_attackRuns ??= new(2), this, static a => new OwnerSteps<AIsetAdvanceC>(a, static (o, run) => o.AttackStep(run)));
+
+    // The run's flag: the blow just made was the combo's last.
+    private object? AttackStep(OwnerSteps<AIsetAdvanceC> run)
     {
-        cancelAttack = false;
-        if (flinch || Status.freeze || freeze || attacking) yield break;
-        freeze = true;
-        attacking = true;
-        int count = attackAnimation.Length;
-        if (c >= count) c = 0;
-        NpcKit.PlayNow(useKinegraph, animator, mainModel, count > 0 ? attackAnimation[c] : null);
-        NpcKit.Aim(attackPoint ?? Transform, followTarget, aimAtTarget, aimUpward);
-        yield return Wait.Seconds(attackCast);
-        if (cancelAttack)
+        switch (run.At)
         {
-            c = 0;
-            freeze = false;
-            attacking = false;
-            yield break;
+            case 0:
+            {
+                cancelAttack = false;
+                if (flinch || Status.freeze || freeze || attacking) return OwnerSteps<AIsetAdvanceC>.Done;
+                freeze = true;
+                attacking = true;
+                int count = attackAnimation.Length;
+                if (c >= count) c = 0;
+                NpcKit.PlayNow(useKinegraph, animator, mainModel, count > 0 ? attackAnimation[c] : null);
+                NpcKit.Aim(attackPoint ?? Transform, followTarget, aimAtTarget, aimUpward);
+                return Wait.Seconds(attackCast);
+            }
+            case 1:
+                if (cancelAttack)
+                {
+                    c = 0;
+                    freeze = false;
+                    attacking = false;
+                    return OwnerSteps<AIsetAdvanceC>.Done;
+                }
+                if (attackVoice != null && !flinch) GetComponent<AudioSource>()?.PlayOneShot(attackVoice);
+                NpcKit.Fire(this, bulletPrefab, attackPoint ?? Transform, atk, matk, "Enemy");
+                c += 1;
+                run.Flag = c >= attackAnimation.Length;
+                return run.Flag ? Wait.Seconds(attackDelay) : Wait.Seconds(comboDelay);
+            default:
+                // The combo starts again after its last hit's recovery.
+                if (run.Flag) c = 0;
+                freeze = false;
+                attacking = false;
+                CheckDistance();
+                return OwnerSteps<AIsetAdvanceC>.Done;
         }
-        if (attackVoice != null && !flinch) GetComponent<AudioSource>()?.PlayOneShot(attackVoice);
-        NpcKit.Fire(this, bulletPrefab, attackPoint ?? Transform, atk, matk, "Enemy");
-        c += 1;
-        if (c < attackAnimation.Length)
-        {
-            yield return Wait.Seconds(comboDelay);
-        }
-        else
-        {
-            yield return Wait.Seconds(attackDelay);
-            c = 0;
-        }
-        freeze = false;
-        attacking = false;
-        CheckDistance();
     }
 
     public void CheckDistance()
@@ -267,37 +278,92 @@ public class AIsetAdvanceC : Component
         followState = AIState.Moving;
     }
 
-    public IEnumerator KnockBack()
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIsetAdvanceC>(a, static (o, run) => o.KnockStep(run.At)));
+
+    private object? KnockStep(int step)
     {
-        flinch = true;
-        yield return Wait.Seconds(0.2f);
+        if (step == 0)
+        {
+            flinch = true;
+            return Wait.Seconds(0.2f);
+        }
         flinch = false;
+        return OwnerSteps<AIsetAdvanceC>.Done;
     }
 
     public void ActivateSkill(Transform? skill, float castTime, float delay, string anim, float dist) =>
         StartRoutine(UseSkill(skill, castTime, delay, anim, dist));
 
+    [KeptOnReuse] private List<SkillSteps>? _skillRuns;
+
     public IEnumerator UseSkill(Transform? skill, float castTime, float delay, string anim, float dist)
     {
-        cancelAttack = false;
-        if (flinch || !HasTarget) yield break;
-        if (!(Vector3.Distance(Transform.Position, followTarget!.Position) < dist)) yield break;
-        var status = Status;
-        if (status.silence || status.freeze || castSkill) yield break;
-        freeze = true;
-        castSkill = true;
-        NpcKit.PlayNamed(useKinegraph, animator, mainModel, anim);
-        NpcKit.Aim(attackPoint ?? Transform, followTarget, aimAtTarget, aimUpward);
-        yield return Wait.Seconds(castTime);
-        if (cancelAttack)
+        var run = RoutineSteps.Free(_skillRuns ??= new(2), this, static a => new SkillSteps(a));
+        run.Set(skill, castTime, delay, anim, dist);
+        return run;
+    }
+
+    /// <summary>One skill cast: checks, the cast clip and wait, the skill object, the recovery.</summary>
+    private sealed class SkillSteps : RoutineSteps
+    {
+        private readonly AIsetAdvanceC _a;
+        private Transform? _skill;
+        private float _castTime, _delay, _dist;
+        private string _anim = "";
+
+        public SkillSteps(AIsetAdvanceC a) => _a = a;
+
+        public void Set(Transform? skill, float castTime, float delay, string anim, float dist)
         {
-            freeze = false;
-            castSkill = false;
-            yield break;
+            _skill = skill; _castTime = castTime; _delay = delay; _anim = anim; _dist = dist;
         }
-        NpcKit.Fire(this, skill, attackPoint ?? Transform, atk, matk, "Enemy");
-        yield return Wait.Seconds(delay);
-        freeze = false;
-        castSkill = false;
+
+        protected override void Ended() => _skill = null;
+
+        public override bool MoveNext()
+        {
+            var a = _a;
+            switch (Step)
+            {
+                case 0:
+                {
+                    a.cancelAttack = false;
+                    if (a.flinch || !a.HasTarget) return End();
+                    if (!(Vector3.Distance(a.Transform.Position, a.followTarget!.Position) < _dist)) return End();
+                    var status = a.Status;
+                    if (status.silence || status.freeze || a.castSkill) return End();
+                    a.freeze = true;
+                    a.castSkill = true;
+                    NpcKit.PlayNamed(a.useKinegraph, a.animator, a.mainModel, _anim);
+                    NpcKit.Aim(a.attackPoint ?? a.Transform, a.followTarget, a.aimAtTarget, a.aimUpward);
+                    Step = 1;
+                    Current = Wait.Seconds(_castTime);
+                    return true;
+                }
+                case 1:
+                    if (a.cancelAttack)
+                    {
+                        a.freeze = false;
+                        a.castSkill = false;
+                        return End();
+                    }
+                    NpcKit.Fire(a, _skill, a.attackPoint ?? a.Transform, a.atk, a.matk, "Enemy");
+                    Step = 2;
+                    Current = Wait.Seconds(_delay);
+                    return true;
+                case 2:
+                    a.freeze = false;
+                    a.castSkill = false;
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            Step = 3;
+            return false;
+        }
     }
 }

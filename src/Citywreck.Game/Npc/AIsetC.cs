@@ -171,27 +171,41 @@ public class AIsetC : Component
         }
     }
 
-    public IEnumerator Attack()
+    // Started with every blow and every hit: reused step bodies, not iterator methods.
+    [KeptOnReuse] private List<OwnerSteps<AIsetC>>? _attackRuns;
+    [KeptOnReuse] private List<OwnerSteps<AIsetC>>? _knockRuns;
+    [KeptOnReuse] private List<SkillSteps>? _skillRuns;
+
+    public IEnumerator Attack() => RoutineSteps.Free(_attackRuns ??= new(2), this, static a => new OwnerSteps<AIsetC>(a, static (o, run) => o.AttackStep(run.At)));
+
+    private object? AttackStep(int step)
     {
-        cancelAttack = false;
-        if (flinch || Status.freeze || freeze || attacking) yield break;
-        freeze = true;
-        attacking = true;
-        NpcKit.PlayNow(useKinegraph, animator, mainModel, attackAnimation);
-        NpcKit.Aim(attackPoint ?? Transform, followTarget, aimAtTarget, aimUpward);
-        yield return Wait.Seconds(attackCast);
-        if (cancelAttack)
+        switch (step)
         {
-            freeze = false;
-            attacking = false;
-            yield break;
+            case 0:
+                cancelAttack = false;
+                if (flinch || Status.freeze || freeze || attacking) return OwnerSteps<AIsetC>.Done;
+                freeze = true;
+                attacking = true;
+                NpcKit.PlayNow(useKinegraph, animator, mainModel, attackAnimation);
+                NpcKit.Aim(attackPoint ?? Transform, followTarget, aimAtTarget, aimUpward);
+                return Wait.Seconds(attackCast);
+            case 1:
+                if (cancelAttack)
+                {
+                    freeze = false;
+                    attacking = false;
+                    return OwnerSteps<AIsetC>.Done;
+                }
+                if (attackVoice != null && !flinch) GetComponent<AudioSource>()?.PlayOneShot(attackVoice);
+                NpcKit.Fire(this, bulletPrefab, attackPoint ?? Transform, atk, matk, "Enemy");
+                return Wait.Seconds(attackDelay);
+            default:
+                freeze = false;
+                attacking = false;
+                CheckDistance();
+                return OwnerSteps<AIsetC>.Done;
         }
-        if (attackVoice != null && !flinch) GetComponent<AudioSource>()?.PlayOneShot(attackVoice);
-        NpcKit.Fire(this, bulletPrefab, attackPoint ?? Transform, atk, matk, "Enemy");
-        yield return Wait.Seconds(attackDelay);
-        freeze = false;
-        attacking = false;
-        CheckDistance();
     }
 
     public void CheckDistance()
@@ -223,11 +237,17 @@ public class AIsetC : Component
         followState = AIState.Moving;
     }
 
-    public IEnumerator KnockBack()
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIsetC>(a, static (o, run) => o.KnockStep(run.At)));
+
+    private object? KnockStep(int step)
     {
-        flinch = true;
-        yield return Wait.Seconds(0.2f);
+        if (step == 0)
+        {
+            flinch = true;
+            return Wait.Seconds(0.2f);
+        }
         flinch = false;
+        return OwnerSteps<AIsetC>.Done;
     }
 
     public void ActivateSkill(Transform? skill, float castTime, float delay, string anim, float dist, bool atTarget) =>
@@ -235,26 +255,76 @@ public class AIsetC : Component
 
     public IEnumerator UseSkill(Transform? skill, float castTime, float delay, string anim, float dist, bool atTarget)
     {
-        cancelAttack = false;
-        if (flinch || !HasTarget) yield break;
-        if (!(Vector3.Distance(Transform.Position, followTarget!.Position) < dist)) yield break;
-        var status = Status;
-        if (status.silence || status.freeze || castSkill) yield break;
-        freeze = true;
-        castSkill = true;
-        NpcKit.PlayNamed(useKinegraph, animator, mainModel, anim);
-        NpcKit.Aim(attackPoint ?? Transform, followTarget, aimAtTarget, aimUpward);
-        yield return Wait.Seconds(castTime);
-        if (cancelAttack)
+        var run = RoutineSteps.Free(_skillRuns ??= new(2), this, static a => new SkillSteps(a));
+        run.Set(skill, castTime, delay, anim, dist, atTarget);
+        return run;
+    }
+
+    /// <summary>One skill cast: checks, the cast clip and wait, the skill object, the recovery.</summary>
+    private sealed class SkillSteps : RoutineSteps
+    {
+        private readonly AIsetC _a;
+        private Transform? _skill;
+        private float _castTime, _delay, _dist;
+        private string _anim = "";
+        private bool _atTarget;
+
+        public SkillSteps(AIsetC a) => _a = a;
+
+        public void Set(Transform? skill, float castTime, float delay, string anim, float dist, bool atTarget)
         {
-            freeze = false;
-            castSkill = false;
-            yield break;
+            _skill = skill; _castTime = castTime; _delay = delay; _anim = anim; _dist = dist; _atTarget = atTarget;
         }
-        var copy = NpcKit.Fire(this, skill, attackPoint ?? Transform, atk, matk, "Enemy");
-        if (copy != null && atTarget && HasTarget) copy.Transform.Position = followTarget!.Position;
-        yield return Wait.Seconds(delay);
-        freeze = false;
-        castSkill = false;
+
+        protected override void Ended() => _skill = null;
+
+        public override bool MoveNext()
+        {
+            var a = _a;
+            switch (Step)
+            {
+                case 0:
+                {
+                    a.cancelAttack = false;
+                    if (a.flinch || !a.HasTarget) return End();
+                    if (!(Vector3.Distance(a.Transform.Position, a.followTarget!.Position) < _dist)) return End();
+                    var status = a.Status;
+                    if (status.silence || status.freeze || a.castSkill) return End();
+                    a.freeze = true;
+                    a.castSkill = true;
+                    NpcKit.PlayNamed(a.useKinegraph, a.animator, a.mainModel, _anim);
+                    NpcKit.Aim(a.attackPoint ?? a.Transform, a.followTarget, a.aimAtTarget, a.aimUpward);
+                    Step = 1;
+                    Current = Wait.Seconds(_castTime);
+                    return true;
+                }
+                case 1:
+                {
+                    if (a.cancelAttack)
+                    {
+                        a.freeze = false;
+                        a.castSkill = false;
+                        return End();
+                    }
+                    var copy = NpcKit.Fire(a, _skill, a.attackPoint ?? a.Transform, a.atk, a.matk, "Enemy");
+                    if (copy != null && _atTarget && a.HasTarget) copy.Transform.Position = a.followTarget!.Position;
+                    Step = 2;
+                    Current = Wait.Seconds(_delay);
+                    return true;
+                }
+                case 2:
+                    a.freeze = false;
+                    a.castSkill = false;
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            Step = 3;
+            return false;
+        }
     }
 }

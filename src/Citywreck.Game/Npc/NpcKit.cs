@@ -115,7 +115,8 @@ internal static class NpcKit
     /// </summary>
     public static Transform? NearestInSphere(World world, Vector3 center, float radius, List<Collider> buffer, string a, string? b)
     {
-        world.Physics().OverlapSphere(center, radius, buffer);
+        // Only the colliders of objects with the tags: a monster in a crowd of monsters tests the player, not the crowd.
+        world.Physics().OverlapSphereTagged(center, radius, buffer, a, b);
         Transform? best = null;
         float bestD = float.PositiveInfinity;
         for (int i = 0; i < buffer.Count; i++)

@@ -96,7 +96,7 @@ public class TurretC : Component
             return;
         }
         FindClosestEnemy();
-        if (!NpcKit.Exists(lockTarget)) return;
+        if (!LockHeld()) return;
         var target = lockTarget!.Position;
         if (lockYAxis)
         {
@@ -121,6 +121,23 @@ public class TurretC : Component
         }
     }
 
+    // A target that died stays the lock, and counts as gone, even once its object comes back as a new monster.
+    [NonCopied] private SceneObject? _lockedObject;
+    [NonCopied] private int _lockedLife;
+
+    private bool LockHeld()
+    {
+        if (!NpcKit.Exists(lockTarget)) return false;
+        var o = lockTarget!.SceneObject;
+        if (!ReferenceEquals(o, _lockedObject))
+        {
+            _lockedObject = o;
+            _lockedLife = o.Life;
+            return true;
+        }
+        return o.Life == _lockedLife;
+    }
+
     protected override void OnTriggerEnter(Component other)
     {
         if (state != 0) return;
@@ -133,7 +150,7 @@ public class TurretC : Component
         while (true)
         {
             int shots = 0;
-            while (shots < continous && shooter != null && shooter.IsAlive && (NpcKit.Exists(lockTarget) || !lockon))
+            while (shots < continous && shooter != null && shooter.IsAlive && (LockHeld() || !lockon))
             {
                 if (!string.IsNullOrEmpty(attackAnim)) ClipUse.Of(mainModel)?.PlayQueued(attackAnim, QueueMode.PlayNow);
                 var at = attackPoint ?? Transform;

@@ -9,18 +9,12 @@ namespace Citywreck.Game;
 /// </summary>
 internal static class ItemTexts
 {
-    private const int CachedNumbers = 1000;
-    private static readonly string[] Numbers = new string[CachedNumbers];
     private static readonly ConditionalWeakTable<object, Cached> Tooltips = new();
 
     private sealed record Cached(string Name, string Description, string Text);
 
     /// <summary>Decimal text of a number; small ones are kept.</summary>
-    public static string Number(int n)
-    {
-        if (n >= 0 && n < CachedNumbers) return Numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
-        return n.ToString(CultureInfo.InvariantCulture);
-    }
+    public static string Number(int n) => NumberTexts.Of(n);
 
 
     public static string Tooltip(Usable r) => Tooltip(r, r.itemName, r.description);

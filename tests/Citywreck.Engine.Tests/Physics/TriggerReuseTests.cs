@@ -46,7 +46,35 @@ public class TriggerReuseTests
         Assert.Equal(0, Citywreck.Testing.Garbage.QuietestOf(3, () => { for (int i = 0; i < 50; i++) Toggle(s, box); }));
     }
 
-    private static void Toggle(PhysicsScene s, BoxCollider box)
+    [Fact]
+    public void A_trigger_sphere_switched_off_and_on_meets_what_its_new_radius_covers_and_makes_no_garbage()
+    {
+        var s = new PhysicsScene();
+        s.Box("Near", new Vector3(1.5f, 0, 0), Vector3.One);
+        s.Box("Far", new Vector3(-4f, 0, 0), Vector3.One);
+        var shot = s.T.Create("Shot");
+        var ball = shot.AddComponent<SphereCollider>(c => { c.Radius = 1.2f; c.IsTrigger = true; });
+        var log = shot.AddComponent<ReportLog>();
+        s.Step(2);
+        Assert.Equal(new[] { "enter Near" }, log.Events);
+
+        // Off, small: it meets nothing; off again, big: it meets both.
+        ball.Enabled = false;
+        ball.Radius = 0.5f;
+        ball.Enabled = true;
+        s.Step(2);
+        Assert.Equal(new[] { "enter Near", "exit Near" }, log.Events);
+        ball.Enabled = false;
+        ball.Radius = 4f;
+        ball.Enabled = true;
+        s.Step(2);
+        Assert.Equal(new[] { "enter Far", "enter Near" }, log.Events.Skip(2).OrderBy(e => e));
+
+        for (int i = 0; i < 20; i++) Toggle(s, ball);
+        Assert.Equal(0, Citywreck.Testing.Garbage.QuietestOf(3, () => { for (int i = 0; i < 50; i++) Toggle(s, ball); }));
+    }
+
+    private static void Toggle(PhysicsScene s, Collider box)
     {
         box.Enabled = false;
         box.Enabled = true;

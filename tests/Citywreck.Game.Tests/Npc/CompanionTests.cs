@@ -184,6 +184,32 @@ public class CompanionTests
     }
 
     [Fact]
+    public void A_turret_whose_target_fell_does_not_fire_at_it_when_it_comes_back_as_a_new_monster()
+    {
+        var f = new NpcFixture();
+        var caster = f.Player(new Vector3(0, 0, -3));
+        // Monsters whose fallen copies are revived, as the camp's are.
+        var monster = new SceneObject("Monster") { ReuseCopies = true, Tag = "Enemy" };
+        monster.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 1, 0); c.Height = 2f; c.Radius = 0.5f; });
+        monster.AddComponent<StatusC>(s => { s.maxHealth = s.health = 1000; });
+        var first = f.World.Copy(monster, new Vector3(3, 0, 0), Quaternion.Identity);
+        var turret = Turret(f, caster, "Player", new Vector3(0, 1, 0), t => { t.speed = 0f; t.radius = 6f; t.duration = 30f; });
+        f.StepSeconds(1.5f);
+        Assert.Same(first.Transform, turret.lockTarget);
+        Assert.NotEmpty(f.Attacks("Shot"));
+
+        // It falls; the same object comes back far outside the turret's reach, as another monster.
+        f.World.Destroy(first);
+        f.Step();
+        var back = f.World.Copy(monster, new Vector3(40, 0, 0), Quaternion.Identity);
+        Assert.Same(first, back);
+        foreach (var shot in f.Attacks("Shot")) f.World.Destroy(shot.SceneObject);
+        f.Step();
+        f.StepSeconds(3f);
+        Assert.Empty(f.Attacks("Shot"));
+    }
+
+    [Fact]
     public void A_flying_turret_stops_at_a_wall_and_removes_itself_when_its_time_is_up()
     {
         var f = new NpcFixture();

@@ -97,6 +97,45 @@ public class Field2PlayTests
         var sentry = Assert.Single(tw.FindAll<TurretC>());
         Assert.Equal("Enemy", sentry.targetTag);
     }
+
+    [Fact]
+    public void Goblins_crowding_the_beast_find_it_without_testing_each_other()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field2");
+        tw.Step(2);
+        var beast = tw.World.FindWithTag("Player")!;
+        beast.GetComponent<StatusC>()!.immortal = true;
+        var at = beast.Transform.Position;
+        var goblin = MonsterTemplates.Of(tw.World).Goblin;
+        for (int i = 0; i < 40; i++)
+        {
+            var g = tw.World.Copy(goblin, at + new Vector3(-6 + i % 8 * 1.5f, 0.05f, 3 + i / 8 * 1.5f), Quaternion.Identity);
+            g.Name = "Goblin";
+        }
+        tw.Step(2);
+        var crowd = Goblins(tw).Where(g => Vector3.Distance(g.Transform.Position, at) < 15).ToList();
+        Assert.True(crowd.Count >= 40);
+
+        // The players and allies have this many colliders in all: that is what one search may test.
+        int targets = tw.World.FindAllWithTag("Player").Concat(tw.World.FindAllWithTag("Ally"))
+            .Sum(o => o.Components.OfType<Collider>().Count(c => c.Enabled));
+        var physics = tw.World.Physics();
+        foreach (var g in crowd)
+        {
+            g.followTarget = null;
+            long before = physics.SphereShapeTests;
+            g.FindClosestEnemy();
+            Assert.InRange(physics.SphereShapeTests - before, 1, targets);
+            // The nearest of the beast and the wolf, as the whole search would pick it.
+            var expected = physics.OverlapSphere(g.Transform.Position, g.detectRange)
+                .Where(c => c.SceneObject.CompareTag("Player") || c.SceneObject.CompareTag("Ally"))
+                .Select(c => c.SceneObject.Transform)
+                .MinBy(t => Vector3.DistanceSquared(t.Position, g.Transform.Position));
+            Assert.Same(expected, g.followTarget);
+        }
+        Assert.Contains(crowd, g => g.followTarget == beast.Transform);
+    }
 }
 
 public class CompanionRetryTests
