@@ -49,6 +49,9 @@ internal static class PlayScene
         second.SetActive(false);
         CityScene.MinimapFrame(hud, minimapPicture, minimapCamera);
 
+        // The running chain of breaks or catches, under the clock while it can still grow.
+        var chainText = Ui.Text(hud, "Chain", "", 30, Palette.Accent, w => w.PlaceCentered(Ui.Top, 0, 128, 300, 40));
+
         // In-play controls: off until the instruction is read.
         var uic = Ui.Canvas(world, "Uic", 1, enabled: false);
         var panels = Ui.Canvas(world, "Panels", 10).SceneObject;
@@ -142,6 +145,7 @@ internal static class PlayScene
                 m.PlayerC = player.Transform;
                 m.PosC = start.Transform;
                 m.starGoals = data.Stars;
+                m._textChain = chainText;
             });
             // The level's own district of the city, built when the level is chosen.
             level.AddComponent<CityDistrict>(d =>

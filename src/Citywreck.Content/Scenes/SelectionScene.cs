@@ -24,7 +24,7 @@ internal static class SelectionScene
         var root = mainCanvas.SceneObject;
         Ui.Box(root, "Background", Palette.Backdrop, w => w.Stretch());
         Ui.Text(root, "Title", heading, 60, Palette.Text, w => w.PlaceCentered(Ui.Top, 0, 90, 900, 80));
-        Ui.Text(root, "Hint", "Win a level to unlock the next one", 26, Palette.Muted, w => w.PlaceCentered(Ui.Top, 0, 150, 900, 36));
+        Ui.Text(root, "Hint", "Win a level and press Next to unlock the next one", 26, Palette.Muted, w => w.PlaceCentered(Ui.Top, 0, 150, 900, 36));
         Ui.Text(root, "Stars Total", StarsView.TotalText(world, modeKey), 26, Palette.Accent, w => w.PlaceCentered(Ui.Top, 0, 186, 900, 32));
 
         const int columns = 5;

@@ -199,8 +199,8 @@ public abstract class LevelController : Component
         if (old is not { } o) return $"First win: {time}, {chain}";
         bool t = run.SecondsLeft > o.SecondsLeft, c = run.Chain > o.Chain;
         if (t && c) return $"New best: {time}, {chain}";
-        if (t) return $"New best: {time}";
-        if (c) return $"New best chain: {run.Chain}";
+        if (t) return $"New best: {time}, {chain}";
+        if (c) return $"New best chain: {run.Chain}, {time}";
         return $"{time}, {chain}. Best: {LevelRecords.Clock(merged.SecondsLeft)} left, chain of {merged.Chain}";
     }
 

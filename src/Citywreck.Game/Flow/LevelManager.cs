@@ -29,6 +29,9 @@ public class LevelManager : Component
     /// <summary>What the second and third star of this level ask for (time left, longest chain).</summary>
     public StarGoals starGoals = new(30, 5);
 
+    /// <summary>Shows the running chain ("Chain 3") while it can still grow; empty otherwise.</summary>
+    public TextWidget? _textChain;
+
     /// <summary>Breaks and catches in a row while the level is played; the record keeps the longest.</summary>
     [NonCopied] public ChainCounter chain;
     [NonCopied] private int _seenCivilian, _seenRampage;
@@ -68,7 +71,16 @@ public class LevelManager : Component
         _seenCivilian = _counterCivilian;
         _seenRampage = _counterRampage;
         chain.Add(Time.Time, Math.Max(0, catches) + breaks);
+        if (_textChain != null)
+        {
+            int shown = chain.Running(Time.Time) && chain.Current >= 2 ? chain.Current : 0;
+            _textChain.Text = ChainText(shown);
+        }
     }
+
+    // Texts of the chain readout, made once each as chains first reach them.
+    private static readonly string?[] ChainTexts = new string?[100];
+    private static string ChainText(int n) => n <= 0 ? "" : n < ChainTexts.Length ? ChainTexts[n] ??= $"Chain {n}" : $"Chain {n}";
 
     public void CivilianCity()
     {

@@ -103,6 +103,9 @@ public struct ChainCounter
     public int Current { get; private set; }
     public int Longest { get; private set; }
 
+    /// <summary>Whether the running chain can still grow at game time <paramref name="time"/>.</summary>
+    public readonly bool Running(float time) => _any && time - _last <= LevelRecords.ChainGap;
+
     /// <summary>Counts <paramref name="links"/> breaks or catches at game time <paramref name="time"/>.</summary>
     public void Add(float time, int links)
     {
