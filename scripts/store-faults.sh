@@ -68,6 +68,17 @@ for i in 1 2; do echo "garbage $i ..............................................
 n=$(ls "$d"/settings.db.corrupt-* | grep -cv -- '-wal$\|-shm$')
 [ "$n" = 2 ] && pass "two damaged starts ($n files set aside)" || fail "two damaged starts" "$n files set aside"
 
+# --- a damaged store with a backup: the main menu offers the newest one and Y brings the progress back
+d="$work/backup"; good "$d"
+game "$d" "$d/keep.json" || fail "backup" "the second start exited $?"
+n=$(ls "$d"/backups/settings-*.db 2>/dev/null | wc -l)
+head -c 8192 /dev/urandom >"$d/settings.db"; rm -f "$d/settings.db-wal" "$d/settings.db-shm"
+printf '0.5 press y\n' >"$d/yes.txt"
+if [ "$n" != 1 ]; then fail "backup" "$n backups kept after two starts"
+elif ! game "$d" "$d/r.json" --input-script "$d/yes.txt"; then fail "backup" "the game exited $?"
+elif ! kept "backup restored" "$d" "$d/r.json"; then :
+else pass "damaged store, newest backup offered and restored"; fi
+
 # --- zero length: an empty store, nothing to set aside
 d="$work/zero"; mkdir -p "$d"; : >"$d/settings.db"
 game "$d" "$d/r.json" --set City=2 && [ "$(value "$d/r.json" City)" = 2 ] && ! ls "$d"/settings.db.corrupt-* >/dev/null 2>&1 \

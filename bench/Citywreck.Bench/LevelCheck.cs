@@ -1,3 +1,4 @@
+using Citywreck.Game;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
 
@@ -35,17 +36,35 @@ public static class LevelCheck
         }
 
         var results = new LevelBot.Result[runs.Count];
-        Parallel.For(0, runs.Count, i => results[i] = LevelBot.Play(runs[i].scene, runs[i].level));
+        var tries = new int[runs.Count];
+        // A player wins a level first, then replays it for its stars, going for civilians in pairs, and keeps
+        // the best of every run: up to five runs a level.
+        Parallel.For(0, runs.Count, i =>
+        {
+            LevelBot.Result? best = null;
+            for (int run = 0; run < 5 && (best == null || best.Stars < LevelRecords.MaxStars); run++)
+            {
+                var r = LevelBot.Play(runs[i].scene, runs[i].level, seed: 1 + run, previous: best?.Record, hunt: run == 0 ? LevelBot.Hunt.Nearest : LevelBot.Hunt.Pairs);
+                tries[i] = run + 1;
+                // The first run says whether the level is winnable in time; later ones only add to the record.
+                best = best == null ? r : r.Won ? best with { Stars = r.Stars, Record = r.Record } : best;
+            }
+            results[i] = best!;
+        });
 
-        Console.WriteLine("| mode | level | target | time limit | scripted run | spare |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| mode | level | target | time limit | scripted run | spare | best time left | best chain | stars | runs |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         int rc = 0;
         foreach (var r in results)
         {
             string run = r.Won ? $"{r.Seconds:0.0} s" : $"not won ({r.Why}, {r.Seconds:0.0} s)";
             string spare = r.Won ? $"{(r.TimeLimit - r.Seconds) / r.TimeLimit:P0}" : "-";
-            Console.WriteLine($"| {(r.Scene == "RampageScene" ? "rampage" : "city")} | {r.Level} | {r.Target} | {r.TimeLimit:0} s | {run} | {spare} |");
+            string left = r.Record is { } rec ? LevelRecords.Clock(rec.SecondsLeft) : "-";
+            string chain = r.Record is { } rc2 ? rc2.Chain.ToString() : "-";
+            Console.WriteLine($"| {(r.Scene == "RampageScene" ? "rampage" : "city")} | {r.Level} | {r.Target} | {r.TimeLimit:0} s | {run} | {spare} | {left} | {chain} | {r.Stars} | {tries[Array.IndexOf(results, r)]} |");
             if (!r.Won || r.Seconds > r.TimeLimit) rc = 1;
+            // Every star must be within reach of plain play.
+            if (r.Won && r.Stars < LevelRecords.MaxStars) rc = 1;
         }
         return rc;
     }

@@ -95,7 +95,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawView(view, rs, lighting, sw, sh);
         }
         rs.Stats.DrawCalls = _drawCalls;
+        // A picture of the view asked for (a save slot's): taken here, before the interface is drawn on it.
+        var pictures = world.GetSystem<ViewPictures>();
+        if (pictures != null && pictures.HasRequest) TakePicture(pictures);
         DrawOverlay(world.Overlay);
+    }
+
+    private static unsafe void TakePicture(ViewPictures pictures)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var (w, h) = pictures.NextSize;
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            RL.ImageResize(ref image, w, h);
+            RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            pictures.Fulfil(new ReadOnlySpan<byte>(image.Data, w * h * 4));
+        }
+        finally { RL.UnloadImage(image); }
     }
 
     private void DrawView(CameraView view, RenderSystem rs, SceneLighting lighting, int sw, int sh)

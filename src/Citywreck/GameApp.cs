@@ -100,6 +100,8 @@ public static class GameApp
         var bootLog = new List<string>();
         // Opening never fails: a store in trouble plays on a memory copy and says so on screen.
         store = SqliteSettings.Open(dataDir, bootLog.Add);
+        // The store opened well: keep it as the newest backup before this run changes anything.
+        if (store.MovedAsidePath == null) store.KeepBackup();
         var world = new World(new WorldOptions { Seed = seed, Settings = store, Scenes = scenes });
         logFile = LogFile.Open(dataDir, out var logProblem);
         if (logProblem != null) Console.Error.WriteLine($"citywreck: no log file ({logProblem})");

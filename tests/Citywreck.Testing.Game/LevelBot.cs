@@ -13,16 +13,24 @@ namespace Citywreck.Testing.Game;
 /// </summary>
 public static class LevelBot
 {
-    public sealed record Result(string Scene, int Level, int Target, float TimeLimit, bool Won, float Seconds, string Why);
+    /// <param name="Stars">Stars of the level's record once the success panel is up (0 when not won).</param>
+    public sealed record Result(string Scene, int Level, int Target, float TimeLimit, bool Won, float Seconds, string Why,
+        int Stars = 0, LevelRecord? Record = null);
 
     /// <param name="script">When given, every action is written to it as an input-script line, so the
     /// same game can be replayed in the window (its frames are 1/60 s too when it takes a screenshot).</param>
-    public static Result Play(string scene, int level, float maxSeconds = 400f, int seed = 1, List<string>? script = null)
+    /// <param name="previous">The level's record from earlier runs: a player replaying a level keeps their best.</param>
+    /// <summary>How the bot picks its next civilian: the nearest, or one with another close by (for chains).</summary>
+    public enum Hunt { Nearest, Pairs }
+
+    public static Result Play(string scene, int level, float maxSeconds = 400f, int seed = 1, List<string>? script = null,
+        LevelRecord? previous = null, Hunt hunt = Hunt.Nearest)
     {
         var tw = new GameTestWorld(seed);
         var input = new Recorder(tw, script);
         bool rampage = scene == "RampageScene";
         tw.Settings.SetInt(rampage ? "Rampage" : "City", level);
+        if (previous is { } p) LevelRecords.Write(tw.Settings, rampage ? "Rampage" : "City", level, p);
         tw.Load(scene);
         tw.Step();
         if (tw.World.Find("Button OK")?.GetComponent<ButtonWidget>() is not { Shortcut: { } okKey })
@@ -50,7 +58,7 @@ public static class LevelBot
         while (tw.Time.Time - start < maxSeconds)
         {
             if (tw.World.Find("SuccessPanel") != null || manager.LevelCompletedOrReached())
-                return new Result(scene, level, target, limit, true, tw.Time.Time - start, "");
+                return Won(tw, scene, level, target, limit, tw.Time.Time - start, manager);
             if (tw.World.Find("FailPanel") != null || !beast.IsAlive)
                 return new Result(scene, level, target, limit, false, tw.Time.Time - start, beast.IsAlive ? "time out" : "run over");
 
@@ -60,18 +68,30 @@ public static class LevelBot
             var at = beast.Transform.Position;
             SceneObject? prey = null;
             float best = float.MaxValue;
-            void Consider(SceneObject o)
+            float bestScore = float.MaxValue;
+            void Consider(SceneObject o, float extra = 0f)
             {
                 if (skip.TryGetValue(o, out var until) && until > now) return;
                 float d = Vector3.DistanceSquared(o.Transform.Position, at);
-                if (d < best) { best = d; prey = o; }
+                float score = MathF.Sqrt(d) + extra;
+                if (score < bestScore) { bestScore = score; best = d; prey = o; }
+            }
+            // A hunter goes first for a civilian with another close by, so that two fall in a row.
+            float Partner(CivilianController c)
+            {
+                float nearest = 40f;
+                var p = c.SceneObject.Transform.Position;
+                foreach (var other in civilians)
+                    if (other != c && !other.isDead && other.SceneObject.ActiveInHierarchy)
+                        nearest = MathF.Min(nearest, Vector3.Distance(p, other.SceneObject.Transform.Position));
+                return nearest;
             }
             if (wantPoints)
                 foreach (var o in things)
                     if (o.IsAlive && o.ActiveSelf && o.GetComponent<PhysicsBody>() is { Drag: 0f }) Consider(o);
             if (wantCivilians)
                 foreach (var c in civilians)
-                    if (!c.isDead && c.SceneObject.ActiveInHierarchy) Consider(c.SceneObject);
+                    if (!c.isDead && c.SceneObject.ActiveInHierarchy) Consider(c.SceneObject, hunt == Hunt.Pairs && !wantPoints ? 0.5f * Partner(c) : 0f);
 
             if (prey != chasing)
             {
@@ -105,6 +125,17 @@ public static class LevelBot
             tw.Step();
         }
         return new Result(scene, level, target, limit, false, maxSeconds, "bot gave up");
+    }
+
+    // Waits for the success panel, which writes the record, and reads what the run earned.
+    private static Result Won(TestWorld tw, string scene, int level, int target, float limit, float seconds, LevelManager manager)
+    {
+        tw.Release("Horizontal");
+        tw.Release("Vertical");
+        for (int i = 0; i < 300 && tw.World.Find("SuccessPanel") == null; i++) tw.Step();
+        string mode = scene == "RampageScene" ? "Rampage" : "City";
+        var record = LevelRecords.Read(tw.Settings, mode, level);
+        return new Result(scene, level, target, limit, true, seconds, "", LevelRecords.Stars(record, manager.starGoals), record);
     }
 
     private static bool LevelCompletedOrReached(this LevelManager m) =>

@@ -11,15 +11,15 @@ public class TestWorld
 {
     public const float Frame = 1f / 60f;
 
-    public TestWorld(int seed = 1, SceneRegistry? scenes = null, MemorySettings? settings = null, bool rethrow = true)
+    public TestWorld(int seed = 1, SceneRegistry? scenes = null, IStoredSettings? settings = null, bool rethrow = true)
     {
-        Settings = settings ?? new MemorySettings();
+        Store = settings ?? new MemorySettings();
         Advertising = new RecordingAdvertising();
         Device = new TestDevice();
         World = new World(new WorldOptions
         {
             Seed = seed,
-            Settings = Settings,
+            Settings = Store,
             Scenes = scenes ?? new SceneRegistry(),
             Advertising = Advertising,
             Device = Device,
@@ -33,7 +33,12 @@ public class TestWorld
     public World World { get; }
     public GameHost Host { get; }
     public ScriptedInput Input { get; }
-    public MemorySettings Settings { get; }
+    /// <summary>The world's store: memory unless the test gave a store of its own (a file store, say).</summary>
+    public IStoredSettings Store { get; }
+
+    /// <summary>The memory store most tests play on.</summary>
+    public MemorySettings Settings => Store as MemorySettings
+        ?? throw new InvalidOperationException("This world plays on a store of the test's own; use Store.");
     public RecordingAdvertising Advertising { get; }
     public TestDevice Device { get; }
     public DebugLog Log => World.Log;

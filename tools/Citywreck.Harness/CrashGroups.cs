@@ -61,13 +61,16 @@ internal static class CrashGroups
             },
             Generation = s => s.GetFloat("PlayerY") == 1 ? (int)s.GetFloat("PlayerX") : 0,
         },
-        // A won level: the success sequence adds the score, then Next raises the level; two separate
-        // writes, so after a crash the score may be one win ahead of the level, never the other way.
-        new("level", "TotalScore", Whole: false, (rig, g) =>
+        // A won level: the success sequence adds the score and keeps the level's record in one group.
+        new("win", "TotalScore", Whole: true, (rig, g) =>
         {
-            rig.World.Settings.SetInt("TotalScore", 250 * g);
-            rig.World.Settings.SetInt("Rampage", g + 1);
-        }, MarkerPerGeneration: 250),
+            // Generation g adds one win to g - 1 wins (already there, except in a fresh store).
+            int before = LevelController.ScorePerWin * (g - 1);
+            if (rig.World.Settings.GetInt("TotalScore", 0) != before) rig.World.Settings.SetInt("TotalScore", before);
+            LevelRecords.RecordWin(rig.World.Settings, "Rampage", 1, new LevelRecord(g, g, g), LevelController.ScorePerWin);
+        }, MarkerPerGeneration: LevelController.ScorePerWin),
+        // Next raises the level to play after a win: one key of its own.
+        new("next level", "Rampage", Whole: true, (rig, g) => rig.World.Settings.SetInt("Rampage", g)),
     };
 
     /// <summary>The keys and values generation g of the group writes, in order (found by writing it into memory).</summary>

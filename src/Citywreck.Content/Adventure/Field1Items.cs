@@ -20,6 +20,7 @@ internal static partial class Field1Scene
         var w = field.World;
         var items = ItemTable.Create(w);
         var recipes = RecipeTable.Create(w);
+        TableChecks.Report(w, TableChecks.Adventure(items, recipes));
         var skin = AdventurePlayer.WindowSkin();
 
         // The stall: counter, awning on posts, the keeper behind it; the zone is in front of the counter.

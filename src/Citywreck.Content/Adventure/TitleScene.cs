@@ -77,18 +77,24 @@ internal static class TitleScene
         Ui.Text(help, "Body", HelpText, 22, Palette.Text, w => w.Place(Ui.TopLeft, 30, 90, PanelWidth - 60, 290), TextAlign.UpperLeft);
         Ui.Button(help, "Back", "escape", b => b.PlaceCentered(Ui.Top, 0, 410, 300, 56), click: () => { help.SetActive(false); menu.SetActive(true); });
 
-        var slots = Panel(canvas, "LoadGamePanel", 460, false);
+        var slots = Panel(canvas, "LoadGamePanel", 540, false);
         Ui.Text(slots, "Heading", "Choose a slot", 44, Palette.Text, w => w.PlaceCentered(Ui.Top, 0, 50, 480, 56));
         for (int n = 0; n < TitleC.SlotCount; n++)
         {
             int slot = n;
-            var button = Ui.Button(slots, "Slot " + (n + 1), (n + 1).ToString(), b => b.PlaceCentered(Ui.Top, 0, 130 + n * 92, 420, 80), click: () => title.LoadGame(slot));
+            // A slot shows the picture of the moment it was saved, its name and level, then where, how long and when.
+            var button = Ui.Button(slots, "Slot " + (n + 1), (n + 1).ToString(), b => b.PlaceCentered(Ui.Top, 0, 134 + n * 108, 480, 100), click: () => title.LoadGame(slot));
             var label = button.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TextWidget>()!;
             label.Text = TitleC.EmptySlot;
-            label.FontSize = 26;
+            label.FontSize = 24;
+            label.Place(Ui.TopLeft, 150, 6, 300, 58);
             title.saveSlotText[n] = label;
+            title.saveSlotDetails[n] = Ui.Text(button.SceneObject, "Details", "", 16, Palette.Muted, w => w.Place(Ui.TopLeft, 150, 58, 300, 38));
+            var picture = Ui.Box(button.SceneObject, "Picture", Color.White, w => w.Place(Ui.TopLeft, 10, 14, SlotInfo.PictureWidth, SlotInfo.PictureHeight));
+            picture.SceneObject.SetActive(false);
+            title.saveSlotPicture[n] = picture;
         }
-        Ui.Button(slots, "Back", "escape", b => b.PlaceCentered(Ui.Top, 0, 410, 300, 56), click: () => { slots.SetActive(false); menu.SetActive(true); });
+        Ui.Button(slots, "Back", "escape", b => b.PlaceCentered(Ui.Top, 0, 490, 300, 56), click: () => { slots.SetActive(false); menu.SetActive(true); });
 
         var overwrite = Panel(canvas, "OverwritePanel", 300, false);
         Ui.Text(overwrite, "Question", "This slot holds a saved game.\nOverwrite it?", 28, Palette.Text, w => w.PlaceCentered(Ui.Top, 0, 90, 460, 100));

@@ -31,6 +31,21 @@ internal sealed class CityDistrict : Component
         SecondReadout?.SetActive(true);
         var counts = CityGenerator.Build(World, SceneObject, Spec, BarCanvas);
         (Props, Cars, Civilians, Buildings) = counts;
+        CheckTargets();
+    }
+
+    // A level whose district cannot add up to its targets could never be won: say so in the log.
+    private void CheckTargets()
+    {
+        var level = GetComponent<LevelManager>();
+        if (level == null) return;
+        var (points, civilians) = TableChecks.Reachable(SceneObject);
+        int n = int.TryParse(Name.AsSpan(Name.LastIndexOf(' ') + 1), out var k) ? k : 0;
+        string mode = World.Find("GameManager") != null ? "Rampage" : "City";
+        var problems = new List<TableProblem>();
+        if (level.Rampage && TableChecks.Level(mode, n, level.totalRampageTargets, points, "points") is { } p) problems.Add(p);
+        if (level.Civilian && TableChecks.Level(mode, n, level.totalCivilianTargets, civilians, "civilians") is { } c) problems.Add(c);
+        TableChecks.Report(World, problems);
     }
 }
 

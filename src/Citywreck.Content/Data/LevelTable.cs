@@ -1,7 +1,9 @@
+using Citywreck.Game;
+
 namespace Citywreck.Content;
 
-/// <summary>One level's objective: a target and a time limit in minutes and seconds.</summary>
-internal readonly record struct LevelData(int Number, int Target, int Minutes, float Seconds, string Instruction);
+/// <summary>One level's objective: a target and a time limit in minutes and seconds, and what its stars ask for.</summary>
+internal readonly record struct LevelData(int Number, int Target, int Minutes, float Seconds, string Instruction, StarGoals Stars);
 
 /// <summary>The levels of both modes: every level asks for more in a little more time.</summary>
 internal static class LevelTable
@@ -10,18 +12,22 @@ internal static class LevelTable
 
     public static IReadOnlyList<LevelData> Rampage { get; } = Build(i =>
     {
-        int target = 50 + 25 * (i - 1);
-        var (m, s) = Clock(60 + 15 * (i - 1));
+        int target = 50 + 25 * (i - 1), limit = 60 + 15 * (i - 1);
+        var (m, s) = Clock(limit);
+        // Stars: half the time left, and a chain that grows with the level.
         return new LevelData(i, target, m, s,
-            $"Level {i}\n\nSmash lights, walls, signs and cars.\nScore {target} points in {Minutes(m, s)}.");
+            $"Level {i}\n\nSmash lights, walls, signs and cars.\nScore {target} points in {Minutes(m, s)}.",
+            new StarGoals(limit / 2, 4 + i));
     });
 
     public static IReadOnlyList<LevelData> City { get; } = Build(i =>
     {
-        int target = 5 + 2 * (i - 1);
-        var (m, s) = Clock(90 + 15 * (i - 1));
+        int target = 5 + 2 * (i - 1), limit = 90 + 15 * (i - 1);
+        var (m, s) = Clock(limit);
+        // Stars: a fifth of the time left, and two catches in a row (civilians scatter).
         return new LevelData(i, target, m, s,
-            $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians in {Minutes(m, s)}.");
+            $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians in {Minutes(m, s)}.",
+            new StarGoals(limit / 5, 2));
     });
 
     // The time a player gets, written as minutes and seconds ("1:30").

@@ -21,6 +21,8 @@ internal static class MainMenuScene
         foreach (var c in new[] { mainCanvas, modeCanvas, settingsCanvas, quitCanvas }) c.Navigable = true;
         quitCanvas.Modal = true;
         var options = OptionsPanel.Add(world);
+        // A store found damaged at this start: offer the newest backup at once.
+        world.Find(BackupsPanel.CanvasName)!.GetComponent<BackupsC>()!.offerWhenDamaged = true;
 
         var menu = menuObject.AddComponent<MainMenu>(m =>
         {
@@ -69,9 +71,11 @@ internal static class MainMenuScene
         Ui.Button(mode, "Rampage", "1", b => b.PlaceCentered(Ui.Center, -400, 0, 360, 120), primary: true,
             click: () => { Click(); menu.RampageScene(); });
         Ui.Text(mode, "Rampage Hint", "Smash the city for points", 26, Palette.Muted, w => w.PlaceCentered(Ui.Center, -400, 90, 380, 36));
+        Ui.Text(mode, "Rampage Stars", StarsView.TotalText(world, "Rampage"), 24, Palette.Accent, w => w.PlaceCentered(Ui.Center, -400, 126, 380, 32));
         Ui.Button(mode, "City", "2", b => b.PlaceCentered(Ui.Center, 0, 0, 360, 120), primary: true,
             click: () => { Click(); menu.CityScene(); });
         Ui.Text(mode, "City Hint", "Hunt the civilians", 26, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, 90, 380, 36));
+        Ui.Text(mode, "City Stars", StarsView.TotalText(world, "City"), 24, Palette.Accent, w => w.PlaceCentered(Ui.Center, 0, 126, 380, 32));
         Ui.Button(mode, "Adventure", "3", b => b.PlaceCentered(Ui.Center, 400, 0, 360, 120), primary: true,
             click: () => { Click(); menu.AdventureScene(); });
         Ui.Text(mode, "Adventure Hint", "Quests, items and monsters", 26, Palette.Muted, w => w.PlaceCentered(Ui.Center, 400, 90, 380, 36));

@@ -31,6 +31,8 @@ internal static class OptionsPanel
         options.windowSizeText = Toggle(root, "Window Size", "g", lx, top + row * 4, options.NextWindowSize);
         options.tipText = Toggle(root, "Tip", "t", lx, top + row * 5, options.ToggleTip);
         options.touchText = Toggle(root, "Touch", "u", lx, top + row * 6, options.ToggleTouch);
+        var backups = BackupsPanel.Add(world);
+        Ui.Button(root, "Restore a backup", "b", w => w.PlaceCentered(Ui.Center, lx, top + row * 7 - 4, 480, 40), click: backups.Open);
 
         // Right: one row per action, in two columns; pressing a row waits for the new key.
         Ui.Text(root, "Keys Title", "Keys (choose one, then press the new key)", 22, Palette.Muted, w => w.PlaceCentered(Ui.Center, 260, top, 560, 36));

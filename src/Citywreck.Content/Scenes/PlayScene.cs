@@ -71,14 +71,17 @@ internal static class PlayScene
             controller.OK();
         });
 
-        var success = Ui.Panel(panels, "SuccessPanel", 640, 460, Palette.Good, active: false, topInset: HudHeight);
-        Ui.Text(success, "Title", "Level complete!", 56, Palette.Good, w => w.PlaceCentered(Ui.Center, 0, -150, 600, 70));
-        Ui.Text(success, "Score Label", "Total score", 28, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -90, 600, 36));
-        controller.successscore = Ui.Text(success, "Score", "", 52, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -40, 600, 60));
-        Ui.Button(success, "Next", "return", b => b.PlaceCentered(Ui.Center, 0, 40, 420, 64), primary: true, click: controller.Next);
-        Ui.Button(success, "Restart", "r", b => b.PlaceCentered(Ui.Center, -140, 120, 260, 56), click: controller.Restart);
-        Ui.Button(success, "Home", "escape", b => b.PlaceCentered(Ui.Center, 140, 120, 260, 56), click: controller.Home);
-        Ui.Button(success, "Rate", "t", b => b.PlaceCentered(Ui.Center, 0, 180, 200, 44), click: controller.Rate);
+        var success = Ui.Panel(panels, "SuccessPanel", 640, 540, Palette.Good, active: false, topInset: HudHeight);
+        Ui.Text(success, "Title", "Level complete!", 56, Palette.Good, w => w.PlaceCentered(Ui.Center, 0, -210, 600, 70));
+        var starRow = StarsView.Row(success, 0, -140, 60, 0);
+        starRow.controller = controller;
+        controller.successRecord = Ui.Text(success, "Record", "", 28, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -84, 600, 36));
+        Ui.Text(success, "Score Label", "Total score", 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -44, 600, 30));
+        controller.successscore = Ui.Text(success, "Score", "", 48, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -4, 600, 54));
+        Ui.Button(success, "Next", "return", b => b.PlaceCentered(Ui.Center, 0, 70, 420, 64), primary: true, click: controller.Next);
+        Ui.Button(success, "Restart", "r", b => b.PlaceCentered(Ui.Center, -140, 150, 260, 56), click: controller.Restart);
+        Ui.Button(success, "Home", "escape", b => b.PlaceCentered(Ui.Center, 140, 150, 260, 56), click: controller.Home);
+        Ui.Button(success, "Rate", "t", b => b.PlaceCentered(Ui.Center, 0, 215, 200, 44), click: controller.Rate);
 
         var fail = Ui.Panel(panels, "FailPanel", 640, 460, Palette.Bad, active: false, topInset: HudHeight);
         Ui.Text(fail, "Title", "Level failed", 56, Palette.Bad, w => w.PlaceCentered(Ui.Center, 0, -170, 600, 64));
@@ -132,6 +135,7 @@ internal static class PlayScene
                 }
                 m.PlayerC = player.Transform;
                 m.PosC = start.Transform;
+                m.starGoals = data.Stars;
             });
             // The level's own district of the city, built when the level is chosen.
             level.AddComponent<CityDistrict>(d =>

@@ -24,6 +24,7 @@ internal static class SelectionScene
         Ui.Box(root, "Background", Palette.Backdrop, w => w.Stretch());
         Ui.Text(root, "Title", heading, 60, Palette.Text, w => w.PlaceCentered(Ui.Top, 0, 90, 900, 80));
         Ui.Text(root, "Hint", "Win a level to unlock the next one", 26, Palette.Muted, w => w.PlaceCentered(Ui.Top, 0, 150, 900, 36));
+        Ui.Text(root, "Stars Total", StarsView.TotalText(world, modeKey), 26, Palette.Accent, w => w.PlaceCentered(Ui.Top, 0, 186, 900, 32));
 
         const int columns = 5;
         const float size = 150f, gap = 36f;
@@ -59,6 +60,13 @@ internal static class SelectionScene
             b.PlaceCentered(Ui.Center, dx, dy, size, size);
         });
         var label = Ui.Text(obj, "Number", "", 64, Palette.Text, w => w.Stretch());
+        // The level's record: its stars along the top, the best time left along the bottom.
+        var data = StarsView.Table(modeKey)[number - 1];
+        var record = LevelRecords.Read(world.Settings, modeKey, number);
+        StarsView.Row(obj, 0, -size / 2 + 20, 26, LevelRecords.Stars(record, data.Stars));
+        if (record is { } r)
+            Ui.Text(obj, "Best", LevelRecords.Clock(r.SecondsLeft) + " left", 18, Palette.Muted,
+                w => w.Place(Ui.BottomRight, -size + 6, -30, size - 52, 26), TextAlign.MiddleLeft);
         if (button.Shortcut != null)
             Ui.Text(obj, "Key", $"[{WidgetSystem.KeyLabel(button.Shortcut)}]", 20, Palette.Muted, w => w.Place(Ui.BottomRight, -44, -30, 40, 26));
         var lockImage = Ui.Box(obj, "Lock", Color.White, w => w.Stretch(), FlowTextures.Lock);

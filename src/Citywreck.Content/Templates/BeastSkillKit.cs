@@ -26,7 +26,9 @@ public static class BeastSkillKit
     public static SceneObject Add(World? world, SceneObject beast)
     {
         var dbObj = Child(world, DatabaseName, beast);
-        dbObj.AddComponent<SkillDataC>(d => d.skill = SkillTable.Create());
+        var skills = SkillTable.Create();
+        if (world != null) TableChecks.Report(world, TableChecks.Skills(skills, SkillTable.ByLevel(), SkillTable.Tree()));
+        dbObj.AddComponent<SkillDataC>(d => d.skill = skills);
         beast.AddComponent<SkillWindowC>(s =>
         {
             s.database = dbObj;

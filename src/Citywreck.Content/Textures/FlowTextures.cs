@@ -5,7 +5,37 @@ namespace Citywreck.Content;
 /// <summary>Procedural pictures of the menus and the play screen.</summary>
 internal static class FlowTextures
 {
-    private static Texture? _lock;
+    private static Texture? _lock, _star;
+
+    /// <summary>A white five-pointed star on clear ground, tinted by the picture that shows it.</summary>
+    public static Texture Star => _star ??= MakeStar();
+
+    private static Texture MakeStar()
+    {
+        const int size = 64;
+        var t = new Texture("Star", size, size);
+        t.Fill(new Color(1f, 1f, 1f, 0f));
+        // A point is inside when it lies within the star polygon (ten corners, alternating radii).
+        Span<float> xs = stackalloc float[10], ys = stackalloc float[10];
+        for (int k = 0; k < 10; k++)
+        {
+            float r = k % 2 == 0 ? 30f : 12.5f, a = -MathF.PI / 2 + k * MathF.PI / 5;
+            xs[k] = size / 2f + r * MathF.Cos(a);
+            ys[k] = size / 2f + 2f + r * MathF.Sin(a);
+        }
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                bool inside = false;
+                for (int i = 0, j = 9; i < 10; j = i++)
+                    if ((ys[i] > py) != (ys[j] > py) && px < (xs[j] - xs[i]) * (py - ys[i]) / (ys[j] - ys[i]) + xs[i])
+                        inside = !inside;
+                if (inside) t.SetPixel(x, y, Color.White);
+            }
+        t.Apply();
+        return t;
+    }
 
     /// <summary>A padlock on a dark veil, laid over a locked level button.</summary>
     public static Texture Lock => _lock ??= MakeLock();

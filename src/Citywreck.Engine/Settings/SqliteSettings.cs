@@ -11,7 +11,7 @@ namespace Citywreck.Engine;
 /// costs progress: the copy keeps every write, the player is told, and the writes land when they can,
 /// a group of writes (a transaction) always in one piece.
 /// </summary>
-public sealed class SqliteSettings : StoredSettingsBase, IStoreHealth, IDisposable
+public sealed partial class SqliteSettings : StoredSettingsBase, IStoreHealth, IStoreBackups, IDisposable
 {
     public const string FileName = "settings.db";
 

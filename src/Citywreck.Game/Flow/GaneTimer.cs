@@ -27,6 +27,9 @@ public class GaneTimer : Component
     private static readonly Func<int, int, string> TimeFormat = (m, s) => m is >= 0 and < 10 && s is >= 0 and < 62 ? Texts[m * 62 + s] : Format(m, s);
     [NonCopied] private CachedText _shown;
 
+    /// <summary>Whole seconds of play left (a refilled minute holds 61 seconds; the last one ends the level).</summary>
+    public int WholeSecondsLeft => Math.Max(0, gameInMinutes * 60 + (int)MathF.Floor(SecondsGame) - 1);
+
     protected override void OnStart()
     {
         FlowSlot<GaneTimer>.Register(this);

@@ -27,11 +27,19 @@ public abstract class LevelController : Component
     public int lvlNumber = 0;
     /// <summary>Where the failure panel says why the level was lost.</summary>
     public TextWidget? failReason;
+    /// <summary>Where the success panel tells the run against the record ("New best: 0:41 left").</summary>
+    public TextWidget? successRecord;
 
     public const string HitByCar = "Hit by a car";
     public const string TimeIsUp = "Time is up";
 
+    /// <summary>The record after the last win in this visit, and what the win improved (shown on the success panel).</summary>
+    public LevelRecord? record;
+    public bool newBestTime, newBestChain, newBestScore;
+    public int starsBefore, starsNow;
+
     private bool _failing;
+    private LevelRecord _run;
     private bool _bannerShown;
     private string _failCause = "";
 
@@ -130,7 +138,13 @@ public abstract class LevelController : Component
 
     public void CanLevelUp(bool yes)
     {
-        if (yes) StartRoutine(nameof(Wait_Success));
+        if (!yes) return;
+        // The run is taken at the win: the countdown stops here and the chain is the one that won.
+        var manager = LevelManager.ins;
+        var timer = GaneTimer.ins;
+        int score = manager == null ? 0 : ModeKey == "City" ? manager._counterCivilian : manager._counterRampage;
+        _run = new LevelRecord(score, timer?.WholeSecondsLeft ?? 0, manager?.chain.Longest ?? 0);
+        StartRoutine(nameof(Wait_Success));
     }
 
     public void CanLevelFail(bool yes) => CanLevelFail(yes, "");
@@ -162,12 +176,32 @@ public abstract class LevelController : Component
         SetControll(false);
         yield return Wait.Seconds(PanelDelay);
         if (_successPanel != null) _successPanel.SetActive(true);
-        var settings = World.Settings;
-        totalScore = settings.GetInt("TotalScore", 0);
-        // A score at the top of the integer range stays there instead of wrapping negative.
-        settings.SetInt("TotalScore", totalScore > int.MaxValue - ScorePerWin ? int.MaxValue : totalScore + ScorePerWin);
-        totalScore = settings.GetInt("TotalScore", 0);
+        var goals = LevelManager.ins?.starGoals ?? default;
+        // Points scored after the win still belong to the run that won.
+        if (LevelManager.ins is { } m) _run = _run with { Score = Math.Max(_run.Score, ModeKey == "City" ? m._counterCivilian : m._counterRampage) };
+        var win = LevelRecords.RecordWin(World.Settings, ModeKey, lvlNumber, _run, ScorePerWin);
+        var old = win.Before;
+        totalScore = win.TotalScore;
+        record = win.After;
+        newBestScore = old is not { } o1 || _run.Score > o1.Score;
+        newBestTime = old is not { } o2 || _run.SecondsLeft > o2.SecondsLeft;
+        newBestChain = old is not { } o3 || _run.Chain > o3.Chain;
+        starsBefore = LevelRecords.Stars(old, goals);
+        starsNow = LevelRecords.Stars(win.After, goals);
         if (successscore != null) successscore.Text = totalScore.ToString();
+        if (successRecord != null) successRecord.Text = RecordLine(old, _run, win.After);
+    }
+
+    private static string RecordLine(LevelRecord? old, LevelRecord run, LevelRecord merged)
+    {
+        string time = LevelRecords.Clock(run.SecondsLeft) + " left";
+        string chain = $"chain of {run.Chain}";
+        if (old is not { } o) return $"First win: {time}, {chain}";
+        bool t = run.SecondsLeft > o.SecondsLeft, c = run.Chain > o.Chain;
+        if (t && c) return $"New best: {time}, {chain}";
+        if (t) return $"New best: {time}";
+        if (c) return $"New best chain: {run.Chain}";
+        return $"{time}, {chain}. Best: {LevelRecords.Clock(merged.SecondsLeft)} left, chain of {merged.Chain}";
     }
 
     public IEnumerator Wait_Fail()

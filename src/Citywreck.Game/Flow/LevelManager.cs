@@ -26,6 +26,12 @@ public class LevelManager : Component
     public TextWidget? _textcounterRampage;
     public Transform? PlayerC;
     public Transform? PosC;
+    /// <summary>What the second and third star of this level ask for (time left, longest chain).</summary>
+    public StarGoals starGoals = new(30, 5);
+
+    /// <summary>Breaks and catches in a row while the level is played; the record keeps the longest.</summary>
+    [NonCopied] public ChainCounter chain;
+    [NonCopied] private int _seenCivilian, _seenRampage;
 
     // The readouts are set every frame: the texts of every count below the target are made when the
     // level starts, so scoring in play makes no garbage.
@@ -48,8 +54,20 @@ public class LevelManager : Component
 
     protected override void OnFrame()
     {
+        if (Civilian || Rampage) CountChain();
         if (Civilian) CivilianCity();
         if (Rampage) RampageCity();
+    }
+
+    // Every catch is a link; a frame in which points arrive is one break, whatever the points. Only the
+    // counts the level still asks for make links: a lamp knocked over on a hunt is no catch.
+    private void CountChain()
+    {
+        int catches = Civilian ? _counterCivilian - _seenCivilian : 0;
+        int breaks = Rampage && _counterRampage > _seenRampage ? 1 : 0;
+        _seenCivilian = _counterCivilian;
+        _seenRampage = _counterRampage;
+        chain.Add(Time.Time, Math.Max(0, catches) + breaks);
     }
 
     public void CivilianCity()

@@ -173,8 +173,10 @@ public class SaveLoadC : Component
             s.SetFloat(K("PlayerX"), position.X);
             s.SetFloat(K("PlayerY"), position.Y);
             s.SetFloat(K("PlayerZ"), position.Z);
+            SlotInfo.Write(World, n);
             if (!SaveSlotStore.TryCommit(tx, Log)) return;
         }
+        SlotInfo.TakePicture(World, n);
         Log.Write("Saved");
     }
 

@@ -29,6 +29,10 @@ public class TitleC : Component
     public SceneObject? loadGamePanel;
     public SceneObject? overwritePanel;
     public TextWidget?[] saveSlotText = new TextWidget?[SlotCount];
+    /// <summary>Per slot: where it was saved, the time played and the date (empty for an empty slot).</summary>
+    public TextWidget?[] saveSlotDetails = new TextWidget?[SlotCount];
+    /// <summary>Per slot: the picture of the moment it was saved.</summary>
+    public ImageWidget?[] saveSlotPicture = new ImageWidget?[SlotCount];
     public TextWidget?[] charDescriptionText = new TextWidget?[4];
     public SceneObject? eventSystemToDelete;
     public bool useLegacyUi;
@@ -92,6 +96,7 @@ public class TitleC : Component
             return;
         }
         SpawnCharacter(prefab, charSelect, charName);
+        SlotInfo.StartClock(World, saveSlot, fromStore: false);
         GlobalConditionC.playerId = charSelect;
         // A new game starts with a clean world: an earlier game of this run (quit to the title) must not
         // leave its story flags and counters behind. A load replaces them from its slot anyway.
@@ -121,6 +126,7 @@ public class TitleC : Component
             return;
         }
         SpawnCharacter(prefab, id, null);
+        SlotInfo.StartClock(World, saveSlot, fromStore: true);
         World.LoadScene(goToScene);
     }
 
@@ -154,8 +160,16 @@ public class TitleC : Component
         var s = World.Settings;
         for (int n = 0; n < saveSlotText.Length; n++)
         {
+            bool used = Used(s, n) > 0;
             var t = saveSlotText[n];
-            if (t != null && Used(s, n) > 0) t.Text = SlotCaption(n);
+            if (t != null && used) t.Text = SlotCaption(n);
+            if (n < saveSlotDetails.Length && saveSlotDetails[n] is { } d) d.Text = used ? SlotInfo.Details(World, n) : "";
+            if (n < saveSlotPicture.Length && saveSlotPicture[n] is { } p)
+            {
+                var picture = used ? SlotInfo.Picture(s, n) : null;
+                p.Sprite = picture;
+                p.SceneObject.SetActive(picture != null);
+            }
         }
     }
 
