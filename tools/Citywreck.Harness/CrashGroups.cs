@@ -16,6 +16,9 @@ internal sealed record CrashGroup(string Name, string MarkerKey, bool Whole, Act
     /// <summary>Keys another group writes too: this group's check leaves them to <see cref="Check"/> of the group that owns them.</summary>
     public string[] SharedKeys { get; init; } = Array.Empty<string>();
 
+    /// <summary>Keys that hold the moment of the write (a slot's date): no second write can repeat them, so only the rest is compared.</summary>
+    public string[] TimeKeys { get; init; } = Array.Empty<string>();
+
     /// <summary>A check of its own for a group whose keys carry no whole-number marker (null: the store holds it whole).</summary>
     public Func<IStoredSettings, string?>? Check { get; init; }
 
@@ -43,7 +46,7 @@ internal static class CrashGroups
             rig.Dress(g);
             rig.Slots.saveSlot = 2;
             rig.Slots.SaveData();
-        }) { SharedKeys = CheckpointKeys },
+        }) { SharedKeys = CheckpointKeys, TimeKeys = new[] { SlotInfo.SavedAtKey(2) } },
         // A checkpoint passed: the place to retry from, in one transaction. A slot save writes the same
         // keys from (g, 0, -g); the checkpoint from (g, 1, -g): either way the three must come from one write.
         new("checkpoint", "PlayerX", Whole: true, (rig, g) =>

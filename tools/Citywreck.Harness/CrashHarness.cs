@@ -80,10 +80,13 @@ internal static class CrashHarness
     private static string? Check(IStoredSettings store, CrashGroup g, Func<CrashGroup, int, List<KeyValuePair<string, object>>> expect)
     {
         if (g.Check != null) return g.Check(store);
-        if (g.SharedKeys.Length > 0)
+        if (g.SharedKeys.Length > 0 || g.TimeKeys.Length > 0)
         {
             var own = new Func<CrashGroup, int, List<KeyValuePair<string, object>>>((grp, gen) =>
-                expect(grp, gen).Where(kv => Array.IndexOf(grp.SharedKeys, kv.Key) < 0).ToList());
+                expect(grp, gen).Where(kv => Array.IndexOf(grp.SharedKeys, kv.Key) < 0 && Array.IndexOf(grp.TimeKeys, kv.Key) < 0).ToList());
+            if (store.HasKey(g.MarkerKey))
+                foreach (var k in g.TimeKeys)
+                    if (!store.HasKey(k)) return $"'{k}' is missing";
             return CheckOwn(store, g, own);
         }
         return CheckOwn(store, g, expect);
