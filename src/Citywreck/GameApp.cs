@@ -34,6 +34,8 @@ public static class GameApp
         }
         finally
         {
+            // Options changed while their file could not be written get one last try.
+            if (replay == null) DesktopOptions.Of(world).RetryNow();
             store?.Dispose();
             logFile?.Dispose();
         }
