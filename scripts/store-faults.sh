@@ -74,7 +74,8 @@ game "$d" "$d/keep.json" || fail "backup" "the second start exited $?"
 n=$(ls "$d"/backups/settings-*.db 2>/dev/null | wc -l)
 head -c 8192 /dev/urandom >"$d/settings.db"; rm -f "$d/settings.db-wal" "$d/settings.db-shm"
 printf '0.5 press y\n' >"$d/yes.txt"
-if [ "$n" -lt 1 ]; then fail "backup" "no backup kept after a second start"
+# good() starts twice (the menu, the village); with the start above, the last two kept a copy each.
+if [ "$n" != 2 ]; then fail "backup" "$n backups kept after three starts"
 elif ! game "$d" "$d/r.json" --input-script "$d/yes.txt"; then fail "backup" "the game exited $?"
 elif ! kept "backup restored" "$d" "$d/r.json"; then :
 else pass "damaged store, newest backup offered and restored"; fi

@@ -36,6 +36,8 @@ public static class GameApp
         finally
         {
             CrashGuard.DetachStore();
+            // Options changed while their file could not be written get one last try.
+            if (replay == null) DesktopOptions.Of(world).RetryNow();
             store?.Dispose();
             logFile?.Dispose();
         }

@@ -105,7 +105,7 @@ internal sealed class LockedLevelFeedback : Component
     {
         if (level?.Lock == null || !level.Lock.ActiveInHierarchy) return;
         int n = level.CurrentLevel;
-        Notices.Of(World).Show($"Win level {n - 1} to unlock level {n}");
+        Notices.Of(World).Show($"Win level {n - 1} and press Next to unlock level {n}");
         source?.PlayOneShot(MenuSounds.Locked);
         var w = GetComponent<ButtonWidget>();
         if (w != null && _shakeLeft <= 0f)

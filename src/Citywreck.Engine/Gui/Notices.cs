@@ -1,7 +1,7 @@
 namespace Citywreck.Engine;
 
 /// <summary>
-/// Short messages for the player near the top of the screen ("Win level 2 to unlock level 3"), each
+/// Short messages for the player near the top of the screen ("Win level 2 and press Next to unlock level 3"), each
 /// shown for a few seconds of real time over everything else. Headless runs draw them too.
 /// </summary>
 public sealed class Notices : IEngineSystem

@@ -99,8 +99,14 @@ public sealed class InputState
     }
 
     /// <summary>An analog value: a gamepad stick ("gamepad left x") or a named axis driven directly ("Vertical").</summary>
+    /// <summary>No device reports less than this off the centre; anything nearer zero (a value from a file) is zero.</summary>
+    public const float AnalogFloor = 1e-6f;
+
     public void SetAnalog(string name, float value)
     {
+        // What a script or replay hands in is brought inside what a stick can give: -1..1, never NaN, never a
+        // vanishing fraction whose square is zero to the motor that normalises it.
+        if (!(MathF.Abs(value) >= AnalogFloor)) value = 0f;
         if (value == 0f) _writer.Analog.Remove(name); else _writer.Analog[name] = Math.Clamp(value, -1f, 1f);
         CombineAnalog(name);
     }

@@ -83,6 +83,9 @@ public sealed class DesktopOptions : IStoreHealth
         if (_unsaved && realSeconds >= _nextTry) Save();
     }
 
+    /// <summary>One last try of a write that failed (the game is ending); true when nothing is left unwritten.</summary>
+    public bool RetryNow() => !_unsaved || Save();
+
     /// <summary>Options that live only in memory.</summary>
     public static DesktopOptions InMemory() => new(null, new Values());
 

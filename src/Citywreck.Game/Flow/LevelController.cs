@@ -177,8 +177,6 @@ public abstract class LevelController : Component
         yield return Wait.Seconds(PanelDelay);
         if (_successPanel != null) _successPanel.SetActive(true);
         var goals = LevelManager.ins?.starGoals ?? default;
-        // Points scored after the win still belong to the run that won.
-        if (LevelManager.ins is { } m) _run = _run with { Score = Math.Max(_run.Score, ModeKey == "City" ? m._counterCivilian : m._counterRampage) };
         var win = LevelRecords.RecordWin(World.Settings, ModeKey, lvlNumber, _run, ScorePerWin);
         var old = win.Before;
         totalScore = win.TotalScore;

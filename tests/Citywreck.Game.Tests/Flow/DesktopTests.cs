@@ -134,8 +134,8 @@ public class DesktopTests
         tw.Step();
         tw.PressLevel(3);
         tw.Step();
-        Assert.Equal("Win level 2 to unlock level 3", Notices.Of(tw.World).Showing);
-        Assert.Contains("Win level 2 to unlock level 3", tw.World.TextsDrawn);
+        Assert.Equal("Win level 2 and press Next to unlock level 3", Notices.Of(tw.World).Showing);
+        Assert.Contains("Win level 2 and press Next to unlock level 3", tw.World.TextsDrawn);
         tw.StepSeconds(3.5f);
         Assert.Equal("RampageSelection", tw.World.SceneName);
         Assert.False(tw.Settings.HasKey("Rampage"));
