@@ -40,8 +40,6 @@ internal static class CityScene
         orbit.targetSide = 0f;
         // Lamp posts and trees between the camera and the beast are not drawn while in the way.
         rig.AddComponent<ClearSightC>(c => c.lookHeight = orbit.targetHeight);
-        // A steady, gentle turn: a short tap of A or D turns the view by about 40 degrees.
-        orbit.xSpeed = 140f;
         // The view leaves the minimap's markers to the minimap.
         rig.GetComponent<Camera>()!.CullingMask = ~(1 << CityKit.MinimapLayer);
         CityKit.MinimapMarker(beast, "MinimapArrow", CityKit.ArrowMarker, CityKit.BeastMarkerMat);

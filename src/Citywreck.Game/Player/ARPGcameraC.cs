@@ -90,15 +90,23 @@ public class ARPGcameraC : Component, ICameraShake
         if (onShaking && GlobalConditionC.freezeCam) ApplyShake();
         if (target == null || !target.SceneObject.IsAlive || GlobalConditionC.freezeCam || Time.TimeScale == 0f) return;
 
+        _handTurn = false;
         if (!PlayControls.Frozen)
         {
-            // The turn follows the frame time, so a held key turns at the same rate in a slow frame
-            // and a fast one (xSpeed is degrees a second at full stick; it was tuned at 50 frames a second).
-            x += Input.GetAxis("Horizontal") * xSpeed * Time.DeltaTime;
+            // A steady turn: the held side key (not its smoothed axis, which runs on after the key is up)
+            // eases in to xSpeed degrees a second and stops when the key is let go; it follows the frame time.
+            float side = Steering.Sidestep(World) ? 0f : Input.GetAxisRaw("Horizontal");
+            _turnLevel = Steering.EaseTurn(_turnLevel, side, Time.DeltaTime);
+            float mouse = MouseTurn();
+            x += _turnLevel * xSpeed * Time.DeltaTime + mouse * xSpeed * 0.02f;
+            _handTurn = side != 0f || mouse != 0f;
             y -= Tilt() * ySpeed * 0.02f;
             distance -= Input.GetAxis("Mouse ScrollWheel") * Time.DeltaTime * zoomRate * MathF.Abs(distance);
         }
+        else _turnLevel = 0f;
         distance = Math.Clamp(distance, minDistance, maxDistance);
+
+        SettleOnHeading();
 
         y = ClampAngle(y, yMinLimit, yMaxLimit);
 
@@ -116,6 +124,45 @@ public class ARPGcameraC : Component, ICameraShake
         if (onShaking) ApplyShake();
     }
 
+    [NonCopied] private float _turnLevel;
+    [NonCopied] private bool _handTurn;
+    [NonCopied] private bool _settling;
+
+    /// <summary>
+    /// The mouse steers while the pointer is captured (a free pointer is on its way to a button); the
+    /// gamepad's right stick always does.
+    /// </summary>
+    private float MouseTurn()
+    {
+        float turn = Input.GetAxis("Mouse X");
+        if (!Input.PointerLocked) turn -= Input.PointerDelta.X * InputState.PointerAxisScale * Input.PointerSensitivity;
+        return MathF.Abs(turn) < 1e-5f ? 0f : turn;
+    }
+
+    /// <summary>
+    /// When something other than the player's hand turned the beast (a swing's aim, a scripted turn, a
+    /// spawn point), the view swings back behind it within <see cref="Steering.SettleTime"/> instead of
+    /// turning the beast back; any turn by hand ends that and the beast follows the view again.
+    /// </summary>
+    private void SettleOnHeading()
+    {
+        if (_handTurn || !MayTurnPlayer()) { _settling = false; return; }
+        float heading = target!.EulerAngles.Y;
+        float gap = MathF.Abs(Angles.Wrap180(heading - x));
+        if (!_settling && gap > 1f) _settling = true;
+        if (!_settling) return;
+        x = Steering.Settle(x, heading, Time.DeltaTime);
+        if (MathF.Abs(Angles.Wrap180(heading - x)) < 1e-3f) _settling = false;
+    }
+
+    /// <summary>Whether the beast may be turned to the view now (not frozen, not held by a scene or a ride).</summary>
+    private bool MayTurnPlayer()
+    {
+        if (PlayControls.Frozen || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return false;
+        var stat = target!.SceneObject.GetComponent<StatusC>();
+        return stat != null && !stat.freeze;
+    }
+
     /// <summary>
     /// The tilt input: the pointer moves the view only while it is captured (a free pointer is on its
     /// way to a button); the gamepad's right stick always does.
@@ -129,13 +176,19 @@ public class ARPGcameraC : Component, ICameraShake
 
     private void TurnPlayer()
     {
-        if (PlayControls.Frozen) return;
+        if (_settling || !MayTurnPlayer()) return;
         var attack = target!.SceneObject.GetComponent<IAttackControllerState>();
-        bool wantsTurn = Input.GetAxis("Horizontal") != 0 || Input.GetAxis("Vertical") != 0 || (attack?.IsCasting ?? false) || lockOn;
+        bool wantsTurn = _handTurn || Input.GetAxis("Horizontal") != 0 || Input.GetAxis("Vertical") != 0 || (attack?.IsCasting ?? false) || lockOn;
         if (!wantsTurn) return;
-        var stat = target.SceneObject.GetComponent<StatusC>();
-        if (stat == null || stat.freeze || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
         target.Rotation = Angles.FromEuler(0, x, 0);
+    }
+
+    /// <summary>Puts the view straight behind the beast's heading at once (after a spawn or a load).</summary>
+    public void SnapBehind()
+    {
+        if (target == null) return;
+        x = target.EulerAngles.Y;
+        _settling = false;
     }
 
     /// <summary>How far beside the centre line the edges of the view are probed for walls.</summary>

@@ -140,7 +140,9 @@ public class PlayerInputControllerC : Component
 
         if (!unableToMove)
         {
-            var d = new Vector3(moveHorizontal, 0, moveVertical);
+            // The side keys turn the beast (the camera does the turning) unless the player chose to
+            // step sideways with them: a turn that also drifts sideways leaves the view behind the path.
+            var d = new Vector3(Steering.Sidestep(World) ? moveHorizontal : 0f, 0, moveVertical);
             if (d != Vector3.Zero)
             {
                 float length = d.Length();

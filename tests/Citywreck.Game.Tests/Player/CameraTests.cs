@@ -72,7 +72,11 @@ public class CameraTests
         float start = cam.x;
         f.World.Input.SetAnalog("gamepad left x", 1f);
         for (float t = 0; t < 1f - 1e-4f; t += frame) f.T.Host.Step(frame);
-        Assert.Equal(cam.xSpeed, cam.x - start, 0);
+        // Past the ease-in, a second of hold turns xSpeed degrees whatever the frame length.
+        float eased = cam.x;
+        for (float t = 0; t < 1f - 1e-4f; t += frame) f.T.Host.Step(frame);
+        Assert.Equal(cam.xSpeed, cam.x - eased, 0);
+        Assert.InRange(eased - start, cam.xSpeed * (1f - Steering.EaseIn / 2) - 8f, cam.xSpeed * (1f - Steering.EaseIn / 2) + 8f);
     }
 
     [Theory]
@@ -176,7 +180,7 @@ public class CameraTests
     {
         var (f, cam, player) = Rig();
         f.T.Hold("Horizontal", 1f);
-        f.Step(3);
+        f.Step(15);
         Assert.True(cam.x > 10f);
         Assert.Equal(Angles.Wrap360(cam.x), player.Transform.EulerAngles.Y, 1);
 
