@@ -100,9 +100,9 @@ public static class BeastAttackKit
         var bigSparks = HitSparks("BigHitSparks", new Color(1f, 0.55f, 0.2f), 60, 9f);
         var boom = HitSparks("Explosion", new Color(1f, 0.45f, 0.1f), 140, 14f);
 
-        // Reaches from the shoulders to well past the snout, and past both flanks: whoever stands in
-        // front of the head or at the beast's side when it swipes is hit.
-        var swing = HitBox("ClawSwing", new Vector3(3.2f, 2f, 2.8f), new Vector3(0, 0, 1.1f), popup, b =>
+        // Reaches from beside the shoulders to well past the snout, and past both flanks: whoever stands
+        // in front of the head or at the beast's side when it swipes is hit (the attack point is 1.4 ahead).
+        var swing = HitBox("ClawSwing", new Vector3(4f, 2f, 4.5f), new Vector3(0, 0, 0.25f), popup, b =>
         {
             b.damage = 8; b.damageMax = 14; b.variance = 15; b.criticalChance = 25; b.hitEffect = sparks;
         });
@@ -149,6 +149,8 @@ public static class BeastAttackKit
         return beast.AddComponent<AttackTriggerC>(a =>
         {
             a.skillAimProjector = aimMarker;
+            // A swing turns to the civilian or enemy in reach, so a near miss at the side still lands.
+            a.softAimReach = 4.5f;
             a.mainModel = model;
             a.attackPoint = attackPoint.Transform;
             a.attackPrefab = swing;

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+using Citywreck.Game.Tests.Flow;
+
+namespace Citywreck.Game.Tests.Combat;
+
+public class SwingReachTests
+{
+    [Theory]
+    [InlineData(0f, 3.8f, true)]     // straight ahead, near the end of the reach
+    [InlineData(90f, 2.5f, true)]    // at the right flank
+    [InlineData(-90f, 1.6f, true)]   // right beside the left shoulder
+    [InlineData(-115f, 3f, true)]    // a little behind the left flank: the swing turns to it
+    [InlineData(180f, 2f, false)]    // right behind: no swing turns the beast round
+    [InlineData(30f, 6.5f, false)]   // out of reach
+    public void A_swing_in_the_city_lands_on_a_civilian_in_front_or_at_the_flanks(float bearing, float distance, bool caught)
+    {
+        var tw = FlowTestKit.PlayScene("CivilianScene", 1);
+        tw.PressButton("OK");
+        tw.Step(10);
+        var beast = tw.World.FindWithTag("Player")!;
+        // A yard of its own, away from the street and the other civilians.
+        var yard = tw.Create("Yard");
+        yard.Transform.Position = new Vector3(0, 49.5f, 0);
+        yard.AddComponent<BoxCollider>(c => c.Size = new Vector3(60, 1, 60));
+        beast.GetComponent<CharacterCapsule>()!.Warp(new Vector3(0, 50.05f, 0));
+        beast.Transform.Rotation = Quaternion.Identity;
+        var civilian = tw.FindAll<CivilianController>()[0];
+        civilian.GetComponent<NavAgent>()!.Enabled = false;
+        float a = bearing * MathF.PI / 180f;
+        civilian.GetComponent<CharacterCapsule>()!.Warp(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * distance + new Vector3(0, 50.05f, 0));
+        tw.Step(2);
+
+        tw.Press("Fire1");
+        tw.StepSeconds(0.6f);
+        Assert.Equal(caught, civilian.isDead);
+        if (caught)
+        {
+            // The swing turned the beast to it, and the view follows the beast round.
+            var to = civilian.Transform.Position - beast.Transform.Position;
+            Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(to.X, 0, to.Z)), beast.Transform.Forward) > 0.9f);
+            tw.StepSeconds(Steering.SettleTime);
+            var cam = Camera.MainOf(tw.World)!.GetComponent<ARPGcameraC>()!;
+            Assert.InRange(Angles.Wrap180(cam.x - beast.Transform.EulerAngles.Y), -1f, 1f);
+        }
+    }
+}
+
+public class SoftAimTests
+{
+    [Fact]
+    public void The_aim_picks_the_nearest_living_target_ahead_or_aside_and_never_one_behind()
+    {
+        var tw = new Citywreck.Testing.TestWorld();
+        tw.World.MakeCurrent();
+        var attacker = tw.Create("Beast").Transform;
+        SceneObject Put(string tag, float x, float z, int health = 100)
+        {
+            var o = tw.Create(tag);
+            o.Tag = tag;
+            o.Transform.Position = new Vector3(x, 0, z);
+            if (tag == "Enemy") o.AddComponent<StatusC>(s => s.health = health);
+            else o.AddComponent<CharacterCapsule>();
+            return o;
+        }
+        Assert.Null(SoftAim.Pick(tw.World, attacker, 4.5f, 120f));
+        Put("Enemy", 0, -2f);              // behind
+        Put("Enemy", 1f, 1f, health: 0);   // dead
+        var dead = Put("Civilian", -1f, 1f);
+        dead.GetComponent<CharacterCapsule>()!.Enabled = false; // a caught civilian loses its capsule
+        Put("Civilian", 0, 8f);            // out of reach
+        Assert.Null(SoftAim.Pick(tw.World, attacker, 4.5f, 120f));
+
+        Put("Enemy", 3f, 0);               // at the right flank
+        Assert.Equal(90f, SoftAim.Pick(tw.World, attacker, 4.5f, 120f)!.Value, 1);
+        Put("Civilian", -2f, 2f);          // nearer, front left
+        Assert.Equal(-45f, SoftAim.Pick(tw.World, attacker, 4.5f, 120f)!.Value, 1);
+    }
+}
