@@ -31,6 +31,28 @@ internal sealed class CityDistrict : Component
         SecondReadout?.SetActive(true);
         var counts = CityGenerator.Build(World, SceneObject, Spec, BarCanvas);
         (Props, Cars, Civilians, Buildings) = counts;
+        FitBigMap(Spec);
+    }
+
+    /// <summary>
+    /// The big map covers this district's streets and the first row of its closing buildings, and never
+    /// shows more than that: its frame stays full of city wherever the beast is.
+    /// </summary>
+    private void FitBigMap(DistrictSpec spec)
+    {
+        var (halfX, halfZ) = CityGenerator.MappedHalfSize(spec);
+        var map = World.FindFirst<MinimapCameraC>();
+        if (map != null)
+        {
+            map.boundsMin = new Vector2(-halfX, -halfZ);
+            map.boundsMax = new Vector2(halfX, halfZ);
+        }
+        var size = World.FindFirst<MinimapSizeC>();
+        if (size != null)
+        {
+            size.largeSize = MathF.Min(halfX, halfZ);
+            size.Apply();
+        }
     }
 }
 

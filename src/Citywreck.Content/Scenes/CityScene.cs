@@ -98,9 +98,32 @@ internal static class CityScene
             m.smallRect = new Rect(-180, 114, 166, 166);
             // Left of the beast, clear of the controls tip on the right.
             m.largeAnchor = new Vector2(0f, 0.5f);
-            m.largeRect = new Rect(24, -216, 430, 430);
+            m.largeRect = new Rect(24, -216, 410, 410);
             m.largeSize = 80f;
+            // Close in on the corner map, for the chase; the big map shows the whole district.
+            m.smallSize = 32f;
+            m.northLabel = Ui.Text(frame.SceneObject, "MapNorth", "N", 22, new Color(0.95f, 0.2f, 0.2f), w => w.PlaceCentered(new Vector2(0.5f, 0.5f), 0, -67, 28, 28));
         });
+    }
+
+    /// <summary>The mark at the screen's edge pointing to the nearest civilian out of sight, in the minimap's civilian pink.</summary>
+    public static void PreyPointer(SceneObject hud) =>
+        hud.AddComponent<PreyPointerC>(p => p.marker = _preyMark ??= Diamond("PreyMark", new Color(1f, 0.2f, 0.85f)));
+
+    private static Texture? _preyMark;
+
+    private static Texture Diamond(string name, Color fill)
+    {
+        const int n = 32;
+        var t = new Texture(name, n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float d = MathF.Abs(x - (n - 1) / 2f) + MathF.Abs(y - (n - 1) / 2f);
+                t.SetPixel(x, y, d > n / 2f ? new Color(0, 0, 0, 0) : d > n / 2f - 3f ? Color.White : fill);
+            }
+        t.Apply();
+        return t;
     }
 
     /// <summary>The keys of the in-play controls; the tip picture lists the same ones.</summary>

@@ -45,6 +45,7 @@ internal static class PlayScene
             w => w.Place(Ui.TopRight, -640, 36, 260, 60), TextAlign.MiddleRight);
         second.SetActive(false);
         CityScene.MinimapFrame(hud, minimapPicture, minimapCamera);
+        if (!rampage) CityScene.PreyPointer(hud);
 
         // In-play controls: off until the instruction is read.
         var uic = Ui.Canvas(world, "Uic", 1, enabled: false);
