@@ -39,7 +39,7 @@ internal static class CityScene
         // Straight behind the beast: an offset camera on a walkway along the buildings ends up beside the facades.
         orbit.targetSide = 0f;
         // Lamp posts and trees between the camera and the beast are not drawn while in the way.
-        rig.AddComponent<ClearSightC>(c => c.lookHeight = orbit.targetHeight);
+        rig.GetComponent<ClearSightC>()!.lookHeight = orbit.targetHeight;
         // The view leaves the minimap's markers to the minimap.
         rig.GetComponent<Camera>()!.CullingMask = ~(1 << CityKit.MinimapLayer);
         CityKit.MinimapMarker(beast, "MinimapArrow", CityKit.ArrowMarker, CityKit.BeastMarkerMat);

@@ -191,6 +191,8 @@ public static class BeastAttackKit
         cam.AddComponent<ARPGcameraC>(c => { c.distance = 7f; c.maxDistance = 10f; c.targetHeight = 1.6f; c.xSpeed = Steering.TurnRate; });
         // The mouse turns the view only while the pointer is captured.
         cam.AddComponent<LockMouseC>();
+        // Posts, trunks and boards between the camera and the beast, or around the camera, are not drawn.
+        cam.AddComponent<ClearSightC>(c => c.lookHeight = 1.6f);
         return cam;
     }
 

@@ -110,7 +110,9 @@ public class ARPGcameraC : Component, ICameraShake
 
         y = ClampAngle(y, yMinLimit, yMaxLimit);
 
-        var rotation = Angles.FromEuler(y, x, 0);
+        // Lifted over a body standing between the view and the beast (eased, so the view never jumps).
+        _lift = MoveTowards(_lift, _liftWanted, LiftSpeed * Time.DeltaTime);
+        var rotation = Angles.FromEuler(MathF.Min(y + _lift, MaxPitch), x, 0);
         Transform.Rotation = rotation;
         aim = Angles.FromEuler(y - aimAngle, x, 0);
 
@@ -120,6 +122,8 @@ public class ARPGcameraC : Component, ICameraShake
         Transform.Position = position;
 
         AvoidWalls(position);
+        KeepClear();
+        JudgeLift();
 
         if (onShaking) ApplyShake();
     }
@@ -201,9 +205,94 @@ public class ARPGcameraC : Component, ICameraShake
 
     [NonCopied] private List<RayHit>? _hits; // reused: the camera casts every frame
 
+    /// <summary>How far the camera stays from the side of a building, and from the point it looks at (the beast's body).</summary>
+    public const float SideClearance = 1.1f, BodyClearance = 2.6f;
+    /// <summary>Largest extra tilt that looks over a body in the way, and how fast the view tilts to it (degrees, a second).</summary>
+    public const float MaxLift = 36f, LiftSpeed = 90f, MaxPitch = 80f;
+    [NonCopied] private float _lift, _liftWanted;
+
+    private Vector3 LookFrom() => target!.Position - new Vector3(targetSide, -targetHeight, 0);
+
+    private static float MoveTowards(float v, float to, float step) => v < to ? MathF.Min(v + step, to) : MathF.Max(v - step, to);
+
+    /// <summary>
+    /// Keeps the camera out of things: a building just beside it pushes it aside (the side of the view
+    /// would cut into it), and pulled in close to the beast it rises and looks down instead of entering its body.
+    /// </summary>
+    private void KeepClear()
+    {
+        var pw = World.Physics();
+        var p = Transform.Position;
+        var right = Transform.Right;
+        right.Y = 0;
+        if (right.LengthSquared() > 1e-6f)
+        {
+            right = Vector3.Normalize(right);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var dir = right * side;
+                if (pw.RayCast(p, dir, out var h, SideClearance, PhysicsWorld.AllLayers, includeTriggers: false)
+                    && h.SceneObject.CompareTag("Wall") && !h.Transform.IsChildOf(target!.Root))
+                    p -= dir * (SideClearance - h.Distance);
+            }
+        }
+        var from = LookFrom();
+        float near = Vector3.Distance(p, from);
+        bool lookAgain = p != Transform.Position;
+        if (near < BodyClearance)
+        {
+            // Up rather than in: high enough to be the clearance away, so the beast stays whole in the picture.
+            var d = p - from;
+            float rise = MathF.Sqrt(MathF.Max(0f, BodyClearance * BodyClearance - d.X * d.X - d.Z * d.Z)) - d.Y;
+            if (!pw.RayCast(p, Vector3.UnitY, out _, rise + 0.3f, PhysicsWorld.AllLayers, includeTriggers: false)) p.Y += rise;
+            lookAgain = true;
+        }
+        if (!lookAgain) return;
+        Transform.Position = p;
+        var look = from - p;
+        if (look.LengthSquared() > 1e-6f) Transform.Rotation = Angles.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// Whether a body (a civilian, a car, an enemy, an ally, a villager) stands between the view and the
+    /// beast: then the view tilts up to look over it, and back down once the lower view is clear again.
+    /// </summary>
+    private void JudgeLift()
+    {
+        var from = LookFrom();
+        var eye = Transform.Position;
+        if (BodyBetween(from, eye)) { _liftWanted = MathF.Min(MaxLift, _lift + 12f); return; }
+        if (_liftWanted <= 0f) return;
+        // Would the view a step lower be clear too?
+        float lower = MathF.Max(0f, _lift - 8f);
+        var rot = Angles.FromEuler(MathF.Min(y + lower, MaxPitch), x, 0);
+        var lowEye = target!.Position + new Vector3(0, targetHeight, 0) - Vector3.Transform(new Vector3(targetSide, 0, 1), rot) * Vector3.Distance(eye, from);
+        if (!BodyBetween(from, lowEye)) _liftWanted = lower;
+    }
+
+    private bool BodyBetween(Vector3 from, Vector3 to)
+    {
+        var along = to - from;
+        float length = along.Length();
+        if (length < 1e-4f) return false;
+        var hits = _hits ??= new List<RayHit>(32);
+        World.Physics().RayCastAll(from, along, hits, length, includeTriggers: false);
+        foreach (var h in hits)
+        {
+            if (h.Transform.IsChildOf(target!.Root)) continue;
+            if (IsBody(h.SceneObject)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Something that walks or drives: it gets looked over, never hidden (the prey and the danger stay in sight).</summary>
+    public static bool IsBody(SceneObject o) =>
+        o.CompareTag("Civilian") || o.CompareTag("Car") || o.CompareTag("Enemy") || o.CompareTag("Ally")
+        || o.GetComponent<CharacterCapsule>() != null;
+
     private void AvoidWalls(Vector3 cameraPosition)
     {
-        var from = target!.Position - new Vector3(targetSide, -targetHeight, 0);
+        var from = LookFrom();
         var along = cameraPosition - from;
         float length = along.Length();
         if (length < 1e-6f) return;

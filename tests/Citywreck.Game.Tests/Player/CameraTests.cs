@@ -189,4 +189,61 @@ public class CameraTests
         f.Step(3);
         Assert.Equal(yaw, player.Transform.EulerAngles.Y, 3);
     }
+
+    [Theory]
+    [InlineData("Ally")]
+    [InlineData("Civilian")]
+    [InlineData("Enemy")]
+    public void The_view_looks_over_a_body_between_it_and_the_beast_and_comes_back_down_after(string tag)
+    {
+        var (f, cam, player) = Rig();
+        f.Step(5);
+        float pitch = cam.Transform.EulerAngles.X;
+        // The ally wolf (or anyone) standing right behind the beast, in the line of sight.
+        var body = f.T.Create("Body");
+        body.Tag = tag;
+        body.Transform.Position = new Vector3(0.3f, 0, -2f);
+        body.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 0.8f, 0); c.Height = 1.6f; c.Radius = 0.5f; });
+        f.StepSeconds(1f);
+        var look = player.Transform.Position + new Vector3(0.15f, 1.2f, 0);
+        var eye = cam.Transform.Position;
+        Assert.False(f.World.Physics().LineCast(eye, look, out var hit, includeTriggers: false) && hit.SceneObject == body, "the body still hides the beast");
+        Assert.True(Angles.Wrap180(cam.Transform.EulerAngles.X) > Angles.Wrap180(pitch) + 5f);
+        // It walks off: the view settles back to where it was.
+        body.GetComponent<CharacterCapsule>()!.Warp(new Vector3(20, 0, 20));
+        f.StepSeconds(1.5f);
+        Assert.Equal(Angles.Wrap180(pitch), Angles.Wrap180(cam.Transform.EulerAngles.X), 1);
+    }
+
+    [Fact]
+    public void The_camera_keeps_clear_of_a_building_beside_it_and_of_the_beast_s_own_body()
+    {
+        var (f, cam, player) = Rig();
+        // A building face just right of where the camera stands.
+        f.Box("Side", new Vector3(1.4f, 2, -4f), new Vector3(1f, 4, 4f), tag: "Wall");
+        f.Step(3);
+        Assert.True(0.9f - cam.Transform.Position.X >= ARPGcameraC.SideClearance - 0.05f, $"camera at {cam.Transform.Position}");
+
+        // A wall right behind the beast pulls the camera in: it rises over the beast instead of entering it.
+        var (g, cam2, player2) = Rig();
+        g.Box("Behind", new Vector3(0, 2, -1.4f), new Vector3(8, 4, 0.4f), tag: "Wall");
+        g.Step(3);
+        var look = player2.Transform.Position + new Vector3(0.15f, 1.2f, 0);
+        Assert.True(Vector3.Distance(cam2.Transform.Position, look) >= ARPGcameraC.BodyClearance - 0.05f, $"camera at {cam2.Transform.Position}");
+        Assert.True(cam2.Transform.Position.Z > -1.2f, "camera in the wall");
+        // And it still looks at the beast.
+        Assert.True(Vector3.Dot(Vector3.Normalize(look - cam2.Transform.Position), cam2.Transform.Forward) > 0.99f);
+    }
+
+    [Fact]
+    public void A_post_the_camera_stands_in_is_not_drawn()
+    {
+        var (f, cam, _) = Rig();
+        cam.SceneObject.AddComponent<ClearSightC>();
+        f.Step(2);
+        var post = f.Box("Post", cam.Transform.Position + new Vector3(0.2f, 0, 0), new Vector3(0.3f, 6, 0.3f));
+        var look = post.AddComponent<MeshRenderer>(r => r.Mesh = Shapes.Box(Vector3.One));
+        f.Step(2);
+        Assert.False(look.Enabled);
+    }
 }
