@@ -86,16 +86,16 @@ internal static class CityScene
     /// The minimap picture under the readouts, small enough to leave room for the controls tip below it;
     /// it goes with the camera when "m" turns it off.
     /// </summary>
-    public static void MinimapFrame(SceneObject hud, RenderTarget picture, SceneObject minimapCamera)
+    public static MinimapSizeC MinimapFrame(SceneObject hud, RenderTarget picture, SceneObject minimapCamera, float top = 114f)
     {
-        var frame = Ui.Box(hud, "MinimapFrame", new Color(0.9f, 0.9f, 0.95f), w => w.Place(Ui.TopRight, -180, 114, 166, 166));
+        var frame = Ui.Box(hud, "MinimapFrame", new Color(0.9f, 0.9f, 0.95f), w => w.Place(Ui.TopRight, -180, top, 166, 166));
         Ui.Box(frame.SceneObject, "MinimapPicture", Color.White, w => { w.Stretch(3f); w.Target = picture; });
         frame.SceneObject.AddComponent<FollowActive>(f => f.Source = minimapCamera);
-        frame.SceneObject.AddComponent<MinimapSizeC>(m =>
+        return frame.SceneObject.AddComponent<MinimapSizeC>(m =>
         {
             m.frame = frame;
             m.minimapCamera = minimapCamera.GetComponent<Camera>();
-            m.smallRect = new Rect(-180, 114, 166, 166);
+            m.smallRect = new Rect(-180, top, 166, 166);
             // Left of the beast, clear of the controls tip on the right.
             m.largeAnchor = new Vector2(0f, 0.5f);
             m.largeRect = new Rect(24, -216, 410, 410);
@@ -157,8 +157,10 @@ internal sealed class FollowActive : Component
     protected override void OnFrame()
     {
         if (Source == null) return;
+        // What shows with the big map only is the map size's to switch.
+        var largeOnly = GetComponent<MinimapSizeC>()?.largeOnly;
         foreach (Transform child in Transform.Children)
-            if (child.SceneObject.ActiveSelf != Source.ActiveSelf) child.SceneObject.SetActive(Source.ActiveSelf);
+            if (child.SceneObject != largeOnly && child.SceneObject.ActiveSelf != Source.ActiveSelf) child.SceneObject.SetActive(Source.ActiveSelf);
         var image = GetComponent<ImageWidget>();
         if (image != null) image.Enabled = Source.ActiveSelf;
     }

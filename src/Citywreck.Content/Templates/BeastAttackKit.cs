@@ -186,7 +186,8 @@ public static class BeastAttackKit
     {
         var cam = new SceneObject("CameraRig");
         cam.Tag = Camera.MainTag;
-        cam.AddComponent<Camera>(c => c.FieldOfView = 60f);
+        // The view leaves the minimap's markers to the minimap.
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.CullingMask = ~(1 << CityKit.MinimapLayer); });
         // The same steady turn in every scene.
         cam.AddComponent<ARPGcameraC>(c => { c.distance = 7f; c.maxDistance = 10f; c.targetHeight = 1.6f; c.xSpeed = Steering.TurnRate; });
         // The mouse turns the view only while the pointer is captured.

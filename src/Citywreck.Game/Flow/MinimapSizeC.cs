@@ -21,6 +21,8 @@ public class MinimapSizeC : Component
     public bool large;
     /// <summary>The "N" on the map's rim: at the top of the big map, wherever north is on the turning corner map.</summary>
     public TextWidget? northLabel;
+    /// <summary>Shown with the big map only (what its marks mean).</summary>
+    public SceneObject? largeOnly;
 
     [NonCopied] private MinimapCameraC? _follow;
 
@@ -28,6 +30,11 @@ public class MinimapSizeC : Component
 
     protected override void OnLateFrame()
     {
+        if (largeOnly != null)
+        {
+            bool want = large && (minimapCamera == null || minimapCamera.SceneObject.ActiveSelf);
+            if (largeOnly.ActiveSelf != want) largeOnly.SetActive(want);
+        }
         if (northLabel == null || frame == null) return;
         // North on a map turned so that the view's heading is up sits that heading's angle anticlockwise of the top.
         float yaw = _follow?.MapYaw() ?? 0f;

@@ -24,6 +24,17 @@ public class PreyPointerC : Component
     [NonCopied] private int _metres = -1;
     [NonCopied] private float _lookedAt;
 
+    // Every distance the mark can show, made once: nothing is formatted while playing.
+    private static readonly string[] Distances = MakeDistances(400);
+
+    private static string[] MakeDistances(int n)
+    {
+        var d = new string[n];
+        for (int i = 0; i < n; i++) d[i] = i + " m";
+        d[n - 1] = (n - 1) + "+ m";
+        return d;
+    }
+
     /// <summary>Where the mark is drawn now (GUI pixels from the top left), or null when nothing is shown.</summary>
     public Rect? Shown => _show ? _at : null;
 
@@ -58,11 +69,11 @@ public class PreyPointerC : Component
         _at = new Rect(p.X - size / 2f, p.Y - size / 2f, size, size);
         _show = true;
 
-        int metres = (int)Vector3.Distance(beast.Transform.Position, prey.Transform.Position);
+        int metres = Math.Min((int)Vector3.Distance(beast.Transform.Position, prey.Transform.Position), Distances.Length - 1);
         if (metres != _metres)
         {
             _metres = metres;
-            _distance = metres + " m"; // made only when the whole metres change
+            _distance = Distances[metres];
         }
     }
 
