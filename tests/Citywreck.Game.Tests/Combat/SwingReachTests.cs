@@ -47,6 +47,39 @@ public class SwingReachTests
     }
 }
 
+public class SwingThroughPropsTests
+{
+    [Fact]
+    public void A_swing_that_knocks_a_bin_over_still_catches_the_civilian_beside_it()
+    {
+        var tw = FlowTestKit.PlayScene("CivilianScene", 1);
+        tw.PressButton("OK");
+        tw.Step(10);
+        var beast = tw.World.FindWithTag("Player")!;
+        var yard = tw.Create("Yard");
+        yard.Transform.Position = new Vector3(0, 49.5f, 0);
+        yard.AddComponent<BoxCollider>(c => c.Size = new Vector3(60, 1, 60));
+        beast.GetComponent<CharacterCapsule>()!.Warp(new Vector3(0, 50.05f, 0));
+        beast.Transform.Rotation = Quaternion.Identity;
+        // A bin in the way, nearer than the civilian.
+        var bin = tw.World.FindAllWithTag("TrashBin").First();
+        bin.Transform.Position = new Vector3(1.6f, 50.0f, 3.0f); // beside the body's reach, inside the swing's
+        var civilian = tw.FindAll<CivilianController>()[0];
+        civilian.GetComponent<NavAgent>()!.Enabled = false;
+        civilian.GetComponent<CharacterCapsule>()!.Warp(new Vector3(-0.6f, 50.05f, 8f));
+        tw.Step(2);
+
+        tw.Press("Fire1");
+        tw.StepSeconds(0.15f);
+        Assert.False(bin.GetComponent<PhysicsBody>()!.IsKinematic, "the bin was not knocked over");
+        // The civilian runs into the blow a moment after the bin took it.
+        civilian.GetComponent<CharacterCapsule>()!.Warp(new Vector3(-1.2f, 50.05f, 3.0f));
+        tw.StepSeconds(0.45f);
+        Assert.False(bin.GetComponent<PhysicsBody>()!.IsKinematic, "the bin was not knocked over");
+        Assert.True(civilian.isDead, "the civilian beside the bin got away");
+    }
+}
+
 public class SoftAimTests
 {
     [Fact]
