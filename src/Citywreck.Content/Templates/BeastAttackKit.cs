@@ -100,9 +100,9 @@ public static class BeastAttackKit
         var bigSparks = HitSparks("BigHitSparks", new Color(1f, 0.55f, 0.2f), 60, 9f);
         var boom = HitSparks("Explosion", new Color(1f, 0.45f, 0.1f), 140, 14f);
 
-        // Reaches from beside the shoulders to well past the snout, and past both flanks: whoever stands
-        // in front of the head or at the beast's side when it swipes is hit (the attack point is 1.4 ahead).
-        var swing = HitBox("ClawSwing", new Vector3(4f, 2f, 4.5f), new Vector3(0, 0, 0.25f), popup, b =>
+        // Reaches from the tail to well past the snout, and past both flanks: whoever stands in front of
+        // the head, at the beast's side or against its body when it swipes is hit (the attack point is 1.4 ahead).
+        var swing = HitBox("ClawSwing", new Vector3(4f, 2f, 5.7f), new Vector3(0, 0, -0.35f), popup, b =>
         {
             b.damage = 8; b.damageMax = 14; b.variance = 15; b.criticalChance = 25; b.hitEffect = sparks;
         });

@@ -5,11 +5,14 @@ namespace Citywreck.Game;
 
 /// <summary>
 /// Which living civilian or enemy a melee swing should turn towards: the nearest one within reach in
-/// front of the attacker or at its flanks (never one behind it), judged from the attacker's feet.
+/// front of the attacker or at its flanks (one behind it only when pressed against its body), judged
+/// from the attacker's feet.
 /// </summary>
 public static class SoftAim
 {
     private static readonly string[] Tags = { "Civilian", "Enemy" };
+    /// <summary>Closer than this a target is against the attacker's body, even behind it.</summary>
+    public const float Touching = 1.8f;
 
     [ThreadStatic] private static List<SceneObject>? _found;
 
@@ -39,7 +42,8 @@ public static class SoftAim
                 float d2 = to.LengthSquared();
                 if (d2 > reach * reach || d2 < 1e-6f) continue;
                 var dir = to / MathF.Sqrt(d2);
-                if (Vector3.Dot(dir, forward) < cosLimit) continue;
+                // One pressed against the body counts whichever side it is on; further off, only ahead and aside.
+                if (d2 > Touching * Touching && Vector3.Dot(dir, forward) < cosLimit) continue;
                 // Nearer wins; one straight ahead beats one at the same distance off to the side.
                 float score = d2 * (2f - Vector3.Dot(dir, forward));
                 if (score < best) { best = score; bestDir = dir; }

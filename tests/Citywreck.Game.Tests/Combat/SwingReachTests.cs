@@ -12,7 +12,8 @@ public class SwingReachTests
     [InlineData(90f, 2.5f, true)]    // at the right flank
     [InlineData(-90f, 1.6f, true)]   // right beside the left shoulder
     [InlineData(-115f, 3f, true)]    // a little behind the left flank: the swing turns to it
-    [InlineData(180f, 2f, false)]    // right behind: no swing turns the beast round
+    [InlineData(180f, 1.3f, true)]   // pressed against its rear, where the body hides it
+    [InlineData(180f, 3f, false)]    // behind, off the body: no swing turns the beast round
     [InlineData(30f, 6.5f, false)]   // out of reach
     public void A_swing_in_the_city_lands_on_a_civilian_in_front_or_at_the_flanks(float bearing, float distance, bool caught)
     {
@@ -98,7 +99,7 @@ public class SoftAimTests
             return o;
         }
         Assert.Null(SoftAim.Pick(tw.World, attacker, 4.5f, 120f));
-        Put("Enemy", 0, -2f);              // behind
+        Put("Enemy", 0, -2.5f);            // behind
         Put("Enemy", 1f, 1f, health: 0);   // dead
         var dead = Put("Civilian", -1f, 1f);
         dead.GetComponent<CharacterCapsule>()!.Enabled = false; // a caught civilian loses its capsule
@@ -109,5 +110,7 @@ public class SoftAimTests
         Assert.Equal(90f, SoftAim.Pick(tw.World, attacker, 4.5f, 120f)!.Value, 1);
         Put("Civilian", -2f, 2f);          // nearer, front left
         Assert.Equal(-45f, SoftAim.Pick(tw.World, attacker, 4.5f, 120f)!.Value, 1);
+        Put("Civilian", 0.3f, -1.2f);      // against its rear
+        Assert.InRange(SoftAim.Pick(tw.World, attacker, 4.5f, 120f)!.Value, 160f, 170f);
     }
 }
