@@ -44,7 +44,8 @@ public static class BeastTemplate
         beast.Transform.Position = feet;
         beast.Tag = "Player";
         beast.Layer = PlayerLayer;
-        beast.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 1.05f, 0); c.Height = 2.1f; c.Radius = 0.6f; });
+        // As wide as the body, nearly: a civilian pressed against the beast stays in sight beside it, not inside it.
+        beast.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 1.05f, 0); c.Height = 2.1f; c.Radius = 0.95f; });
 
         var model = Make(world, "Model", beast);
         BuildBody(world, model, look);

@@ -81,6 +81,33 @@ public class SwingThroughPropsTests
     }
 }
 
+public class BodyRoomTests
+{
+    [Fact]
+    public void A_civilian_the_beast_runs_down_stays_outside_its_body_where_it_can_be_seen()
+    {
+        var tw = FlowTestKit.PlayScene("CivilianScene", 1);
+        tw.PressButton("OK");
+        tw.Step(10);
+        var beast = tw.World.FindWithTag("Player")!;
+        var civilian = tw.FindAll<CivilianController>().OrderBy(c => Vector3.Distance(c.Transform.Position, beast.Transform.Position)).First();
+        // Run straight at the nearest civilian for a few seconds, without swinging.
+        float nearest = float.MaxValue;
+        tw.Hold("Vertical", 1f);
+        for (int i = 0; i < 240; i++)
+        {
+            var to = civilian.Transform.Position - beast.Transform.Position;
+            to.Y = 0;
+            if (to.LengthSquared() > 1e-4f) beast.Transform.Rotation = Angles.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+            tw.Step();
+            nearest = MathF.Min(nearest, to.Length());
+        }
+        tw.Release("Vertical");
+        // The body is about 2.2 wide: its flank is 1.1 from the middle.
+        Assert.True(nearest >= 1.25f, $"the civilian went inside the beast, {nearest:0.00} from its middle");
+    }
+}
+
 public class SoftAimTests
 {
     [Fact]

@@ -162,7 +162,7 @@ public class WallSlideTests
         var beast = tw.World.FindWithTag("Player")!;
         // The south face of a building, with room in front of it.
         var building = tw.World.FindAll<BoxCollider>().First(b => b.SceneObject.Name == "Building" && b.Size.X >= 14f).Bounds;
-        var start = new Vector3(building.Min.X + 2f, 0.2f, building.Min.Z - 0.75f);
+        var start = new Vector3(building.Min.X + 2f, 0.2f, building.Min.Z - 1.1f);
         beast.GetComponent<CharacterCapsule>()!.Warp(start);
         beast.Transform.Rotation = Angles.FromEuler(0, 45, 0);
         tw.Step(2);
