@@ -14,15 +14,14 @@ public static class SoftAim
     /// <summary>Closer than this a target is against the attacker's body, even behind it.</summary>
     public const float Touching = 1.8f;
 
-    [ThreadStatic] private static List<SceneObject>? _found;
-
     /// <summary>
     /// The yaw (degrees) that faces the chosen target, or null when none is within <paramref name="reach"/>
     /// metres and <paramref name="halfAngle"/> degrees either side of the attacker's heading.
+    /// <paramref name="found"/> is the caller's list to look through (kept, so a swing makes nothing).
     /// </summary>
-    public static float? Pick(World world, Transform attacker, float reach, float halfAngle)
+    public static float? Pick(World world, Transform attacker, float reach, float halfAngle, List<SceneObject>? found = null)
     {
-        var found = _found ??= new List<SceneObject>(64);
+        found ??= new List<SceneObject>();
         var at = attacker.Position;
         var forward = attacker.Forward;
         forward.Y = 0;

@@ -31,8 +31,13 @@ public class ARPGcameraC : Component, ICameraShake
     public float shakingv;
     public bool lockOn;
 
+    // Taken when the camera wakes (with the scene), so steering reads the player's choice without making anything.
+    [NonCopied] private DesktopOptions? _options;
+
     protected override void OnWake()
     {
+        _options = DesktopOptions.Of(World);
+        _hits ??= new List<RayHit>(32);
         if (target == null) target = World.FindWithTag("Player")?.Transform;
         var angles = Transform.EulerAngles;
         x = angles.Y;
@@ -95,7 +100,7 @@ public class ARPGcameraC : Component, ICameraShake
         {
             // A steady turn: the held side key (not its smoothed axis, which runs on after the key is up)
             // eases in to xSpeed degrees a second and stops when the key is let go; it follows the frame time.
-            float side = Steering.Sidestep(World) ? 0f : Input.GetAxisRaw("Horizontal");
+            float side = Steering.Sidestep(_options) ? 0f : Input.GetAxisRaw("Horizontal");
             _turnLevel = Steering.EaseTurn(_turnLevel, side, Time.DeltaTime);
             float mouse = MouseTurn();
             x += _turnLevel * xSpeed * Time.DeltaTime + mouse * xSpeed * 0.02f;

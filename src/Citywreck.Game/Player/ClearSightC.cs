@@ -23,6 +23,14 @@ public class ClearSightC : Component
     private List<MeshRenderer> _hidden => _hiddenList ??= new(32);
     private List<MeshRenderer> _inTheWay => _inTheWayList ??= new(32);
 
+    protected override void OnWake()
+    {
+        // Made with the scene: the camera's first frames make nothing.
+        _hits ??= new List<RayHit>(32);
+        _around ??= new List<Collider>(16);
+        _ = _hidden; _ = _inTheWay;
+    }
+
     protected override void OnLateFrame()
     {
         if (target == null || !target.SceneObject.IsAlive)

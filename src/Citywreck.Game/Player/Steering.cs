@@ -17,7 +17,7 @@ public static class Steering
     public const float SettleTime = 0.35f;
 
     /// <summary>True when the player chose to step sideways with the side keys and steer with the mouse.</summary>
-    public static bool Sidestep(World world) => DesktopOptions.Of(world).Current.sidestep;
+    public static bool Sidestep(DesktopOptions? options) => options?.Current.sidestep ?? false;
 
     /// <summary>
     /// The turn level (−1..1) after a frame: it climbs towards the held value over <paramref name="easeIn"/>
