@@ -102,7 +102,8 @@ public static class BeastAttackKit
 
         // Reaches from the tail to well past the snout, and past both flanks: whoever stands in front of
         // the head, at the beast's side or against its body when it swipes is hit (the attack point is 1.4 ahead).
-        var swing = HitBox("ClawSwing", new Vector3(4f, 2f, 6.8f), new Vector3(0, 0, 0.2f), popup, b =>
+        // A civilian on the run keeps five or six metres ahead of a chasing beast: the reach is that long.
+        var swing = HitBox("ClawSwing", new Vector3(4f, 2f, 8.3f), new Vector3(0, 0, 0.95f), popup, b =>
         {
             b.damage = 8; b.damageMax = 14; b.variance = 15; b.criticalChance = 25; b.hitEffect = sparks;
         });
@@ -150,7 +151,7 @@ public static class BeastAttackKit
         {
             a.skillAimProjector = aimMarker;
             // A swing turns to the civilian or enemy in reach, so a near miss at the side still lands.
-            a.softAimReach = 5.5f;
+            a.softAimReach = 7f;
             a.mainModel = model;
             a.attackPoint = attackPoint.Transform;
             a.attackPrefab = swing;

@@ -188,14 +188,11 @@ public sealed class World
         return result;
     }
 
-    /// <summary>Every active object with the tag, in creation order, into a list the caller keeps (no garbage).</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> into)
-    {
-        into.Clear();
-        if (_byTag.TryGetValue(tag, out var list))
-            foreach (var o in list)
-                if (o.IsAlive && o.ActiveInHierarchy) into.Add(o);
-    }
+    /// <summary>
+    /// Every live object with the tag (active or not), in creation order, read in place: walk it by index
+    /// and skip the inactive ones; nothing is made, however many there are.
+    /// </summary>
+    public IReadOnlyList<SceneObject> ObjectsWithTag(string tag) => TaggedObjects(tag);
 
     /// <summary>The first active object with the name, or null.</summary>
     public SceneObject? Find(string name)

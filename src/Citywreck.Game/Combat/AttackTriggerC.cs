@@ -125,8 +125,6 @@ public class AttackTriggerC : Component, IAttackControllerState
 
     protected override void OnWake()
     {
-        // The swing's aim looks through this list; made with the scene, so the first swing makes nothing.
-        _aimFound ??= new List<SceneObject>(64);
         if (mainModel == null) mainModel = SceneObject;
         stat = GetComponent<StatusC>();
         GlobalConditionC.mainPlayer = SceneObject;
@@ -662,13 +660,11 @@ public class AttackTriggerC : Component, IAttackControllerState
         SpawnSwing();
     }
 
-    [NonCopied] private List<SceneObject>? _aimFound;
-
     /// <summary>Turns the attacker to the civilian or enemy its swing should land on, if one is within reach.</summary>
     private void AimSwing()
     {
         if (softAimReach <= 0f) return;
-        var yaw = SoftAim.Pick(World, Transform, softAimReach, softAimAngle, _aimFound ??= new List<SceneObject>(64));
+        var yaw = SoftAim.Pick(World, Transform, softAimReach, softAimAngle);
         if (yaw.HasValue) Transform.Rotation = Angles.FromEuler(0, yaw.Value, 0);
     }
 

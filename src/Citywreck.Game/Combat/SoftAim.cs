@@ -17,11 +17,9 @@ public static class SoftAim
     /// <summary>
     /// The yaw (degrees) that faces the chosen target, or null when none is within <paramref name="reach"/>
     /// metres and <paramref name="halfAngle"/> degrees either side of the attacker's heading.
-    /// <paramref name="found"/> is the caller's list to look through (kept, so a swing makes nothing).
     /// </summary>
-    public static float? Pick(World world, Transform attacker, float reach, float halfAngle, List<SceneObject>? found = null)
+    public static float? Pick(World world, Transform attacker, float reach, float halfAngle)
     {
-        found ??= new List<SceneObject>();
         var at = attacker.Position;
         var forward = attacker.Forward;
         forward.Y = 0;
@@ -32,10 +30,11 @@ public static class SoftAim
         Vector3 bestDir = default;
         foreach (var tag in Tags)
         {
-            world.FindAllWithTag(tag, found);
-            foreach (var o in found)
+            var tagged = world.ObjectsWithTag(tag);
+            for (int i = 0; i < tagged.Count; i++)
             {
-                if (!Alive(o)) continue;
+                var o = tagged[i];
+                if (!o.IsAlive || !o.ActiveInHierarchy || !Alive(o)) continue;
                 var to = o.Transform.Position - at;
                 to.Y = 0;
                 float d2 = to.LengthSquared();
@@ -48,7 +47,6 @@ public static class SoftAim
                 if (score < best) { best = score; bestDir = dir; }
             }
         }
-        found.Clear();
         if (best == float.MaxValue) return null;
         return MathF.Atan2(bestDir.X, bestDir.Z) * 180f / MathF.PI;
     }

@@ -8,13 +8,13 @@ namespace Citywreck.Game.Tests.Combat;
 public class SwingReachTests
 {
     [Theory]
-    [InlineData(0f, 4.8f, true)]     // straight ahead, near the end of the reach (a fleeing civilian keeps about this far)
+    [InlineData(0f, 6.2f, true)]     // straight ahead, near the end of the reach (a fleeing civilian keeps about this far)
     [InlineData(90f, 2.5f, true)]    // at the right flank
     [InlineData(-90f, 1.6f, true)]   // right beside the left shoulder
     [InlineData(-115f, 3f, true)]    // a little behind the left flank: the swing turns to it
     [InlineData(180f, 1.3f, true)]   // pressed against its rear, where the body hides it
     [InlineData(180f, 3f, false)]    // behind, off the body: no swing turns the beast round
-    [InlineData(30f, 7f, false)]     // out of reach
+    [InlineData(30f, 8.5f, false)]   // out of reach
     public void A_swing_in_the_city_lands_on_a_civilian_in_front_or_at_the_flanks(float bearing, float distance, bool caught)
     {
         var tw = FlowTestKit.PlayScene("CivilianScene", 1);
