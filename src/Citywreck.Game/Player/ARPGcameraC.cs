@@ -126,6 +126,7 @@ public class ARPGcameraC : Component, ICameraShake
         var position = target.Position + new Vector3(0, targetHeight, 0) - Vector3.Transform(new Vector3(targetSide, 0, 1), rotation) * distance;
         Transform.Position = position;
 
+        _pulledIn = false;
         AvoidWalls(position);
         KeepClear();
         JudgeLift();
@@ -211,10 +212,11 @@ public class ARPGcameraC : Component, ICameraShake
     [NonCopied] private List<RayHit>? _hits; // reused: the camera casts every frame
 
     /// <summary>How far the camera stays from the side of a building, and from the point it looks at (the beast's body).</summary>
-    public const float SideClearance = 1.1f, BodyClearance = 2.6f;
+    public const float SideClearance = 1.1f, BodyClearance = 4.5f;
     /// <summary>Largest extra tilt that looks over a body in the way, and how fast the view tilts to it (degrees, a second).</summary>
     public const float MaxLift = 36f, LiftSpeed = 90f, MaxPitch = 80f;
     [NonCopied] private float _lift, _liftWanted;
+    [NonCopied] private bool _pulledIn;
 
     private Vector3 LookFrom() => target!.Position - new Vector3(targetSide, -targetHeight, 0);
 
@@ -244,11 +246,13 @@ public class ARPGcameraC : Component, ICameraShake
         var from = LookFrom();
         float near = Vector3.Distance(p, from);
         bool lookAgain = p != Transform.Position;
-        if (near < BodyClearance)
+        // Pulled in by a wall: never nearer than the clearance (or the chosen distance, if that is less).
+        float clearance = MathF.Min(BodyClearance, distance);
+        if (_pulledIn && near < clearance)
         {
             // Up rather than in: high enough to be the clearance away, so the beast stays whole in the picture.
             var d = p - from;
-            float rise = MathF.Sqrt(MathF.Max(0f, BodyClearance * BodyClearance - d.X * d.X - d.Z * d.Z)) - d.Y;
+            float rise = MathF.Sqrt(MathF.Max(0f, clearance * clearance - d.X * d.X - d.Z * d.Z)) - d.Y;
             if (!pw.RayCast(p, Vector3.UnitY, out _, rise + 0.3f, PhysicsWorld.AllLayers, includeTriggers: false)) p.Y += rise;
             lookAgain = true;
         }
@@ -312,6 +316,7 @@ public class ARPGcameraC : Component, ICameraShake
             if (share < nearest) nearest = share;
         }
         if (nearest >= 1f) return;
+        _pulledIn = true;
         float back = MathF.Max(0f, nearest * length - WallMargin);
         Transform.Position = from + along / length * back;
     }

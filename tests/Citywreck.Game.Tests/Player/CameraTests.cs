@@ -229,7 +229,7 @@ public class CameraTests
         g.Box("Behind", new Vector3(0, 2, -1.4f), new Vector3(8, 4, 0.4f), tag: "Wall");
         g.Step(3);
         var look = player2.Transform.Position + new Vector3(0.15f, 1.2f, 0);
-        Assert.True(Vector3.Distance(cam2.Transform.Position, look) >= ARPGcameraC.BodyClearance - 0.05f, $"camera at {cam2.Transform.Position}");
+        Assert.True(Vector3.Distance(cam2.Transform.Position, look) >= MathF.Min(ARPGcameraC.BodyClearance, cam2.distance) - 0.05f, $"camera at {cam2.Transform.Position}");
         Assert.True(cam2.Transform.Position.Z > -1.2f, "camera in the wall");
         // And it still looks at the beast.
         Assert.True(Vector3.Dot(Vector3.Normalize(look - cam2.Transform.Position), cam2.Transform.Forward) > 0.99f);
