@@ -30,12 +30,13 @@ internal static class CityScene
         foreach (var part in beast.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (part.SceneObject.Layer == 0) part.SceneObject.Layer = BeastTemplate.PlayerLayer;
         var rig = BeastAttackKit.CameraRigTemplate();
-        // Up and back far enough to see the street ahead and what falls over in it.
+        // Up and back far enough to see the street ahead and what falls over in it, over the beast's back
+        // (a lower view lost a civilian running just ahead behind the body).
         var orbit = rig.GetComponent<ARPGcameraC>()!;
         orbit.distance = 8.5f;
         orbit.maxDistance = 12f;
-        orbit.targetHeight = 1.8f;
-        orbit.yMinLimit = 16f;
+        orbit.targetHeight = 2.3f;
+        orbit.yMinLimit = 22f;
         // Straight behind the beast: an offset camera on a walkway along the buildings ends up beside the facades.
         orbit.targetSide = 0f;
         // Lamp posts and trees between the camera and the beast are not drawn while in the way.

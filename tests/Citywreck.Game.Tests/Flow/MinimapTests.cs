@@ -135,7 +135,7 @@ public class FindingThePreyTests
         foreach (var other in tw.FindAll<CivilianController>()) other.GetComponent<NavAgent>()!.Enabled = false;
         var right = beast.Transform.Right;
         // Well off to the right of the view and near: marked at the right edge.
-        civilian.GetComponent<CharacterCapsule>()!.Warp(beast.Transform.Position + right * 6f - beast.Transform.Forward * 3f);
+        civilian.GetComponent<CharacterCapsule>()!.Warp(beast.Transform.Position + right * 16f + beast.Transform.Forward * 1f);
         tw.Step(2);
         var shown = pointer.Shown;
         Assert.True(shown.HasValue, "no mark for a civilian out of sight");
