@@ -295,7 +295,9 @@ public class ARPGcameraC : Component, ICameraShake
     }
 
     /// <summary>Something that walks or drives: it gets looked over, never hidden (the prey and the danger stay in sight).</summary>
-    public static bool IsBody(SceneObject o) =>
+    public static bool IsBody(SceneObject o) => IsBodyItself(o) || IsBodyItself(o.Transform.Root.SceneObject);
+
+    private static bool IsBodyItself(SceneObject o) =>
         o.CompareTag("Civilian") || o.CompareTag("Car") || o.CompareTag("Enemy") || o.CompareTag("Ally")
         || o.GetComponent<CharacterCapsule>() != null;
 

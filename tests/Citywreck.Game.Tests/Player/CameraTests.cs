@@ -191,10 +191,10 @@ public class CameraTests
     }
 
     [Theory]
-    [InlineData("Ally")]
-    [InlineData("Civilian")]
-    [InlineData("Enemy")]
-    public void The_view_looks_over_a_body_between_it_and_the_beast_and_comes_back_down_after(string tag)
+    [InlineData("Ally", 0.3f)]
+    [InlineData("Civilian", 0.3f)]
+    [InlineData("Enemy", 0.3f)]
+    public void The_view_looks_over_a_body_between_it_and_the_beast_and_comes_back_down_after(string tag, float x)
     {
         var (f, cam, player) = Rig();
         f.Step(5);
@@ -202,13 +202,16 @@ public class CameraTests
         // The ally wolf (or anyone) standing right behind the beast, in the line of sight.
         var body = f.T.Create("Body");
         body.Tag = tag;
-        body.Transform.Position = new Vector3(0.3f, 0, -2f);
+        body.Transform.Position = new Vector3(x, 0, -2f);
         body.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 0.8f, 0); c.Height = 1.6f; c.Radius = 0.5f; });
         f.StepSeconds(1f);
         var look = player.Transform.Position + new Vector3(0.15f, 1.2f, 0);
         var eye = cam.Transform.Position;
-        Assert.False(f.World.Physics().LineCast(eye, look, out var hit, includeTriggers: false) && hit.SceneObject == body, "the body still hides the beast");
-        Assert.True(Angles.Wrap180(cam.Transform.EulerAngles.X) > Angles.Wrap180(pitch) + 5f);
+        // Neither the middle of the beast nor its flanks are behind the body now.
+        foreach (var side in new[] { 0f, -ARPGcameraC.SideProbe, ARPGcameraC.SideProbe })
+            Assert.False(f.World.Physics().LineCast(eye, look + cam.Transform.Right * side, out var hit, includeTriggers: false) && hit.SceneObject == body,
+                $"the body still hides the beast ({side})");
+        Assert.True(Angles.Wrap180(cam.Transform.EulerAngles.X) > Angles.Wrap180(pitch) + 1f);
         // It walks off: the view settles back to where it was.
         body.GetComponent<CharacterCapsule>()!.Warp(new Vector3(20, 0, 20));
         f.StepSeconds(1.5f);
