@@ -25,6 +25,7 @@ internal static partial class Field1Scene
         AddEnemies(field);
         AddEventsAndQuests(field);
         AddSaving(field);
+        AddMap(field);
     }
 
     private static void Village(World world)
@@ -60,4 +61,6 @@ internal static partial class Field1Scene
     static partial void AddEventsAndQuests(AdventureField field);
     // Spawn points, checkpoints, doors, the game-over screen.
     static partial void AddSaving(AdventureField field);
+    // The minimap and the big map, with markers on what the other hooks placed.
+    static partial void AddMap(AdventureField field);
 }

@@ -24,6 +24,7 @@ internal static partial class Field2Scene
         AddEnemies(field);
         AddEventsAndQuests(field);
         AddSaving(field);
+        AddMap(field);
     }
 
     private static void Wilds(World world)
@@ -53,4 +54,6 @@ internal static partial class Field2Scene
     static partial void AddEnemies(AdventureField field);
     static partial void AddEventsAndQuests(AdventureField field);
     static partial void AddSaving(AdventureField field);
+    // The minimap and the big map, with markers on what the other hooks placed.
+    static partial void AddMap(AdventureField field);
 }

@@ -32,6 +32,7 @@ internal sealed class CityDistrict : Component
         var counts = CityGenerator.Build(World, SceneObject, Spec, BarCanvas);
         (Props, Cars, Civilians, Buildings) = counts;
         CheckTargets();
+        FitBigMap(Spec);
     }
 
     // A level whose district cannot add up to its targets could never be won: say so in the log.
@@ -46,6 +47,27 @@ internal sealed class CityDistrict : Component
         if (level.Rampage && TableChecks.Level(mode, n, level.totalRampageTargets, points, "points") is { } p) problems.Add(p);
         if (level.Civilian && TableChecks.Level(mode, n, level.totalCivilianTargets, civilians, "civilians") is { } c) problems.Add(c);
         TableChecks.Report(World, problems);
+    }
+
+    /// <summary>
+    /// The big map covers this district's streets and the first row of its closing buildings, and never
+    /// shows more than that: its frame stays full of city wherever the beast is.
+    /// </summary>
+    private void FitBigMap(DistrictSpec spec)
+    {
+        var (halfX, halfZ) = CityGenerator.MappedHalfSize(spec);
+        var map = World.FindFirst<MinimapCameraC>();
+        if (map != null)
+        {
+            map.boundsMin = new Vector2(-halfX, -halfZ);
+            map.boundsMax = new Vector2(halfX, halfZ);
+        }
+        var size = World.FindFirst<MinimapSizeC>();
+        if (size != null)
+        {
+            size.largeSize = MathF.Min(halfX, halfZ);
+            size.Apply();
+        }
     }
 }
 

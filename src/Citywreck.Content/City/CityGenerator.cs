@@ -29,6 +29,10 @@ internal static class CityGenerator
         return c + new Vector3(-Block / 2f + KerbLine, 0.05f, -Block / 2f + 2f);
     }
 
+    /// <summary>Half the size of the ground a map of the district shows: its streets and the near edge of its closing ring.</summary>
+    public static (float x, float z) MappedHalfSize(DistrictSpec spec) =>
+        (spec.BlocksX * Pitch / 2f + Road / 2f + 6f, spec.BlocksZ * Pitch / 2f + Road / 2f + 6f);
+
     /// <summary>Nothing breakable this close to the start, so the beast does not score by standing there.</summary>
     private const float StartClearance = 3.8f;
     /// <summary>

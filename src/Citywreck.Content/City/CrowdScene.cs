@@ -28,6 +28,7 @@ internal static class CrowdScene
         Ui.Text(hud, "Title", "THE CROWD", 40, Palette.Text, w => w.PlaceCentered(Ui.Top, 0, 40, 400, 50));
         var hint = Ui.Text(hud, "Instruction", "", 22, Palette.Muted, w => w.PlaceCentered(Ui.Top, 0, 80, 600, 30));
         CityScene.MinimapFrame(hud, minimapPicture, minimapCamera);
+        CityScene.PreyPointer(hud);
         var uic = Ui.Canvas(world, "Uic", 1);
         CityScene.Controls(uic.SceneObject, player);
 

@@ -30,18 +30,17 @@ internal static class CityScene
         foreach (var part in beast.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (part.SceneObject.Layer == 0) part.SceneObject.Layer = BeastTemplate.PlayerLayer;
         var rig = BeastAttackKit.CameraRigTemplate();
-        // Up and back far enough to see the street ahead and what falls over in it.
+        // Up and back far enough to see the street ahead and what falls over in it, over the beast's back
+        // (a lower view lost a civilian running just ahead behind the body).
         var orbit = rig.GetComponent<ARPGcameraC>()!;
         orbit.distance = 8.5f;
         orbit.maxDistance = 12f;
-        orbit.targetHeight = 1.8f;
-        orbit.yMinLimit = 16f;
+        orbit.targetHeight = 2.3f;
+        orbit.yMinLimit = 22f;
         // Straight behind the beast: an offset camera on a walkway along the buildings ends up beside the facades.
         orbit.targetSide = 0f;
         // Lamp posts and trees between the camera and the beast are not drawn while in the way.
-        rig.AddComponent<ClearSightC>(c => c.lookHeight = orbit.targetHeight);
-        // A steady, gentle turn: a short tap of A or D turns the view by about 40 degrees.
-        orbit.xSpeed = 140f;
+        rig.GetComponent<ClearSightC>()!.lookHeight = orbit.targetHeight;
         // The view leaves the minimap's markers to the minimap.
         rig.GetComponent<Camera>()!.CullingMask = ~(1 << CityKit.MinimapLayer);
         CityKit.MinimapMarker(beast, "MinimapArrow", CityKit.ArrowMarker, CityKit.BeastMarkerMat);
@@ -88,21 +87,44 @@ internal static class CityScene
     /// The minimap picture under the readouts, small enough to leave room for the controls tip below it;
     /// it goes with the camera when "m" turns it off.
     /// </summary>
-    public static void MinimapFrame(SceneObject hud, RenderTarget picture, SceneObject minimapCamera)
+    public static MinimapSizeC MinimapFrame(SceneObject hud, RenderTarget picture, SceneObject minimapCamera, float top = 114f)
     {
-        var frame = Ui.Box(hud, "MinimapFrame", new Color(0.9f, 0.9f, 0.95f), w => w.Place(Ui.TopRight, -180, 114, 166, 166));
+        var frame = Ui.Box(hud, "MinimapFrame", new Color(0.9f, 0.9f, 0.95f), w => w.Place(Ui.TopRight, -180, top, 166, 166));
         Ui.Box(frame.SceneObject, "MinimapPicture", Color.White, w => { w.Stretch(3f); w.Target = picture; });
         frame.SceneObject.AddComponent<FollowActive>(f => f.Source = minimapCamera);
-        frame.SceneObject.AddComponent<MinimapSizeC>(m =>
+        return frame.SceneObject.AddComponent<MinimapSizeC>(m =>
         {
             m.frame = frame;
             m.minimapCamera = minimapCamera.GetComponent<Camera>();
-            m.smallRect = new Rect(-180, 114, 166, 166);
+            m.smallRect = new Rect(-180, top, 166, 166);
             // Left of the beast, clear of the controls tip on the right.
             m.largeAnchor = new Vector2(0f, 0.5f);
-            m.largeRect = new Rect(24, -216, 430, 430);
+            m.largeRect = new Rect(24, -216, 410, 410);
             m.largeSize = 80f;
+            // Close in on the corner map, for the chase; the big map shows the whole district.
+            m.smallSize = 32f;
+            m.northLabel = Ui.Text(frame.SceneObject, "MapNorth", "N", 22, new Color(0.95f, 0.2f, 0.2f), w => w.PlaceCentered(new Vector2(0.5f, 0.5f), 0, -67, 28, 28));
         });
+    }
+
+    /// <summary>The mark at the screen's edge pointing to the nearest civilian out of sight, in the minimap's civilian pink.</summary>
+    public static void PreyPointer(SceneObject hud) =>
+        hud.AddComponent<PreyPointerC>(p => p.marker = _preyMark ??= Diamond("PreyMark", new Color(1f, 0.2f, 0.85f)));
+
+    private static Texture? _preyMark;
+
+    private static Texture Diamond(string name, Color fill)
+    {
+        const int n = 32;
+        var t = new Texture(name, n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float d = MathF.Abs(x - (n - 1) / 2f) + MathF.Abs(y - (n - 1) / 2f);
+                t.SetPixel(x, y, d > n / 2f ? new Color(0, 0, 0, 0) : d > n / 2f - 3f ? Color.White : fill);
+            }
+        t.Apply();
+        return t;
     }
 
     /// <summary>The keys of the in-play controls; the tip picture lists the same ones.</summary>
@@ -136,8 +158,10 @@ internal sealed class FollowActive : Component
     protected override void OnFrame()
     {
         if (Source == null) return;
+        // What shows with the big map only is the map size's to switch.
+        var largeOnly = GetComponent<MinimapSizeC>()?.largeOnly;
         foreach (Transform child in Transform.Children)
-            if (child.SceneObject.ActiveSelf != Source.ActiveSelf) child.SceneObject.SetActive(Source.ActiveSelf);
+            if (child.SceneObject != largeOnly && child.SceneObject.ActiveSelf != Source.ActiveSelf) child.SceneObject.SetActive(Source.ActiveSelf);
         var image = GetComponent<ImageWidget>();
         if (image != null) image.Enabled = Source.ActiveSelf;
     }

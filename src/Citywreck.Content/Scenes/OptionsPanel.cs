@@ -21,7 +21,7 @@ internal static class OptionsPanel
         Ui.Text(root, "Title", "Options", 44, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -280, 600, 56));
 
         // Left: mouse, camera, window and tips.
-        const float lx = -300, top = -215, row = 56;
+        const float lx = -300, top = -215, row = 52;
         Ui.Text(root, "Sensitivity Label", "Mouse sensitivity", 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, lx - 120, top, 240, 40), TextAlign.MiddleLeft);
         options.sensitivitySlider = Slider(root, "Sensitivity Slider", lx + 130, top, options.SetSensitivity);
         Ui.Text(root, "Zoom Label", "Camera zoom speed", 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, lx - 120, top + row, 240, 40), TextAlign.MiddleLeft);
@@ -31,8 +31,8 @@ internal static class OptionsPanel
         options.windowSizeText = Toggle(root, "Window Size", "g", lx, top + row * 4, options.NextWindowSize);
         options.tipText = Toggle(root, "Tip", "t", lx, top + row * 5, options.ToggleTip);
         options.touchText = Toggle(root, "Touch", "u", lx, top + row * 6, options.ToggleTouch);
+        options.sidestepText = Toggle(root, "Sidestep", "s", lx, top + row * 7, options.ToggleSidestep);
         var backups = BackupsPanel.Add(world);
-        Ui.Button(root, "Restore a backup", "b", w => w.PlaceCentered(Ui.Center, lx, top + row * 7 - 4, 480, 40), click: backups.Open);
 
         // Right: one row per action, in two columns; pressing a row waits for the new key.
         Ui.Text(root, "Keys Title", "Keys (choose one, then press the new key)", 22, Palette.Muted, w => w.PlaceCentered(Ui.Center, 260, top, 560, 36));
@@ -51,8 +51,9 @@ internal static class OptionsPanel
         }
 
         options.messageText = Ui.Text(root, "Message", "", 24, Palette.Accent, w => w.PlaceCentered(Ui.Center, 0, 215, 1100, 40));
-        Ui.Button(root, "Reset Keys", "f5", b => b.PlaceCentered(Ui.Center, -170, 272, 300, 56), click: options.ResetKeys);
-        Ui.Button(root, "Close Options", "escape", b => b.PlaceCentered(Ui.Center, 170, 272, 300, 56), primary: true, click: options.Close);
+        Ui.Button(root, "Reset Keys", "f5", b => b.PlaceCentered(Ui.Center, -340, 272, 300, 56), click: options.ResetKeys);
+        Ui.Button(root, "Restore a backup", "b", b => b.PlaceCentered(Ui.Center, 0, 272, 340, 56), click: backups.Open);
+        Ui.Button(root, "Close Options", "escape", b => b.PlaceCentered(Ui.Center, 340, 272, 300, 56), primary: true, click: options.Close);
         return options;
     }
 

@@ -48,6 +48,7 @@ internal static class PlayScene
             w => w.Place(Ui.TopRight, -640, 36, 260, 60), TextAlign.MiddleRight);
         second.SetActive(false);
         CityScene.MinimapFrame(hud, minimapPicture, minimapCamera);
+        if (!rampage) CityScene.PreyPointer(hud);
 
         // The running chain of breaks or catches, under the clock while it can still grow.
         var chainText = Ui.Text(hud, "Chain", "", 30, Palette.Accent, w => w.PlaceCentered(Ui.Top, 0, 128, 300, 40));

@@ -100,9 +100,10 @@ public static class BeastAttackKit
         var bigSparks = HitSparks("BigHitSparks", new Color(1f, 0.55f, 0.2f), 60, 9f);
         var boom = HitSparks("Explosion", new Color(1f, 0.45f, 0.1f), 140, 14f);
 
-        // Reaches from the shoulders to well past the snout, and past both flanks: whoever stands in
-        // front of the head or at the beast's side when it swipes is hit.
-        var swing = HitBox("ClawSwing", new Vector3(3.2f, 2f, 2.8f), new Vector3(0, 0, 1.1f), popup, b =>
+        // Reaches from the tail to well past the snout, and past both flanks: whoever stands in front of
+        // the head, at the beast's side or against its body when it swipes is hit (the attack point is 1.4 ahead).
+        // A civilian on the run keeps five or six metres ahead of a chasing beast: the reach is that long.
+        var swing = HitBox("ClawSwing", new Vector3(4f, 2f, 8.3f), new Vector3(0, 0, 0.95f), popup, b =>
         {
             b.damage = 8; b.damageMax = 14; b.variance = 15; b.criticalChance = 25; b.hitEffect = sparks;
         });
@@ -150,6 +151,8 @@ public static class BeastAttackKit
         return beast.AddComponent<AttackTriggerC>(a =>
         {
             a.skillAimProjector = aimMarker;
+            // A swing turns to the civilian or enemy in reach, so a near miss at the side still lands.
+            a.softAimReach = 7f;
             a.mainModel = model;
             a.attackPoint = attackPoint.Transform;
             a.attackPrefab = swing;
@@ -185,10 +188,14 @@ public static class BeastAttackKit
     {
         var cam = new SceneObject("CameraRig");
         cam.Tag = Camera.MainTag;
-        cam.AddComponent<Camera>(c => c.FieldOfView = 60f);
-        cam.AddComponent<ARPGcameraC>(c => { c.distance = 7f; c.maxDistance = 10f; c.targetHeight = 1.6f; });
+        // The view leaves the minimap's markers to the minimap.
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.CullingMask = ~(1 << CityKit.MinimapLayer); });
+        // The same steady turn in every scene.
+        cam.AddComponent<ARPGcameraC>(c => { c.distance = 7f; c.maxDistance = 10f; c.targetHeight = 1.6f; c.xSpeed = Steering.TurnRate; });
         // The mouse turns the view only while the pointer is captured.
         cam.AddComponent<LockMouseC>();
+        // Posts, trunks and boards between the camera and the beast, or around the camera, are not drawn.
+        cam.AddComponent<ClearSightC>(c => c.lookHeight = 1.6f);
         return cam;
     }
 

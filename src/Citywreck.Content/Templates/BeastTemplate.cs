@@ -44,7 +44,8 @@ public static class BeastTemplate
         beast.Transform.Position = feet;
         beast.Tag = "Player";
         beast.Layer = PlayerLayer;
-        beast.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 1.05f, 0); c.Height = 2.1f; c.Radius = 0.6f; });
+        // As wide as the body, nearly: a civilian pressed against the beast stays in sight beside it, not inside it.
+        beast.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 1.05f, 0); c.Height = 2.1f; c.Radius = 0.95f; });
 
         var model = Make(world, "Model", beast);
         BuildBody(world, model, look);
@@ -59,7 +60,9 @@ public static class BeastTemplate
         });
 
         beast.AddComponent<StatusC>(s => { s.mainModel = model; s.deathBody = DeathBody(look); });
-        beast.AddComponent<CharacterMotorC>();
+        // Quick to stop: let go of forward at a full sprint and the beast halts within about a metre,
+        // short of the wall at the end of the street it can see.
+        beast.AddComponent<CharacterMotorC>(m => m.movement.maxGroundAcceleration = 45f);
         // Whatever a yard's walls miss, the beast never falls for ever.
         beast.AddComponent<FallLimit>();
         beast.AddComponent<PlayerInputControllerC>(i =>
@@ -67,7 +70,7 @@ public static class BeastTemplate
             i.mainModel = model;
             i.useKinegraph = false;
             i.walkSpeed = 8f;
-            i.sprintSpeed = 14f;
+            i.sprintSpeed = 10f;
             i.staminaGauge = Solid("StaminaGauge", new Color(1f, 0.8f, 0.2f));
             // Over the skill bar's key hint (at most 180 reference pixels from the bottom) and the hints beside it.
             i.staminaBarBottom = 220f;
@@ -123,7 +126,7 @@ public static class BeastTemplate
         var cam = world.Create("CameraRig", target.Transform.Position + new Vector3(0, 2, -4));
         cam.Tag = Camera.MainTag;
         cam.AddComponent<Camera>(c => c.FieldOfView = 60f);
-        return cam.AddComponent<ARPGcameraC>(c => c.target = target.Transform);
+        return cam.AddComponent<ARPGcameraC>(c => { c.target = target.Transform; c.xSpeed = Steering.TurnRate; });
     }
 
     /// <summary>A top-down camera tagged "Minimap" that stays over the player.</summary>

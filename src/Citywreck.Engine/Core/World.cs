@@ -188,6 +188,12 @@ public sealed class World
         return result;
     }
 
+    /// <summary>
+    /// Every live object with the tag (active or not), in creation order, read in place: walk it by index
+    /// and skip the inactive ones; nothing is made, however many there are.
+    /// </summary>
+    public IReadOnlyList<SceneObject> ObjectsWithTag(string tag) => TaggedObjects(tag);
+
     /// <summary>The first active object with the name, or null.</summary>
     public SceneObject? Find(string name)
     {

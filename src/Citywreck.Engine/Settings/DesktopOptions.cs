@@ -34,6 +34,8 @@ public sealed class DesktopOptions : IStoreHealth
         public int windowY { get; set; } = -1;
         public bool showTipAtStart { get; set; } = true;
         public bool touchLayout { get; set; }
+        /// <summary>A and D step sideways and only the mouse turns (off: A and D turn the beast).</summary>
+        public bool sidestep { get; set; }
     }
 
     public const float MinSensitivity = 0.1f, MaxSensitivity = 5f;

@@ -104,6 +104,10 @@ public class AttackTriggerC : Component, IAttackControllerState
     public Transform? PointP_2;
     public AnimationClip? _powerLefttAnim;
     public bool _playLeft;
+    /// <summary>A swing turns to the nearest civilian or enemy this close (metres; 0: no aim).</summary>
+    public float softAimReach;
+    /// <summary>How far either side of the heading the aim looks, in degrees (90: the flanks).</summary>
+    public float softAimAngle = 120f;
 
     private sealed class Shared { public Transform? Maincam; }
 
@@ -672,6 +676,7 @@ public class AttackTriggerC : Component, IAttackControllerState
         matk = stat?.addMatk ?? 0;
         isCasting = true;
         onAttacking = true;
+        AimSwing();
 
         if (whileAttack == whileAtk.MeleeFwd)
         {
@@ -722,6 +727,8 @@ public class AttackTriggerC : Component, IAttackControllerState
     {
         c += 1;
         nextFire = Time.Time + attackSpeed;
+        // Aimed again at the blow: the target may have moved during the wind-up.
+        AimSwing();
         SpawnSwing();
         last = c >= attackCombo.Count;
         if (!last) return Wait.Seconds(attackSpeed);
@@ -745,6 +752,14 @@ public class AttackTriggerC : Component, IAttackControllerState
         str = stat?.addAtk ?? 0;
         matk = stat?.addMatk ?? 0;
         SpawnSwing();
+    }
+
+    /// <summary>Turns the attacker to the civilian or enemy its swing should land on, if one is within reach.</summary>
+    private void AimSwing()
+    {
+        if (softAimReach <= 0f) return;
+        var yaw = SoftAim.Pick(World, Transform, softAimReach, softAimAngle);
+        if (yaw.HasValue) Transform.Rotation = Angles.FromEuler(0, yaw.Value, 0);
     }
 
     private void SpawnSwing()

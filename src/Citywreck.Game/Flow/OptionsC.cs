@@ -17,6 +17,7 @@ public class OptionsC : Component
     public TextWidget? windowSizeText;
     public TextWidget? tipText;
     public TextWidget? touchText;
+    public TextWidget? sidestepText;
     public TextWidget? messageText;
     /// <summary>The key shown on each action's row, in the order of the bindings.</summary>
     public TextWidget?[] bindingTexts = Array.Empty<TextWidget?>();
@@ -102,6 +103,7 @@ public class OptionsC : Component
     public void ToggleFullscreen() => Toggle(v => v.fullscreen = !v.fullscreen);
     public void ToggleTip() => Toggle(v => v.showTipAtStart = !v.showTipAtStart);
     public void ToggleTouch() => Toggle(v => v.touchLayout = !v.touchLayout);
+    public void ToggleSidestep() => Toggle(v => v.sidestep = !v.sidestep);
 
     public void NextWindowSize()
     {
@@ -158,6 +160,7 @@ public class OptionsC : Component
         if (windowSizeText != null) windowSizeText.Text = $"Window: {v.windowWidth} x {v.windowHeight}";
         if (tipText != null) tipText.Text = "Controls tip at start: " + OnOff(v.showTipAtStart);
         if (touchText != null) touchText.Text = "Touch layout: " + OnOff(v.touchLayout);
+        if (sidestepText != null) sidestepText.Text = v.sidestep ? "A / D: step sideways (mouse steers)" : "A / D: turn the beast";
         var b = Bindings;
         if (b == null) return;
         for (int i = 0; i < bindingTexts.Length && i < b.Actions.Count; i++)

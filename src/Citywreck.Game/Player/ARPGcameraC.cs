@@ -31,8 +31,13 @@ public class ARPGcameraC : Component, ICameraShake
     public float shakingv;
     public bool lockOn;
 
+    // Taken when the camera wakes (with the scene), so steering reads the player's choice without making anything.
+    [NonCopied] private DesktopOptions? _options;
+
     protected override void OnWake()
     {
+        _options = DesktopOptions.Of(World);
+        _hits ??= new List<RayHit>(32);
         if (target == null) target = World.FindWithTag("Player")?.Transform;
         var angles = Transform.EulerAngles;
         x = angles.Y;
@@ -90,19 +95,29 @@ public class ARPGcameraC : Component, ICameraShake
         if (onShaking && GlobalConditionC.freezeCam) ApplyShake();
         if (target == null || !target.SceneObject.IsAlive || GlobalConditionC.freezeCam || Time.TimeScale == 0f) return;
 
+        _handTurn = false;
         if (!PlayControls.Frozen)
         {
-            // The turn follows the frame time, so a held key turns at the same rate in a slow frame
-            // and a fast one (xSpeed is degrees a second at full stick; it was tuned at 50 frames a second).
-            x += Input.GetAxis("Horizontal") * xSpeed * Time.DeltaTime;
+            // A steady turn: the held side key (not its smoothed axis, which runs on after the key is up)
+            // eases in to xSpeed degrees a second and stops when the key is let go; it follows the frame time.
+            float side = Steering.Sidestep(_options) ? 0f : Input.GetAxisRaw("Horizontal");
+            _turnLevel = Steering.EaseTurn(_turnLevel, side, Time.DeltaTime);
+            float mouse = MouseTurn();
+            x += _turnLevel * xSpeed * Time.DeltaTime + mouse * xSpeed * 0.02f;
+            _handTurn = side != 0f || mouse != 0f;
             y -= Tilt() * ySpeed * 0.02f;
             distance -= Input.GetAxis("Mouse ScrollWheel") * Time.DeltaTime * zoomRate * MathF.Abs(distance);
         }
+        else _turnLevel = 0f;
         distance = Math.Clamp(distance, minDistance, maxDistance);
+
+        SettleOnHeading();
 
         y = ClampAngle(y, yMinLimit, yMaxLimit);
 
-        var rotation = Angles.FromEuler(y, x, 0);
+        // Lifted over a body standing between the view and the beast (eased, so the view never jumps).
+        _lift = MoveTowards(_lift, _liftWanted, LiftSpeed * Time.DeltaTime);
+        var rotation = Angles.FromEuler(MathF.Min(y + _lift, MaxPitch), x, 0);
         Transform.Rotation = rotation;
         aim = Angles.FromEuler(y - aimAngle, x, 0);
 
@@ -111,9 +126,51 @@ public class ARPGcameraC : Component, ICameraShake
         var position = target.Position + new Vector3(0, targetHeight, 0) - Vector3.Transform(new Vector3(targetSide, 0, 1), rotation) * distance;
         Transform.Position = position;
 
+        _pulledIn = false;
         AvoidWalls(position);
+        KeepClear();
+        JudgeLift();
 
         if (onShaking) ApplyShake();
+    }
+
+    [NonCopied] private float _turnLevel;
+    [NonCopied] private bool _handTurn;
+    [NonCopied] private bool _settling;
+
+    /// <summary>
+    /// The mouse steers while the pointer is captured (a free pointer is on its way to a button); the
+    /// gamepad's right stick always does.
+    /// </summary>
+    private float MouseTurn()
+    {
+        float turn = Input.GetAxis("Mouse X");
+        if (!Input.PointerLocked) turn -= Input.PointerDelta.X * InputState.PointerAxisScale * Input.PointerSensitivity;
+        return MathF.Abs(turn) < 1e-5f ? 0f : turn;
+    }
+
+    /// <summary>
+    /// When something other than the player's hand turned the beast (a swing's aim, a scripted turn, a
+    /// spawn point), the view swings back behind it within <see cref="Steering.SettleTime"/> instead of
+    /// turning the beast back; any turn by hand ends that and the beast follows the view again.
+    /// </summary>
+    private void SettleOnHeading()
+    {
+        if (_handTurn || !MayTurnPlayer()) { _settling = false; return; }
+        float heading = target!.EulerAngles.Y;
+        float gap = MathF.Abs(Angles.Wrap180(heading - x));
+        if (!_settling && gap > 1f) _settling = true;
+        if (!_settling) return;
+        x = Steering.Settle(x, heading, Time.DeltaTime);
+        if (MathF.Abs(Angles.Wrap180(heading - x)) < 1e-3f) _settling = false;
+    }
+
+    /// <summary>Whether the beast may be turned to the view now (not frozen, not held by a scene or a ride).</summary>
+    private bool MayTurnPlayer()
+    {
+        if (PlayControls.Frozen || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return false;
+        var stat = target!.SceneObject.GetComponent<StatusC>();
+        return stat != null && !stat.freeze;
     }
 
     /// <summary>
@@ -129,13 +186,19 @@ public class ARPGcameraC : Component, ICameraShake
 
     private void TurnPlayer()
     {
-        if (PlayControls.Frozen) return;
+        if (_settling || !MayTurnPlayer()) return;
         var attack = target!.SceneObject.GetComponent<IAttackControllerState>();
-        bool wantsTurn = Input.GetAxis("Horizontal") != 0 || Input.GetAxis("Vertical") != 0 || (attack?.IsCasting ?? false) || lockOn;
+        bool wantsTurn = _handTurn || Input.GetAxis("Horizontal") != 0 || Input.GetAxis("Vertical") != 0 || (attack?.IsCasting ?? false) || lockOn;
         if (!wantsTurn) return;
-        var stat = target.SceneObject.GetComponent<StatusC>();
-        if (stat == null || stat.freeze || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
         target.Rotation = Angles.FromEuler(0, x, 0);
+    }
+
+    /// <summary>Puts the view straight behind the beast's heading at once (after a spawn or a load).</summary>
+    public void SnapBehind()
+    {
+        if (target == null) return;
+        x = target.EulerAngles.Y;
+        _settling = false;
     }
 
     /// <summary>How far beside the centre line the edges of the view are probed for walls.</summary>
@@ -148,9 +211,99 @@ public class ARPGcameraC : Component, ICameraShake
 
     [NonCopied] private List<RayHit>? _hits; // reused: the camera casts every frame
 
+    /// <summary>How far the camera stays from the side of a building, and from the point it looks at (the beast's body).</summary>
+    public const float SideClearance = 1.1f, BodyClearance = 4.5f;
+    /// <summary>Largest extra tilt that looks over a body in the way, and how fast the view tilts to it (degrees, a second).</summary>
+    public const float MaxLift = 36f, LiftSpeed = 90f, MaxPitch = 80f;
+    [NonCopied] private float _lift, _liftWanted;
+    [NonCopied] private bool _pulledIn;
+
+    private Vector3 LookFrom() => target!.Position - new Vector3(targetSide, -targetHeight, 0);
+
+    private static float MoveTowards(float v, float to, float step) => v < to ? MathF.Min(v + step, to) : MathF.Max(v - step, to);
+
+    /// <summary>
+    /// Keeps the camera out of things: a building just beside it pushes it aside (the side of the view
+    /// would cut into it), and pulled in close to the beast it rises and looks down instead of entering its body.
+    /// </summary>
+    private void KeepClear()
+    {
+        var pw = World.Physics();
+        var p = Transform.Position;
+        var right = Transform.Right;
+        right.Y = 0;
+        if (right.LengthSquared() > 1e-6f)
+        {
+            right = Vector3.Normalize(right);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var dir = right * side;
+                if (pw.RayCast(p, dir, out var h, SideClearance, PhysicsWorld.AllLayers, includeTriggers: false)
+                    && h.SceneObject.CompareTag("Wall") && !h.Transform.IsChildOf(target!.Root))
+                    p -= dir * (SideClearance - h.Distance);
+            }
+        }
+        var from = LookFrom();
+        float near = Vector3.Distance(p, from);
+        bool lookAgain = p != Transform.Position;
+        // Pulled in by a wall: never nearer than the clearance (or the chosen distance, if that is less).
+        float clearance = MathF.Min(BodyClearance, distance);
+        if (_pulledIn && near < clearance)
+        {
+            // Up rather than in: high enough to be the clearance away, so the beast stays whole in the picture.
+            var d = p - from;
+            float rise = MathF.Sqrt(MathF.Max(0f, clearance * clearance - d.X * d.X - d.Z * d.Z)) - d.Y;
+            if (!pw.RayCast(p, Vector3.UnitY, out _, rise + 0.3f, PhysicsWorld.AllLayers, includeTriggers: false)) p.Y += rise;
+            lookAgain = true;
+        }
+        if (!lookAgain) return;
+        Transform.Position = p;
+        var look = from - p;
+        if (look.LengthSquared() > 1e-6f) Transform.Rotation = Angles.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// Whether a body (a civilian, a car, an enemy, an ally, a villager) stands between the view and the
+    /// beast: then the view tilts up to look over it, and back down once the lower view is clear again.
+    /// </summary>
+    private void JudgeLift()
+    {
+        var from = LookFrom();
+        var eye = Transform.Position;
+        if (BodyBetween(from, eye)) { _liftWanted = MathF.Min(MaxLift, _lift + 12f); return; }
+        if (_liftWanted <= 0f) return;
+        // Would the view a step lower be clear too?
+        float lower = MathF.Max(0f, _lift - 8f);
+        var rot = Angles.FromEuler(MathF.Min(y + lower, MaxPitch), x, 0);
+        var lowEye = target!.Position + new Vector3(0, targetHeight, 0) - Vector3.Transform(new Vector3(targetSide, 0, 1), rot) * Vector3.Distance(eye, from);
+        if (!BodyBetween(from, lowEye)) _liftWanted = lower;
+    }
+
+    private bool BodyBetween(Vector3 from, Vector3 to)
+    {
+        var along = to - from;
+        float length = along.Length();
+        if (length < 1e-4f) return false;
+        var hits = _hits ??= new List<RayHit>(32);
+        World.Physics().RayCastAll(from, along, hits, length, includeTriggers: false);
+        foreach (var h in hits)
+        {
+            if (h.Transform.IsChildOf(target!.Root)) continue;
+            if (IsBody(h.SceneObject)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Something that walks or drives: it gets looked over, never hidden (the prey and the danger stay in sight).</summary>
+    public static bool IsBody(SceneObject o) => IsBodyItself(o) || IsBodyItself(o.Transform.Root.SceneObject);
+
+    private static bool IsBodyItself(SceneObject o) =>
+        o.CompareTag("Civilian") || o.CompareTag("Car") || o.CompareTag("Enemy") || o.CompareTag("Ally")
+        || o.GetComponent<CharacterCapsule>() != null;
+
     private void AvoidWalls(Vector3 cameraPosition)
     {
-        var from = target!.Position - new Vector3(targetSide, -targetHeight, 0);
+        var from = LookFrom();
         var along = cameraPosition - from;
         float length = along.Length();
         if (length < 1e-6f) return;
@@ -165,6 +318,7 @@ public class ARPGcameraC : Component, ICameraShake
             if (share < nearest) nearest = share;
         }
         if (nearest >= 1f) return;
+        _pulledIn = true;
         float back = MathF.Max(0f, nearest * length - WallMargin);
         Transform.Position = from + along / length * back;
     }

@@ -125,13 +125,22 @@ public class CharacterMotorC : Component
             movingPlatform.newPlatform = true;
         }
 
-        // The measured horizontal speed is never more than, nor turned away from, what was asked for.
+        // The measured horizontal speed is never more than, nor turned back against, what was asked for.
         var oldHVelocity = new Vector3(velocity.X, 0, velocity.Z);
         movement.velocity = (tr.Position - lastPosition) / dt;
         var newHVelocity = new Vector3(movement.velocity.X, 0, movement.velocity.Z);
         if (oldHVelocity == Vector3.Zero)
         {
             movement.velocity = new Vector3(0, movement.velocity.Y, 0);
+        }
+        else if ((movement.collisionFlags & CollisionFlags.Sides) != 0 && Vector3.Dot(newHVelocity, oldHVelocity) > 0f)
+        {
+            // Against a wall the speed kept is the slide along it. Measuring only the part in the asked
+            // direction would lose most of it every step (half at 45 degrees, nine tenths at 70), and the
+            // beast would creep along the wall with its nose against it.
+            float asked = oldHVelocity.Length(), slid = newHVelocity.Length();
+            if (slid > asked) newHVelocity *= asked / slid;
+            movement.velocity = newHVelocity + movement.velocity.Y * Vector3.UnitY;
         }
         else
         {

@@ -14,12 +14,22 @@ public class ClearSightC : Component
     public float lookHeight = 1.2f;
     /// <summary>Lines this far either side of the centre line are checked too (the beast is wide).</summary>
     public float halfWidth = 0.8f;
+    /// <summary>What lies this close to the camera is not drawn (the near side of the view would be inside it).</summary>
+    public float cameraRadius = 0.6f;
 
     // Reused every frame; sized for a street full of furniture, so walking past more grows nothing.
     [NonCopied] private List<RayHit>? _hits;
     [NonCopied] private List<MeshRenderer>? _hiddenList, _inTheWayList;
     private List<MeshRenderer> _hidden => _hiddenList ??= new(32);
     private List<MeshRenderer> _inTheWay => _inTheWayList ??= new(32);
+
+    protected override void OnWake()
+    {
+        // Made with the scene: the camera's first frames make nothing.
+        _hits ??= new List<RayHit>(32);
+        _around ??= new List<Collider>(16);
+        _ = _hidden; _ = _inTheWay;
+    }
 
     protected override void OnLateFrame()
     {
@@ -36,6 +46,7 @@ public class ClearSightC : Component
         Collect(eye, look + side);
         Collect(eye, look - side);
         Collect(eye, target.Position + new Vector3(0, 0.3f, 0));
+        CollectAround(eye);
 
         for (int i = _hidden.Count - 1; i >= 0; i--)
         {
@@ -63,9 +74,26 @@ public class ClearSightC : Component
         {
             var obj = h.SceneObject;
             if (h.Transform.IsChildOf(target!.Root) || obj.CompareTag("Wall") || obj.CompareTag("Player")) continue;
-            if (obj.CompareTag("Civilian") || obj.CompareTag("Car")) continue; // the prey and the danger stay in sight
+            if (ARPGcameraC.IsBody(obj)) continue; // walkers and cars stay in sight: the camera looks over them
             AddRenderers(obj);
         }
+    }
+
+    [NonCopied] private List<Collider>? _around;
+
+    /// <summary>A post, a trunk or a board the camera itself stands in is not drawn either (the view would be inside it).</summary>
+    private void CollectAround(Vector3 eye)
+    {
+        var around = _around ??= new List<Collider>(16);
+        World.Physics().OverlapSphere(eye, cameraRadius, around, PhysicsWorld.AllLayers, includeTriggers: false);
+        foreach (var c in around)
+        {
+            var obj = c.SceneObject;
+            if (c.Transform.IsChildOf(target!.Root) || obj.CompareTag("Wall") || obj.CompareTag("Player")) continue;
+            if (ARPGcameraC.IsBody(obj)) continue;
+            AddRenderers(obj);
+        }
+        around.Clear();
     }
 
     // The thing's renderers and its children's (a lamp post's pole and lamp), walked in place: a lookup

@@ -53,9 +53,11 @@ public class PlayerInputControllerC : Component
     private const float DodgeSpeed = 8f;
 
     private StatusC? _stat;
+    [NonCopied] private DesktopOptions? _options;
 
     protected override void OnStart()
     {
+        _options = DesktopOptions.Of(World);
         motor = GetComponent<CharacterMotorC>();
         controller = GetComponent<CharacterCapsule>();
         _stat = GetComponent<StatusC>();
@@ -145,7 +147,9 @@ public class PlayerInputControllerC : Component
 
         if (!unableToMove)
         {
-            var d = new Vector3(moveHorizontal, 0, moveVertical);
+            // The side keys turn the beast (the camera does the turning) unless the player chose to
+            // step sideways with them: a turn that also drifts sideways leaves the view behind the path.
+            var d = new Vector3(Steering.Sidestep(_options) ? moveHorizontal : 0f, 0, moveVertical);
             if (d != Vector3.Zero)
             {
                 float length = d.Length();

@@ -60,6 +60,7 @@ public abstract class CityWrecker : Component
     {
         var obj = other.SceneObject;
         if (!obj.IsAlive) return;
+        if (!WrecksMore) { OnOtherEntered(other); return; }
         if (obj.CompareTag("Car")) Scenabled(other);
         foreach (var kind in Kinds)
         {
@@ -156,6 +157,9 @@ public abstract class CityWrecker : Component
 
     /// <summary>Called after every knock-over but a wall's.</summary>
     protected virtual void AfterPush() { }
+
+    /// <summary>False once this wrecker has done all the wrecking it may (what it meets is then only passed on to <see cref="OnOtherEntered"/>).</summary>
+    protected virtual bool WrecksMore => true;
 
     /// <summary>Called after an object (not a wall) has scored and gone.</summary>
     protected virtual void AfterScore() { }

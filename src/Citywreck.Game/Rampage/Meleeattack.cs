@@ -4,11 +4,18 @@ namespace Citywreck.Game;
 
 /// <summary>
 /// On the hit objects of the beast's attacks: wrecks the city objects the hit object enters, knocks
-/// untouched cars and kills civilians outright. After one knock-over the hit object loses its box, so
-/// it wrecks nothing more; it goes itself once that object has scored.
+/// untouched cars and kills civilians outright. After one knock-over it wrecks nothing more, but a
+/// civilian it reaches in the same blow is still caught (a bin beside the prey must not save it); it
+/// goes itself once that object has scored.
 /// </summary>
 public class Meleeattack : CityWrecker
 {
+    [NonCopied] private bool _spent;
+    [NonCopied] private int _spentFrame;
+
+    // Everything it met in the frame of its first knock-over is wrecked; nothing after.
+    protected override bool WrecksMore => !_spent || Time.FrameCount == _spentFrame;
+
     protected override void Scenabled(Component other)
     {
         if (!IsUntouched(other)) return;
@@ -32,8 +39,9 @@ public class Meleeattack : CityWrecker
 
     protected override void AfterPush()
     {
-        var box = GetComponent<BoxCollider>();
-        if (box != null) Destroy(box);
+        if (_spent) return;
+        _spent = true;
+        _spentFrame = Time.FrameCount;
     }
 
     protected override void AfterScore() => Destroy(SceneObject);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
 using Citywreck.Game;
+using Citywreck.Testing;
 
 namespace Citywreck.Game.Tests.Flow;
 
@@ -67,5 +68,81 @@ public class MinimapTests
         tw.Press(MinimapSizeC.Key);
         tw.Step();
         Assert.Equal(small, (frame.ScreenRect(), cam.GetComponent<Camera>()!.OrthographicSize));
+    }
+}
+
+public class FindingThePreyTests
+{
+    private static (TestWorld tw, MinimapCameraC map, Camera mapCam, ARPGcameraC view, SceneObject beast) City()
+    {
+        var tw = FlowTestKit.PlayScene("CivilianScene", 1);
+        tw.PressButton("OK");
+        tw.Step(5);
+        var map = tw.Find<MinimapCameraC>();
+        return (tw, map, map.GetComponent<Camera>()!, Camera.MainOf(tw.World)!.GetComponent<ARPGcameraC>()!, tw.World.FindWithTag("Player")!);
+    }
+
+    [Fact]
+    public void The_corner_map_turns_with_the_view_and_shows_where_north_is()
+    {
+        var (tw, map, _, view, _) = City();
+        tw.Hold("d");
+        tw.StepSeconds(0.6f);
+        tw.Release("d");
+        tw.Step(2);
+        Assert.True(Angles.Wrap180(view.x) > 30f);
+        // Up on the map is where the view looks.
+        var mapUp = Vector3.Transform(Vector3.UnitY, map.Transform.Rotation);
+        var look = view.Transform.Forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(look.X, 0, look.Z)), mapUp) > 0.99f);
+        // The N on the rim sits where north is: turned right, north is up and to the left.
+        var frame = tw.FindObject("MinimapFrame").GetComponent<ImageWidget>()!.ScreenRect();
+        var n = tw.FindObject("MapNorth").GetComponent<TextWidget>()!.ScreenRect();
+        float a = Angles.Wrap180(view.x) * MathF.PI / 180f;
+        var expected = new Vector2(-MathF.Sin(a), -MathF.Cos(a));
+        var seen = Vector2.Normalize(new Vector2(n.X + n.Width / 2 - (frame.X + frame.Width / 2), n.Y + n.Height / 2 - (frame.Y + frame.Height / 2)));
+        Assert.True(Vector2.Dot(expected, seen) > 0.98f, $"N at {seen}, north towards {expected}");
+    }
+
+    [Fact]
+    public void The_big_map_is_north_up_and_full_of_the_district_wherever_the_beast_is()
+    {
+        var (tw, map, mapCam, _, beast) = City();
+        tw.Press(MinimapSizeC.Key);
+        tw.Step(2);
+        Assert.True(Vector3.Distance(Vector3.UnitZ, Vector3.Transform(Vector3.UnitY, map.Transform.Rotation)) < 1e-3f, "north is not up");
+        float half = mapCam.OrthographicSize;
+        // From the corner where the level starts and from the far side, the view stays over the mapped ground.
+        foreach (var at in new[] { beast.Transform.Position, new Vector3(30, 0.2f, 30) })
+        {
+            beast.GetComponent<CharacterCapsule>()!.Warp(at);
+            tw.Step(2);
+            var c = map.Transform.Position;
+            Assert.True(c.X - half >= map.boundsMin.X - 1e-3f && c.X + half <= map.boundsMax.X + 1e-3f, $"x {c.X}±{half}");
+            Assert.True(c.Z - half >= map.boundsMin.Y - 1e-3f && c.Z + half <= map.boundsMax.Y + 1e-3f, $"z {c.Z}±{half}");
+        }
+        // And it really is the district: at least as big as its streets.
+        Assert.True(map.boundsMax.X - map.boundsMin.X > 70f);
+    }
+
+    [Fact]
+    public void The_nearest_civilian_out_of_sight_is_marked_at_the_screen_edge_on_the_side_to_turn_to()
+    {
+        var (tw, _, _, _, beast) = City();
+        var pointer = tw.Find<PreyPointerC>();
+        var civilian = tw.FindAll<CivilianController>()
+            .OrderBy(c => Vector3.Distance(c.Transform.Position, beast.Transform.Position)).First();
+        foreach (var other in tw.FindAll<CivilianController>()) other.GetComponent<NavAgent>()!.Enabled = false;
+        var right = beast.Transform.Right;
+        // Well off to the right of the view and near: marked at the right edge.
+        civilian.GetComponent<CharacterCapsule>()!.Warp(beast.Transform.Position + right * 16f + beast.Transform.Forward * 1f);
+        tw.Step(2);
+        var shown = pointer.Shown;
+        Assert.True(shown.HasValue, "no mark for a civilian out of sight");
+        Assert.True(shown!.Value.X > tw.World.Screen.Width * 0.8f, $"mark at {shown}");
+        // Straight ahead, in view: no mark.
+        civilian.GetComponent<CharacterCapsule>()!.Warp(beast.Transform.Position + beast.Transform.Forward * 5f);
+        tw.Step(2);
+        Assert.Null(pointer.Shown);
     }
 }

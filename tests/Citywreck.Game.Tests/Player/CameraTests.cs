@@ -72,7 +72,11 @@ public class CameraTests
         float start = cam.x;
         f.World.Input.SetAnalog("gamepad left x", 1f);
         for (float t = 0; t < 1f - 1e-4f; t += frame) f.T.Host.Step(frame);
-        Assert.Equal(cam.xSpeed, cam.x - start, 0);
+        // Past the ease-in, a second of hold turns xSpeed degrees whatever the frame length.
+        float eased = cam.x;
+        for (float t = 0; t < 1f - 1e-4f; t += frame) f.T.Host.Step(frame);
+        Assert.Equal(cam.xSpeed, cam.x - eased, 0);
+        Assert.InRange(eased - start, cam.xSpeed * (1f - Steering.EaseIn / 2) - 8f, cam.xSpeed * (1f - Steering.EaseIn / 2) + 8f);
     }
 
     [Theory]
@@ -176,7 +180,7 @@ public class CameraTests
     {
         var (f, cam, player) = Rig();
         f.T.Hold("Horizontal", 1f);
-        f.Step(3);
+        f.Step(15);
         Assert.True(cam.x > 10f);
         Assert.Equal(Angles.Wrap360(cam.x), player.Transform.EulerAngles.Y, 1);
 
@@ -184,5 +188,65 @@ public class CameraTests
         var yaw = player.Transform.EulerAngles.Y;
         f.Step(3);
         Assert.Equal(yaw, player.Transform.EulerAngles.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("Ally", 0.3f)]
+    [InlineData("Civilian", 0.3f)]
+    [InlineData("Enemy", 0.3f)]
+    public void The_view_looks_over_a_body_between_it_and_the_beast_and_comes_back_down_after(string tag, float x)
+    {
+        var (f, cam, player) = Rig();
+        f.Step(5);
+        float pitch = cam.Transform.EulerAngles.X;
+        // The ally wolf (or anyone) standing right behind the beast, in the line of sight.
+        var body = f.T.Create("Body");
+        body.Tag = tag;
+        body.Transform.Position = new Vector3(x, 0, -2f);
+        body.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 0.8f, 0); c.Height = 1.6f; c.Radius = 0.5f; });
+        f.StepSeconds(1f);
+        var look = player.Transform.Position + new Vector3(0.15f, 1.2f, 0);
+        var eye = cam.Transform.Position;
+        // Neither the middle of the beast nor its flanks are behind the body now.
+        foreach (var side in new[] { 0f, -ARPGcameraC.SideProbe, ARPGcameraC.SideProbe })
+            Assert.False(f.World.Physics().LineCast(eye, look + cam.Transform.Right * side, out var hit, includeTriggers: false) && hit.SceneObject == body,
+                $"the body still hides the beast ({side})");
+        Assert.True(Angles.Wrap180(cam.Transform.EulerAngles.X) > Angles.Wrap180(pitch) + 1f);
+        // It walks off: the view settles back to where it was.
+        body.GetComponent<CharacterCapsule>()!.Warp(new Vector3(20, 0, 20));
+        f.StepSeconds(1.5f);
+        Assert.Equal(Angles.Wrap180(pitch), Angles.Wrap180(cam.Transform.EulerAngles.X), 1);
+    }
+
+    [Fact]
+    public void The_camera_keeps_clear_of_a_building_beside_it_and_of_the_beast_s_own_body()
+    {
+        var (f, cam, player) = Rig();
+        // A building face just right of where the camera stands.
+        f.Box("Side", new Vector3(1.4f, 2, -4f), new Vector3(1f, 4, 4f), tag: "Wall");
+        f.Step(3);
+        Assert.True(0.9f - cam.Transform.Position.X >= ARPGcameraC.SideClearance - 0.05f, $"camera at {cam.Transform.Position}");
+
+        // A wall right behind the beast pulls the camera in: it rises over the beast instead of entering it.
+        var (g, cam2, player2) = Rig();
+        g.Box("Behind", new Vector3(0, 2, -1.4f), new Vector3(8, 4, 0.4f), tag: "Wall");
+        g.Step(3);
+        var look = player2.Transform.Position + new Vector3(0.15f, 1.2f, 0);
+        Assert.True(Vector3.Distance(cam2.Transform.Position, look) >= MathF.Min(ARPGcameraC.BodyClearance, cam2.distance) - 0.05f, $"camera at {cam2.Transform.Position}");
+        Assert.True(cam2.Transform.Position.Z > -1.2f, "camera in the wall");
+        // And it still looks at the beast.
+        Assert.True(Vector3.Dot(Vector3.Normalize(look - cam2.Transform.Position), cam2.Transform.Forward) > 0.99f);
+    }
+
+    [Fact]
+    public void A_post_the_camera_stands_in_is_not_drawn()
+    {
+        var (f, cam, _) = Rig();
+        cam.SceneObject.AddComponent<ClearSightC>();
+        f.Step(2);
+        var post = f.Box("Post", cam.Transform.Position + new Vector3(0.2f, 0, 0), new Vector3(0.3f, 6, 0.3f));
+        var look = post.AddComponent<MeshRenderer>(r => r.Mesh = Shapes.Box(Vector3.One));
+        f.Step(2);
+        Assert.False(look.Enabled);
     }
 }

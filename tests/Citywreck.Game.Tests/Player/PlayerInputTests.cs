@@ -73,7 +73,7 @@ public class PlayerInputTests
     public void Half_stick_gives_a_quarter_length_direction()
     {
         var (f, _, motor) = Standing();
-        f.T.Hold("Horizontal", 0.5f);
+        f.T.Hold("Vertical", 0.5f);
         f.Step();
         Assert.Equal(0.25f, motor.inputMoveDirection.Length(), 3);
     }

@@ -88,7 +88,7 @@ public class CityWreckingTests
     }
 
     [Fact]
-    public void One_hit_object_wrecks_and_scores_two_objects_of_one_step_then_loses_its_box_and_goes()
+    public void One_hit_object_wrecks_and_scores_two_objects_of_one_step_then_wrecks_no_more_and_goes()
     {
         var s = new Street();
         var light = s.CityObject("StreetLights", new Vector3(-1, 0, 2));
@@ -105,7 +105,10 @@ public class CityWreckingTests
             Assert.True(o.GetComponent<AudioSource>()!.Enabled);
             Assert.True(body.Velocity.Z > 0.5f, $"{o.Name} was not pushed along the hit's forward");
         }
-        Assert.Null(hit.GetComponent<BoxCollider>());
+        // A third thing reaching it later is left standing.
+        var bin = s.CityObject("TrashBin", new Vector3(0, 0, 2.2f));
+        s.Step(2);
+        Assert.True(bin.GetComponent<PhysicsBody>()!.IsKinematic);
         Assert.Equal(0, s.Level._counterRampage); // nothing counts before the 2 s wait
 
         s.StepSeconds(2.1f);

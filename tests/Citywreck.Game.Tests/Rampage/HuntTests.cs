@@ -81,6 +81,8 @@ public class HuntTests
     public void Holding_forward_and_attacking_never_turns_the_beast_and_a_tap_turns_it_a_little()
     {
         var (tw, beast) = Level1();
+        // A swing turning to a civilian in reach is pinned in the swing tests; here nothing else may turn it.
+        beast.GetComponent<AttackTriggerC>()!.softAimReach = 0f;
         float heading = beast.Transform.EulerAngles.Y;
         tw.Hold("w");
         tw.StepSeconds(1f);

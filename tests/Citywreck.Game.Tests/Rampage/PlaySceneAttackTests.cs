@@ -78,7 +78,9 @@ public class PlaySceneAttackTests
         }, maxSeconds: 0.5f);
         Assert.Equal(0, civilian.TotalHealth);
         tw.Step(2);
-        Assert.Equal(1, level._counterCivilian);
+        // Each one caught counts once (a wide swing may catch its neighbour too).
+        Assert.Equal(tw.FindAll<CivilianController>().Count(c => c.isDead), level._counterCivilian);
+        Assert.True(level._counterCivilian >= 1);
     }
 
     [Fact]

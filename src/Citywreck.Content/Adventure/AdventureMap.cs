@@ -1,0 +1,109 @@
+using System.Numerics;
+using Citywreck.Engine;
+using Citywreck.Game;
+
+namespace Citywreck.Content;
+
+/// <summary>
+/// The fields' minimap (M) and big map (N), as the city has them, with a marker on every place a player
+/// looks for: quest givers, quest targets, the shop, the work bench, the doors and the boss.
+/// </summary>
+internal static class AdventureMap
+{
+    public static readonly Color QuestGiver = new(1f, 0.9f, 0.2f), QuestTarget = new(1f, 0.55f, 0.1f), Shop = new(0.25f, 0.6f, 1f),
+        Bench = new(0.3f, 0.9f, 0.45f), Door = new(0.95f, 0.95f, 1f), Boss = new(0.9f, 0.1f, 0.1f);
+
+    private static Material? _giver, _target, _shop, _bench, _door, _boss;
+    private static Material Mat(ref Material? m, string name, Color c) => m ??= new Material(name, c) { Unlit = true };
+    private static Mesh? _big, _ring;
+    private static Mesh BigDot => _big ??= Shapes.Cylinder(3.2f, 0.2f, 12, name: "minimap big dot");
+    private static Mesh Square => _ring ??= Shapes.Box(new Vector3(3.2f, 0.2f, 3.2f), name: "minimap square");
+
+    public static void Add(AdventureField field, Color ground)
+    {
+        var world = field.World;
+        var mini = world.FindWithTag("Minimap") ?? BeastTemplate.MinimapCamera(world);
+        mini.Transform.Position = new Vector3(0, 120, 0);
+        var picture = new RenderTarget("minimap", 512, 512);
+        if (mini.GetComponent<Camera>() == null)
+            mini.AddComponent<Camera>(c =>
+            {
+                c.Projection = CameraProjection.Orthographic;
+                c.OrthographicSize = 32f;
+                c.Target = picture;
+                c.Depth = -1;
+                c.Clear = CameraClear.Color;
+                c.ClearColor = ground;
+                c.DrawEffects = false;
+                c.FarClip = 300f;
+                c.CullingMask = ~(1 << BeastTemplate.PlayerLayer);
+            });
+        var map = mini.GetComponent<MinimapCameraC>()!;
+        map.boundsMin = new Vector2(-field.HalfSize - 1f, -field.HalfSize - 1f);
+        map.boundsMax = new Vector2(field.HalfSize + 1f, field.HalfSize + 1f);
+        world.Create("MinimapSwitch").AddComponent<MinimapOnOffC>(m => m.minimapCam = mini);
+        var size = CityScene.MinimapFrame(field.Hud, picture, mini, top: 16f);
+        size.largeSize = field.HalfSize + 1f;
+        // Clear of the status box above and, with its legend, of the skill bar below.
+        size.largeRect = new Rect(24, -238, 380, 380);
+        Legend(size);
+
+        if (field.Beast.Transform.Find("MinimapArrow") == null)
+            CityKit.MinimapMarker(field.Beast, "MinimapArrow", CityKit.ArrowMarker, CityKit.BeastMarkerMat);
+        foreach (var c in world.FindAll<QuestClientC>()) Mark(c.SceneObject, "MapQuestGiver", CityKit.DotMarker, Mat(ref _giver, "map quest giver", QuestGiver));
+        foreach (var c in world.FindAll<QuestProgressiveC>())
+            if (c.type == QuestProgressiveC.progressType.Trigger) Mark(c.SceneObject, "MapQuestTarget", CityKit.DotMarker, Mat(ref _target, "map quest target", QuestTarget));
+        foreach (var c in world.FindAll<ShopC>()) Mark(c.SceneObject, "MapShop", Square, Mat(ref _shop, "map shop", Shop));
+        foreach (var c in world.FindAll<CraftingC>()) Mark(c.SceneObject, "MapBench", Square, Mat(ref _bench, "map bench", Bench));
+        foreach (var c in world.FindAll<MenuVolumeC>())
+        {
+            if (c.openMessage == nameof(ShopCanvasC.OpenShop)) Mark(c.SceneObject, "MapShop", Square, Mat(ref _shop, "map shop", Shop));
+            else if (c.openMessage == nameof(CraftingCanvasC.OpenCraftMenu)) Mark(c.SceneObject, "MapBench", Square, Mat(ref _bench, "map bench", Bench));
+        }
+        foreach (var c in world.FindAll<TeleporterC>()) Mark(c.SceneObject, "MapDoor", CityKit.BlockMarker, Mat(ref _door, "map door", Door));
+        foreach (var o in world.FindAllWithTag("Enemy"))
+            if (o.Name == "Boss") Mark(o, "MapBoss", BigDot, Mat(ref _boss, "map boss", Boss));
+    }
+
+    /// <summary>A marker high over the thing, drawn only by the minimap; it goes when the thing goes.</summary>
+    private static void Mark(SceneObject owner, string name, Mesh mesh, Material material)
+    {
+        if (owner.Transform.Find(name) != null) return;
+        var marker = CityKit.MinimapMarker(owner, name, mesh, material);
+        // Kept the same size whatever the owner's scale, and flat whatever its turn.
+        var s = owner.Transform.LossyScale;
+        marker.Transform.LocalScale = new Vector3(1f / MathF.Max(s.X, 1e-3f), 1f / MathF.Max(s.Y, 1e-3f), 1f / MathF.Max(s.Z, 1e-3f));
+        marker.Transform.LocalPosition = new Vector3(0, CityKit.MarkerHeight / MathF.Max(s.Y, 1e-3f), 0);
+    }
+
+    /// <summary>What the marks mean, under the big map only.</summary>
+    private static void Legend(MinimapSizeC size)
+    {
+        var frame = size.frame!.SceneObject;
+        var legend = size.World!.Create("MapLegend", frame);
+        Ui.Box(legend, "Legend Back", new Color(0.08f, 0.09f, 0.12f, 0.85f), w => { w.AnchorMin = new Vector2(0, 1); w.AnchorMax = new Vector2(1, 1); w.OffsetMin = new Vector2(0, 4); w.OffsetMax = new Vector2(0, 60); });
+        var entries = new (string text, Color color)[]
+        {
+            ("Quest", QuestGiver), ("Goal", QuestTarget), ("Shop", Shop), ("Bench", Bench), ("Door", Door), ("Boss", Boss),
+        };
+        for (int i = 0; i < entries.Length; i++)
+        {
+            int col = i % 3, row = i / 3;
+            var (text, color) = entries[i];
+            Ui.Text(legend, "Legend " + text, text, 20, color,
+                w => { w.AnchorMin = w.AnchorMax = new Vector2(col / 3f, 1); w.OffsetMin = new Vector2(10, 6 + row * 26); w.OffsetMax = new Vector2(136, 30 + row * 26); }, TextAlign.MiddleLeft);
+        }
+        size.largeOnly = legend;
+        legend.SetActive(false);
+    }
+}
+
+internal static partial class Field1Scene
+{
+    static partial void AddMap(AdventureField field) => AdventureMap.Add(field, Grass);
+}
+
+internal static partial class Field2Scene
+{
+    static partial void AddMap(AdventureField field) => AdventureMap.Add(field, Earth);
+}
