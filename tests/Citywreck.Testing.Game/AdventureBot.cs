@@ -155,9 +155,11 @@ public sealed class AdventureBot
         to.Y = 0;
         var dir = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : fwd;
         float side = Vector3.Dot(dir, right), ahead = Vector3.Dot(dir, fwd);
-        // Turn first when the point is well off to the side, so the beast does not circle it.
+        // Turn first when the point is well off to the side, so the beast does not circle it; a point
+        // behind is turned to at full rate (the keys turn the beast, they do not step it sideways).
+        float turn = ahead < 0f ? (side >= 0f ? 1f : -1f) : Math.Clamp(side * 1.5f, -1f, 1f);
         if (ahead < 0.5f) ahead = MathF.Max(ahead, 0f) * 0.5f;
-        In.Hold("Horizontal", Math.Clamp(side * 1.5f, -1f, 1f) * speed);
+        In.Hold("Horizontal", turn * speed);
         In.Hold("Vertical", ahead * speed);
     }
 
@@ -324,8 +326,8 @@ public sealed class AdventureBot
         Check(_tw.World.Overlay.FindText(MountActivatorC.PromptText) != null, "no ride prompt beside the mount");
         Key("f");
         _tw.StepUntil(() => mount.onRiding && !mount.freeze, 3f);
-        // Ride to the foot of the pond's ramp.
-        WalkTo(Field1Scene.LakeCentre + new Vector3(0, 0, 8 + 2 + 13f), 2f);
+        // Ride to beside the foot of the pond's ramp, leaving the way up and down it free.
+        WalkTo(Field1Scene.LakeCentre + new Vector3(10, 0, 8 + 2 + 13f), 2f);
         Check(mount.onRiding, "fell off the mount");
         Key("f");
         _tw.StepUntil(() => !mount.onRiding && !GlobalConditionC.freezePlayer, 3f);
@@ -336,8 +338,8 @@ public sealed class AdventureBot
     {
         var c = Field1Scene.LakeCentre;
         var water = _tw.Find<UnderwaterC>();
-        // Up the ramp, over the bank and down the beach into the water.
-        Route(c + new Vector3(0, 0, 16), c + new Vector3(0, 0, 10));
+        // To the foot of the ramp, up it, over the bank and down the beach into the water.
+        Route(c + new Vector3(0, 0, 24), c + new Vector3(0, 0, 16), c + new Vector3(0, 0, 10));
         WalkTo(c + new Vector3(0, 0, -2), 1f, until: () => water.onUnderwater);
         _tw.StepUntil(() => water.onUnderwater, 4f);
         Check(Beast.GetComponent<UnderwaterControllerC>() is { Enabled: true }, "the beast does not swim");

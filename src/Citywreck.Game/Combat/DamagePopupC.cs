@@ -44,6 +44,8 @@ public class DamagePopupC : Component
         float y = World.Screen.Height - p.Y - glide;
         targetScreenPosition = new Vector3(x, y, 0f);
         if (p.Z <= 0f) return;
+        // A number beside the screen's edge says nothing of where it came from: only a whole one is drawn.
+        if (x < 0f || y < 0f || x + 200f > World.Screen.Width || y + 50f > World.Screen.Height) return;
         var gui = Gui.Of(World);
         // A popup: it floats over the play and is never drawn over an open page.
         gui.Layer = ScreenLayer.Popup;

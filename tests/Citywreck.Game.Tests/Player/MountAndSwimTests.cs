@@ -371,8 +371,9 @@ public class MountAndSwimTests
             tw.StepSeconds(1.3f);
             Assert.True(water.onUnderwater);
         }
-        // Down the beach to where the sand lies about 0.58 under the surface.
-        const float bankTop = Field1Scene.LakeSurface + 0.3f, depth = 0.58f;
+        // Down the beach to where the beast stands about 0.55 deep (the sand a little deeper: a wide beast
+        // rests on the slope above its middle).
+        const float bankTop = Field1Scene.LakeSurface + 0.3f, depth = 0.7f;
         float run = (bankTop - (Field1Scene.LakeSurface - depth)) / MathF.Tan(32f * MathF.PI / 180f);
         var c = Field1Scene.LakeCentre;
         capsule.Warp(new Vector3(c.X, Field1Scene.LakeSurface - depth + 0.02f, c.Z + Field1Scene.LakeInner.Y / 2 - run));

@@ -91,7 +91,8 @@ public class ProgressTests
         tw.Step(3);
         var player = ThePlayer(tw);
         MakeRich(player);
-        player.Transform.Position = new Vector3(-6, 0.05f, 11);
+        // Somewhere in the open, clear of the village's things for the beast's whole width.
+        player.Transform.Position = tw.FindObject("PlayerSpawnPointC").Transform.Position + new Vector3(0, 0.05f, 0);
         tw.Find<SaveLoadC>().SaveData();
         var saved = CharacterRecord.Capture(player.GetComponent<StatusC>()!)!;
 
