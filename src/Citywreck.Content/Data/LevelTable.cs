@@ -20,17 +20,17 @@ internal static class LevelTable
         // Stars: half the time left, and a chain that grows with the level.
         return new LevelData(i, target, m, s,
             $"Level {i}\n\nSmash lights, walls, signs and cars.\nScore {target} points before the clock runs out.",
-            new StarGoals(limit / 2, 4 + i));
+            new StarGoals(limit / 2, 3 + i));
     });
 
     public static IReadOnlyList<LevelData> City { get; } = Build(i =>
     {
         int target = 5 + 2 * (i - 1), limit = 90 + 15 * (i - 1);
         var (m, s) = Clock(limit);
-        // Stars: a fifth of the time left, and two catches in a row (civilians scatter).
+        // Stars: a third of the time left, and two catches in a row (civilians scatter).
         return new LevelData(i, target, m, s,
             $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians before the clock runs out.",
-            new StarGoals(limit / 5, 2));
+            new StarGoals(limit / 3, 2));
     });
 
     private static IReadOnlyList<LevelData> Build(Func<int, LevelData> make) =>
