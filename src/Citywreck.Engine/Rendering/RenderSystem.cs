@@ -50,6 +50,7 @@ public sealed class CameraView
         var b = _byKey[key] ??= new RenderBatch(mesh, material);
         b.Instances.EnsureCapacity(renderers);
         _batches.EnsureCapacity(key + 1);
+        _stillBatches.EnsureCapacity(key + 1);
     }
 
     internal void Reset()
@@ -210,8 +211,10 @@ public sealed class RenderSystem : IEngineSystem
     private readonly List<Cell> _cells = new();
     private readonly Dictionary<long, Region> _regionsByKey = new();
     private readonly List<Region> _regions = new();
-    private readonly List<MeshRenderer> _stale = new();
-    private readonly List<Transform> _moved = new();
+    // With room for a busy frame's movers (a field's walkers, animals and map marks move every frame),
+    // so the first frame that moves more of them than any before grows nothing.
+    private readonly List<MeshRenderer> _stale = new(1024);
+    private readonly List<Transform> _moved = new(1024);
     private readonly Action<Transform> _onMoved;
     private readonly Dictionary<(Mesh, Material), int> _keys = new();
     private readonly List<(Mesh mesh, Material material)> _pairOf = new();
