@@ -45,7 +45,21 @@ public class SaveLoadC : Component
     {
         // Escape over the Options screen closes that screen (maybe already, earlier this frame), not the menu under it.
         if (OptionsOpen || _optionsWereOpen) return;
-        if (Input.GetKeyDown("escape") && (menu || !_stoppedLastFrame)) OnOffMenu();
+        if (Input.GetKeyDown("escape") && (menu || !_stoppedLastFrame)) { OnOffMenu(); return; }
+        if (!menu) return;
+        // The menu's buttons answer their keys too.
+        if (Input.GetKeyDown(SaveKey)) { SaveData(); OnOffMenu(); }
+        else if (Input.GetKeyDown(LoadKey)) { LoadData(); OnOffMenu(); }
+        else if (options != null && Input.GetKeyDown(OptionsKey)) OpenOptions();
+        else if (Input.GetKeyDown(QuitKey)) Quit();
+    }
+
+    public const string SaveKey = "s", LoadKey = "l", OptionsKey = "o", QuitKey = "q";
+
+    private void OpenOptions()
+    {
+        options!.SendMessage("Open");
+        _optionsWereOpen = true;
     }
 
     private Canvas? OptionsCanvas => options != null && options.IsAlive ? options.GetComponentInParent<Canvas>() : null;
@@ -83,29 +97,26 @@ public class SaveLoadC : Component
         var gui = Gui.Of(World);
         gui.Layer = ScreenLayer.Panel;
         int w = World.Screen.Width;
-        gui.Box(new Rect(w / 2 - 110, 230, 220, 330), "Menu");
-        // The buttons are as wide as their words need.
-        if (gui.Button(new Rect(w / 2 - 70, 285, 140, 40), "Save Game"))
+        gui.Box(new Rect(w / 2 - 120, 230, 240, 330), "Menu");
+        // The buttons are as wide as their words need, and each shows its key.
+        if (gui.Button(new Rect(w / 2 - 90, 285, 180, 40), SaveText))
         {
             SaveData();
             OnOffMenu();
         }
-        else if (gui.Button(new Rect(w / 2 - 70, 365, 140, 40), "Load Game"))
+        else if (gui.Button(new Rect(w / 2 - 90, 365, 180, 40), LoadText))
         {
             LoadData();
             OnOffMenu();
         }
-        else if (gui.Button(new Rect(w / 2 + 55, 235, 30, 30), "X")) OnOffMenu();
-        else if (options != null && gui.Button(new Rect(w / 2 - 70, 425, 140, 40), OptionsText))
-        {
-            options.SendMessage("Open");
-            _optionsWereOpen = true;
-        }
-        else if (gui.Button(new Rect(w / 2 - 70, 485, 140, 40), QuitText)) Quit();
+        else if (gui.Button(new Rect(w / 2 + 75, 235, 30, 30), "X")) OnOffMenu();
+        else if (options != null && gui.Button(new Rect(w / 2 - 90, 425, 180, 40), OptionsText)) OpenOptions();
+        else if (gui.Button(new Rect(w / 2 - 90, 485, 180, 40), QuitText)) Quit();
         else gui.Label(new Rect(w / 2 - 100, 530, 200, 26), PausedText, TextAlign.MiddleCenter, 16);
     }
 
-    public const string OptionsText = "Options", QuitText = "Quit", PausedText = "Paused  (Esc: back)";
+    public const string SaveText = "Save Game [S]", LoadText = "Load Game [L]", OptionsText = "Options [O]", QuitText = "Quit [Q]",
+        PausedText = "Paused  (Esc: back)";
 
     /// <summary>Leaves the field for the title screen; what was not saved is lost.</summary>
     public void Quit()
@@ -154,10 +165,15 @@ public class SaveLoadC : Component
         {
             record.Write(s, SlotKeys.Slot(saveSlot));
             SlotInfo.Write(World, saveSlot);
-            if (!SaveSlotStore.TryCommit(tx, Log)) return;
+            if (!SaveSlotStore.TryCommit(tx, Log))
+            {
+                Notices.Of(World).Show("The game could not be saved");
+                return;
+            }
         }
         SlotInfo.TakePicture(World, saveSlot);
         Log.Write("Saved");
+        Notices.Of(World).Show($"Game saved in slot {saveSlot + 1}");
     }
 
     // ------------------------------------------------------------------ load
@@ -166,7 +182,11 @@ public class SaveLoadC : Component
     public void LoadData()
     {
         var s = World.Settings;
-        if (!SlotKeys.IsSaved(s, saveSlot)) return;
+        if (!SlotKeys.IsSaved(s, saveSlot))
+        {
+            Notices.Of(World).Show($"Slot {saveSlot + 1} holds no saved game");
+            return;
+        }
         var k = SlotKeys.Slot(saveSlot);
         if (s.GetInt(k[SlotKeys.Level]) <= 0) return;
         var p = World.FindWithTag("Player");

@@ -108,7 +108,7 @@ public class AdventureJoinsTests
     [Theory]
     [InlineData("save menu", "c")]
     [InlineData("save menu", "i")]
-    [InlineData("save menu", "q")]
+    [InlineData("save menu", "k")] // Q is the save menu's own Quit
     [InlineData("talk", "i")]
     [InlineData("talk", "q")]
     public void A_page_key_does_not_open_a_page_over_another_window_that_stopped_time(string window, string key)

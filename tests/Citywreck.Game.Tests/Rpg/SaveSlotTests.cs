@@ -105,6 +105,23 @@ public class SaveSlotTests
     }
 
     [Fact]
+    public void The_menu_answers_its_keys_and_says_when_the_game_is_saved()
+    {
+        var (tw, save, _) = Field();
+        tw.Press("escape");
+        tw.Step();
+        tw.Press(SaveLoadC.SaveKey);
+        tw.Step();
+        Assert.False(save.menu);
+        Assert.Equal($"Game saved in slot {save.saveSlot + 1}", Notices.Of(tw.World).Showing);
+        Assert.True(SlotKeys.IsSaved(tw.Settings, save.saveSlot));
+        tw.Press("escape");
+        tw.Step();
+        tw.Press(SaveLoadC.QuitKey);
+        tw.StepUntil(() => tw.World.SceneName == "Title", 2f);
+    }
+
+    [Fact]
     public void Escape_opens_the_menu_and_stops_time_a_second_press_closes_it()
     {
         var (tw, save, _) = Field();
@@ -112,7 +129,7 @@ public class SaveSlotTests
         tw.Step();
         Assert.True(save.menu);
         Assert.Equal(0f, tw.Time.TimeScale);
-        Assert.Contains("Save Game", tw.World.TextsDrawn);
+        Assert.Contains(SaveLoadC.SaveText, tw.World.TextsDrawn);
         tw.Step(2);
         tw.Press("escape");
         tw.Step();
