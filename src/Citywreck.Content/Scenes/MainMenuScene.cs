@@ -41,7 +41,8 @@ internal static class MainMenuScene
         Ui.Text(main, "Subtitle", "Steer the beast. Wreck the city.", 30, Palette.Muted, w => w.PlaceCentered(Ui.Top, 0, 210, 900, 40));
         // Which build this is, for a player's bug report: low in the right corner, clear of the buttons.
         Ui.Text(main, "Version", GameVersion.Label, 18, Palette.Muted, w => w.Place(Ui.BottomRight, -236, -34, 224, 24), TextAlign.MiddleRight);
-        var y = -20f;
+        // High enough that a notice low on the screen never lies over the last button.
+        var y = -60f;
         Ui.Button(main, "Play", "return", b => b.PlaceCentered(Ui.Center, 0, y, 380, 64), primary: true, click: () => { Click(); menu.Play(); });
         Ui.Button(main, "Settings", "s", b => b.PlaceCentered(Ui.Center, 0, y + 80, 380, 56), click: () => { Click(); menu.Setting(); });
         Ui.Button(main, "Rate", "t", b => b.PlaceCentered(Ui.Center, -100, y + 152, 180, 56), click: () => { Click(); menu.RateNow(); });

@@ -47,8 +47,10 @@ public sealed class Notices : IEngineSystem
         }
         const int font = 22;
         float w = MathF.Min(_world.Screen.Width - 16, 32 + _text.Length * font * 0.55f);
-        // Low on the screen, clear of the titles and the readouts along the top.
-        var r = new Rect((_world.Screen.Width - w) / 2, _world.Screen.Height - 150, w, 40);
+        // Low on the screen, clear of the titles and the readouts along the top; the gap below it scales
+        // with the screen as the canvases do, so it keeps its place among the buttons of a small window.
+        float k = Canvas.ScaleFor(_world.Screen.Width, _world.Screen.Height);
+        var r = new Rect((_world.Screen.Width - w) / 2, _world.Screen.Height - 150 * k, w, 40);
         _world.Overlay.Add(new DrawCommand(DrawOp.FillRect, r, new Color(0.08f, 0.1f, 0.16f, 0.92f), Layer: ScreenLayer.Notice));
         _world.Overlay.Add(new DrawCommand(DrawOp.FrameRect, r, new Color(1f, 0.54f, 0.24f), Thickness: 2, Layer: ScreenLayer.Notice));
         _world.Overlay.Add(new DrawCommand(DrawOp.Text, r, Color.White, _text, font, TextAlign.MiddleCenter, Layer: ScreenLayer.Notice));
