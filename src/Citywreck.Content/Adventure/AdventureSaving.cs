@@ -113,7 +113,8 @@ internal static partial class Field2Scene
         var w = field.World;
         AdventureField.SpawnPoint(w, AdventureSaving.FromVillage, AdventureField.WildsEntry + new Vector3(0, 0.05f, 10), 0);
         AdventureSaving.Door(w, "Gate to the Village", AdventureField.WildsEntry, 180, Field1Scene.Name, AdventureSaving.FromWilds, "To the Village");
-        AdventureSaving.CheckPoint(w, "Camp CheckPoint", AdventureField.EnemyCamp + new Vector3(0, 0, -22));
+        // On the road to the camp, out of reach of its monsters: a retry must not start under their fire.
+        AdventureSaving.CheckPoint(w, "Camp CheckPoint", AdventureField.WildsEntry + new Vector3(0, 0, 22));
         AdventureSaving.Common(field);
     }
 }
