@@ -23,7 +23,6 @@ internal static class Goals
     /// </summary>
     private static readonly HashSet<string> Open = new(StringComparer.Ordinal)
     {
-        "Field1 ≤ 100 draw calls a frame",
         "0 bytes per frame, Field2 fighting",
         "0 bytes per frame, SkillScene casting",
         "0 bytes per frame, TrainingScene combos",
