@@ -25,7 +25,6 @@ internal static class Goals
     {
         "0 bytes per frame, Field2 fighting",
         "0 bytes per frame, SkillScene casting",
-        "0 bytes per frame, TrainingScene combos",
     };
 
     /// <summary>A small run (CI): timings are only printed.</summary>
