@@ -23,10 +23,8 @@ internal static class Goals
     /// </summary>
     private static readonly HashSet<string> Open = new(StringComparer.Ordinal)
     {
-        "Field1 ≤ 100 draw calls a frame",
         "0 bytes per frame, Field2 fighting",
         "0 bytes per frame, SkillScene casting",
-        "0 bytes per frame, TrainingScene combos",
     };
 
     /// <summary>A small run (CI): timings are only printed.</summary>

@@ -118,6 +118,7 @@ public sealed class AdventureField
         var crown = world.Create("Crown", at + new Vector3(0, height * 0.75f, 0));
         crown.Transform.LocalScale = new Vector3(height * 0.32f);
         crown.AddComponent<MeshRenderer>(r => { r.Mesh = CrownMesh; r.Material = CrownMaterial; });
+        StillScenery.Add(crown);
     }
 
     private static readonly Mesh CrownMesh = Shapes.Sphere(1f);

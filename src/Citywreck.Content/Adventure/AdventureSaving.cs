@@ -88,6 +88,8 @@ internal static class AdventureSaving
         o.Transform.LocalPosition = local;
         if (solid) o.AddComponent<BoxCollider>(c => c.Size = size);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(size); r.Material = new Material(name, color); });
+        // Arches and markers stand for good.
+        StillScenery.Add(o);
         return o;
     }
 }

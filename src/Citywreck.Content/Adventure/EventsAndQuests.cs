@@ -340,19 +340,42 @@ internal sealed class EventsAndQuests
         o.Transform.Rotation = Angles.FromEuler(0, yaw, 0);
         var skin = new Color(0.93f, 0.76f, 0.6f);
         var trousers = new Color(0.25f, 0.22f, 0.2f);
-        Part(o, "Leg L", new Vector3(-0.18f, 0.45f, 0), new Vector3(0.24f, 0.9f, 0.26f), trousers);
-        Part(o, "Leg R", new Vector3(0.18f, 0.45f, 0), new Vector3(0.24f, 0.9f, 0.26f), trousers);
-        Part(o, "Coat", new Vector3(0, 1.3f, 0), new Vector3(0.75f, 0.9f, 0.45f), coat);
-        Part(o, "Arm L", new Vector3(-0.5f, 1.3f, 0), new Vector3(0.2f, 0.8f, 0.22f), coat);
-        Part(o, "Arm R", new Vector3(0.5f, 1.3f, 0), new Vector3(0.2f, 0.8f, 0.22f), coat);
+        Look(o, "Leg L", new Vector3(-0.18f, 0.45f, 0), new Vector3(0.24f, 0.9f, 0.26f), trousers);
+        Look(o, "Leg R", new Vector3(0.18f, 0.45f, 0), new Vector3(0.24f, 0.9f, 0.26f), trousers);
+        Look(o, "Coat", new Vector3(0, 1.3f, 0), new Vector3(0.75f, 0.9f, 0.45f), coat);
+        Look(o, "Arm L", new Vector3(-0.5f, 1.3f, 0), new Vector3(0.2f, 0.8f, 0.22f), coat);
+        Look(o, "Arm R", new Vector3(0.5f, 1.3f, 0), new Vector3(0.2f, 0.8f, 0.22f), coat);
         var head = _w.Create("Head", o);
         head.Transform.LocalPosition = new Vector3(0, 2.0f, 0);
-        head.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Sphere(0.3f); r.Material = new Material("Skin", skin); });
-        Part(o, "Nose", new Vector3(0, 2.0f, 0.3f), new Vector3(0.08f, 0.1f, 0.1f), new Color(0.85f, 0.6f, 0.5f));
-        Part(o, "Hat", new Vector3(0, 2.32f, 0), new Vector3(0.62f, 0.22f, 0.62f), hat);
+        _head ??= Shapes.Sphere(0.3f);
+        var skinPaint = Paint("Skin", skin);
+        head.AddComponent<MeshRenderer>(r => { r.Mesh = _head; r.Material = skinPaint; });
+        Look(o, "Nose", new Vector3(0, 2.0f, 0.3f), new Vector3(0.08f, 0.1f, 0.1f), new Color(0.85f, 0.6f, 0.5f));
+        Look(o, "Hat", new Vector3(0, 2.32f, 0), new Vector3(0.62f, 0.22f, 0.62f), hat);
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 2.3f; c.Center = new Vector3(0, 1.15f, 0); });
         _w.Create("Caption", o).AddComponent<WorldCaption>(c => { c.text = name; c.height = 2.9f; });
         return o;
+    }
+
+    // Villagers' parts share a mesh per size and a material per colour, so the village draws equal
+    // parts together (nothing changes a villager's colours in play).
+    private readonly Dictionary<Vector3, Mesh> _boxes = new();
+    private Mesh? _head;
+    private readonly Dictionary<Color, Material> _paints = new();
+
+    private Material Paint(string name, Color color)
+    {
+        if (!_paints.TryGetValue(color, out var m)) _paints[color] = m = new Material(name, color);
+        return m;
+    }
+
+    private void Look(SceneObject parent, string name, Vector3 local, Vector3 size, Color color)
+    {
+        var p = _w.Create(name, parent);
+        p.Transform.LocalPosition = local;
+        if (!_boxes.TryGetValue(size, out var mesh)) _boxes[size] = mesh = Shapes.Box(size);
+        var material = Paint(name, color);
+        p.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
     }
 
     /// <summary>The talking volume around a character, on a child so its solid body stays solid.</summary>

@@ -155,6 +155,8 @@ internal static partial class Field1Scene
         pot.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.2f, 1f, 1.2f));
         var brew = w.Create("Brew", at + new Vector3(1f, 0.93f, 0.4f));
         brew.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Cylinder(0.52f, 0.05f); r.Material = new Material("brew", new Color(0.3f, 0.9f, 0.4f)); });
+        StillScenery.Add(pot);
+        StillScenery.Add(brew);
         SceneBlocks.Block(w, "Smithy Roof", at + new Vector3(0, 3f, 0.6f), new Vector3(4.4f, 0.2f, 2.6f), new Color(0.36f, 0.3f, 0.42f), collider: false);
         foreach (var x in new[] { -2f, 2f })
             SceneBlocks.Block(w, "Smithy Post", at + new Vector3(x, 1.5f, 1.6f), new Vector3(0.2f, 3f, 0.2f), Wood);

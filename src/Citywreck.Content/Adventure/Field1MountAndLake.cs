@@ -88,6 +88,7 @@ internal static partial class Field1Scene
         ramp.Transform.Rotation = Angles.FromEuler(outward ? degrees : -degrees, 0, 0);
         ramp.AddComponent<BoxCollider>(b => b.Size = new Vector3(width, thick, length));
         ramp.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(width, thick, length)); r.Material = new Material(name, color); });
+        StillScenery.Add(ramp);
     }
 
     private static SceneObject Splash()

@@ -16,6 +16,8 @@ internal static partial class Field1Scene
 
     public static void Build(World world)
     {
+        // Whatever the hooks build of blocks that stay put is merged at the end into one draw.
+        var still = StillScenery.Begin(world);
         var field = AdventureField.Build(world, Name, 55f, Grass, new Color(0.78f, 0.84f, 0.9f), new Vector3(0, 0.05f, 0));
         Village(world);
 
@@ -25,6 +27,8 @@ internal static partial class Field1Scene
         AddEnemies(field);
         AddEventsAndQuests(field);
         AddSaving(field);
+        still.Build();
+        // The map's marks are made after the scenery is merged: they belong to the map's own layer.
         AddMap(field);
     }
 

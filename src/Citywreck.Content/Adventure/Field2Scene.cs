@@ -16,6 +16,8 @@ internal static partial class Field2Scene
 
     public static void Build(World world)
     {
+        // Whatever the hooks build of blocks that stay put is merged at the end into one draw.
+        var still = StillScenery.Begin(world);
         var field = AdventureField.Build(world, Name, 75f, Earth, new Color(0.7f, 0.72f, 0.7f), AdventureField.WildsEntry + new Vector3(0, 0.05f, 10));
         Wilds(world);
 
@@ -24,6 +26,8 @@ internal static partial class Field2Scene
         AddEnemies(field);
         AddEventsAndQuests(field);
         AddSaving(field);
+        still.Build();
+        // The map's marks are made after the scenery is merged: they belong to the map's own layer.
         AddMap(field);
     }
 

@@ -50,6 +50,7 @@ internal sealed class CopyReviver
     {
         copy.RestoreRemoved();
         var t = copy.Transform;
+        t.RestoreRemovedChildren();
         for (int i = 0; i < t.ChildCount; i++) RestoreParts(t.GetChild(i).SceneObject);
     }
 

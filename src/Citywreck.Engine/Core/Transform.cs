@@ -248,6 +248,33 @@ public sealed class Transform
         MarkDirty();
     }
 
+    // Children destroyed while their tree is a reused copy, with the place each had, latest last:
+    // they come back with the copy, so a copy that lost a part in its life can still be reused.
+    private List<(int index, Transform child)>? _removedChildren;
+
+    internal void DetachFromParentKeptForReuse()
+    {
+        var parent = _parent;
+        if (parent == null) return;
+        (parent._removedChildren ??= new()).Add((parent._children.IndexOf(this), this));
+        DetachFromParentSilently();
+    }
+
+    /// <summary>Puts destroyed children back where they were, latest first, so the order is as before.</summary>
+    internal void RestoreRemovedChildren()
+    {
+        if (_removedChildren == null) return;
+        for (int i = _removedChildren.Count - 1; i >= 0; i--)
+        {
+            var (index, child) = _removedChildren[i];
+            if (child._parent != null) continue;
+            _children.Insert(Math.Min(index, _children.Count), child);
+            child._parent = this;
+            child.MarkDirty();
+        }
+        _removedChildren.Clear();
+    }
+
     internal void CopyLocalFrom(Transform other)
     {
         _localPosition = other._localPosition;

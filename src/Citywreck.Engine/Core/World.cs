@@ -672,7 +672,9 @@ public sealed class World
                     c.IsAlive = false;
                 }
             }
-            obj.Transform.DetachFromParentSilently();
+            var root = obj.Transform.Root.SceneObject;
+            if (root != obj && root.CopiedFrom != null && !root.KeptAcrossLoads) obj.Transform.DetachFromParentKeptForReuse();
+            else obj.Transform.DetachFromParentSilently();
             foreach (var o in subtree)
             {
                 o.IsAlive = false;

@@ -1,4 +1,33 @@
+using System.Buffers;
+
 namespace Citywreck.Engine;
+
+/// <summary>
+/// Calls a widget's listeners as the list stood when the call began (a listener may add or remove
+/// listeners), from a pooled copy instead of a new array per click.
+/// </summary>
+internal static class Listeners
+{
+    public static void Call(List<Action> list)
+    {
+        int n = list.Count;
+        if (n == 0) return;
+        var copy = ArrayPool<Action>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try { for (int i = 0; i < n; i++) copy[i](); }
+        finally { ArrayPool<Action>.Shared.Return(copy, clearArray: true); }
+    }
+
+    public static void Call<T>(List<Action<T>> list, T value)
+    {
+        int n = list.Count;
+        if (n == 0) return;
+        var copy = ArrayPool<Action<T>>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try { for (int i = 0; i < n; i++) copy[i](value); }
+        finally { ArrayPool<Action<T>>.Shared.Return(copy, clearArray: true); }
+    }
+}
 
 /// <summary>A line or block of text.</summary>
 public sealed class TextWidget : Widget
@@ -44,7 +73,7 @@ public sealed class ButtonWidget : Widget
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        foreach (var a in OnClick.ToArray()) a();
+        Listeners.Call(OnClick);
     }
 }
 
@@ -67,7 +96,7 @@ public sealed class SliderWidget : Widget
             if (WholeNumbers) v = MathF.Round(v);
             if (v == _value) return;
             _value = v;
-            foreach (var a in OnValueChanged.ToArray()) a(v);
+            Listeners.Call(OnValueChanged, v);
         }
     }
 
@@ -109,13 +138,13 @@ public sealed class TextInputWidget : Widget
             if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
             if (v == _text) return;
             _text = v;
-            foreach (var a in OnValueChanged.ToArray()) a(v);
+            Listeners.Call(OnValueChanged, v);
         }
     }
 
     public void EndEdit()
     {
         Focused = false;
-        foreach (var a in OnEndEdit.ToArray()) a(_text);
+        Listeners.Call(OnEndEdit, _text);
     }
 }

@@ -173,9 +173,10 @@ public class BulletStatusC : Component
     {
         var hits = WorldQueries.Overlap(World, Transform.Position, bombHitSetting.bombRadius);
         if (bombHitSetting.bombEffect != null) Instantiate(bombHitSetting.bombEffect, Transform.Position, Transform.Rotation);
-        foreach (var collider in hits)
+        // By index: a foreach over the list's interface would box its enumerator with every blast.
+        for (int i = 0; i < hits.Count; i++)
         {
-            var obj = collider.SceneObject;
+            var obj = hits[i].SceneObject;
             if (!obj.IsAlive) continue;
             if (shooterTag == "Player" && obj.CompareTag("Enemy")) DealDamageOnly(obj.Transform, false);
             else if (shooterTag == "Enemy" && (obj.CompareTag("Player") || obj.CompareTag("Ally"))) DealDamageOnly(obj.Transform, true);

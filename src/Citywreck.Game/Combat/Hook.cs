@@ -100,20 +100,31 @@ public class Hook : Component
         StartRoutine(Pull());
     }
 
-    private IEnumerator Pull()
+    // Taken with every catch: kept runs and a kept list, since an iterator and a new list would be made per catch.
+    [KeptOnReuse] private List<OwnerSteps<Hook>>? _pullRuns;
+    [KeptOnReuse] private List<Collider>? _colliders;
+
+    private IEnumerator Pull() => RoutineSteps.Free(_pullRuns ??= new(1), this, static h => new OwnerSteps<Hook>(h, static (o, run) => o.PullStep(run.At)));
+
+    private object? PullStep(int step)
     {
-        if (mainModel != null && pullAnimation != null)
+        if (step == 0)
         {
-            var clips = mainModel.GetComponent<ICombatClipPlayer>();
-            if (clips != null)
+            if (mainModel != null && pullAnimation != null)
             {
-                clips.SetLayer(pullAnimation.Name, PullLayer);
-                clips.PlayNow(pullAnimation.Name);
+                var clips = mainModel.GetComponent<ICombatClipPlayer>();
+                if (clips != null)
+                {
+                    clips.SetLayer(pullAnimation.Name, PullLayer);
+                    clips.PlayNow(pullAnimation.Name);
+                }
             }
+            SceneObject.GetComponents(_colliders ??= new(2));
+            foreach (var c in _colliders) c.Enabled = false;
+            return Wait.Seconds(hookDuration);
         }
-        foreach (var c in GetComponents<Collider>()) c.Enabled = false;
-        yield return Wait.Seconds(hookDuration);
         Finish();
+        return OwnerSteps<Hook>.Done;
     }
 
     private void Finish()

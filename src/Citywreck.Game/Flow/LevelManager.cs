@@ -78,9 +78,17 @@ public class LevelManager : Component
         }
     }
 
-    // Texts of the chain readout, made once each as chains first reach them.
-    private static readonly string?[] ChainTexts = new string?[100];
-    private static string ChainText(int n) => n <= 0 ? "" : n < ChainTexts.Length ? ChainTexts[n] ??= $"Chain {n}" : $"Chain {n}";
+    // Texts of the chain readout, made all at once before play: made as chains first reached them, the
+    // first chain of each length in a level made a string in the middle of play.
+    private static readonly string[] ChainTexts = MakeChainTexts(100);
+    private static string[] MakeChainTexts(int count)
+    {
+        var texts = new string[count];
+        texts[0] = "";
+        for (int n = 1; n < count; n++) texts[n] = $"Chain {n}";
+        return texts;
+    }
+    private static string ChainText(int n) => n <= 0 ? "" : n < ChainTexts.Length ? ChainTexts[n] : $"Chain {n}";
 
     public void CivilianCity()
     {

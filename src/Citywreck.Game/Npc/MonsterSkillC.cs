@@ -53,26 +53,42 @@ public class MonsterSkillC : Component
         else wait += Time.DeltaTime;
     }
 
-    public IEnumerator UseSkill()
+    // Started with every cast: kept runs, since an iterator method makes a new object per start.
+    [KeptOnReuse] private List<OwnerSteps<MonsterSkillC>>? _castRuns;
+
+    public IEnumerator UseSkill() => RoutineSteps.Free(_castRuns ??= new(1), this, static m => new OwnerSteps<MonsterSkillC>(m, static (o, run) => o.CastStep(run)));
+
+    private object? CastStep(OwnerSteps<MonsterSkillC> run)
     {
-        var status = GetComponent<StatusC>();
-        if (status != null && status.freeze) yield break;
-        if (skillSet.Length == 0) yield break;
-        int index = skillSet.Length > 1 ? Random.Range(0, skillSet.Length) : 0;
-        var skill = skillSet[index];
-        if (skill == null) yield break;
-        onSkill = true;
-        if (skill.castEffect != null)
+        switch (run.At)
         {
-            var at = (mainModel ?? SceneObject).Transform;
-            eff = World.Copy(skill.castEffect, at.Position, at.Rotation, SceneObject);
+            case 0:
+            {
+                var status = GetComponent<StatusC>();
+                if (status != null && status.freeze) return OwnerSteps<MonsterSkillC>.Done;
+                if (skillSet.Length == 0) return OwnerSteps<MonsterSkillC>.Done;
+                int index = skillSet.Length > 1 ? Random.Range(0, skillSet.Length) : 0;
+                var skill = skillSet[index];
+                if (skill == null) return OwnerSteps<MonsterSkillC>.Done;
+                // The chosen skill, for the steps after the cast.
+                run.Counter = index;
+                onSkill = true;
+                if (skill.castEffect != null)
+                {
+                    var at = (mainModel ?? SceneObject).Transform;
+                    eff = World.Copy(skill.castEffect, at.Position, at.Rotation, SceneObject);
+                }
+                GetComponent<AIsetC>()?.ActivateSkill(skill.skillPrefab, skill.castTime, skill.delayTime,
+                    skill.skillAnimation?.Name ?? "", skillDistance, skill.spawnAtPlayer);
+                return Wait.Seconds(skill.castTime);
+            }
+            case 1:
+                if (eff != null) Destroy(eff);
+                eff = null;
+                return Wait.Seconds(skillSet[run.Counter].delayTime);
+            default:
+                onSkill = false;
+                return OwnerSteps<MonsterSkillC>.Done;
         }
-        GetComponent<AIsetC>()?.ActivateSkill(skill.skillPrefab, skill.castTime, skill.delayTime,
-            skill.skillAnimation?.Name ?? "", skillDistance, skill.spawnAtPlayer);
-        yield return Wait.Seconds(skill.castTime);
-        if (eff != null) Destroy(eff);
-        eff = null;
-        yield return Wait.Seconds(skill.delayTime);
-        onSkill = false;
     }
 }

@@ -181,6 +181,24 @@ public class ReusedCopyTests
         Assert.True(part!.IsAlive);
         Assert.Same(part, broken.GetComponent<Swing>()!.tipPart);
 
+        // So is a child destroyed on its own (a shot of a volley that hit), alive and in its place.
+        var copy = t.World.Copy(template);
+        var shot = copy.Transform.Find("Tip")!.SceneObject;
+        t.Step();
+        t.World.Destroy(shot);
+        t.Step();
+        Assert.Null(copy.Transform.Find("Tip"));
+        Assert.False(shot.IsAlive);
+        t.World.Destroy(copy);
+        t.Step();
+        Assert.Same(copy, t.World.Copy(template));
+        Assert.Same(shot, copy.Transform.Find("Tip")!.SceneObject);
+        Assert.True(shot.IsAlive);
+        Assert.Same(shot, copy.GetComponent<Swing>()!.tip);
+        Assert.Equal(new Vector3(0, 0, 2), shot.Transform.LocalPosition);
+        Assert.True(shot.GetComponent<Tip>()!.IsAlive);
+        broken = copy;
+
         // A copy that grew a part is not the template's shape any more.
         broken.AddComponent<Tip>();
         t.World.Destroy(broken);

@@ -121,6 +121,49 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_click_calls_the_listeners_as_they_stood_even_when_they_change_them_and_makes_no_garbage()
+    {
+        var (tw, canvas) = MakeCanvas();
+        var log = new List<string>();
+        var button = Add<ButtonWidget>(tw, canvas, "b", w => w.Place(Vector2.Zero, 0, 0, 100, 100));
+        var other = Add<ButtonWidget>(tw, canvas, "o", w => w.Place(new Vector2(1, 1), -100, -100, 100, 100)).Bind(() => log.Add("other"));
+        Action second = () => log.Add("second");
+        Action late = () => log.Add("late");
+        button.Bind(() =>
+        {
+            log.Add("first");
+            // Taken off during the click, still called in it; one added now waits for the next click.
+            button.OnClick.Remove(second);
+            if (!button.OnClick.Contains(late)) button.OnClick.Add(late);
+            // A click inside a click has its own copy of the list.
+            other.Click();
+        });
+        button.Bind(second);
+        tw.Step();
+
+        button.Click();
+        Assert.Equal(new[] { "first", "other", "second" }, log);
+        log.Clear();
+        button.Click();
+        Assert.Equal(new[] { "first", "other", "late" }, log);
+
+        var slider = Add<SliderWidget>(tw, canvas, "s", w => w.Place(Vector2.Zero, 0, 200, 100, 20));
+        float seen = -1;
+        slider.OnValueChanged.Add(v => seen = v);
+        slider.Value = 0.25f;
+        Assert.Equal(0.25f, seen);
+
+        int clicks = 0;
+        var counted = Add<ButtonWidget>(tw, canvas, "c", w => w.Place(Vector2.Zero, 0, 300, 100, 20)).Bind(() => clicks++);
+        tw.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { counted.Click(); slider.Value = i / 10f; }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(10, clicks);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void A_shortcut_key_presses_the_button_and_shows_on_its_label()
     {
         var (tw, canvas) = MakeCanvas();
