@@ -81,17 +81,18 @@ internal static class AdventureMap
     {
         var frame = size.frame!.SceneObject;
         var legend = size.World!.Create("MapLegend", frame);
-        Ui.Box(legend, "Legend Back", new Color(0.08f, 0.09f, 0.12f, 0.85f), w => { w.AnchorMin = new Vector2(0, 1); w.AnchorMax = new Vector2(1, 1); w.OffsetMin = new Vector2(0, 4); w.OffsetMax = new Vector2(0, 60); });
+        // A column beside the map's right edge: under the map sit the HUD's hint lines.
+        Ui.Box(legend, "Legend Back", new Color(0.08f, 0.09f, 0.12f, 0.85f), w => { w.AnchorMin = w.AnchorMax = new Vector2(1, 0); w.OffsetMin = new Vector2(6, 0); w.OffsetMax = new Vector2(106, 168); });
         var entries = new (string text, Color color)[]
         {
             ("Quest", QuestGiver), ("Goal", QuestTarget), ("Shop", Shop), ("Bench", Bench), ("Door", Door), ("Boss", Boss),
         };
         for (int i = 0; i < entries.Length; i++)
         {
-            int col = i % 3, row = i / 3;
+            int row = i;
             var (text, color) = entries[i];
             Ui.Text(legend, "Legend " + text, text, 20, color,
-                w => { w.AnchorMin = w.AnchorMax = new Vector2(col / 3f, 1); w.OffsetMin = new Vector2(10, 6 + row * 26); w.OffsetMax = new Vector2(136, 30 + row * 26); }, TextAlign.MiddleLeft);
+                w => { w.AnchorMin = w.AnchorMax = new Vector2(1, 0); w.OffsetMin = new Vector2(16, 6 + row * 26); w.OffsetMax = new Vector2(104, 30 + row * 26); }, TextAlign.MiddleLeft);
         }
         size.largeOnly = legend;
         legend.SetActive(false);

@@ -134,6 +134,12 @@ internal sealed class ScreenWalk
                 break;
             case "Field1" or "Field2":
                 Sprint();
+                // The big map with its legend, over the hint lines of the field's HUD.
+                tw.Press("n");
+                tw.Step(3);
+                Judge("big map");
+                tw.Press("n");
+                tw.Step(3);
                 FightReadouts();
                 foreach (var key in new[] { "c", "i", "k", "q" })
                 {
