@@ -29,7 +29,7 @@ internal static class LevelTable
         var (m, s) = Clock(limit);
         // Stars: a third of the time left, and two catches in a row (civilians scatter).
         return new LevelData(i, target, m, s,
-            $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians before the clock runs out.",
+            $"Level {i}\n\nThe streets are full of people.\nCatch {target} civilians in time.\nRun up to one and attack to catch it.",
             new StarGoals(limit / 3, 2));
     });
 
