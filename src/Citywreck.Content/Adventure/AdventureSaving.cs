@@ -138,9 +138,16 @@ internal sealed class RetrySaveOnStart : Component
 /// <summary>Copies the player into the retry keys when the player walks in.</summary>
 internal sealed class RetrySaveOnEnter : Component
 {
+    public const string Said = "Checkpoint: a retry starts here, as you are now";
+
     protected override void OnTriggerEnter(Component other)
     {
-        if (other.SceneObject.CompareTag("Player")) other.SceneObject.GetComponent<StatusC>()?.SaveData();
+        if (!other.SceneObject.CompareTag("Player")) return;
+        var status = other.SceneObject.GetComponent<StatusC>();
+        if (status == null) return;
+        status.SaveData();
+        // A retry brings the beast back as it passed here: say so, or levels won since seem lost.
+        Notices.Of(World).Show(Said);
     }
 }
 

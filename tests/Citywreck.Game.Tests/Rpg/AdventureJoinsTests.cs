@@ -246,6 +246,23 @@ public class AdventureJoinsTests
     }
 
     [Fact]
+    public void Passing_the_wilds_checkpoint_keeps_the_beast_as_it_is_for_a_retry_and_says_so()
+    {
+        var tw = new GameTestWorld();
+        tw.Load("Field2");
+        tw.Step(2);
+        var beast = tw.World.FindWithTag("Player")!;
+        beast.GetComponent<StatusC>()!.level = 4;
+        var ring = tw.FindObject("Camp CheckPoint").Transform.Position;
+        beast.GetComponent<Citywreck.Engine.CharacterCapsule>()!.Warp(ring + new Vector3(0, 0.1f, 0));
+        tw.Step(3);
+        Assert.Equal(4, tw.Settings.GetInt(SlotKeys.Retry[SlotKeys.Level]));
+        Assert.Equal(Citywreck.Content.RetrySaveOnEnter.Said, Citywreck.Engine.Notices.Of(tw.World).Showing);
+        // Out of reach of the camp's monsters.
+        Assert.True(Vector3.Distance(ring, Citywreck.Content.AdventureField.EnemyCamp) > 30f);
+    }
+
+    [Fact]
     public void After_a_retry_in_the_wilds_the_companion_skills_are_still_on_their_keys()
     {
         var tw = NewGame();
