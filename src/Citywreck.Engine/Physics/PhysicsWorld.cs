@@ -135,4 +135,3 @@ public static class PhysicsWorldExtensions
 {
     public static PhysicsWorld Physics(this World world) => PhysicsWorld.Of(world);
 }
-
