@@ -262,18 +262,8 @@ public partial class AttackTriggerC : Component, IAttackControllerState
         if (stat != null) stat.canControl = true;
     }
 
-    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AttackTriggerC>(a, static (o, run) => o.KnockStep(run.At)));
-
-    private object? KnockStep(int step)
-    {
-        if (step == 0)
-        {
-            flinch = true;
-            return Wait.Seconds(KnockBackTime);
-        }
-        flinch = false;
-        return OwnerSteps<AttackTriggerC>.Done;
-    }
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this,
+        static a => new OwnerSteps<AttackTriggerC>(a, static (o, run) => OwnerSteps<AttackTriggerC>.Raise(ref o.flinch, run.At, KnockBackTime)));
 
     // ------------------------------------------------------------------ interaction
 

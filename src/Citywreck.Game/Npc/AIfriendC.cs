@@ -337,18 +337,8 @@ public class AIfriendC : Component
         return Wait.Seconds(attackDelay);
     }
 
-    public IEnumerator MeleeDash() => RoutineSteps.Free(_dashRuns ??= new(2), this, static a => new OwnerSteps<AIfriendC>(a, static (o, run) => o.DashStep(run.At)));
-
-    private object? DashStep(int step)
-    {
-        if (step == 0)
-        {
-            meleefwd = true;
-            return Wait.Seconds(DashTime);
-        }
-        meleefwd = false;
-        return OwnerSteps<AIfriendC>.Done;
-    }
+    public IEnumerator MeleeDash() => RoutineSteps.Free(_dashRuns ??= new(2), this,
+        static a => new OwnerSteps<AIfriendC>(a, static (o, run) => OwnerSteps<AIfriendC>.Raise(ref o.meleefwd, run.At, DashTime)));
 
     public void CheckDistance()
     {
@@ -385,16 +375,6 @@ public class AIfriendC : Component
         followState = AIStatef.Moving;
     }
 
-    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIfriendC>(a, static (o, run) => o.KnockStep(run.At)));
-
-    private object? KnockStep(int step)
-    {
-        if (step == 0)
-        {
-            flinch = true;
-            return Wait.Seconds(KnockBackTime);
-        }
-        flinch = false;
-        return OwnerSteps<AIfriendC>.Done;
-    }
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this,
+        static a => new OwnerSteps<AIfriendC>(a, static (o, run) => OwnerSteps<AIfriendC>.Raise(ref o.flinch, run.At, KnockBackTime)));
 }

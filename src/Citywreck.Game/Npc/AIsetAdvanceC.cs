@@ -146,7 +146,7 @@ public class AIsetAdvanceC : Component, IChaser, IWanderer
 
     public void Flinch(Vector3 dir) => EnemyChase.Flinch(this);
 
-    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIsetAdvanceC>(a, static (o, run) => EnemyChase.KnockStep(o, run.At)));
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIsetAdvanceC>(a, static (o, run) => OwnerSteps<AIsetAdvanceC>.Raise(ref o.flinch, run.At, EnemyChase.KnockBackTime)));
 
     public void ActivateSkill(Transform? skill, float castTime, float delay, string anim, float dist) =>
         StartRoutine(UseSkill(skill, castTime, delay, anim, dist));

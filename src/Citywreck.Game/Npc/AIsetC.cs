@@ -119,7 +119,7 @@ public class AIsetC : Component, IChaser
 
     public void Flinch(Vector3 dir) => EnemyChase.Flinch(this);
 
-    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIsetC>(a, static (o, run) => EnemyChase.KnockStep(o, run.At)));
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIsetC>(a, static (o, run) => OwnerSteps<AIsetC>.Raise(ref o.flinch, run.At, EnemyChase.KnockBackTime)));
 
     public void ActivateSkill(Transform? skill, float castTime, float delay, string anim, float dist, bool atTarget) =>
         StartRoutine(UseSkill(skill, castTime, delay, anim, dist, atTarget));

@@ -240,18 +240,6 @@ internal static class EnemyChase
         if (!e.UseKinegraph) NpcKit.PlayHurt(e.MainModel, e.HurtAnimation, e.MovingAnimation);
         e.FollowState = AIState.Moving;
     }
-
-    /// <summary>The knock-back routine's steps: flinching for a moment, then not.</summary>
-    public static object? KnockStep(IChaser e, int step)
-    {
-        if (step == 0)
-        {
-            e.Flinching = true;
-            return Wait.Seconds(KnockBackTime);
-        }
-        e.Flinching = false;
-        return OwnerSteps<object>.Done;
-    }
 }
 
 /// <summary>One skill cast of a ground enemy: checks, the cast clip and wait, the skill object, the recovery.</summary>
