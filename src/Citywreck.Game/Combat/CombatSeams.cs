@@ -62,3 +62,9 @@ public interface ISkillWindowSource
     IReadOnlyList<int> Skills { get; }
     IReadOnlyList<int> SkillListSlots { get; }
 }
+
+/// <summary>A civilian the beast's hits reach (tagged "Civilian"); it counts its own health down.</summary>
+public interface ICivilianTarget
+{
+    void LoseHealth(int amount);
+}
