@@ -120,13 +120,13 @@ public class BulletStatusC : Component
 
     private void HitCivilian(SceneObject target)
     {
-        var civilian = target.GetComponent<CivilianController>();
+        var civilian = target.GetComponent<ICivilianTarget>();
         if (civilian == null)
         {
             Log.Write($"{target.Name} is tagged Civilian but has no CivilianController");
             return;
         }
-        civilian.TotalHealth -= 10;
+        civilian.LoseHealth(10);
         // Said once a world: a line per hit only buries the log.
         var said = World.State<CivilianHitsLogged>();
         if (!said.Done)

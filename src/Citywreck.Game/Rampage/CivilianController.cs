@@ -9,7 +9,7 @@ namespace Citywreck.Game;
 /// the way on round its loop leads towards the beast, it turns and runs the loop the other way, so it
 /// keeps to the walkways and away from the beast instead of running past it.
 /// </summary>
-public class CivilianController : Component
+public class CivilianController : Component, ICivilianTarget
 {
     public const float WalkSpeed = 1.5f;
     public const float RunSpeed = 2.5f;
@@ -42,6 +42,8 @@ public class CivilianController : Component
     /// <summary>+1 walks the loop forwards, −1 backwards.</summary>
     private int _direction = 1;
     private float _turnedAt = float.NegativeInfinity;
+
+    void ICivilianTarget.LoseHealth(int amount) => TotalHealth -= amount;
 
     protected override void OnStart()
     {

@@ -84,29 +84,13 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
     /// <summary>Adds to the first stack of this id or the first empty slot; true = bag full, nothing added.</summary>
     public bool AddItem(int id, int quan)
     {
-        bool full = true;
         if (id < 1)
         {
             // An id 0 would turn an empty slot into a stack of nothing.
             Log.Write(NoItemText);
             return false;
         }
-        for (int i = 0; i < itemSlot.Length; i++)
-        {
-            if (itemSlot[i] == id)
-            {
-                itemQuantity[i] = SaturatingAdd(itemQuantity[i], quan);
-                full = false;
-                break;
-            }
-            if (itemSlot[i] == 0)
-            {
-                itemSlot[i] = id;
-                itemQuantity[i] = quan;
-                full = false;
-                break;
-            }
-        }
+        bool full = Bag.Add(itemSlot, itemQuantity, id, quan) < 0;
         if (full) Log.Write(FullText);
         UpdateAmmoUI();
         return full;
@@ -116,48 +100,28 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
     /// Whether one of each of <paramref name="items"/> and every piece of <paramref name="pieces"/> would
     /// fit: an item joins its stack or takes an empty slot, a piece takes an empty equipment slot.
     /// </summary>
-    public bool HasRoomFor(int[] items, int[] pieces)
-    {
-        int freeSlots = 0;
-        foreach (var id in itemSlot) if (id == 0) freeSlots++;
-        for (int n = 0; n < items.Length; n++)
-        {
-            int id = items[n];
-            if (id < 1 || Array.IndexOf(itemSlot, id) >= 0) continue;
-            bool earlier = false;
-            for (int m = 0; m < n; m++) earlier |= items[m] == id;
-            if (!earlier && --freeSlots < 0) return false;
-        }
-        int freePieces = 0;
-        foreach (var id in equipment) if (id == 0) freePieces++;
-        return pieces.Length <= freePieces;
-    }
+    public bool HasRoomFor(int[] items, int[] pieces) => Bag.HasRoomFor(itemSlot, equipment, items, pieces);
 
     /// <summary>Puts a piece into the first empty equipment slot; true = bag full.</summary>
     public bool AddEquipment(int id)
     {
-        for (int i = 0; i < equipment.Length; i++)
-        {
-            if (equipment[i] != 0) continue;
-            equipment[i] = id;
-            return false;
-        }
+        if (Bag.AddPiece(equipment, id) >= 0) return false;
         Log.Write(FullText);
         return true;
     }
 
     public int FindItemSlot(int id)
     {
-        for (int i = 0; i < itemSlot.Length; i++)
-            if (itemSlot[i] == id) return i;
+        int slot = Bag.Find(itemSlot, id);
+        if (slot >= 0) return slot;
         Log.Write(NoItemText);
         return itemSlot.Length + 50;
     }
 
     public int FindEquipmentSlot(int id)
     {
-        for (int i = 0; i < equipment.Length; i++)
-            if (equipment[i] == id) return i;
+        int slot = Bag.Find(equipment, id);
+        if (slot >= 0) return slot;
         Log.Write(NoItemText);
         return equipment.Length + 50;
     }
@@ -170,91 +134,52 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
     {
         int slot = FindItemSlot(id);
         if (slot >= itemSlot.Length) return false;
-        bool removed = false;
-        if (itemQuantity[slot] >= 1)
-        {
-            itemQuantity[slot] = Math.Max(0, itemQuantity[slot] - amount);
-            removed = true;
-        }
-        if (itemQuantity[slot] <= 0)
-        {
-            itemSlot[slot] = 0;
-            itemQuantity[slot] = 0;
-            AutoSortItem();
-        }
+        bool removed = itemQuantity[slot] >= 1;
+        // An empty stack left behind is cleared all the same.
+        Bag.TakeFromSlot(itemSlot, itemQuantity, slot, removed ? amount : 0);
         UpdateAmmoUI();
         return removed;
     }
+
+    /// <summary>Takes up to <paramref name="amount"/> from the stack in a bag slot (a sale); how many were taken.</summary>
+    public int TakeFromSlot(int slot, int amount)
+    {
+        int taken = Bag.TakeFromSlot(itemSlot, itemQuantity, slot, amount);
+        UpdateAmmoUI();
+        return taken;
+    }
+
+    /// <summary>Takes the piece out of an equipment slot (a sale); false when the slot was empty.</summary>
+    public bool TakePieceFromSlot(int slot) => Bag.TakePiece(equipment, slot);
 
     public bool RemoveEquipment(int id)
     {
         int slot = FindEquipmentSlot(id);
         if (slot >= equipment.Length) return false;
         equipment[slot] = 0;
-        AutoSortEquipment();
+        Bag.PackPieces(equipment);
         return true;
     }
 
     /// <summary>Type 0: the first stack of the id holds at least qty; type 1: a piece with the id is in the bag.</summary>
-    public bool CheckItem(int id, int type, int qty)
+    public bool CheckItem(int id, int type, int qty) => type switch
     {
-        if (type == 0)
-        {
-            for (int i = 0; i < itemSlot.Length; i++)
-                if (itemSlot[i] == id) return itemQuantity[i] >= qty;
-            return false;
-        }
-        if (type == 1)
-        {
-            for (int i = 0; i < equipment.Length; i++)
-                if (equipment[i] == id) return true;
-        }
-        return false;
-    }
+        0 => Bag.Holds(itemSlot, itemQuantity, id, qty),
+        1 => Bag.Find(equipment, id) >= 0,
+        _ => false,
+    };
 
     /// <summary>Moves the stacks up so the empty slots follow the filled ones.</summary>
     public void AutoSortItem()
     {
-        CompactItems();
+        Bag.Pack(itemSlot, itemQuantity);
         UpdateAmmoUI();
     }
 
-    public void AutoSortEquipment()
-    {
-        for (int i = 0; i < equipment.Length; i++)
-        {
-            if (equipment[i] != 0) continue;
-            for (int j = i + 1; j < equipment.Length; j++)
-            {
-                if (equipment[j] < 1) continue;
-                equipment[i] = equipment[j];
-                equipment[j] = 0;
-                break;
-            }
-        }
-    }
-
-    private void CompactItems()
-    {
-        for (int i = 0; i < itemSlot.Length; i++)
-        {
-            if (itemSlot[i] != 0) continue;
-            for (int j = i + 1; j < itemSlot.Length; j++)
-            {
-                if (itemSlot[j] < 1) continue;
-                itemSlot[i] = itemSlot[j];
-                itemQuantity[i] = itemQuantity[j];
-                itemSlot[j] = 0;
-                itemQuantity[j] = 0;
-                break;
-            }
-        }
-    }
+    public void AutoSortEquipment() => Bag.PackPieces(equipment);
 
     /// <summary>Adds money; it stops at the largest amount instead of wrapping round.</summary>
-    public void AddCash(int amount) => cash = SaturatingAdd(cash, amount);
-
-    internal static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    public void AddCash(int amount) => cash = Bag.SaturatingAdd(cash, amount);
 
     // ------------------------------------------------------------------ using
 

@@ -123,23 +123,14 @@ public class ShopC : Component
         if (inv == null) return;
         if (equipInven)
         {
-            if (slot < 0 || slot >= inv.equipment.Length || inv.equipment[slot] == 0) return;
-            inv.equipment[slot] = 0;
-            inv.AutoSortEquipment();
+            if (!inv.TakePieceFromSlot(slot)) return;
             quan = 1;
         }
         else
         {
             if (slot < 0 || slot >= inv.itemSlot.Length || inv.itemSlot[slot] == 0) return;
-            if (quan > inv.itemQuantity[slot]) quan = inv.itemQuantity[slot];
-            inv.itemQuantity[slot] -= quan;
-            if (inv.itemQuantity[slot] <= 0)
-            {
-                inv.itemSlot[slot] = 0;
-                inv.itemQuantity[slot] = 0;
-                inv.AutoSortItem();
-            }
-            inv.UpdateAmmoUI();
+            // Pay only for what the stack held.
+            quan = inv.TakeFromSlot(slot, quan);
         }
         inv.AddCash(Trade.SellPrice(price, quan));
     }

@@ -383,24 +383,17 @@ public class ShopCanvasC : Component
         if (mode == 2)
         {
             if (pickupSlot < 0 || pickupSlot >= inv.equipment.Length || inv.equipment[pickupSlot] < 1) return;
-            inv.AddCash(Trade.SellPrice(db.EquipOf(inv.equipment[pickupSlot]).price, 1));
-            inv.equipment[pickupSlot] = 0;
-            inv.AutoSortEquipment();
+            int price = db.EquipOf(inv.equipment[pickupSlot]).price;
+            inv.TakePieceFromSlot(pickupSlot);
+            inv.AddCash(Trade.SellPrice(price, 1));
         }
         else if (mode == 1)
         {
             if (pickupSlot < 0 || pickupSlot >= inv.itemSlot.Length || inv.itemSlot[pickupSlot] < 1) return;
-            // Pay only for what the stack holds.
-            if (pickupQuan > inv.itemQuantity[pickupSlot]) pickupQuan = inv.itemQuantity[pickupSlot];
-            inv.AddCash(Trade.SellPrice(db.UsableOf(inv.itemSlot[pickupSlot]).price, pickupQuan));
-            inv.itemQuantity[pickupSlot] -= pickupQuan;
-            if (inv.itemQuantity[pickupSlot] <= 0)
-            {
-                inv.itemSlot[pickupSlot] = 0;
-                inv.itemQuantity[pickupSlot] = 0;
-                inv.AutoSortItem();
-            }
-            inv.UpdateAmmoUI();
+            int price = db.UsableOf(inv.itemSlot[pickupSlot]).price;
+            // Pay only for what the stack held.
+            pickupQuan = inv.TakeFromSlot(pickupSlot, pickupQuan);
+            inv.AddCash(Trade.SellPrice(price, pickupQuan));
         }
         else return;
         UpdateUi();

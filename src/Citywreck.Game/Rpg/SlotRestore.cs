@@ -85,9 +85,7 @@ public static class SlotRestore
         if (inv != null)
         {
             inv.cash = r.cash;
-            Array.Copy(r.items, inv.itemSlot, Math.Min(r.items.Length, inv.itemSlot.Length));
-            Array.Copy(r.quantities, inv.itemQuantity, Math.Min(r.quantities.Length, inv.itemQuantity.Length));
-            Array.Copy(r.equipment, inv.equipment, Math.Min(r.equipment.Length, inv.equipment.Length));
+            Bag.Refill(inv.itemSlot, inv.itemQuantity, inv.equipment, r.items, r.quantities, r.equipment);
             inv.weaponEquip = 0;
             inv.subWeaponEquip = r.subWeapon;
             inv.armorEquip = r.armor;
