@@ -140,7 +140,9 @@ public class ProgressTests
         var back = CharacterRecord.Capture(ThePlayer(tw).GetComponent<StatusC>()!)!;
         // A retry fills health and mana and stands at the last known place, in the same scene.
         Assert.Empty(Differences(saved, back, "health", "position", "scene"));
-        Assert.Equal(back.maxHealth, back.health);
+        var backStat = ThePlayer(tw).GetComponent<StatusC>()!;
+        Assert.Equal(backStat.totalMaxHealth, backStat.health);
+        Assert.True(backStat.addHP > 0, "the starting hide is worn");
     }
 
     [Fact]
