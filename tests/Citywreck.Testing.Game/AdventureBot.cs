@@ -111,6 +111,7 @@ public sealed class AdventureBot
     private StatusC Stat => Beast.GetComponent<StatusC>()!;
     private QuestStatC Quests => Beast.GetComponent<QuestStatC>()!;
     private InventoryC Bag => Beast.GetComponent<InventoryC>()!;
+    private QuestTrackerC Tracker => Beast.GetComponent<QuestTrackerC>()!;
     private Vector3 Here => Beast.Transform.Position;
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
@@ -524,6 +525,9 @@ public sealed class AdventureBot
             _profile == Profile.Novice ? 60f : 240f);
         Check(Stat.level > level, $"no level-up in the camp (level {Stat.level}, exp {Stat.exp}/{Stat.maxExp})");
         Check(Stat.level > level || Stat.exp > exp, "no experience from the camp");
+        Frame(2);
+        Check(Quests.CheckQuestProgress(QuestTable.RoadToTheWilds) == QuestTable.RoadBoss, "clearing the camp did not count for the road quest");
+        Check(Tracker.Goal(out _, out var goal) && Flat(goal, AdventureField.BossRing) < 1f, $"the tracker does not point at the boss ('{Tracker.Text}')");
     }
 
     private void Boss()
@@ -539,6 +543,9 @@ public sealed class AdventureBot
             return near ?? (boss!.dead ? null : boss);
         }, 300f);
         Check(Flat(boss!.Transform.Position, ring) < 30f || boss.dead, "the boss was fought far from its ring");
+        Frame(2);
+        Check(Quests.CheckQuestProgress(QuestTable.RoadToTheWilds) == QuestTable.RoadSteps, "beating the boss did not count for the road quest");
+        Check(Tracker.Goal(out var scene, out _) && scene == Field1Scene.Name, $"the tracker does not send the beast home ('{Tracker.Text}')");
     }
 
     private void BackHome()
@@ -558,7 +565,7 @@ public sealed class AdventureBot
         int cash = Bag.cash, hiPotions = Count(ItemTable.HiPotion);
         Route(new Vector3(0, 0, 30), new Vector3(2, 0, 19), ElderSpot);
         Talk();
-        Check(Quests.questProgress[QuestTable.RoadToTheWilds] >= 1 + 9, "the road quest was not completed");
+        Check(Quests.questProgress[QuestTable.RoadToTheWilds] >= QuestTable.RoadSteps + 9, "the road quest was not completed");
         Check(Bag.cash > cash && Count(ItemTable.HiPotion) > hiPotions, "no reward for the road quest");
     }
 

@@ -155,6 +155,8 @@ public sealed class MonsterTemplates
         });
     }
 
+    public const string BossName = "Boss";
+
     /// <summary>Seconds before a fallen goblin stands again at a spawn point (spitters take five more).</summary>
     public const float RespawnDelay = 20f;
 
@@ -340,7 +342,7 @@ public sealed class MonsterTemplates
 
     private SceneObject Bosses(SceneObject sentry)
     {
-        var o = Root("Boss", 3.6f, 1.05f);
+        var o = Root(BossName, 3.6f, 1.05f);
         var model = CreatureKit.Biped(o, BossLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Slam, clips.Cast, clips.Hurt);
