@@ -121,6 +121,8 @@ public class ProgressTests
         tw.Step(3);
         var player = ThePlayer(tw);
         MakeRich(player);
+        // A frame for the levels and quest counts just won to be kept, as play would.
+        tw.Step();
         var stat = player.GetComponent<StatusC>()!;
         stat.SaveData();
         var saved = CharacterRecord.Capture(stat)!;
