@@ -40,6 +40,7 @@ public static partial class AdventurePlayer
         AddInventory(beast);
         AddQuestParts(beast);
         AddSkillParts(beast);
+        beast.AddComponent<RetrySaveOnProgress>();
         stat.deathBody = Corpse(c, beast);
         return beast;
     }

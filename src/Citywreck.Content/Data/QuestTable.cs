@@ -1,3 +1,4 @@
+using System.Numerics;
 using Citywreck.Game;
 
 namespace Citywreck.Content;
@@ -10,6 +11,12 @@ public static class QuestTable
 
     /// <summary>Lanterns to find for the first quest.</summary>
     public const int LanternCount = 3;
+
+    /// <summary>The road quest's counted steps: arrive in the wilds, clear the camp, beat the boss.</summary>
+    public const int RoadSteps = 3;
+    public const int RoadArrived = 0, RoadCamp = 1, RoadBoss = 2;
+
+    private static QuestDataC.QuestStep Step(string text, string scene, Vector3 at) => new() { text = text, scene = scene, position = at };
 
     public static QuestDataC.Quest[] Create() => new[]
     {
@@ -26,8 +33,16 @@ public static class QuestTable
         new QuestDataC.Quest
         {
             questName = "Road to the Wilds",
-            description = "Visit the wilds",
-            finishProgress = 1,
+            description = "Clear the wilds' camp, beat the boss",
+            finishProgress = RoadSteps,
+            // Each step names where it is done, for the tracker's words and the maps' goal mark.
+            steps = new[]
+            {
+                Step("Go through the north gate to the wilds", Field1Scene.Name, AdventureField.VillageGate),
+                Step("Clear the goblin camp", Field2Scene.Name, AdventureField.EnemyCamp),
+                Step("Defeat the boss in the ring to the north", Field2Scene.Name, AdventureField.BossRing),
+                Step("Go back to Maren for the reward", Field1Scene.Name, EventsAndQuests.ElderAt),
+            },
             rewardCash = 200,
             rewardExp = 100,
             rewardItemID = new[] { ItemTable.HiPotion },

@@ -97,6 +97,7 @@ public static class StatusPoints
     public static void Spend(StatusC stat, int statusId)
     {
         if (stat.statusPoint < 1 || statusId < 0 || statusId > 3) return;
+        int totalBefore = stat.maxHealth + stat.addHP;
         switch (statusId)
         {
             case 0: stat.atk++; break;
@@ -105,7 +106,7 @@ public static class StatusPoints
             default: stat.mdef++; break;
         }
         stat.statusPoint--;
-        stat.CalculateStatus();
+        stat.FollowMaxHealth(totalBefore);
     }
 }
 

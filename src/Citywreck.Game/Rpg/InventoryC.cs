@@ -351,6 +351,7 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         if (stat == null || db == null) return;
         int atk = 0, def = 0, matk = 0, mdef = 0, hp = 0, mp = 0, poison = 0, silence = 0, web = 0, stun = 0, guard = 0, drain = 0, mpReduce = 0;
         bool doubleJump = false;
+        int totalBefore = stat.maxHealth + stat.addHP;
         for (int i = 0; i < 6; i++)
         {
             int id = i switch { 0 => weaponEquip, 1 => armorEquip, 2 => hatEquip, 3 => glovesEquip, 4 => bootsEquip, _ => accessoryEquip };
@@ -375,7 +376,7 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         stat.hiddenStatus.autoGuard = guard;
         stat.hiddenStatus.drainTouch = drain;
         stat.hiddenStatus.mpReduce = mpReduce;
-        stat.CalculateStatus();
+        stat.FollowMaxHealth(totalBefore);
     }
 
     /// <summary>The weapon's combo clips and timing, and any piece's movement clips.</summary>
