@@ -22,6 +22,8 @@ public static class QuestTable
             rewardCash = 120,
             rewardExp = 60,
             rewardItemID = new[] { ItemTable.Potion, ItemTable.Potion },
+            // The lanterns mark themselves; from the wilds, the way back to the elder.
+            places = new[] { new QuestPlace { scene = Field1Scene.Name, target = EventsAndQuests.ElderName, fromCount = LanternCount } },
         },
         new QuestDataC.Quest
         {
@@ -32,6 +34,11 @@ public static class QuestTable
             rewardExp = 100,
             rewardItemID = new[] { ItemTable.HiPotion },
             rewardEquipmentID = new[] { ItemTable.SwiftBoots },
+            places = new[]
+            {
+                new QuestPlace { scene = Field2Scene.Name, position = AdventureField.WildsEntry, toCount = 1 },
+                new QuestPlace { scene = Field1Scene.Name, target = EventsAndQuests.ElderName, fromCount = 1 },
+            },
         },
     };
 }

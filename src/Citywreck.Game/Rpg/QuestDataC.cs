@@ -2,6 +2,24 @@ using Citywreck.Engine;
 
 namespace Citywreck.Game;
 
+/// <summary>
+/// Where a quest wants the player while its count is at least <see cref="fromCount"/> and below
+/// <see cref="toCount"/>: an object named <see cref="target"/> (followed as it moves, gone when it goes) or
+/// else <see cref="position"/>, in <see cref="scene"/> (empty: any scene). Seen from another scene, the
+/// doors that lead to <see cref="scene"/> are marked instead.
+/// </summary>
+[Serializable]
+public sealed class QuestPlace
+{
+    public string scene = "";
+    public string target = "";
+    public System.Numerics.Vector3 position;
+    public int fromCount;
+    public int toCount = int.MaxValue;
+
+    public bool Holds(int count) => count >= fromCount && count < toCount;
+}
+
 /// <summary>The quest definitions, indexed by quest id (entry 0 stands for "no quest").</summary>
 public class QuestDataC : Component
 {
@@ -16,6 +34,8 @@ public class QuestDataC : Component
         public int rewardExp = 100;
         public int[] rewardItemID = Array.Empty<int>();
         public int[] rewardEquipmentID = Array.Empty<int>();
+        /// <summary>Where the quest sends the player at each count; the maps mark it while the quest is tracked.</summary>
+        public QuestPlace[] places = Array.Empty<QuestPlace>();
     }
 
     public SceneObject? itemData;
