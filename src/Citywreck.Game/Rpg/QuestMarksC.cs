@@ -24,9 +24,12 @@ public class QuestMarksC : Component
     public Mesh? beaconMesh;
     public Material? beaconMaterial;
 
-    [NonCopied] private readonly List<QuestGoal> _goals = new();
-    [NonCopied] private readonly List<SceneObject> _marks = new();
-    [NonCopied] private readonly List<SceneObject> _beacons = new();
+    // Made when first used: a copy of the component starts without the original's marks.
+    [NonCopied] private List<QuestGoal>? _goalList;
+    [NonCopied] private List<SceneObject>? _markList, _beaconList;
+    private List<QuestGoal> _goals => _goalList ??= new();
+    private List<SceneObject> _marks => _markList ??= new();
+    private List<SceneObject> _beacons => _beaconList ??= new();
     [NonCopied] private QuestStatC? _quests;
     [NonCopied] private int _id = -1, _count = -1, _version = -1;
     [NonCopied] private bool _missing;
