@@ -16,7 +16,8 @@ public static class QuestTable
     public const int RoadSteps = 3;
     public const int RoadArrived = 0, RoadCamp = 1, RoadBoss = 2;
 
-    private static QuestDataC.QuestStep Step(string text, string scene, Vector3 at) => new() { text = text, scene = scene, position = at };
+    private static QuestDataC.QuestStep Step(string text, string scene, Vector3 at, string target = "") =>
+        new() { text = text, scene = scene, position = at, target = target };
 
     public static QuestDataC.Quest[] Create() => new[]
     {
@@ -40,8 +41,8 @@ public static class QuestTable
             {
                 Step("Go through the north gate to the wilds", Field1Scene.Name, AdventureField.VillageGate),
                 Step("Clear the goblin camp", Field2Scene.Name, AdventureField.EnemyCamp),
-                Step("Defeat the boss in the ring to the north", Field2Scene.Name, AdventureField.BossRing),
-                Step("Go back to Maren for the reward", Field1Scene.Name, EventsAndQuests.ElderAt),
+                Step("Defeat the boss in the ring to the north", Field2Scene.Name, AdventureField.BossRing, MonsterTemplates.BossName),
+                Step("Go back to Maren for the reward", Field1Scene.Name, EventsAndQuests.ElderAt, EventsAndQuests.ElderName),
             },
             rewardCash = 200,
             rewardExp = 100,

@@ -258,26 +258,30 @@ public static class BeastSkillKit
             var record = db[tree[i].skillId];
             var node = RpgPages.Button(panel, "Node " + tree[i].skillName, "", root, nameof(SkillTreeCanvasC.ButtonSkillClick), id,
                 b => b.PlaceCentered(Ui.Center, place[id].X, place[id].Y, 150, 96));
-            RpgPages.Label(node.SceneObject, "Name", tree[i].skillName, 20, Palette.Text, w => w.Place(Ui.TopLeft, 0, 66, 150, 28));
+            var nameText = RpgPages.Label(node.SceneObject, "Name", tree[i].skillName, 20, Palette.Text, w => w.Place(Ui.TopLeft, 0, 66, 150, 28));
             var icon = RpgPages.Image(node.SceneObject, "NodeIcon", Color.White, w => w.Place(Ui.TopLeft, 47, 6, 56, 56));
             nodeTips.Add(node.SceneObject.AddComponent<SkillButtonCanvasC>(s =>
             {
                 s.buttonId = id; s.iconImageObj = icon; s.icon = record.iconSprite; s.iconLocked = SkillTable.LockedIcon;
                 s.skillName = record.skillName; s.description = record.description;
-                s.description2 = "MP " + record.manaCost + "   Cooldown " + record.coolDown + " s";
-                s.description3 = tree[id].skPointUse + " point" + (tree[id].skPointUse == 1 ? "" : "s");
+                s.description2 = "Mana " + record.manaCost + "   Cooldown " + record.coolDown + " s";
+                // The cost and what stands in the way are the tip's note, which follows the node's state.
+                s.description3 = "";
                 s.skillTree = page;
+                s.nameText = nameText;
+                s.learnedColor = Palette.Good; s.openColor = Palette.Text; s.lockedColor = Palette.Muted;
+                s.goodNoteColor = Palette.Good; s.badNoteColor = Palette.Bad;
             }));
         }
         RpgPages.Button(panel, "Close", "Close", root, nameof(SkillTreeCanvasC.CloseMenu), null,
             b => b.PlaceCentered(Ui.Center, 290, 240, 150, 48), shortcut: closeKey);
 
         // Drawn over the nodes: the tooltip and the shortcut panel.
-        var (tip, tipIcon, tipName, tip1, tip2, tip3) = RpgPages.Tooltip(root);
+        var (tip, tipIcon, tipName, tip1, tip2, tip3, tipNote) = RpgPages.Tooltip(root);
         foreach (var s in nodeTips)
         {
             s.tooltip = tip; s.tooltipIcon = tipIcon; s.tooltipName = tipName;
-            s.tooltipText1 = tip1; s.tooltipText2 = tip2; s.tooltipText3 = tip3;
+            s.tooltipText1 = tip1; s.tooltipText2 = tip2; s.tooltipText3 = tip3; s.tooltipNote = tipNote;
         }
         var shortcut = RpgPages.Image(root, "ShortcutPanel", Palette.PanelEdge, w => { w.Place(Vector2.Zero, 0, 0, 8 * 58 + 14, 98); w.HitTarget = true; }).SceneObject;
         RpgPages.Label(shortcut, "Pick", "Put on shortcut:", 18, Palette.Text, w => w.Place(Ui.TopLeft, 8, 4, 300, 22), TextAlign.UpperLeft);

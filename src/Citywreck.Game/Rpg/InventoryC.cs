@@ -510,13 +510,18 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         else if (equipMenu) windowRect = gui.Window(2, windowRect, _drawWindow, "Equipment");
     }
 
+    public const int TipFontSize = 14;
+
     private void DrawWindow(int id)
     {
         var gui = Gui.Of(World);
         var db = Db;
         if (db == null) return;
         if (gui.Button(new Rect(windowRect.Width - 34, 2, 30, 26), "X")) OnOffMenu();
-        gui.Box(new Rect(10, 32, windowRect.Width - 20, 64), gui.Tooltip);
+        // What the piece under the pointer is and does, in small type so two lines fit.
+        var tipBox = new Rect(10, 32, windowRect.Width - 20, 64);
+        gui.Box(tipBox);
+        gui.Label(new Rect(tipBox.X + 6, tipBox.Y + 4, tipBox.Width - 12, tipBox.Height - 8), gui.Tooltip, TextAlign.UpperLeft, TipFontSize);
         if (id == 1) DrawItemPage(gui, db);
         else DrawEquipmentPage(gui, db);
         gui.Label(new Rect(14, windowRect.Height - 30, windowRect.Width - 28, 26), _moneyText.Of(cash));
@@ -529,7 +534,8 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         {
             var r = new Rect(12 + i % 4 * 65, 102 + i / 4 * 62, 58, 56);
             var rec = db.UsableOf(itemSlot[i]);
-            if (gui.Button(r, GuiContent.Picture(rec.icon, ItemTexts.Tooltip(rec))) && !rec.unusable) UseItem(i);
+            var tip = itemSlot[i] != 0 ? ItemTexts.ShortTip(rec, rec.unusable ? ItemTexts.MaterialNote : ItemTexts.UseNote) : "";
+            if (gui.Button(r, GuiContent.Picture(rec.icon, tip)) && !rec.unusable) UseItem(i);
             if (itemQuantity[i] > 0)
                 gui.Label(new Rect(r.X + 30, r.Y + 34, 28, 22), ItemTexts.Number(itemQuantity[i]), TextAlign.LowerRight, 18);
         }
@@ -539,16 +545,19 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
     {
         gui.Label(new Rect(14, 116, 80, 24), "Weapon");
         var worn = db.EquipOf(weaponEquip);
-        if (gui.Button(new Rect(14, 142, 58, 56), GuiContent.Picture(worn.icon, ItemTexts.Tooltip(worn))) && allowWeaponUnequip && weaponEquip != 0)
+        var wornTip = weaponEquip != 0 ? ItemTexts.ShortTip(worn, allowWeaponUnequip ? ItemTexts.WornNote : ItemTexts.WornKeptNote) : "";
+        if (gui.Button(new Rect(14, 142, 58, 56), GuiContent.Picture(worn.icon, wornTip)) && allowWeaponUnequip && weaponEquip != 0)
             UnEquip(weaponEquip);
         gui.Label(new Rect(142, 116, 80, 24), "Armor");
         var armour = db.EquipOf(armorEquip);
-        if (gui.Button(new Rect(142, 142, 58, 56), GuiContent.Picture(armour.icon, ItemTexts.Tooltip(armour))) && armorEquip != 0)
+        var armourTip = armorEquip != 0 ? ItemTexts.ShortTip(armour, ItemTexts.WornNote) : "";
+        if (gui.Button(new Rect(142, 142, 58, 56), GuiContent.Picture(armour.icon, armourTip)) && armorEquip != 0)
             UnEquip(armorEquip);
         for (int i = 0; i < 8 && i < equipment.Length; i++)
         {
             var rec = db.EquipOf(equipment[i]);
-            if (gui.Button(new Rect(12 + i % 4 * 65, 216 + i / 4 * 62, 58, 56), GuiContent.Picture(rec.icon, ItemTexts.Tooltip(rec))))
+            var tip = equipment[i] != 0 ? ItemTexts.ShortTip(rec, ItemTexts.WearPlainNote) : "";
+            if (gui.Button(new Rect(12 + i % 4 * 65, 216 + i / 4 * 62, 58, 56), GuiContent.Picture(rec.icon, tip)))
                 EquipItem(equipment[i], i);
         }
     }

@@ -26,12 +26,17 @@ public class QuestDataC : Component
         public QuestStep? StepAt(int count) => count >= 0 && count < steps.Length ? steps[count] : null;
     }
 
-    /// <summary>One step of a quest: the words of the tracker, and the scene and place a map marks for it.</summary>
+    /// <summary>
+    /// One step of a quest: the words of the tracker, and the scene and place a map marks for it: the object
+    /// named <see cref="target"/> (followed as it moves) or else <see cref="position"/>. Seen from another
+    /// scene, the doors that lead to <see cref="scene"/> are marked instead.
+    /// </summary>
     [Serializable]
     public sealed class QuestStep
     {
         public string text = "";
         public string scene = "";
+        public string target = "";
         public System.Numerics.Vector3 position;
     }
 
