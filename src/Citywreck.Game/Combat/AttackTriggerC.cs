@@ -106,8 +106,8 @@ public class AttackTriggerC : Component, IAttackControllerState
     public bool _playLeft;
     /// <summary>A swing turns to the nearest civilian or enemy this close (metres; 0: no aim).</summary>
     public float softAimReach;
-    /// <summary>How far either side of the heading the aim looks, in degrees (90: the flanks).</summary>
-    public float softAimAngle = 120f;
+    /// <summary>How far either side of the heading the aim looks, in degrees: only what is in front, so a swing never swings the heading away.</summary>
+    public float softAimAngle = 50f;
 
     private sealed class Shared { public Transform? Maincam; }
 
@@ -680,8 +680,13 @@ public class AttackTriggerC : Component, IAttackControllerState
 
         if (whileAttack == whileAtk.MeleeFwd)
         {
-            if (stat != null) stat.canControl = false;
-            StartRoutine(nameof(MeleeDash));
+            // A swing in a sprint keeps the run: the stride carries the beast on faster than the lunge
+            // would, and stopping it to strike is what made the beast lose its prey.
+            if (!Sprinting())
+            {
+                if (stat != null) stat.canControl = false;
+                StartRoutine(nameof(MeleeDash));
+            }
         }
         else if (whileAttack == whileAtk.Immobile)
         {
@@ -752,6 +757,18 @@ public class AttackTriggerC : Component, IAttackControllerState
         str = stat?.addAtk ?? 0;
         matk = stat?.addMatk ?? 0;
         SpawnSwing();
+    }
+
+    [NonCopied] private CharacterMotorC? _ownMotor;
+    [NonCopied] private PlayerInputControllerC? _ownInput;
+
+    /// <summary>Whether the attacker runs forward faster than it walks (a sprint, or just out of one).</summary>
+    private bool Sprinting()
+    {
+        var motor = _ownMotor != null && _ownMotor.IsAlive ? _ownMotor : _ownMotor = GetComponent<CharacterMotorC>();
+        var input = _ownInput != null && _ownInput.IsAlive ? _ownInput : _ownInput = GetComponent<PlayerInputControllerC>();
+        if (motor == null || input == null || !motor.Enabled || !motor.grounded) return false;
+        return Vector3.Dot(motor.movement.velocity, Transform.Forward) > MathF.Max(DashSpeed, input.walkSpeed + 0.5f);
     }
 
     /// <summary>Turns the attacker to the civilian or enemy its swing should land on, if one is within reach.</summary>
