@@ -314,6 +314,8 @@ internal static class CityGenerator
         });
         car.AddComponent<ClipPlayer>(p => { p.Clip = drive; p.PlayOnStart = true; });
         car.AddComponent<RotateObjectC>(r => { r.rotateY = 420f; r.rotateX = 25f; r.Enabled = false; });
+        // Brakes and sounds its horn for the beast in its lane.
+        car.AddComponent<CarDriverC>(d => { d.cruise = speed; d.horn = CityKit.Horn; });
         CityKit.MinimapMarker(car, "MinimapBlock", CityKit.BlockMarker, CityKit.CarMarkerMat);
 
         var boom = world.Create("MystickExplosionWhite", car);
@@ -372,7 +374,7 @@ internal static class CityGenerator
         if (k % 2 == 0) o.AddComponent<Animator>(a => a.Graph = clips.Graph);
         else o.AddComponent<ClipPlayer>(p =>
         {
-            p.AddClip(clips.Walk); p.AddClip(clips.Run); p.AddClip(clips.Idle); p.AddClip(clips.Die);
+            p.AddClip(clips.Walk); p.AddClip(clips.Run); p.AddClip(clips.Idle); p.AddClip(clips.Die); p.AddClip(clips.Cower);
             p.Clip = clips.Walk;
         });
 
@@ -401,6 +403,11 @@ internal static class CityGenerator
             c.sc = bar;
             c.WayPoints = ring;
             c.Next = next;
+            c.caughtLook = CityKit.CaughtMat;
+            // A flight of a couple of seconds, then it cowers where it is: a chase is short, never a lap.
+            c.fleeFor = 2f;
+            c.cowerFor = 6f;
+            c.freezeDist = 4.5f;
         });
         if (bar != null) o.AddComponent<OverheadBar>(b => { b.Bar = bar; b.Back = back; });
     }
