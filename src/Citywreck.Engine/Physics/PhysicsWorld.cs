@@ -119,6 +119,9 @@ public sealed class PhysicsWorld : IEngineSystem
     public int StaticVersion { get; private set; }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Character capsule moves swept in full so far (the rest slid on open ground without asking the search tree).</summary>
+    public long FullCapsuleMoves { get; internal set; }
     public int AwakeBodyCount => J.RigidBodies.ActiveCount;
     public ReadOnlyItems<Collider> Triggers => _triggersView ??= new(_triggers);
     private ReadOnlyItems<Collider>? _triggersView;
@@ -857,6 +860,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void FileCapsule(CharacterCapsule c, Vector3 center)
     {
+        c.GridCenter = center;
         int slot = CapsuleSlot(CapsuleCellOf(center.X), CapsuleCellOf(center.Z));
         if (slot == c.GridSlot) return;
         UnfileCapsule(c);
