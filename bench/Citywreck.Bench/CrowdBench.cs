@@ -12,20 +12,23 @@ namespace Citywreck.Bench;
 /// </summary>
 internal static class CrowdBench
 {
-    public static void Run(bool small, bool probe = false)
+    public static void Run(bool small, bool probe = false, int? size = null)
     {
         int frames = small ? 240 : 1800;
+        if (size is { } n) { One(n, frames, probe); return; }
         var crowd = Start(CityLevels.Crowd);
         var p = probe ? new FrameProbe() : null;
         crowd.World.Probe = p;
         var empty = Start(CityLevels.Crowd with { Civilians = 0 });
         var tc = new List<double>();
         var te = new List<double>();
+        long swept = crowd.World.Physics().FullCapsuleMoves;
         for (int done = 0; done < frames; done += 60)
         {
             FrameBench.TimeFrames(crowd, 60, tc);
             FrameBench.TimeFrames(empty, 60, te);
         }
+        swept = crowd.World.Physics().FullCapsuleMoves - swept;
         crowd.World.Probe = null;
         p?.Print(tc.Count, 16);
         if (probe) { PrintPhysicsSplit("crowd", crowd, 600); PrintPhysicsSplit("without civilians", empty, 600); }
@@ -33,7 +36,8 @@ internal static class CrowdBench
         int civilians = CityLevels.Crowd.Civilians;
         double per = (c - e) / civilians;
         Console.WriteLine($"crowd: {civilians} civilians, {CityLevels.Crowd.Cars} cars, {crowd.World.Objects.Count} objects; frame {c / 1000:0.00} ms median " +
-                          $"(p99 {Percentile(tc, 0.99) / 1000:0.00} ms); without civilians {e / 1000:0.00} ms; {per:0.00} µs a civilian");
+                          $"(p99 {Percentile(tc, 0.99) / 1000:0.00} ms); without civilians {e / 1000:0.00} ms; {per:0.00} µs a civilian; " +
+                          $"{swept / (double)tc.Count:0.0} capsule moves a frame swept in full");
         Goals.Judge("crowd district frame ≤ 2 ms (500 civilians, 100 cars)", $"{c / 1000:0.00} ms", c <= 2000, GoalKind.Timing);
         Goals.Judge("a civilian costs ≤ 2 µs a frame", $"{per:0.00} µs", per <= 2, GoalKind.Timing);
         Curve(small);
@@ -83,6 +87,22 @@ internal static class CrowdBench
             Console.WriteLine($"crowd of 2,000 civilians and 300 cars: frame {ms:0.00} ms median (p99 {Percentile(tb, 0.99) / 1000:0.00} ms)");
             Goals.Judge("2,000 civilians and 300 cars ≤ 8 ms a frame", $"{ms:0.00} ms", ms <= 8, GoalKind.Timing);
         }
+    }
+
+    /// <summary>`crowd --civilians N [--probe]`: the frame of a crowd of that size (with --probe: where it goes, per hook).</summary>
+    private static void One(int civilians, int frames, bool probe)
+    {
+        var crowd = Start(CityLevels.Crowd with { Civilians = civilians });
+        var p = probe ? new FrameProbe() : null;
+        crowd.World.Probe = p;
+        var tc = new List<double>();
+        long swept = crowd.World.Physics().FullCapsuleMoves;
+        FrameBench.TimeFrames(crowd, frames, tc);
+        swept = crowd.World.Physics().FullCapsuleMoves - swept;
+        crowd.World.Probe = null;
+        p?.Print(tc.Count, 16);
+        if (probe) PrintPhysicsSplit($"{civilians} civilians", crowd, 600);
+        Console.WriteLine($"crowd of {civilians}: frame {Median(tc) / 1000:0.00} ms median{(probe ? ", probed" : "")}, {swept / (double)frames:0.0} capsule moves a frame swept in full");
     }
 
     /// <summary>Where a district's physics step goes (µs a frame, summed over frames) and how many bodies stay awake.</summary>

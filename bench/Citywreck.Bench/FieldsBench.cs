@@ -14,28 +14,41 @@ namespace Citywreck.Bench;
 /// </summary>
 internal static class FieldsBench
 {
-    public static void Run(bool small)
+    public static void Run(bool small, bool verbose = false)
     {
-        DrawCalls(small);
+        DrawCalls(small, verbose);
         Camp(small);
     }
 
-    private static void DrawCalls(bool small)
+    private static void DrawCalls(bool small, bool verbose)
     {
         var play = AdventurePlays.All.First(p => p.Name.StartsWith("Field1", StringComparison.Ordinal));
         var tw = play.Start();
         int frames = small ? 600 : 3600, most = 0;
         long sum = 0;
+        // Each view's share (the village seen by the beast's camera, the minimap, ...), by camera name.
+        var perView = new Dictionary<string, (int most, long sum)>();
+        string busiest = "";
         for (int i = 0; i < frames; i++)
         {
             play.Input(tw, i);
             tw.Host.Step(TestWorld.Frame);
             int n = 0;
-            foreach (var v in RenderSystem.Of(tw.World).Views) n += v.PlannedDrawCalls;
+            foreach (var v in RenderSystem.Of(tw.World).Views)
+            {
+                n += v.PlannedDrawCalls;
+                perView.TryGetValue(v.Camera.Name, out var pv);
+                perView[v.Camera.Name] = (Math.Max(pv.most, v.PlannedDrawCalls), pv.sum + v.PlannedDrawCalls);
+            }
+            if (n > most && verbose)
+                busiest = string.Join(", ", RenderSystem.Of(tw.World).Views.Select(v => $"{v.Camera.Name}: " +
+                    string.Join(" ", v.Batches.Select(b => $"{b.Mesh.Name}/{b.Material.Name}×{b.Instances.Count}"))));
             most = Math.Max(most, n);
             sum += n;
         }
         Console.WriteLine($"Field1 walking: {frames} frames, draw calls a frame: mean {sum / (double)frames:0.0}, most {most}");
+        foreach (var (name, (vMost, vSum)) in perView) Console.WriteLine($"  view {name}: mean {vSum / (double)frames:0.0}, most {vMost}");
+        if (verbose) Console.WriteLine($"  the busiest frame: {busiest}");
         Goals.Judge("Field1 ≤ 100 draw calls a frame", $"most {most}, mean {sum / (double)frames:0}", most <= 100, GoalKind.Count);
     }
 

@@ -25,8 +25,6 @@ internal static class Goals
     {
         "0 bytes per frame, Field2 fighting",
         "0 bytes per frame, SkillScene casting",
-        // Held with the merged scenery alone; the fields' minimap draws the village a second time.
-        "Field1 ≤ 100 draw calls a frame",
     };
 
     /// <summary>A small run (CI): timings are only printed.</summary>

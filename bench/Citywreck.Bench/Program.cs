@@ -15,8 +15,8 @@ public static class Program
         ["flow"] = a => { FlowBench.Run(a.Contains("--small")); return 0; },
         ["physics"] = a => { PhysicsBench.Run(a.Contains("--small")); return 0; },
         ["city"] = a => { CityBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
-        ["fields"] = a => { FieldsBench.Run(a.Contains("--small")); return 0; },
-        ["crowd"] = a => { CrowdBench.Run(a.Contains("--small"), a.Contains("--probe")); return 0; },
+        ["fields"] = a => { FieldsBench.Run(a.Contains("--small"), a.Contains("--batches")); return 0; },
+        ["crowd"] = a => { CrowdBench.Run(a.Contains("--small"), a.Contains("--probe"), int.TryParse(Option(a, "--civilians"), out int n) ? n : null); return 0; },
         ["stability"] = a => { StabilityBench.Run(a.Contains("--small"), a.Contains("--spikes")); return 0; },
         ["frame"] = a => { FrameBench.Run(a.Contains("--small"), a.Contains("--probe"), a.Contains("--types"), a.Contains("--log"), Option(a, "--only")); return 0; },
     };

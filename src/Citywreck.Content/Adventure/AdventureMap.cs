@@ -11,9 +11,9 @@ namespace Citywreck.Content;
 internal static class AdventureMap
 {
     public static readonly Color QuestGiver = new(1f, 0.9f, 0.2f), QuestTarget = new(1f, 0.55f, 0.1f), Shop = new(0.25f, 0.6f, 1f),
-        Bench = new(0.3f, 0.9f, 0.45f), Door = new(0.95f, 0.95f, 1f), Boss = new(0.9f, 0.1f, 0.1f);
+        Bench = new(0.3f, 0.9f, 0.45f), Door = new(0.95f, 0.95f, 1f), Boss = new(0.9f, 0.1f, 0.1f), Enemy = new(0.95f, 0.35f, 0.55f);
 
-    private static Material? _giver, _target, _shop, _bench, _door, _boss;
+    private static Material? _giver, _target, _shop, _bench, _door, _boss, _enemy;
     private static Material Mat(ref Material? m, string name, Color c) => m ??= new Material(name, c) { Unlit = true };
     private static Mesh? _big, _ring, _goal, _beaconMesh;
     private static Material? _beacon;
@@ -27,25 +27,26 @@ internal static class AdventureMap
     private static Mesh BigDot => _big ??= Shapes.Cylinder(3.2f, 0.2f, 12, name: "minimap big dot");
     private static Mesh Square => _ring ??= Shapes.Box(new Vector3(3.2f, 0.2f, 3.2f), name: "minimap square");
 
-    public static void Add(AdventureField field, Color ground)
+    /// <summary>The maps of a field; with <paramref name="enemies"/>, every enemy (and every one that comes back) has a mark.</summary>
+    public static void Add(AdventureField field, Color ground, MonsterTemplates? enemies = null)
     {
         var world = field.World;
         var mini = world.FindWithTag("Minimap") ?? BeastTemplate.MinimapCamera(world);
         mini.Transform.Position = new Vector3(0, 120, 0);
         var picture = new RenderTarget("minimap", 512, 512);
-        if (mini.GetComponent<Camera>() == null)
-            mini.AddComponent<Camera>(c =>
-            {
-                c.Projection = CameraProjection.Orthographic;
-                c.OrthographicSize = 32f;
-                c.Target = picture;
-                c.Depth = -1;
-                c.Clear = CameraClear.Color;
-                c.ClearColor = ground;
-                c.DrawEffects = false;
-                c.FarClip = 300f;
-                c.CullingMask = ~(1 << BeastTemplate.PlayerLayer);
-            });
+        var camera = mini.GetComponent<Camera>() ?? mini.AddComponent<Camera>(c =>
+        {
+            c.Projection = CameraProjection.Orthographic;
+            c.OrthographicSize = 32f;
+            c.Target = picture;
+            c.Depth = -1;
+            c.Clear = CameraClear.Color;
+            c.ClearColor = ground;
+            c.DrawEffects = false;
+            c.FarClip = 300f;
+        });
+        // The ground colour, the merged scenery and the water, and the marks: no creature's parts, nothing loose.
+        camera.CullingMask = (1 << CityKit.MinimapLayer) | (1 << CityKit.MapSceneryLayer);
         var map = mini.GetComponent<MinimapCameraC>()!;
         map.boundsMin = new Vector2(-field.HalfSize - 1f, -field.HalfSize - 1f);
         map.boundsMax = new Vector2(field.HalfSize + 1f, field.HalfSize + 1f);
@@ -80,14 +81,36 @@ internal static class AdventureMap
         }
         foreach (var c in world.FindAll<TeleporterC>()) Mark(c.SceneObject, "MapDoor", CityKit.BlockMarker, Mat(ref _door, "map door", Door));
         foreach (var o in world.FindAllWithTag("Enemy"))
+        {
             if (o.Name == "Boss") Mark(o, "MapBoss", BigDot, Mat(ref _boss, "map boss", Boss));
+            else if (enemies != null) Mark(o, "MapEnemy", CityKit.DotMarker, Mat(ref _enemy, "map enemy", Enemy));
+        }
+        if (enemies is { } t)
+            // Those that come back at the spawn points are copies of these.
+            foreach (var template in new[] { t.Goblin, t.Spitter, t.Brute, t.Flier })
+                MarkTemplate(template, "MapEnemy", CityKit.DotMarker, Mat(ref _enemy, "map enemy", Enemy));
+    }
+
+    /// <summary>The same mark on a template, so every copy made of it in play carries one.</summary>
+    private static void MarkTemplate(SceneObject template, string name, Mesh mesh, Material material)
+    {
+        if (template.Transform.Find(name) != null) return;
+        var marker = new SceneObject(name) { Layer = CityKit.MinimapLayer };
+        marker.Transform.SetParent(template.Transform, keepWorld: false);
+        marker.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        marker.AddComponent<MinimapMarkerC>();
+        Place(template, marker);
     }
 
     /// <summary>A marker high over the thing, drawn only by the minimap; it goes when the thing goes.</summary>
     private static void Mark(SceneObject owner, string name, Mesh mesh, Material material)
     {
         if (owner.Transform.Find(name) != null) return;
-        var marker = CityKit.MinimapMarker(owner, name, mesh, material);
+        Place(owner, CityKit.MinimapMarker(owner, name, mesh, material));
+    }
+
+    private static void Place(SceneObject owner, SceneObject marker)
+    {
         // Kept the same size whatever the owner's scale, and flat whatever its turn.
         var s = owner.Transform.LossyScale;
         marker.Transform.LocalScale = new Vector3(1f / MathF.Max(s.X, 1e-3f), 1f / MathF.Max(s.Y, 1e-3f), 1f / MathF.Max(s.Z, 1e-3f));
@@ -100,11 +123,11 @@ internal static class AdventureMap
         var frame = size.frame!.SceneObject;
         var legend = size.World!.Create("MapLegend", frame);
         // A column beside the map's right edge: under the map sit the HUD's hint lines.
-        Ui.Box(legend, "Legend Back", new Color(0.08f, 0.09f, 0.12f, 0.85f), w => { w.AnchorMin = w.AnchorMax = new Vector2(1, 0); w.OffsetMin = new Vector2(6, 0); w.OffsetMax = new Vector2(106, 168); });
         var entries = new (string text, Color color)[]
         {
-            ("Quest", QuestGiver), ("Goal", QuestTarget), ("Shop", Shop), ("Bench", Bench), ("Door", Door), ("Boss", Boss),
+            ("Quest", QuestGiver), ("Goal", QuestTarget), ("Shop", Shop), ("Bench", Bench), ("Door", Door), ("Enemy", Enemy), ("Boss", Boss),
         };
+        Ui.Box(legend, "Legend Back", new Color(0.08f, 0.09f, 0.12f, 0.85f), w => { w.AnchorMin = w.AnchorMax = new Vector2(1, 0); w.OffsetMin = new Vector2(6, 0); w.OffsetMax = new Vector2(106, 6 + entries.Length * 26); });
         for (int i = 0; i < entries.Length; i++)
         {
             int row = i;
@@ -124,5 +147,5 @@ internal static partial class Field1Scene
 
 internal static partial class Field2Scene
 {
-    static partial void AddMap(AdventureField field) => AdventureMap.Add(field, Earth);
+    static partial void AddMap(AdventureField field) => AdventureMap.Add(field, Earth, MonsterTemplates.Of(field.World));
 }

@@ -53,6 +53,7 @@ internal static partial class Field1Scene
         var water = world.Create("Lake", c + new Vector3(0, LakeSurface, 0));
         var surface = world.Create("Water Surface", water);
         surface.Transform.LocalPosition = new Vector3(0, -0.06f, 0);
+        surface.Layer = CityKit.MapSceneryLayer;
         surface.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(LakeInner.X, 0.1f, LakeInner.Y)); r.Material = new Material("water", Water); });
         water.AddComponent<BoxCollider>(b =>
         {

@@ -239,6 +239,12 @@ internal static class CityKit
 
     /// <summary>Only the minimap camera draws this layer.</summary>
     public const int MinimapLayer = 12;
+    /// <summary>
+    /// Scenery every camera draws and the fields' maps draw as well (the merged still scenery, the water): the maps
+    /// leave out everything else, creatures and loose things, so they cost a few draw calls. Only objects with
+    /// nothing but a renderer go on it (layers also decide what collides).
+    /// </summary>
+    public const int MapSceneryLayer = 13;
     /// <summary>High over the roofs, so nothing on the map covers a marker.</summary>
     public const float MarkerHeight = 60f;
 

@@ -55,7 +55,9 @@ internal sealed class StillScenery
         if (merged == 0) return 0;
         var mesh = builder.Build("still scenery");
         var material = new Material("still scenery", Color.White);
-        _world.Create("Still Scenery").AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = material; });
+        var still = _world.Create("Still Scenery");
+        still.Layer = CityKit.MapSceneryLayer;
+        still.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = material; });
         return merged;
     }
 

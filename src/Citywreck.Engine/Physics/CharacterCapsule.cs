@@ -82,6 +82,7 @@ public sealed class CharacterCapsule : Collider
         var pw = Physics;
         if (pw == null || Shape == null) return CollisionFlags.None;
         if (TryMoveOnFlatGround(pw, offset)) return CollisionFlags;
+        pw.FullCapsuleMoves++;
         _hits ??= new List<CapsuleHitReport>(16);
         _near ??= new List<IDynamicTreeProxy>(32);
         _hits.Clear();
@@ -217,18 +218,24 @@ public sealed class CharacterCapsule : Collider
         var gb = g.Shape!.WorldBoundingBox;
         if (min.X < gb.Min.X || max.X > gb.Max.X || min.Z < gb.Min.Z || max.Z > gb.Max.Z) return false;
         _groundTop = gb.Max.Y;
-        if (!OpenGroundAround(pw, g, min, max)) return false;
+        var blocks = _blocks ??= new List<GroundBlock>(8);
+        blocks.Clear();
+        if (!OpenGroundAround(pw, g, min, max, blocks)) { blocks.Clear(); return false; }
         // Capsules are found in the world's grid of capsules, always where they are now.
         var others = _neighbours ??= new List<(Vector2 at, float r)>(16);
         others.Clear();
         if (!CapsulesAround(pw, min, max, start.Y, others))
         {
             others.Clear();
+            blocks.Clear();
             return false;
         }
         var flags = CollisionFlags.Below;
-        if (others.Count > 0) end = SlideAmong(others, start, horiz, ref flags);
+        bool slid = true;
+        if (others.Count > 0 || blocks.Count > 0) slid = SlideAmong(others, blocks, start, horiz, ref flags, out end);
         others.Clear();
+        blocks.Clear();
+        if (!slid) return false;
         CollisionFlags = flags;
         GroundNormal = Vector3.UnitY;
         float dt = World.Time.DeltaTime;
@@ -242,41 +249,68 @@ public sealed class CharacterCapsule : Collider
     }
 
     // Open ground: a box around the capsule's path (bigger than one move needs) and the few solid things the search
-    // tree found in it when last asked, none within reach then. It stays good while no static collider appears, moves
-    // or goes, what may touch what stays the same, and no body that moved comes into it; a move inside it asks no
-    // tree, only whether its reach meets one of those things.
+    // tree found in it when last asked. It stays good while no static collider appears, moves or goes, what may touch
+    // what stays the same, and no body that moved comes into it; a move inside it asks no tree, only whether its reach
+    // meets one of those things. Upright boxes standing on the ground (buildings, still props) may be within reach:
+    // the move slides along their sides on the ground plane, as the full sweep would.
     private const float OpenMargin = 1.5f;
-    private const int OpenObstacles = 12;
+    private const int OpenObstacles = 16;
     [NonCopied] private JBoundingBox[]? _openBoxes;
+    [NonCopied] private bool[]? _openStanding;
+    [NonCopied] private GroundBlock[]? _openBlocks;
     [NonCopied] private int _openCount;
     [NonCopied] private bool _open;
     [NonCopied] private Vector3 _openMin, _openMax;
     [NonCopied] private int _openStatic, _openFilter;
     [NonCopied] private Collider? _openGround;
+    [NonCopied] private List<GroundBlock>? _blocks;
 
-    /// <summary>True when nothing but the ground and capsules is within the box (capsules are looked at apart).</summary>
-    private bool OpenGroundAround(PhysicsWorld pw, Collider g, Vector3 min, Vector3 max)
+    /// <summary>
+    /// An upright box standing on the ground, seen from above: its centre, its two axes on the ground plane and
+    /// its half sizes along them. Its sides are all a capsule on that ground can touch.
+    /// </summary>
+    internal readonly record struct GroundBlock(Vector2 Center, Vector2 AxisX, Vector2 AxisZ, Vector2 Half)
+    {
+        public Vector2 ToLocal(Vector2 p) { var d = p - Center; return new Vector2(Vector2.Dot(d, AxisX), Vector2.Dot(d, AxisZ)); }
+        public Vector2 DirToLocal(Vector2 v) => new(Vector2.Dot(v, AxisX), Vector2.Dot(v, AxisZ));
+        public Vector2 DirToWorld(Vector2 v) => AxisX * v.X + AxisZ * v.Y;
+    }
+
+    /// <summary>
+    /// True when nothing but the ground, capsules and standing boxes is within the box (capsules are looked at apart);
+    /// the standing boxes within it go into <paramref name="blocks"/>.
+    /// </summary>
+    private bool OpenGroundAround(PhysicsWorld pw, Collider g, Vector3 min, Vector3 max, List<GroundBlock> blocks)
     {
         if (_open && _openGround == g && _openStatic == pw.StaticVersion && _openFilter == pw.FilterVersion
             && Vector3.Min(min, _openMin) == _openMin && Vector3.Max(max, _openMax) == _openMax
             && !pw.BodyMovedWithin(this, _openMin, _openMax))
         {
             for (int i = 0; i < _openCount; i++)
-                if (Meets(_openBoxes![i], min, max)) return false;
+            {
+                if (!Meets(_openBoxes![i], min, max)) continue;
+                if (!_openStanding![i]) return false;
+                blocks.Add(_openBlocks![i]);
+            }
             return true;
         }
         _open = false;
         _openBoxes ??= new JBoundingBox[OpenObstacles];
+        _openStanding ??= new bool[OpenObstacles];
+        _openBlocks ??= new GroundBlock[OpenObstacles];
         _openCount = 0;
         var margin = new Vector3(OpenMargin, 0, OpenMargin);
         _nearGround = g.Shape;
         _nearMin = min; _nearMax = max;
         _nearBlocked = _nearCrowded = false;
+        _nearBlocks = blocks;
+        _nearFeet = WorldPose().Position.Y - HalfLength - _radius;
         var filter = pw.NearFilter;
         filter.Capsule = this;
         pw.QueryBox(min - margin, max + margin, filter);
         filter.Capsule = null;
         _nearGround = null;
+        _nearBlocks = null;
         if (_nearBlocked) return false;
         if (!_nearCrowded && !pw.BodyMovedWithin(this, min - margin, max + margin))
         {
@@ -292,11 +326,14 @@ public sealed class CharacterCapsule : Collider
     [NonCopied] private float _groundTop;
     [NonCopied] private bool _nearBlocked, _nearCrowded;
     [NonCopied] private Vector3 _nearMin, _nearMax;
+    [NonCopied] private List<GroundBlock>? _nearBlocks;
+    [NonCopied] private float _nearFeet;
 
     /// <summary>
     /// What the search tree finds around the path, judged as it is found: the ground, this capsule, other capsules,
-    /// what lies no higher than the ground and what this one does not meet are passed over; anything else within reach sends the move to the full sweep,
-    /// and anything else in the margin only means the ground is not open.
+    /// what lies no higher than the ground and what this one does not meet are passed over; a standing box within reach
+    /// is slid along; anything else within reach sends the move to the full sweep, and anything else in the margin only
+    /// means the ground is not open.
     /// </summary>
     private void ConsiderNear(IDynamicTreeProxy p)
     {
@@ -306,9 +343,55 @@ public sealed class CharacterCapsule : Collider
         var b = p.WorldBoundingBox;
         // Nothing whose top is no higher than the ground's can touch a capsule standing on that ground.
         if (b.Max.Y <= _groundTop + 1e-3f) return;
-        if (Meets(b, _nearMin, _nearMax)) _nearBlocked = true;
-        else if (_openCount < OpenObstacles) _openBoxes![_openCount++] = b;
+        bool standing = StandingBlock(c, b, out var block);
+        if (Meets(b, _nearMin, _nearMax))
+        {
+            if (!standing) { _nearBlocked = true; return; }
+            _nearBlocks!.Add(block);
+        }
+        if (_openCount < OpenObstacles)
+        {
+            _openBoxes![_openCount] = b;
+            _openStanding![_openCount] = standing;
+            _openBlocks![_openCount++] = block;
+        }
         else _nearCrowded = true;
+    }
+
+    /// <summary>
+    /// Whether the collider is a box that stands still and upright on the ground the capsule walks on, turned only
+    /// about the vertical, and too high to step onto even by the rounded foot: then the full sweep only ever meets its
+    /// sides, level, and a slide along them on the ground plane does the same. Bodies count only while kinematic and
+    /// unmoved (a moved one is seen as a mover).
+    /// </summary>
+    private bool StandingBlock(Collider c, in JBoundingBox bounds, out GroundBlock block)
+    {
+        block = default;
+        if (c is not BoxCollider || c.Shape is not { } s || s.RigidBody is not { } rb) return false;
+        if (c.Attached is { } pb ? !pb.IsKinematic || rb.MotionType != Jitter2.Dynamics.MotionType.Kinematic : rb.MotionType != Jitter2.Dynamics.MotionType.Static)
+        return false;
+        var q = rb.Orientation;
+        if (MathF.Abs(q.X) > 1e-6f || MathF.Abs(q.Z) > 1e-6f) return false;
+        JVector size, center = rb.Position;
+        if (s is BoxShape box) size = box.Size;
+        else if (s is TransformedShape { OriginalShape: BoxShape inner } t && t.Transformation == JMatrix.Identity)
+        {
+            size = inner.Size;
+            center += JVector.Transform(t.Translation, q);
+        }
+        else return false;
+        float bottom = center.Y - size.Y * 0.5f, top = center.Y + size.Y * 0.5f;
+        // The full sweep lifts the capsule by the step before it moves across: the box must then reach from below the
+        // bottom of its straight side to above it, so that side is all it meets.
+        float side = _nearFeet + StepOffset + _radius;
+        if (bottom > side || top < side + 0.05f) return false;
+        // A turn about the vertical by the angle a: the box's own X axis lies along (cos a, −sin a) on the ground plane.
+        var rot = new Quaternion(q.X, q.Y, q.Z, q.W);
+        var ax = Vector3.Transform(Vector3.UnitX, rot);
+        var az = Vector3.Transform(Vector3.UnitZ, rot);
+        block = new GroundBlock(new Vector2(center.X, center.Z), Vector2.Normalize(new Vector2(ax.X, ax.Z)),
+            Vector2.Normalize(new Vector2(az.X, az.Z)), new Vector2(size.X * 0.5f, size.Z * 0.5f));
+        return true;
     }
 
     private static bool Meets(in JBoundingBox b, Vector3 min, Vector3 max) =>
@@ -331,10 +414,12 @@ public sealed class CharacterCapsule : Collider
                 {
                     if (other == this || other.SeenBy == this && other.SeenStamp == stamp) continue;
                     other.SeenBy = this; other.SeenStamp = stamp;
-                    if (other.Shape == null || !pw.MayCollide(this, other)) continue;
-                    var b = other.Shape.WorldBoundingBox;
-                    if (!Meets(b, min, max)) continue;
-                    var o = other.WorldPose().Position;
+                    if (other.Shape == null) continue;
+                    // Where it was filed is where its shape is, unless its object was put elsewhere since.
+                    var o = other.Transform.Version == other.SyncedVersion ? other.GridCenter : other.WorldPose().Position;
+                    float ex = other._radius, ey = other._radius + other.HalfLength;
+                    if (o.X + ex < min.X || o.X - ex > max.X || o.Y + ey < min.Y || o.Y - ey > max.Y || o.Z + ex < min.Z || o.Z - ex > max.Z
+                        || !pw.MayCollide(this, other)) continue;
                     if (MathF.Abs(o.Y - y) > 1e-3f || MathF.Abs(other._height - _height) > 1e-4f) return false;
                     into.Add((new Vector2(o.X, o.Z), other._radius + _radius));
                 }
@@ -344,6 +429,7 @@ public sealed class CharacterCapsule : Collider
     [NonCopied] private int _capsuleLook;
     // Filing in the world's grid of capsules, and which look last saw this capsule (each is counted once).
     [NonCopied] internal int GridSlot = -1;
+    [NonCopied] internal Vector3 GridCenter;
     [NonCopied] internal CharacterCapsule? GridPrev, GridNext;
     [NonCopied] internal CharacterCapsule? SeenBy;
     [NonCopied] internal int SeenStamp;
@@ -367,12 +453,15 @@ public sealed class CharacterCapsule : Collider
 
     /// <summary>
     /// The full sweep's push-out and collide-and-slide, done on the ground plane against the circles of the
-    /// capsules around (two upright capsules on one floor touch along their sides).
+    /// capsules around (two upright capsules on one floor touch along their sides) and the rounded rectangles of
+    /// the standing boxes (a capsule's side meets a box's side at its radius). False when it starts inside a box.
     /// </summary>
-    private Vector3 SlideAmong(List<(Vector2 at, float r)> others, Vector3 start, Vector3 move, ref CollisionFlags flags)
+    private bool SlideAmong(List<(Vector2 at, float r)> others, List<GroundBlock> blocks, Vector3 start, Vector3 move,
+        ref CollisionFlags flags, out Vector3 end)
     {
+        end = start;
         var pos = new Vector2(start.X, start.Z);
-        float skin = SkinWidth;
+        float skin = SkinWidth, radius = _radius;
         for (int iter = 0; iter < 4; iter++)
         {
             bool any = false;
@@ -382,6 +471,14 @@ public sealed class CharacterCapsule : Collider
                 float len = d.Length();
                 if (len >= r - 1e-5f || len < 1e-6f) continue;
                 pos += d / len * (r - len + skin * 0.5f);
+                any = true;
+            }
+            foreach (var block in blocks)
+            {
+                float dist = Outside(block, pos, out var n, out bool inside);
+                if (inside) return false;
+                if (dist >= radius - 1e-5f) continue;
+                pos += n * (radius - dist + skin * 0.5f);
                 any = true;
             }
             if (!any) break;
@@ -420,6 +517,13 @@ public sealed class CharacterCapsule : Collider
                 var hitAt = pos + dir * t - at;
                 normal = hitAt.LengthSquared() > 1e-12f ? Vector2.Normalize(hitAt) : -dir;
             }
+            foreach (var block in blocks)
+            {
+                if (!Cast(block, pos, dir, radius, out float t, out var n)) continue;
+                if (t > len + skin || t >= best) continue;
+                best = t;
+                normal = n;
+            }
             if (best == float.MaxValue) { pos += dir * len; break; }
             float moved = MathF.Max(0f, MathF.Min(len, best - skin));
             pos += dir * moved;
@@ -431,7 +535,77 @@ public sealed class CharacterCapsule : Collider
             if (Vector2.Dot(remaining, original) <= 0f) break;
             prevPlane = plane;
         }
-        return new Vector3(pos.X, start.Y, pos.Y);
+        end = new Vector3(pos.X, start.Y, pos.Y);
+        return true;
+    }
+
+    /// <summary>How far the point lies outside the box's rectangle, and the way out (world); inside: the point is within it.</summary>
+    internal static float Outside(in GroundBlock block, Vector2 point, out Vector2 normal, out bool inside)
+    {
+        var p = block.ToLocal(point);
+        var q = Vector2.Abs(p) - block.Half;
+        inside = q.X < 0f && q.Y < 0f;
+        var o = Vector2.Max(q, Vector2.Zero);
+        float dist = o.Length();
+        normal = dist > 1e-12f ? block.DirToWorld(new Vector2(MathF.CopySign(o.X, p.X), MathF.CopySign(o.Y, p.Y)) / dist) : Vector2.Zero;
+        return dist;
+    }
+
+    /// <summary>
+    /// Where a circle of the radius moving from the point along the unit direction first meets the box's rectangle
+    /// (its distance and the normal there, world), as a ray against the rectangle rounded by the radius. A circle
+    /// touching at the start counts only when it moves into the box.
+    /// </summary>
+    internal static bool Cast(in GroundBlock block, Vector2 point, Vector2 dir, float radius, out float t, out Vector2 normal)
+    {
+        t = 0f;
+        normal = default;
+        float dist = Outside(block, point, out var n0, out bool inside);
+        if (inside || dist <= radius)
+        {
+            if (inside || Vector2.Dot(n0, dir) >= -1e-3f) return false;
+            normal = n0;
+            return true;
+        }
+        var p = block.ToLocal(point);
+        var d = block.DirToLocal(dir);
+        var e = block.Half + new Vector2(radius);
+        // The box grown by the radius on both axes, entered where the ray crosses the last of its two slabs.
+        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
+        int axis = 0;
+        for (int k = 0; k < 2; k++)
+        {
+            float pk = k == 0 ? p.X : p.Y, dk = k == 0 ? d.X : d.Y, ek = k == 0 ? e.X : e.Y;
+            if (MathF.Abs(dk) < 1e-9f)
+            {
+                if (MathF.Abs(pk) > ek) return false;
+                continue;
+            }
+            float t1 = (-ek - pk) / dk, t2 = (ek - pk) / dk;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) { tmin = t1; axis = k; }
+            tmax = MathF.Min(tmax, t2);
+        }
+        if (tmin > tmax || tmax < 0f) return false;
+        var hit = p + d * MathF.Max(tmin, 0f);
+        if (MathF.Abs(hit.X) > block.Half.X && MathF.Abs(hit.Y) > block.Half.Y)
+        {
+            // In a corner of the grown box: the rounded corner is a circle round the rectangle's corner.
+            var corner = new Vector2(MathF.CopySign(block.Half.X, hit.X), MathF.CopySign(block.Half.Y, hit.Y));
+            var m = p - corner;
+            float b = Vector2.Dot(m, d), c = m.LengthSquared() - radius * radius;
+            if (b >= 0f) return false;
+            float disc = b * b - c;
+            if (disc < 0f) return false;
+            t = -b - MathF.Sqrt(disc);
+            var at = p + d * t - corner;
+            normal = block.DirToWorld(at.LengthSquared() > 1e-12f ? Vector2.Normalize(at) : -d);
+            return true;
+        }
+        if (tmin < 0f) return false;
+        t = tmin;
+        normal = block.DirToWorld(axis == 0 ? new Vector2(MathF.CopySign(1f, hit.X), 0f) : new Vector2(0f, MathF.CopySign(1f, hit.Y)));
+        return true;
     }
 
     /// <summary>Teleports the capsule (no collision) to put its object at a position.</summary>

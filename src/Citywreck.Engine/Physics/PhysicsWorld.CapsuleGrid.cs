@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
 
     private void FileCapsule(CharacterCapsule c, Vector3 center)
     {
+        c.GridCenter = center;
         int slot = CapsuleSlot(CapsuleCellOf(center.X), CapsuleCellOf(center.Z));
         if (slot == c.GridSlot) return;
         UnfileCapsule(c);

@@ -118,6 +118,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public int StaticVersion { get; private set; }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Character capsule moves swept in full so far (the rest slid on open ground without asking the search tree).</summary>
+    public long FullCapsuleMoves { get; internal set; }
     public int AwakeBodyCount => J.RigidBodies.ActiveCount;
     public ReadOnlyItems<Collider> Triggers => _triggersView ??= new(_triggers);
     private ReadOnlyItems<Collider>? _triggersView;

@@ -88,6 +88,69 @@ public class FlatGroundMoveTests
         if (sideways > -0.5f) Assert.True(sidesFull > 0, "the walker should have met the standing capsule");
     }
 
+    /// <summary>
+    /// Upright boxes standing on the ground (a building, a turned one, a corner, a still prop, one raised a little like
+    /// the city's) are slid along on open ground without the full sweep, and end where the full sweep ends; boxes low
+    /// enough to step onto are still swept in full.
+    /// </summary>
+    [Theory]
+    [InlineData("wall ahead", true)]
+    [InlineData("turned 30°", true)]
+    [InlineData("corner grazed", true)]
+    [InlineData("raised 0.15", true)]
+    [InlineData("still prop turned 90°", true)]
+    [InlineData("crease of two", true)]
+    [InlineData("step 0.25 high", false)]
+    [InlineData("knee high", false)]
+    public void Standing_boxes_are_slid_along_as_the_full_sweep_does(string what, bool slidOnGround)
+    {
+        CharacterCapsule Walk(bool full, out PhysicsScene s)
+        {
+            s = new PhysicsScene();
+            s.Ground();
+            switch (what)
+            {
+                case "wall ahead": s.Box("Wall", new Vector3(0, 1.5f, 3f), new Vector3(4, 3, 0.5f)); break;
+                case "turned 30°": Turn(s.Box("Block", new Vector3(0.3f, 1.5f, 3f), new Vector3(2, 3, 2)), 30f); break;
+                case "corner grazed": s.Box("Block", new Vector3(1.1f, 1.5f, 3f), new Vector3(1, 3, 1)); break;
+                case "raised 0.15": s.Box("Building", new Vector3(0, 2.15f, 3f), new Vector3(4, 4, 1)); break;
+                case "still prop turned 90°": Turn(s.Prop("Bin", new Vector3(0.2f, 0.75f, 3f), new Vector3(1.4f, 1.5f, 0.8f), kinematic: true).SceneObject, 90f); break;
+                case "crease of two":
+                    s.Box("WallA", new Vector3(-1f, 1.5f, 3f), new Vector3(3, 3, 0.5f));
+                    s.Box("WallB", new Vector3(1f, 1.5f, 2f), new Vector3(0.5f, 3, 3));
+                    break;
+                case "step 0.25 high": s.Box("Kerb", new Vector3(0, 0.125f, 3f), new Vector3(4, 0.25f, 1)); break;
+                case "knee high": s.Box("Bench", new Vector3(0, 0.3f, 3f), new Vector3(4, 0.6f, 1)); break;
+            }
+            var w = s.Capsule(new Vector3(0, 0.1f, 0), "Walker");
+            if (full) w.SceneObject.AddComponent<Listener>();
+            s.Step();
+            return w;
+        }
+        var fast = Walk(false, out var sa);
+        var full = Walk(true, out var sb);
+        var step = new Vector3(0.012f, -0.3f, 0.06f);
+        int sidesFast = 0, sidesFull = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            fast.Move(step); sa.Step();
+            full.Move(step); sb.Step();
+            var a = fast.Transform.Position;
+            var b = full.Transform.Position;
+            // Round a corner the library's sweep stops a few millimetres off the exact rounded path; it never drifts further.
+            Assert.True(Vector3.Distance(a, b) < 1e-2f, $"frame {i}: fast {a}, full {b}");
+            if ((fast.CollisionFlags & CollisionFlags.Sides) != 0) sidesFast++;
+            if ((full.CollisionFlags & CollisionFlags.Sides) != 0) sidesFull++;
+        }
+        Assert.InRange(sidesFast, sidesFull - 2, sidesFull + 2);
+        if (!slidOnGround) return;
+        Assert.True(sidesFull > 20, "the walker should have walked into the box");
+        // Only the first move (before it knew its ground) was swept in full.
+        Assert.InRange(sa.Physics.FullCapsuleMoves, 1, 2);
+    }
+
+    private static void Turn(SceneObject o, float yawDegrees) => o.Transform.Rotation = Angles.FromEuler(0, yawDegrees, 0);
+
     [Fact]
     public void A_listener_added_while_walking_hears_the_next_move()
     {
@@ -130,8 +193,8 @@ public class FlatGroundMoveTests
                 foreach (float x in new[] { -4f, 4f })
                     switch (what)
                     {
-                        // Close ahead (the walker is at z 2) but not yet within reach.
-                        case "box put down": s.Box("Crate", new Vector3(x, 1, 3f), new Vector3(1, 2, 1)); break;
+                        // Close ahead (the walker's front is at z 2.5) but not yet within reach.
+                        case "box put down": s.Box("Crate", new Vector3(x, 1, 3.3f), new Vector3(1, 2, 1)); break;
                         case "crate dropped": s.Prop("Crate", new Vector3(x, 3, 3f), new Vector3(1, 1, 1)); break;
                         case "kinematic body moved in": far[x < 0 ? 0 : 1].Transform.Position = new Vector3(x, 1, 3f); break;
                     }
@@ -143,6 +206,7 @@ public class FlatGroundMoveTests
             Assert.True(Vector3.Distance(a, b) < 2e-3f, $"frame {i}: fast {a}, full {b}");
         }
         if (what == "ground ends") Assert.True(fast.Transform.Position.Y < -1f, "the walker should have fallen off the end");
+        else if (what == "box put down") Assert.InRange(fast.Transform.Position.Z, 2.2f, 2.3f); // stopped a skin before the box's face (2.8)
         else if (what != "crate dropped") Assert.InRange(fast.Transform.Position.Z, 1.8f, 2.1f); // stopped in front of what came (a light crate is pushed along)
     }
 
