@@ -67,7 +67,7 @@ public static class QuestGoals
                 foreach (var door in world.FindAll<TeleporterC>())
                     if (door.teleportToMap == step.scene) Add(into, door.Transform);
             }
-            else if (step.target.Length > 0 && world.Find(step.target) is { IsAlive: true } o) Add(into, o.Transform);
+            else if (step.target.Length > 0 && world.Find(step.target) is { IsAlive: true, ActiveInHierarchy: true } o) Add(into, o.Transform);
             else
             {
                 // A named object not here (yet, or any more) leaves its place marked.
@@ -83,6 +83,7 @@ public static class QuestGoals
 
     private static void Add(List<QuestGoal> into, Transform follow)
     {
+        if (!follow.SceneObject.IsAlive || !follow.SceneObject.ActiveInHierarchy) return;
         foreach (var g in into)
             if (g.Follow != null && g.Follow.Position == follow.Position) return;
         into.Add(new QuestGoal { Follow = follow });

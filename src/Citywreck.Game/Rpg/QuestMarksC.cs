@@ -61,7 +61,7 @@ public class QuestMarksC : Component
         int count = id > 0 ? _quests!.CheckQuestProgress(id) : 0;
         int version = QuestGoals.Of(World).Version;
         _lookAgain -= Time.UnscaledDeltaTime;
-        if (id != _id || count != _count || version != _version || (_missing && _lookAgain <= 0f))
+        if (id != _id || count != _count || version != _version || (_missing && _lookAgain <= 0f) || FollowedGone())
         {
             _id = id;
             _count = count;
@@ -72,6 +72,14 @@ public class QuestMarksC : Component
             Grow(_beacons, _goals.Count, beaconMesh, beaconMaterial, 0, "QuestBeacon");
         }
         Place();
+    }
+
+    // A followed goal that went (the boss fallen) leaves its step's place to mark.
+    private bool FollowedGone()
+    {
+        foreach (var g in _goals)
+            if (!g.Present) return true;
+        return false;
     }
 
     private void Grow(List<SceneObject> pool, int n, Mesh? mesh, Material? material, int layer, string name)
