@@ -159,7 +159,8 @@ public class PreyPointerC : Component
         _prey = prey;
         _plannedAt = Time.Time;
         var way = _way ??= new List<Vector3>(64);
-        _hasWay = NavWorld.Of(World).GridAt(from.Y).FindPath(from, prey.Transform.Position, way) && way.Count > 0;
+        // The civilians' own floor: the beast's height in a leap would build (and search) a grid of its own.
+        _hasWay = NavWorld.Of(World).GridAt(prey.Transform.Position.Y).FindPath(from, prey.Transform.Position, way) && way.Count > 0;
     }
 
     private CivilianController? Nearest(Vector3 from)
