@@ -368,6 +368,10 @@ internal static class CityGenerator
         head.AddComponent<MeshRenderer>(r => { r.Mesh = CityKit.CivilianHead; r.Material = CityKit.SkinMat; });
         world.Create("Hit", new Vector3(0, 1.2f, 0), o); // where the hit effect shows
         CityKit.MinimapMarker(o, "MinimapDot", CityKit.DotMarker, CityKit.CivilianMarkerMat);
+        // A catch greys the body: its look is known ahead, so the first catch grows nothing in play.
+        var render = RenderSystem.Of(world);
+        render.Expect(CityKit.CivilianBody, CityKit.CaughtMat);
+        render.Expect(CityKit.CivilianHead, CityKit.CaughtMat);
 
         var clips = CityKit.CivilianClips;
         // Half the crowd runs on the state-machine animator, half on the clip player.
