@@ -197,7 +197,8 @@ public static class BeastAttackKit
         // The mouse turns the view only while the pointer is captured.
         cam.AddComponent<LockMouseC>();
         // Posts, trunks and boards between the camera and the beast, or around the camera, are not drawn.
-        cam.AddComponent<ClearSightC>(c => c.lookHeight = 1.6f);
+        // A tree's crown in the way goes too, not only its trunk.
+        cam.AddComponent<ClearSightC>(c => { c.lookHeight = 1.6f; c.crownReach = 1.5f; });
         return cam;
     }
 

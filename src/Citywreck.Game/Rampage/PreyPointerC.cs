@@ -131,6 +131,11 @@ public class PreyPointerC : Component
             float t = MathF.Min(halfW / MathF.Max(MathF.Abs(dir.X), 1e-6f), halfH / MathF.Max(MathF.Abs(dir.Y), 1e-6f));
             p2 = centre + dir * t;
         }
+        // Clear of the HUD (the controls tip, the skill bar's hint): drawn in towards the middle, the
+        // way it points kept, until the mark and its distance stand free.
+        var space = ScreenSpace.Of(World);
+        var rim = p2;
+        for (int i = 1; i <= 12 && space.OverHud(MarkWithLabel(p2)); i++) p2 = rim + (centre - rim) * (i / 16f);
         _at = new Rect(p2.X - size / 2f, p2.Y - size / 2f, size, size);
         _show = true;
 
@@ -141,6 +146,11 @@ public class PreyPointerC : Component
             _distance = Distances[metres];
         }
     }
+
+    /// <summary>The mark centred on a point and the distance under it: all it draws.</summary>
+    private Rect MarkWithLabel(Vector2 p) => new(p.X - size / 2f - 40f, p.Y - size / 2f, size + 80f, size + LabelHeight);
+
+    private const float LabelHeight = 26f;
 
     private static bool OnScreen(Camera view, Vector3 point, int w, int h, out Vector3 screen)
     {
@@ -188,7 +198,9 @@ public class PreyPointerC : Component
     {
         if (!_show) return;
         var gui = Gui.Of(World);
+        // Drawn as a label: it keeps off the HUD itself, and its own last place is no HUD to keep off.
+        gui.Layer = ScreenLayer.Label;
         gui.DrawTexture(_at, marker);
-        gui.Label(new Rect(_at.X - 40, _at.Y + _at.Height, _at.Width + 80, 26), _distance, TextAlign.MiddleCenter, 20);
+        gui.Label(new Rect(_at.X - 40, _at.Y + _at.Height, _at.Width + 80, LabelHeight), _distance, TextAlign.MiddleCenter, 20);
     }
 }

@@ -146,6 +146,27 @@ public class FindingThePreyTests
     }
 
     [Fact]
+    public void The_mark_and_its_distance_keep_clear_of_the_controls_tip_and_the_rest_of_the_HUD()
+    {
+        var (tw, _, _, view, beast) = City();
+        var pointer = tw.Find<PreyPointerC>();
+        var civilians = tw.FindAll<CivilianController>();
+        foreach (var c in civilians) { c.GetComponent<NavAgent>()!.Enabled = false; c.Enabled = false; }
+        foreach (var c in civilians.Skip(1)) c.GetComponent<CharacterCapsule>()!.Warp(new Vector3(400, 0.2f, 400));
+        // Turned about, the open road is on the right: the civilian out there, behind and to the right,
+        // is marked low on the right, where the controls tip stands at the start of a level.
+        beast.Transform.Rotation = Angles.FromEuler(0, 180f, 0);
+        view.SnapBehind();
+        civilians[0].GetComponent<CharacterCapsule>()!.Warp(beast.Transform.Position + beast.Transform.Right * 9f - beast.Transform.Forward * 4f);
+        tw.Step(3);
+        var mark = pointer.Shown;
+        Assert.True(mark.HasValue, "no mark");
+        Assert.True(mark!.Value.X > tw.World.Screen.Width / 2f, $"mark at {mark}, not on the right");
+        var faults = LayoutCheck.Check(tw.World.Overlay, tw.World.Screen.Width, tw.World.Screen.Height);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void The_mark_leads_round_the_buildings_and_a_player_who_follows_it_reaches_the_civilian()
     {
         var (tw, _, _, _, beast) = City();
