@@ -12,7 +12,7 @@ public class HitDirectionTests
     public static TheoryData<string, float, float, string?> Sides => new()
     {
         // where the spitter stands, in the camera's flat frame (right, ahead), and the arrow expected (null: seen, no marker)
-        { "behind the camera", 0f, -12f, "v" },
+        { "behind the camera", 0f, -10f, "v" },
         { "left, beside the camera", -9f, -7f, "<" },
         { "right, beside the camera", 9f, -7f, ">" },
         { "in front, in view", 0f, 8f, null },
