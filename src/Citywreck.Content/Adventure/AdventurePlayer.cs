@@ -41,6 +41,7 @@ public static partial class AdventurePlayer
         AddQuestParts(beast);
         AddSkillParts(beast);
         beast.AddComponent<RetrySaveOnProgress>();
+        beast.AddComponent<HitDirectionC>();
         stat.deathBody = Corpse(c, beast);
         return beast;
     }

@@ -36,13 +36,14 @@ public static class QuestTable
             questName = "Road to the Wilds",
             description = "Clear the wilds' camp, beat the boss",
             finishProgress = RoadSteps,
-            // Each step names where it is done, for the tracker's words and the maps' goal mark.
+            // Each step names where it is done, for the tracker's words and the maps' goal mark; the words
+            // are short, to fit the tracker's line after the quest's name.
             steps = new[]
             {
-                Step("Go through the north gate to the wilds", Field1Scene.Name, AdventureField.VillageGate),
+                Step("Take the north gate", Field1Scene.Name, AdventureField.VillageGate),
                 Step("Clear the goblin camp", Field2Scene.Name, AdventureField.EnemyCamp),
-                Step("Defeat the boss in the ring to the north", Field2Scene.Name, AdventureField.BossRing, MonsterTemplates.BossName),
-                Step("Go back to Maren for the reward", Field1Scene.Name, EventsAndQuests.ElderAt, EventsAndQuests.ElderName),
+                Step("Beat the boss up north", Field2Scene.Name, AdventureField.BossRing, MonsterTemplates.BossName),
+                Step("Back to Maren", Field1Scene.Name, EventsAndQuests.ElderAt, EventsAndQuests.ElderName),
             },
             rewardCash = 200,
             rewardExp = 100,

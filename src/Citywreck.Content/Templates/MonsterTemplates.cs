@@ -54,7 +54,7 @@ public sealed class MonsterTemplates
 
         var claw = Melee("GoblinClaw", new Vector3(1.2f, 1.2f, 1.4f), 5, 8, clawFx);
         // Spit flies slowly enough to be seen coming and stepped out of, and glows with a tail.
-        var spit = Shot("SpitBall", new Color(0.5f, 1f, 0.3f), 0.35f, 10f, 5, 8, AtkType.Magic, BeastAttackKit.HitSparks("SpitSplash", new Color(0.5f, 1f, 0.3f), 20, 3f));
+        var spit = Shot("SpitBall", new Color(0.5f, 1f, 0.3f), 0.35f, 10f, 4, 7, AtkType.Magic, BeastAttackKit.HitSparks("SpitSplash", new Color(0.5f, 1f, 0.3f), 20, 3f));
         var club = Melee("BruteClub", new Vector3(2.4f, 1.6f, 2f), 9, 13, clawFx);
         var rock = Shot("ThrownRock", new Color(0.5f, 0.46f, 0.42f), 0.4f, 16f, 8, 12, AtkType.Physic, BeastAttackKit.HitSparks("RockDust", new Color(0.7f, 0.65f, 0.55f), 22, 4f), rockMesh: true);
         var peck = Melee("FlierPeck", new Vector3(1f, 1.2f, 1.2f), 4, 7, clawFx);
@@ -236,19 +236,20 @@ public sealed class MonsterTemplates
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Spit, clips.Hurt);
         var corpse = Corpse("Spitter", SpitterLook.Skin, 0.95f, () => Spitter, RespawnDelay + 5f, SpitterExp);
-        Status(o, model, "Spitter", 50, 7, 1, corpse);
+        Status(o, model, "Spitter", 50, 4, 1, corpse);
         o.AddComponent<AIsetC>(a =>
         {
             a.mainModel = model;
-            a.approachDistance = 9f;
-            a.detectRange = 16f;
+            // Near enough to be reached, and noticing the beast only once it is in the camp.
+            a.approachDistance = 7f;
+            a.detectRange = 12f;
             a.lostSight = 40f;
             a.speed = 3f;
             a.movingAnimation = clips.Walk; a.idleAnimation = clips.Idle; a.attackAnimation = clips.Spit; a.hurtAnimation = clips.Hurt;
             a.bulletPrefab = spit.Transform;
             a.attackPoint = Point(o, "Mouth", new Vector3(0, 1.55f, 0.4f));
             a.attackCast = 0.3f;
-            a.attackDelay = 1.8f;
+            a.attackDelay = 2.2f;
         });
         o.AddComponent<PatrollingAiC>(p => { p.speed = 1.8f; p.idleDuration = 2.5f; p.moveDuration = 2f; });
         return o;

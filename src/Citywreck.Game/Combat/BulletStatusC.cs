@@ -107,9 +107,19 @@ public class BulletStatusC : Component
             popup.damage = popDamage;
             popup.fontStyle.textColor = Color.Red;
         }
+        PointBack(target);
         AfterHit(target);
         if (penetrate) return;
         Remove();
+    }
+
+    // The player sees where a hit came from: the shooter while it stands, else where the carrier was.
+    private void PointBack(SceneObject target)
+    {
+        if (popDamage.Length == 0 || !char.IsDigit(popDamage[0])) return;
+        var marker = target.GetComponent<HitDirectionC>();
+        if (marker == null) return;
+        marker.Hit(shooter != null && shooter.IsAlive ? shooter.Transform.Position : Transform.Position);
     }
 
     private void Remove()
@@ -197,6 +207,7 @@ public class BulletStatusC : Component
             popup.damage = popDamage;
             if (red) popup.fontStyle.textColor = Color.Red;
         }
+        if (red) PointBack(obj);
         if (hitEffect != null) Instantiate(hitEffect, target.Position, target.Rotation);
         if (flinch) obj.SendMessage("Flinch", DirectionTo(obj));
     }

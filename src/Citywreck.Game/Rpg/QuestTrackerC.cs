@@ -7,7 +7,8 @@ namespace Citywreck.Game;
 /// <summary>
 /// On the player: one line with the current step of the first active quest, its count while it runs
 /// ("Lost Lanterns: Find the lanterns 1 / 3") and where to go once its goal is reached. A quest that
-/// names its steps shows the step of its count instead, and the step's place is the goal a map marks.
+/// names its steps shows the step of its count instead ("Road to the Wilds: Clear the goblin camp"),
+/// and the step's place is the goal a map marks.
 /// </summary>
 public class QuestTrackerC : Component
 {
@@ -57,9 +58,7 @@ public class QuestTrackerC : Component
         _step = quest?.StepAt(Math.Min(count, quest.finishProgress));
         if (quest == null) _text = "";
         else if (_step != null)
-            _text = count >= quest.finishProgress
-                ? quest.questName + ": " + _step.text
-                : quest.questName + ": " + _step.text + "  " + (count + 1).ToString(CultureInfo.InvariantCulture) + " / " + quest.finishProgress.ToString(CultureInfo.InvariantCulture);
+            _text = quest.questName + ": " + _step.text;
         else if (count >= quest.finishProgress)
             _text = quest.questName + ": " + ReturnText;
         else

@@ -228,8 +228,13 @@ internal sealed class ScreenWalk
         player.GetComponent<ShowEnemyHealthC>()!.GetHP(100, enemy, "Goblin Chief");
         var skills = player.GetComponent<SkillWindowC>()!;
         for (int id = 1; id < 30 && !skills.showSkillLearned; id++) skills.AddSkill(id);
+        // A hit from behind the camera puts its marker beside the beast.
+        var marker = player.GetComponent<HitDirectionC>();
+        var cam = _tw.World.FindWithTag("MainCamera");
+        if (marker != null && cam != null) marker.Hit(cam.Transform.Position - cam.Transform.Forward * 8f);
         _tw.Step(3);
         Assert.True(skills.showSkillLearned, "no skill was left to learn");
+        if (marker != null) Assert.True(marker.Marker(0, out _, out _), "the hit from behind shows no marker");
         Judge("fight readouts");
     }
 

@@ -23,6 +23,9 @@ public class AdventureBotTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void A_new_player_goes_from_the_title_to_the_boss_and_back_to_the_elders_reward(int seed)
     {
         // CITYWRECK_ADVENTURE_SCRIPT=FILE also writes the run as an input script to watch in the window.
@@ -40,6 +43,9 @@ public class AdventureBotTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void A_novice_clears_the_first_camp_with_what_the_village_gives(int seed)
     {
         var (r, bot) = AdventureBot.Play(seed, profile: AdventureBot.Profile.Novice, stopAfterCamp: true);

@@ -35,13 +35,13 @@ public class RoadQuestStepsTests
         tw.Step(2);
 
         var (text, scene, at) = Tracked(tw);
-        Assert.Equal("Road to the Wilds: Go through the north gate to the wilds  1 / 3", text);
+        Assert.Equal("Road to the Wilds: Take the north gate", text);
         Assert.Equal((Field1Scene.Name, AdventureField.VillageGate), (scene, at));
 
         AdventureJoinsTests.WalkThroughDoor(tw, Field2Scene.Name);
         Assert.Equal(1, Count());
         (text, scene, at) = Tracked(tw);
-        Assert.Equal("Road to the Wilds: Clear the goblin camp  2 / 3", text);
+        Assert.Equal("Road to the Wilds: Clear the goblin camp", text);
         Assert.Equal((Field2Scene.Name, AdventureField.EnemyCamp), (scene, at));
 
         // The boss before the camp does not skip the camp.
@@ -63,7 +63,7 @@ public class RoadQuestStepsTests
         tw.Step(3);
         Assert.Equal(QuestTable.RoadSteps, Count());
         (text, scene, at) = Tracked(tw);
-        Assert.Equal("Road to the Wilds: Go back to Maren for the reward", text);
+        Assert.Equal("Road to the Wilds: Back to Maren", text);
         Assert.Equal((Field1Scene.Name, EventsAndQuests.ElderAt), (scene, at));
 
         // Coming back to the wilds, with the camp and the boss standing again, counts nothing more.
@@ -71,6 +71,21 @@ public class RoadQuestStepsTests
         AdventureJoinsTests.WalkThroughDoor(tw, Field2Scene.Name);
         tw.Step(3);
         Assert.Equal(QuestTable.RoadSteps, Count());
+    }
+
+    [Fact]
+    public void Every_step_of_the_road_fits_the_tracker_line()
+    {
+        var tw = AdventureJoinsTests.NewGame();
+        var quests = tw.World.FindWithTag("Player")!.GetComponent<QuestStatC>()!;
+        var tracker = quests.GetComponent<QuestTrackerC>()!;
+        quests.AddQuest(QuestTable.RoadToTheWilds);
+        for (int count = 0; count <= QuestTable.RoadSteps; count++)
+        {
+            quests.questProgress[QuestTable.RoadToTheWilds] = count;
+            var size = TextMetrics.Size(tracker.Text, 18, 0f);
+            Assert.True(size.Width <= HudLine.Width - 20, $"'{tracker.Text}' is {size.Width:0} wide");
+        }
     }
 
     [Fact]
