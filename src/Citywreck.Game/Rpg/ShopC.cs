@@ -239,6 +239,8 @@ public class ShopC : Component
                 if (gui.Button(r, GuiContent.Picture(rec.icon, tip)) && inv.itemSlot[i] != 0) OpenSell(i);
                 if (inv.itemQuantity[i] > 0)
                     gui.Label(new Rect(r.X + 24, r.Y + 36, 30, 20), ItemTexts.Number(inv.itemQuantity[i]), TextAlign.LowerRight, 16);
+                // What one of them fetches, as the market's rows say it.
+                if (inv.itemSlot[i] != 0) SmallPriceTag(gui, r, Trade.SellPrice(rec.price, 1));
             }
         }
         else
@@ -265,6 +267,14 @@ public class ShopC : Component
         var before = gui.Color;
         gui.Color = affords ? PriceColor : TooDearColor;
         gui.Label(new Rect(r.X + 4, r.YMax - 28, r.Width - 8, 24), ItemTexts.Money(price), TextAlign.LowerRight, 20);
+        gui.Color = before;
+    }
+
+    private static void SmallPriceTag(Gui gui, Rect r, int price)
+    {
+        var before = gui.Color;
+        gui.Color = PriceColor;
+        gui.Label(new Rect(r.X + 2, r.Y + 1, r.Width - 4, 16), ItemTexts.Money(price), TextAlign.UpperRight, 14);
         gui.Color = before;
     }
 

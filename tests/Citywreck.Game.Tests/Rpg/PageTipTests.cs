@@ -135,7 +135,7 @@ public class PageTipTests
         int gel = Array.IndexOf(bag.itemSlot, ItemTable.SlimeGel);
         Hover(Named(market.SceneObject, "Entry " + gel));
         int each = db.UsableOf(ItemTable.SlimeGel).price;
-        Assert.Equal($"Sells for {Trade.SellPrice(each, 1)} each; all 3: {Trade.SellPrice(each, 3)}", Tip(market.SceneObject, "TooltipNote"));
+        Assert.Equal($"All 3 sell for {Trade.SellPrice(each, 3)}; one for {Trade.SellPrice(each, 1)}", Tip(market.SceneObject, "TooltipNote"));
     }
 
     [Fact]
