@@ -212,7 +212,12 @@ public class ShopC : Component
             GuiContent content = shopItem
                 ? GuiContent.Picture(db.UsableOf(list[i]).icon, list[i] != 0 ? ItemTexts.Tooltip(db.UsableOf(list[i]), note) : "")
                 : GuiContent.Picture(db.EquipOf(list[i]).icon, list[i] != 0 ? ItemTexts.Tooltip(db.EquipOf(list[i]), note) : "");
-            if (gui.Button(r, content))
+            // An entry the money does not reach is drawn dimmed, its price in red.
+            var tint = gui.Color;
+            if (!affords && list[i] != 0) gui.Color = TooDearTint;
+            bool pressed = gui.Button(r, content);
+            gui.Color = tint;
+            if (pressed)
             {
                 select = i;
                 buywindow = true;
@@ -260,6 +265,7 @@ public class ShopC : Component
 
     public static readonly Color TooDearColor = new(1f, 0.45f, 0.4f);
     public static readonly Color PriceColor = new(1f, 0.85f, 0.4f);
+    public static readonly Color TooDearTint = new(0.55f, 0.55f, 0.6f);
 
     /// <summary>The price in the corner of an entry: gold, or red where the money does not reach.</summary>
     private static void PriceTag(Gui gui, Rect r, int price, bool affords)
