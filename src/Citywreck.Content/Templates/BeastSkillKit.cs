@@ -200,8 +200,8 @@ public static class BeastSkillKit
             number.SceneObject.SetActive(false);
             shortcuts.Add(new SkillShortCutUI { skillIcon = icons[i], coolDownBackground = shade.SceneObject, coolDownText = number });
         }
-        RpgPages.Label(root, "SkillKeys", hint, 18, Palette.Text, w => w.Place(bottom, -300, -bottomInset - slot - 24, 600, 20));
-        root.AddComponent<SkillBarIcons>(s => s.icons = icons);
+        var keys = RpgPages.Label(root, "SkillKeys", hint, 18, Palette.Text, w => w.Place(bottom, -300, -bottomInset - slot - 24, 600, 20));
+        root.AddComponent<SkillBarIcons>(s => { s.icons = icons; s.hint = keys; s.keysText = hint; });
         root.AddComponent<HealthBarCanvasC>(d =>
         {
             d.hpBar = hp; d.mpBar = mp; d.expBar = exp;
@@ -315,21 +315,52 @@ public static class BeastSkillKit
     }
 }
 
-/// <summary>Shows the icon of each shortcut slot on the skill bar, following what the slots hold.</summary>
+/// <summary>
+/// Shows the icon of each shortcut slot on the skill bar, following what the slots hold; with the pointer
+/// free (the touch layout), the key line over the bar names the skill under it, its mana and cooldown.
+/// </summary>
 internal sealed class SkillBarIcons : Component
 {
     public ImageWidget[] icons = Array.Empty<ImageWidget>();
+    public TextWidget? hint;
+    public string keysText = "";
+
+    // What each slot's line says, made again when the slot's skill changes (a slot's record is refilled in place).
+    [NonCopied] private string?[]? _names;
+    [NonCopied] private int[]? _costs;
+    [NonCopied] private string[]? _lines;
 
     protected override void OnFrame()
     {
         var player = GetComponent<HealthBarCanvasC>()?.player;
         var attack = player != null && player.IsAlive ? player.GetComponent<AttackTriggerC>() : null;
         if (attack == null) return;
+        int hovered = -1;
+        var pointer = Input.PointerPosition;
         for (int i = 0; i < icons.Length && i < attack.skill.Count; i++)
         {
             var want = attack.skill[i]?.iconSprite ?? SkillTable.EmptyIcon;
             if (icons[i].Sprite != want) icons[i].Sprite = want;
+            if (!Input.PointerLocked && attack.skill[i] is { skillName.Length: > 0 } && icons[i].ScreenRect().Contains(pointer)) hovered = i;
         }
+        if (hint == null) return;
+        var text = hovered >= 0 ? Line(hovered, attack.skill[hovered]!) : keysText;
+        if (!ReferenceEquals(hint.Text, text)) hint.Text = text;
+    }
+
+    private string Line(int slot, SkillSetting s)
+    {
+        _names ??= new string?[icons.Length];
+        _costs ??= new int[icons.Length * 2];
+        _lines ??= new string[icons.Length];
+        if (!ReferenceEquals(_names[slot], s.skillName) || _costs[2 * slot] != s.manaCost || _costs[2 * slot + 1] != s.coolDown || _lines[slot] == null)
+        {
+            _names[slot] = s.skillName;
+            _costs[2 * slot] = s.manaCost;
+            _costs[2 * slot + 1] = s.coolDown;
+            _lines[slot] = (slot + 1) + ": " + s.skillName + "   Mana " + s.manaCost + "   Cooldown " + s.coolDown + " s";
+        }
+        return _lines[slot];
     }
 }
 

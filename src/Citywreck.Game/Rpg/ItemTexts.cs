@@ -75,12 +75,12 @@ internal static class ItemTexts
         return CachedNote(key) ?? Keep(key, "Price " + Number(price) + (affords ? "" : ": not enough money"));
     }
 
-    /// <summary>What selling pays, from the trade rule: "Sells for 5", "Sells for 5 each; all 3: 7".</summary>
+    /// <summary>What selling pays, from the trade rule: "Sells for 5", or for a stack "All 3 sell for 7; one for 2".</summary>
     public static string SellNote(int price, int quantity)
     {
         long key = NoteKey(price, Math.Max(1, quantity));
         return CachedNote(key) ?? Keep(key, quantity > 1
-            ? "Sells for " + Number(Trade.SellPrice(price, 1)) + " each; all " + Number(quantity) + ": " + Number(Trade.SellPrice(price, quantity))
+            ? "All " + Number(quantity) + " sell for " + Number(Trade.SellPrice(price, quantity)) + "; one for " + Number(Trade.SellPrice(price, 1))
             : "Sells for " + Number(Trade.SellPrice(price, 1)));
     }
 

@@ -19,8 +19,8 @@ public class QuestMarksC : Component
     public float markHeight = 60f;
     /// <summary>The map's half size at which a mark has its own size; it grows with the big map.</summary>
     public float referenceSize = 32f;
-    /// <summary>How far out, as a share of the map's half size, a goal beyond the map is drawn.</summary>
-    public float rim = 0.8f;
+    /// <summary>How far out, as a share of the map's half size, a goal beyond the map is drawn: inside the N on the rim.</summary>
+    public float rim = 0.6f;
     public Mesh? beaconMesh;
     public Material? beaconMaterial;
 

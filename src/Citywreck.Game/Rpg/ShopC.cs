@@ -203,7 +203,12 @@ public class ShopC : Component
             GuiContent content = shopItem
                 ? GuiContent.Picture(db.UsableOf(list[i]).icon, list[i] != 0 ? ItemTexts.Tooltip(db.UsableOf(list[i]), note) : "")
                 : GuiContent.Picture(db.EquipOf(list[i]).icon, list[i] != 0 ? ItemTexts.Tooltip(db.EquipOf(list[i]), note) : "");
-            if (gui.Button(r, content))
+            // An entry the money does not reach is drawn dimmed, its price in red.
+            var tint = gui.Color;
+            if (!affords && list[i] != 0) gui.Color = TooDearTint;
+            bool pressed = gui.Button(r, content);
+            gui.Color = tint;
+            if (pressed)
             {
                 select = i;
                 buywindow = true;
@@ -230,6 +235,8 @@ public class ShopC : Component
                 if (gui.Button(r, GuiContent.Picture(rec.icon, tip)) && inv.itemSlot[i] != 0) OpenSell(i);
                 if (inv.itemQuantity[i] > 0)
                     gui.Label(new Rect(r.X + 24, r.Y + 36, 30, 20), ItemTexts.Number(inv.itemQuantity[i]), TextAlign.LowerRight, 16);
+                // What one of them fetches, as the market's rows say it.
+                if (inv.itemSlot[i] != 0) SmallPriceTag(gui, r, Trade.SellPrice(rec.price, 1));
             }
         }
         else
@@ -249,6 +256,7 @@ public class ShopC : Component
 
     public static readonly Color TooDearColor = new(1f, 0.45f, 0.4f);
     public static readonly Color PriceColor = new(1f, 0.85f, 0.4f);
+    public static readonly Color TooDearTint = new(0.55f, 0.55f, 0.6f);
 
     /// <summary>The price in the corner of an entry: gold, or red where the money does not reach.</summary>
     private static void PriceTag(Gui gui, Rect r, int price, bool affords)
@@ -256,6 +264,14 @@ public class ShopC : Component
         var before = gui.Color;
         gui.Color = affords ? PriceColor : TooDearColor;
         gui.Label(new Rect(r.X + 4, r.YMax - 28, r.Width - 8, 24), ItemTexts.Money(price), TextAlign.LowerRight, 20);
+        gui.Color = before;
+    }
+
+    private static void SmallPriceTag(Gui gui, Rect r, int price)
+    {
+        var before = gui.Color;
+        gui.Color = PriceColor;
+        gui.Label(new Rect(r.X + 2, r.Y + 1, r.Width - 4, 16), ItemTexts.Money(price), TextAlign.UpperRight, 14);
         gui.Color = before;
     }
 

@@ -58,6 +58,7 @@ public class ShopCanvasC : Component
     public Color tooDearColor = new(0.9f, 0.33f, 0.31f);
     public Color nameColor = Color.White;
     public Color tooDearNameColor = new(0.62f, 0.69f, 0.76f);
+    public Color tooDearIconTint = new(0.5f, 0.5f, 0.55f);
     public ConfirmationUI buyConfirmation = new();
     public ConfirmationUI sellConfirmation = new();
     public ItemDataC? database;
@@ -190,7 +191,7 @@ public class ShopCanvasC : Component
             if (b.itemIcons != null)
             {
                 b.itemIcons.Sprite = icon;
-                b.itemIcons.Color = icon == null ? Color.Clear : color;
+                b.itemIcons.Color = icon == null ? Color.Clear : dear ? color * tooDearIconTint : color;
             }
             CanvasPage.SetText(b.itemNameText, name);
             CanvasPage.SetText(b.priceText, price);

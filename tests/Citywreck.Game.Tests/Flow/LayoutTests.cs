@@ -213,6 +213,19 @@ internal sealed class ScreenWalk
                     tw.Press(key);
                     tw.Step(3);
                     Judge($"window {key}");
+                    // The skill window's list, with the tip of each entry.
+                    if (key == "k" && tw.World.FindWithTag("Player")!.GetComponent<SkillWindowC>() is { menu: true } skills)
+                    {
+                        // The first shortcut's big button opens the list.
+                        var first = _tw.World.Overlay.Commands.Where(c => c.Owner is SkillWindowC && c.Op is DrawOp.Picture or DrawOp.FillRect && c.Rect.Width > 60)
+                            .OrderBy(c => c.Rect.X).Select(c => c.Rect).FirstOrDefault();
+                        _tw.ClickAt(first);
+                        if (!skills.skillListPage) Faults.Add("the walk did not open the skill window's list");
+                        HoverPictures<SkillWindowC>("skill list");
+                        skills.shortcutPage = true;
+                        skills.skillListPage = false;
+                    }
+                    if (key == "t" && tw.World.FindFirst<SkillTreeCanvasC>() is { } tree && tree.SceneObject.ActiveInHierarchy) HoverTips("skill tree");
                     tw.Press(key);
                     tw.Step(3);
                 }

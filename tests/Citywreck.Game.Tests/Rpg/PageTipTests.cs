@@ -93,6 +93,27 @@ public class PageTipTests
         Assert.NotEqual(names["Grapple"], names["Meteor Rain"]);
     }
 
+    [Fact]
+    public void With_the_pointer_free_the_skill_bar_names_the_skill_under_it()
+    {
+        Open();
+        var keys = _t.World.FindAll<TextWidget>().Single(t => t.SceneObject.Name == "SkillKeys");
+        string idle = keys.Text;
+        var slot1 = _t.World.FindAll<ImageWidget>().First(w => w.SceneObject.Name == "Icon" && w.Transform.Parent!.SceneObject.Name == "Slot1");
+        var skill = Beast.GetComponent<AttackTriggerC>()!.skill[0];
+        Assert.False(string.IsNullOrEmpty(skill.skillName));
+
+        // Captured for steering, the pointer points at nothing.
+        _t.World.Input.PointerLocked = true;
+        Hover(slot1);
+        Assert.Equal(idle, keys.Text);
+        _t.World.Input.PointerLocked = false;
+        Hover(slot1);
+        Assert.Equal($"1: {skill.skillName}   Mana {skill.manaCost}   Cooldown {skill.coolDown} s", keys.Text);
+        Away();
+        Assert.Equal(idle, keys.Text);
+    }
+
     // ------------------------------------------------------------------ shops
 
     [Fact]
@@ -135,7 +156,7 @@ public class PageTipTests
         int gel = Array.IndexOf(bag.itemSlot, ItemTable.SlimeGel);
         Hover(Named(market.SceneObject, "Entry " + gel));
         int each = db.UsableOf(ItemTable.SlimeGel).price;
-        Assert.Equal($"Sells for {Trade.SellPrice(each, 1)} each; all 3: {Trade.SellPrice(each, 3)}", Tip(market.SceneObject, "TooltipNote"));
+        Assert.Equal($"All 3 sell for {Trade.SellPrice(each, 3)}; one for {Trade.SellPrice(each, 1)}", Tip(market.SceneObject, "TooltipNote"));
     }
 
     [Fact]
