@@ -21,20 +21,11 @@ public class HealthBarCanvasC : Component
     [NonCopied] private ReadoutText? _lv, _hp, _mp;
     [NonCopied] private ReadoutText[]? _badges;
 
-    protected override void OnStart()
-    {
-        World.KeepAcrossLoads(SceneObject);
-        if (player == null) player = World.FindWithTag("Player");
-    }
+    protected override void OnStart() => PlayerCanvas.Start(this, ref player);
 
     protected override void OnFrame()
     {
-        if (player == null || !player.IsAlive)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        var stat = player.GetComponent<StatusC>();
+        var stat = PlayerCanvas.StatusOf(this, player);
         if (stat == null) return;
         _lv ??= new(); _hp ??= new(); _mp ??= new();
         float step = Time.UnscaledDeltaTime;
