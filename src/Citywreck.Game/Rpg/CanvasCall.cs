@@ -90,6 +90,25 @@ public static class CanvasPage
     }
 }
 
+/// <summary>Spending a status point, the same in the classic window and on the canvas page.</summary>
+public static class StatusPoints
+{
+    /// <summary>0 attack, 1 defence (+5 max health), 2 magic attack (+3 max mana), 3 magic defence.</summary>
+    public static void Spend(StatusC stat, int statusId)
+    {
+        if (stat.statusPoint < 1 || statusId < 0 || statusId > 3) return;
+        switch (statusId)
+        {
+            case 0: stat.atk++; break;
+            case 1: stat.def++; stat.maxHealth += 5; break;
+            case 2: stat.matk++; stat.maxMana += 3; break;
+            default: stat.mdef++; break;
+        }
+        stat.statusPoint--;
+        stat.CalculateStatus();
+    }
+}
+
 /// <summary>A canvas binding that shows or hides one object (a page, a panel, an error box).</summary>
 public class ActiveSwitch : Component
 {
