@@ -180,30 +180,14 @@ public class InventoryUiCanvasC : Component
     private int[] _kept = Array.Empty<int>();
 
     /// <summary>The piece worn now in the body slot that piece <paramref name="id"/> goes to.</summary>
-    private int Worn(InventoryC inv, int id) => Db?.EquipOf(id).EquipmentType switch
-    {
-        EqType.Armor => inv.armorEquip,
-        EqType.Accessory => inv.accessoryEquip,
-        EqType.Headgear => inv.hatEquip,
-        EqType.Gloves => inv.glovesEquip,
-        EqType.Boots => inv.bootsEquip,
-        _ => inv.weaponEquip,
-    };
+    private int Worn(InventoryC inv, int id) => Db is { } db ? inv.Worn(db.EquipOf(id).EquipmentType) : inv.weaponEquip;
 
     /// <summary>0 weapon, 1 armour, 2 accessory, 3 headgear, 4 gloves, 5 boots; the weapon comes off too.</summary>
     public void UnEquip(int type)
     {
         var inv = Inventory;
         if (inv == null || type < 0 || type > 5) return;
-        int id = type switch
-        {
-            0 => inv.weaponEquip,
-            1 => inv.armorEquip,
-            2 => inv.accessoryEquip,
-            3 => inv.hatEquip,
-            4 => inv.glovesEquip,
-            _ => inv.bootsEquip,
-        };
+        int id = inv.Worn((EqType)type);
         // An empty body slot reads record 0, whose type is the weapon: taking "nothing" off must not bare the paws.
         if (id != 0 || type == 0) inv.UnEquip(id);
         // The tooltip numbering has the spare weapon at 3.
