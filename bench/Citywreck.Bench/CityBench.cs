@@ -47,6 +47,7 @@ internal static class CityBench
         double propRatio = p8.Props / (double)p1.Props, frameRatio = p8.FrameUs / p1.FrameUs;
         Console.WriteLine($"props x{propRatio:0.00} cost x{frameRatio:0.00} of the frame (median frames, drawing planned)");
         Goals.Judge("8× the props → ≤ 1.2× the frame, drawing planned", $"{propRatio:0.0}× props: {frameRatio:0.00}× ({p1.FrameUs:0} → {p8.FrameUs:0} µs median)", propRatio >= 8 && frameRatio <= 1.2, GoalKind.Timing);
+        Swinging(small, biggest, x8.district.Spec!);
         int worstPlay = Math.Max(p1.PlayCalls, p8.PlayCalls);
         Goals.Judge("play view with minimap ≤ 100 draw calls", $"{p1.PlayCalls} at x1, {p8.PlayCalls} at x8 props", worstPlay <= 100, GoalKind.Count);
 
@@ -59,6 +60,62 @@ internal static class CityBench
             big = Report("10k props", b, tb);
         }
         Goals.Judge("full-city view ≤ 60 draw calls with 10,000 props", $"{big.FullCalls} with {big.Props} props{(small ? " (small run: the x8 district)" : "")}", big.FullCalls <= 60 && (small || big.Props >= 10_000), GoalKind.Count);
+    }
+
+    /// <summary>
+    /// The beast swinging every half second as it walks, at 1× and 8× the props side by side in blocks of frames: down
+    /// the middle of the street (it hits what comes, the props stand all round: the goal), and along the kerb (it wrecks
+    /// the props it passes, so 8× as many at 8× the props: printed, with the wrecks counted).
+    /// </summary>
+    private static void Swinging(bool small, DistrictSpec x1Spec, DistrictSpec x8Spec)
+    {
+        foreach (bool kerb in new[] { false, true })
+        {
+            int frames = small ? 240 : 1800;
+            var runs = new[] { Start(x1Spec), Start(x8Spec) };
+            var times = new[] { new List<double>(), new List<double>() };
+            // The first swings and wrecks compile code that then stays compiled: played once untimed.
+            foreach (var r in runs)
+            {
+                Place(r, kerb);
+                for (int i = 0; i < 120; i++) { if (i % 30 == 0) r.tw.Press("Fire1"); r.tw.Host.Step(Citywreck.Testing.TestWorld.Frame); }
+            }
+            for (int block = 0; block * 60 < frames; block++)
+            {
+                if (block % 8 == 0) foreach (var r in runs) Place(r, kerb);
+                for (int k = 0; k < runs.Length; k++)
+                {
+                    var tw = runs[k].tw;
+                    for (int i = 0; i < 60; i++)
+                    {
+                        if (i % 30 == 0) tw.Press("Fire1");
+                        long t = Stopwatch.GetTimestamp();
+                        tw.Host.Step(Citywreck.Testing.TestWorld.Frame);
+                        times[k].Add((Stopwatch.GetTimestamp() - t) * 1e6 / Stopwatch.Frequency);
+                    }
+                }
+            }
+            double[] median = new double[2];
+            for (int k = 0; k < 2; k++)
+            {
+                var sorted = times[k].OrderBy(x => x).ToList();
+                median[k] = sorted[sorted.Count / 2];
+                double p99 = sorted[Math.Min(sorted.Count - 1, (int)(0.99 * sorted.Count))];
+                Console.WriteLine($"city swinging {(kerb ? "along the kerb" : "down the street")} {(k == 0 ? "x1" : "x8 props")}: {runs[k].district.Props} props, " +
+                                  $"{runs[k].tw.World.FindFirst<LevelManager>()?._counterRampage ?? 0} points; median {median[k]:0} µs, p99 {p99:0} µs ({p99 / median[k]:0.00}× the median)");
+            }
+            double ratio = median[1] / median[0];
+            if (kerb) Console.WriteLine($"  along the kerb, 8× the props: {ratio:0.00}× the frame (it wrecks more of them)");
+            else Goals.Judge("8× the props with the beast swinging → ≤ 1.2× the frame", $"{ratio:0.00}× ({median[0]:0} → {median[1]:0} µs median)", ratio <= 1.2, GoalKind.Timing);
+        }
+    }
+
+    /// <summary>Back to the start: down the middle of the street, or beside the kerb's row of props on the street side.</summary>
+    private static void Place((GameTestWorld tw, CityDistrict district, Camera overview, double loadMs) run, bool kerb)
+    {
+        if (!kerb) { Restart(run); return; }
+        var beast = run.tw.World.FindWithTag("Player")!;
+        beast.GetComponent<CharacterCapsule>()!.Warp(CityGenerator.StartPoint(run.district.Spec!) - new Vector3(1.6f, 0, 0));
     }
 
     private static (GameTestWorld tw, CityDistrict district, Camera overview, double loadMs) Start(DistrictSpec spec)

@@ -516,11 +516,13 @@ public sealed class AdventureBot
     {
         var camp = AdventureField.EnemyCamp;
         WalkTo(camp + new Vector3(0, 0, -16), 2f);
-        var first = Enemies().Where(e => Flat(e.Transform.Position, camp) < 16 && e.Name is "Goblin" or "Spitter").ToList();
+        // A fallen monster's object comes back as the one brought back at a spawn point: each is held with its life.
+        var first = Enemies().Where(e => Flat(e.Transform.Position, camp) < 16 && e.Name is "Goblin" or "Spitter").Select(e => (e, life: e.SceneObject.Life)).ToList();
         Check(first.Count >= 5, $"the camp has {first.Count} monsters");
         int exp = Stat.exp, level = Stat.level;
-        FightUntil("first camp", () => first.All(e => e.dead || !e.SceneObject.IsAlive),
-            () => Nearest(9f) ?? first.FirstOrDefault(e => !e.dead && e.SceneObject.IsAlive),
+        bool Standing((StatusC e, int life) m) => !m.e.dead && m.e.SceneObject.IsAlive && m.e.SceneObject.Life == m.life;
+        FightUntil("first camp", () => !first.Any(Standing),
+            () => Nearest(9f) ?? first.Where(Standing).Select(m => m.e).FirstOrDefault(),
             // A new player who is still at it after a minute is being worn down by monsters coming back.
             _profile == Profile.Novice ? 60f : 240f);
         Check(Stat.level > level, $"no level-up in the camp (level {Stat.level}, exp {Stat.exp}/{Stat.maxExp})");

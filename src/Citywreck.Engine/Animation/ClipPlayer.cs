@@ -99,7 +99,8 @@ public sealed class ClipPlayer : Component
 {
     private readonly List<ClipState> _states = new();
     private readonly List<(ClipState state, PlayMode mode)> _queue = new();
-    [NonCopied] private PoseMixer? _mixer;
+    // A revived copy has the same parts: it keeps its mixer and takes their rest poses again.
+    [KeptOnReuse] private PoseMixer? _mixer;
     [NonCopied] private HashSet<string>? _reportedMissing;
 
     /// <summary>The clip played when the object starts (if <see cref="PlayOnStart"/>).</summary>
@@ -164,6 +165,7 @@ public sealed class ClipPlayer : Component
 
     protected internal override void OnStart()
     {
+        _mixer?.Restart(Transform);
         foreach (var s in _states) Mixer.Prepare(s.Clip);
         if (PlayOnStart && Clip != null) Play(Clip.Name);
     }

@@ -80,6 +80,22 @@ internal sealed class PoseMixer
         }
     }
 
+    /// <summary>
+    /// A new life of the same model (a revived copy): its parts were put back as the template has them, so every
+    /// slot is at rest and takes its rest pose again when a clip first moves it. Another model starts afresh.
+    /// </summary>
+    public void Restart(Transform root)
+    {
+        if (root != _root) { _slots.Clear(); return; }
+        foreach (var s in _slots.Values)
+        {
+            s.RestTaken = false;
+            s.AtRest = true;
+            s.MovedThisFrame = false;
+            s.LayerWeight = 0f;
+        }
+    }
+
     public void BeginFrame()
     {
         foreach (var s in _slots.Values)

@@ -180,6 +180,9 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        // A part of a reused copy set loose in the scene (a patrol's points) goes and comes back with the copy.
+        if (_parent != null && parent == null && _parent.Root.SceneObject is { CopiedFrom: not null, KeptAcrossLoads: false })
+            (_parent._removedChildren ??= new()).Add((_parent._children.IndexOf(this), this));
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -260,7 +263,16 @@ public sealed class Transform
         DetachFromParentSilently();
     }
 
-    /// <summary>Puts destroyed children back where they were, latest first, so the order is as before.</summary>
+    /// <summary>Parts of this copy's tree set loose in the scene in this life and still loose there and alive, into the list.</summary>
+    internal void CollectLooseParts(List<SceneObject> into)
+    {
+        if (_removedChildren != null)
+            foreach (var (_, child) in _removedChildren)
+                if (child._parent == null && child.SceneObject.IsAlive && !child.SceneObject.DestroyPending) into.Add(child.SceneObject);
+        foreach (var c in _children) c.CollectLooseParts(into);
+    }
+
+    /// <summary>Puts destroyed children (and parts set loose) back where they were, latest first, so the order is as before.</summary>
     internal void RestoreRemovedChildren()
     {
         if (_removedChildren == null) return;

@@ -46,6 +46,13 @@ public sealed partial class World
         var comps = RentComponents();
         try
         {
+            if (obj.CopiedFrom != null && !obj.KeptAcrossLoads && obj.Transform.Parent == null)
+            {
+                // What the copy set loose in the scene goes with it, to come back with it when it is reused.
+                obj.Transform.CollectLooseParts(subtree);
+                foreach (var loose in subtree) DestroyTreeNow(loose);
+                subtree.Clear();
+            }
             obj.CollectSelfAndDescendants(subtree);
             foreach (var o in subtree)
             {

@@ -18,7 +18,7 @@ public sealed class NavAgent : Component
     public bool TurnToPath { get; set; } = true;
 
     [NonCopied] private List<Vector3>? _path;
-    [NonCopied] private List<Vector3>? _pathBuffer;
+    [KeptOnReuse] private List<Vector3>? _pathBuffer;
     [NonCopied] private int _next;
     [NonCopied] private CharacterCapsule? _capsule;
     [NonCopied] private Vector3 _turnedTo;

@@ -58,14 +58,24 @@ public sealed class CharacterCapsule : Collider
     /// <summary>Ground normal found by the last move, or zero when it ended in the air.</summary>
     public Vector3 GroundNormal { get; private set; }
 
-    [NonCopied] private List<CapsuleHitReport>? _hits;
-    [NonCopied] private List<IDynamicTreeProxy>? _near;
-    [NonCopied] private Jitter2.Collision.DynamicTree.SweepCastFilterPost? _sweepPost;
+    // Buffers: a revived copy keeps its own.
+    [KeptOnReuse] private List<CapsuleHitReport>? _hits;
+    [KeptOnReuse] private List<IDynamicTreeProxy>? _near;
+    [KeptOnReuse] private Jitter2.Collision.DynamicTree.SweepCastFilterPost? _sweepPost;
 
     private float HalfLength => MathF.Max(_height * 0.5f - _radius, 1e-4f * 0.5f);
     private float CosLimit => MathF.Cos(SlopeLimit * MathF.PI / 180f);
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => new CapsuleBodyShape(_radius, HalfLength * 2f);
+
+    /// <summary>A kept shape of a capsule that left, sized for this one.</summary>
+    internal RigidBodyShape ReuseShape(CapsuleBodyShape kept)
+    {
+        kept.Radius = _radius;
+        kept.Length = HalfLength * 2f;
+        kept.Margin = 0f;
+        return kept;
+    }
 
     internal override (Vector3 Position, Quaternion Rotation) WorldPose() =>
         (Transform.Position + Vector3.Transform(Center, Transform.Rotation), Quaternion.Identity);
@@ -255,15 +265,15 @@ public sealed class CharacterCapsule : Collider
     // the move slides along their sides on the ground plane, as the full sweep would.
     private const float OpenMargin = 1.5f;
     private const int OpenObstacles = 16;
-    [NonCopied] private JBoundingBox[]? _openBoxes;
-    [NonCopied] private bool[]? _openStanding;
-    [NonCopied] private GroundBlock[]? _openBlocks;
+    [KeptOnReuse] private JBoundingBox[]? _openBoxes;
+    [KeptOnReuse] private bool[]? _openStanding;
+    [KeptOnReuse] private GroundBlock[]? _openBlocks;
     [NonCopied] private int _openCount;
     [NonCopied] private bool _open;
     [NonCopied] private Vector3 _openMin, _openMax;
     [NonCopied] private int _openStatic, _openFilter;
     [NonCopied] private Collider? _openGround;
-    [NonCopied] private List<GroundBlock>? _blocks;
+    [KeptOnReuse] private List<GroundBlock>? _blocks;
 
     /// <summary>
     /// An upright box standing on the ground, seen from above: its centre, its two axes on the ground plane and
@@ -449,7 +459,7 @@ public sealed class CharacterCapsule : Collider
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
-    [NonCopied] private List<(Vector2 at, float r)>? _neighbours;
+    [KeptOnReuse] private List<(Vector2 at, float r)>? _neighbours;
 
     /// <summary>
     /// The full sweep's push-out and collide-and-slide, done on the ground plane against the circles of the

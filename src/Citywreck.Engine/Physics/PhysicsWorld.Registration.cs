@@ -33,12 +33,17 @@ public sealed partial class PhysicsWorld
             var scale = c is CharacterCapsule ? Vector3.One : c.Transform.LossyScale;
             // Attack boxes come and go with every blow: their bodies and boxes are kept and used again.
             bool spare = c.IsTrigger && _spareTriggerBodies.Count > 0;
+            // So are the bodies of characters that come and go (a monster brought back, a summoned pup).
+            bool spareCapsule = c is CharacterCapsule && _spareCapsuleBodies.Count > 0;
             RigidBodyShape shape = c is BoxCollider box && c.IsTrigger && _spareBoxes.Count > 0
                 ? SpareBox(box.BoxSize(scale))
                 : c is SphereCollider ball && c.IsTrigger && _spareSpheres.Count > 0
                     ? SpareSphere(ball.ScaledRadius(scale))
-                    : c.CreateShape(scale);
-            var body = spare ? _spareTriggerBodies.Pop() : J.CreateRigidBody();
+                    : c is CharacterCapsule walker && _spareCapsules.Count > 0
+                        ? walker.ReuseShape(_spareCapsules.Pop())
+                        : c.CreateShape(scale);
+            var body = spare ? _spareTriggerBodies.Pop() : spareCapsule ? _spareCapsuleBodies.Pop() : J.CreateRigidBody();
+            spare |= spareCapsule;
             body.MotionType = c is CharacterCapsule ? MotionType.Kinematic : MotionType.Static;
             body.AffectedByGravity = false;
             body.Friction = DefaultFriction;
@@ -103,6 +108,7 @@ public sealed partial class PhysicsWorld
         if (c.OwnBody != null)
         {
             if (wasTrigger) Park(c.OwnBody, c.Shape);
+            else if (c is CharacterCapsule) ParkCapsule(c.OwnBody, c.Shape);
             else J.Remove(c.OwnBody);
             RemoveStandalone(c);
             if (c is CharacterCapsule capsule)
@@ -162,6 +168,22 @@ public sealed partial class PhysicsWorld
         else J.Remove(body);
         if (shape is BoxShape box && _spareBoxes.Count < MostSpares) _spareBoxes.Push(box);
         else if (shape is SphereShape sphere && _spareSpheres.Count < MostSpares) _spareSpheres.Push(sphere);
+    }
+
+    // A character's body without its shape touches nothing either; it keeps its kinematic setting for the next one.
+    private readonly Stack<RigidBody> _spareCapsuleBodies = new();
+    private readonly Stack<CapsuleBodyShape> _spareCapsules = new();
+
+    private void ParkCapsule(RigidBody body, RigidBodyShape shape)
+    {
+        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Tag = null;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.SetActivationState(false);
+        if (_spareCapsuleBodies.Count < MostSpares) _spareCapsuleBodies.Push(body);
+        else J.Remove(body);
+        if (shape is CapsuleBodyShape capsule && _spareCapsules.Count < MostSpares) _spareCapsules.Push(capsule);
     }
 
     private SphereShape SpareSphere(float radius)

@@ -59,7 +59,7 @@ public class AIsetAdvanceC : Component, IChaser, IWanderer
 
     [NonCopied] private StatusC? _status;
     [NonCopied] private CharacterCapsule? _capsule;
-    [NonCopied] private List<Collider>? _overlap;
+    [KeptOnReuse] private List<Collider>? _overlap;
 
     private StatusC Status => _status ??= GetComponent<StatusC>() ?? SceneObject.AddComponent<StatusC>();
 

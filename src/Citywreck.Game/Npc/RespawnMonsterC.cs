@@ -17,24 +17,53 @@ public class RespawnMonsterC : Component
 
     protected override void OnStart() => StartRoutine(Delay());
 
-    public IEnumerator Delay()
+    // Started by every corpse: run on kept step bodies (an iterator would be a new object each time).
+    [KeptOnReuse] private List<DelaySteps>? _runs;
+
+    public IEnumerator Delay() => RoutineSteps.Free(_runs ??= new(1), this, static r => new DelaySteps(r));
+
+    /// <summary>Picks a spawn point, waits the delay, copies the monster there and removes the respawner.</summary>
+    private sealed class DelaySteps : RoutineSteps
     {
-        var points = World.FindAllWithTag(pointName);
-        if (points.Count == 0)
+        private readonly RespawnMonsterC _r;
+        private SceneObject? _point;
+
+        public DelaySteps(RespawnMonsterC r) => _r = r;
+
+        protected override void Ended() => _point = null;
+
+        public override bool MoveNext()
         {
-            Destroy(SceneObject, delay + 1f);
-            yield break;
+            var r = _r;
+            if (Step == 0)
+            {
+                // The live spawn points, walked in place (no list is made for them).
+                var tagged = r.World.ObjectsWithTag(r.pointName);
+                int count = 0;
+                foreach (var o in tagged) if (o.IsAlive && o.ActiveInHierarchy) count++;
+                if (count == 0)
+                {
+                    r.Destroy(r.SceneObject, r.delay + 1f);
+                    return false;
+                }
+                int pick = r.Random.Range(0, count);
+                foreach (var o in tagged)
+                    if (o.IsAlive && o.ActiveInHierarchy && pick-- == 0) { _point = o; break; }
+                Step = 1;
+                Current = Wait.Seconds(r.delay);
+                return true;
+            }
+            var point = _point!;
+            if (r.enemy != null && point.IsAlive)
+            {
+                float spread = MathF.Max(0f, r.randomPoint);
+                var at = point.Transform.Position + new Vector3(r.Random.Range(0f, spread), 0, r.Random.Range(0f, spread));
+                var copy = r.Instantiate(r.enemy, at, point.Transform.Rotation);
+                copy.Name = r.enemy.Name;
+            }
+            else if (r.enemy == null) r.Log.Write($"{r.Name} has no monster to respawn");
+            r.Destroy(r.SceneObject, 1f);
+            return false;
         }
-        var point = points[Random.Range(0, points.Count)];
-        yield return Wait.Seconds(delay);
-        if (enemy != null && point.IsAlive)
-        {
-            float spread = MathF.Max(0f, randomPoint);
-            var at = point.Transform.Position + new Vector3(Random.Range(0f, spread), 0, Random.Range(0f, spread));
-            var copy = Instantiate(enemy, at, point.Transform.Rotation);
-            copy.Name = enemy.Name;
-        }
-        else if (enemy == null) Log.Write($"{Name} has no monster to respawn");
-        Destroy(SceneObject, 1f);
     }
 }

@@ -41,7 +41,7 @@ public class TurretC : Component
 
     /// <summary>Shots fired so far, over all bursts.</summary>
     [NonCopied] public int ShotsFired;
-    [NonCopied] private List<Collider>? _overlap;
+    [KeptOnReuse] private List<Collider>? _overlap;
 
     protected override void OnStart()
     {

@@ -308,17 +308,48 @@ public class CharacterMotorC : Component
         }
     }
 
-    private IEnumerator SubtractNewPlatformVelocity()
+    // Started with every landing: run on kept step bodies (an iterator would be a new object each time).
+    [KeptOnReuse] private List<PlatformSteps>? _platformRuns;
+
+    private IEnumerator SubtractNewPlatformVelocity() => RoutineSteps.Free(_platformRuns ??= new(2), this, static m => new PlatformSteps(m));
+
+    /// <summary>
+    /// After a landing, takes back the speed a platform handed on: at once, or for a new platform two steps later
+    /// unless the motor still stands on that platform then.
+    /// </summary>
+    private sealed class PlatformSteps : RoutineSteps
     {
-        if (!movingPlatform.enabled || !TransfersPlatformVelocity()) yield break;
-        if (movingPlatform.newPlatform)
+        private readonly CharacterMotorC _m;
+        private Transform? _platform;
+
+        public PlatformSteps(CharacterMotorC m) => _m = m;
+
+        protected override void Ended() => _platform = null;
+
+        public override bool MoveNext()
         {
-            var platform = movingPlatform.activePlatform;
-            yield return Wait.PhysicsStep;
-            yield return Wait.PhysicsStep;
-            if (grounded && platform == movingPlatform.activePlatform) yield break;
+            var m = _m;
+            var moving = m.movingPlatform;
+            switch (Step)
+            {
+                case 0:
+                    if (!moving.enabled || !m.TransfersPlatformVelocity()) return false;
+                    if (!moving.newPlatform) break;
+                    _platform = moving.activePlatform;
+                    Step = 1;
+                    Current = Wait.PhysicsStep;
+                    return true;
+                case 1:
+                    Step = 2;
+                    Current = Wait.PhysicsStep;
+                    return true;
+                default:
+                    if (m.grounded && _platform == moving.activePlatform) return false;
+                    break;
+            }
+            m.movement.velocity -= moving.platformVelocity;
+            return false;
         }
-        movement.velocity -= movingPlatform.platformVelocity;
     }
 
     private bool MoveWithPlatform() =>

@@ -225,6 +225,43 @@ public class ReusedCopyTests
     }
 
     [Fact]
+    public void A_part_set_loose_in_the_scene_goes_with_its_copy_and_comes_back_with_it()
+    {
+        // A patrol sets its points loose so they stay put: they go when the walker goes, and the walker is reused whole.
+        var (t, template, _) = Build();
+        var copy = t.World.Copy(template);
+        t.Step();
+        var tip = copy.Transform.Find("Tip")!;
+        tip.SetParent(null, keepWorld: true);
+        copy.Transform.Position = new Vector3(10, 0, 0);
+        t.Step();
+        Assert.Equal(new Vector3(0, 0, 2), tip.Position);
+        Assert.Contains(tip.SceneObject, t.World.Objects);
+        t.World.Destroy(copy);
+        t.Step();
+        Assert.False(tip.SceneObject.IsAlive);
+        Assert.DoesNotContain(tip.SceneObject, t.World.Objects);
+        var next = t.World.Copy(template, new Vector3(0, 0, 5), Quaternion.Identity);
+        Assert.Same(copy, next);
+        Assert.Same(tip, next.Transform.Find("Tip"));
+        Assert.True(tip.SceneObject.IsAlive);
+        Assert.Equal(new Vector3(0, 0, 7), tip.Position);
+        Assert.Same(tip.SceneObject, next.GetComponent<Swing>()!.tip);
+
+        // One put under something else stays there, and the copy is not the template's shape any more.
+        var other = t.World.Copy(template);
+        var holder = t.Create("holder");
+        t.Step();
+        var moved = other.Transform.Find("Tip")!;
+        moved.SetParent(holder.Transform, keepWorld: true);
+        t.World.Destroy(other);
+        t.Step();
+        Assert.True(moved.SceneObject.IsAlive);
+        Assert.Same(holder.Transform, moved.Parent);
+        Assert.NotSame(other, t.World.Copy(template));
+    }
+
+    [Fact]
     public void Copies_prepared_ahead_serve_the_first_copies_unless_the_template_changed_since()
     {
         var (t, template, _) = Build();
