@@ -46,6 +46,34 @@ public class WalkInTests
     public void Walking_onto_a_checkpoint_says_so_and_moves_the_retry_there(string field, string ring, float from)
     {
         var tw = InField(field);
+        Onto(tw, ring, from);
+    }
+
+    /// <summary>After a defeat and a retry, and after going back to the village and out again.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_checkpoint_by_the_boss_ring_registers_after_a_retry_or_a_trip_back(bool retry)
+    {
+        var tw = InField(Field2Scene.Name);
+        if (retry)
+        {
+            tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!.Death();
+            tw.StepSeconds(3.5f);
+            tw.Find<GameOverC>().LoadData();
+            tw.Step(3);
+        }
+        else
+        {
+            AdventureJoinsTests.WalkThroughDoor(tw, Field1Scene.Name);
+            AdventureJoinsTests.WalkThroughDoor(tw, Field2Scene.Name);
+        }
+        tw.StepSeconds(1f);
+        Onto(tw, "Ring CheckPoint", 180f);
+    }
+
+    private static void Onto(GameTestWorld tw, string ring, float from)
+    {
         var at = tw.FindObject(ring).Transform.Position;
         float a = from * MathF.PI / 180f;
         var start = at + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 7f;
