@@ -119,4 +119,28 @@ public class WalkInTests
         WalkAt(tw, door.Position, () => tw.World.SceneName == to, 4f);
         Assert.Equal(to, tw.World.SceneName);
     }
+
+    /// <summary>Backed up against the field's outer wall: the view swings aside along it at a readable tilt.</summary>
+    [Theory]
+    [InlineData("Field1", 0f)]
+    [InlineData("Field2", 0f)]
+    [InlineData("Field2", 30f)]
+    public void Backed_against_the_field_wall_the_beast_is_seen_from_aside_at_a_readable_tilt(string field, float turn)
+    {
+        var tw = InField(field);
+        var beast = tw.World.FindWithTag("Player")!;
+        var cam = Camera.MainOf(tw.World)!.GetComponent<ARPGcameraC>()!;
+        // The east boundary, clear of the arches: the beast 1.6 in front of it, facing away from it.
+        var wall = tw.World.FindAll<BoxCollider>().Select(c => c.SceneObject).Where(o => o.Name == "Boundary")
+            .OrderByDescending(o => o.Transform.Position.X).First();
+        float inner = wall.Transform.Position.X - wall.GetComponent<BoxCollider>()!.Size.X / 2f;
+        beast.GetComponent<CharacterCapsule>()!.Warp(new Vector3(inner - 1.6f, 0.1f, 10f));
+        beast.Transform.Rotation = Angles.FromEuler(0, 270f + turn, 0);
+        cam.SnapBehind();
+        tw.StepSeconds(1.5f);
+        Assert.InRange(Angles.Wrap180(cam.Transform.EulerAngles.X), 0f, 55f);
+        var look = beast.Transform.Position + new Vector3(0, cam.targetHeight, 0);
+        Assert.True(Vector3.Distance(cam.Transform.Position, look) > 3.5f, $"camera {Vector3.Distance(cam.Transform.Position, look):0.0} m from the beast");
+        Assert.True(MathF.Abs(cam.WallSwing) > 20f, "the view did not swing aside");
+    }
 }
