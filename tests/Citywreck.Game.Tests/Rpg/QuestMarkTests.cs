@@ -64,6 +64,10 @@ public class QuestMarkTests
         _t.Step(2);
         var lanterns = Enumerable.Range(1, QuestTable.LanternCount).Select(i => hunt.Transform.Find("Lantern " + i)!.SceneObject).ToList();
         AssertMarked(lanterns.Select(l => l.Transform.Position).ToArray());
+        // Close by, a beacon goes out so it does not stand in the view; the map still marks the lantern.
+        GoTo(lanterns[0].Transform.Position + new Vector3(3f, 0, 0));
+        Assert.Equal(lanterns.Count - 1, Shown("QuestBeacon").Count());
+        Assert.Equal(lanterns.Count, Shown("QuestMark").Count());
 
         for (int i = 0; i < lanterns.Count; i++)
         {
