@@ -14,6 +14,7 @@ public static class LevelCheck
 {
     public static int Run(string[] args)
     {
+        if (Array.IndexOf(args, "--newcomer") >= 0) return Newcomer(args);
         var runs = new List<(string scene, int level)>();
         for (int i = 0; i + 1 < args.Length; i++)
         {
@@ -67,5 +68,33 @@ public static class LevelCheck
             if (r.Won && r.Stars < LevelRecords.MaxStars) rc = 1;
         }
         return rc;
+    }
+
+    /// <summary>
+    /// `levels --newcomer [--city N] [--tries K] [--look A-B]`: a player who looks at the screen only every
+    /// few seconds of the running clock (6-9 s by default) plays a city level K times (default 5), each try
+    /// with its own seed; prints every try and its looks. Exit code 1 unless every try is won.
+    /// </summary>
+    private static int Newcomer(string[] args)
+    {
+        int level = Array.IndexOf(args, "--city") is var c and >= 0 && c + 1 < args.Length ? int.Parse(args[c + 1]) : 1;
+        int tries = Array.IndexOf(args, "--tries") is var t and >= 0 && t + 1 < args.Length ? int.Parse(args[t + 1]) : 5;
+        float lookMin = 6f, lookMax = 9f;
+        if (Array.IndexOf(args, "--look") is var l and >= 0 && l + 1 < args.Length)
+        {
+            var parts = args[l + 1].Split('-');
+            lookMin = float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+            lookMax = float.Parse(parts[^1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var results = new NewcomerBot.Result[tries];
+        Parallel.For(0, tries, i => results[i] = NewcomerBot.Play(level, seed: 1 + i, lookMin, lookMax));
+        int won = 0;
+        for (int i = 0; i < tries; i++)
+        {
+            Console.WriteLine($"try {i + 1}: {results[i]}");
+            if (results[i].Won) won++;
+        }
+        Console.WriteLine($"newcomer, city level {level}, looks of {lookMin:0.#}-{lookMax:0.#} s: won {won} of {tries}");
+        return won == tries ? 0 : 1;
     }
 }

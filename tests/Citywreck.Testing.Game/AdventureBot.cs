@@ -37,10 +37,18 @@ public sealed class AdventureBot
     private string _step = "";
     private int _potions;
 
-    private AdventureBot(int seed, List<string>? script)
+    /// <summary>How the bot fights. <see cref="Expert"/> aims at once, bites fast, casts skill 1 and drinks early;
+    /// <see cref="Novice"/> plays like someone new to the game: bites only, slowly, turns late, looks for a new
+    /// target only now and then, and drinks a potion only when nearly down.</summary>
+    public enum Profile { Expert, Novice }
+
+    private readonly Profile _profile;
+
+    private AdventureBot(int seed, List<string>? script, Profile profile)
     {
         _tw = new GameTestWorld(seed);
         In = new Recorder(_tw, script);
+        _profile = profile;
     }
 
     private Recorder In { get; }
@@ -51,11 +59,13 @@ public sealed class AdventureBot
     /// <param name="script">When given, every action is written to it as an input-script line (times in
     /// unscaled seconds from the start of the "Title" scene), so the same run can be watched in the window:
     /// <c>--scene Title --input-script FILE --frames N --screenshot FILE</c> plays 1/60 s frames like the test.</param>
-    public static (Result result, AdventureBot bot) Play(int seed = 1, List<string>? script = null)
+    public static (Result result, AdventureBot bot) Play(int seed = 1, List<string>? script = null, Profile profile = Profile.Expert, bool stopAfterCamp = false)
     {
-        var bot = new AdventureBot(seed, script);
+        var bot = new AdventureBot(seed, script, profile) { _stopAfterCamp = stopAfterCamp };
         return (bot.Run(), bot);
     }
+
+    private bool _stopAfterCamp;
 
     private Result Run()
     {
@@ -71,6 +81,7 @@ public sealed class AdventureBot
             Step("the pond", Pond);
             Step("through the arch to the wilds", ToTheWilds);
             Step("the first camp cleared with a level-up", Camp);
+            if (_stopAfterCamp) return new Result(true, "", "", _steps, _fights, _tw.Time.Time) { Trace = _trace };
             Step("the boss found and beaten", Boss);
             Step("back to the village", BackHome);
             Step("the quest reward", RoadReward);
@@ -100,6 +111,7 @@ public sealed class AdventureBot
     private StatusC Stat => Beast.GetComponent<StatusC>()!;
     private QuestStatC Quests => Beast.GetComponent<QuestStatC>()!;
     private InventoryC Bag => Beast.GetComponent<InventoryC>()!;
+    private QuestTrackerC Tracker => Beast.GetComponent<QuestTrackerC>()!;
     private Vector3 Here => Beast.Transform.Position;
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
@@ -386,9 +398,32 @@ public sealed class AdventureBot
         return best;
     }
 
+    /// <summary>The nearest enemy within <paramref name="within"/> that the camera shows (what a player would go for).</summary>
+    private StatusC? InView(float within)
+    {
+        var cam = _tw.World.FindWithTag("MainCamera");
+        if (cam == null) return null;
+        var look = cam.Transform.Forward;
+        look.Y = 0;
+        if (look.LengthSquared() < 1e-6f) return null;
+        look = Vector3.Normalize(look);
+        StatusC? best = null;
+        float bd = within;
+        foreach (var e in Enemies())
+        {
+            var to = e.Transform.Position - Here;
+            to.Y = 0;
+            float d = to.Length();
+            if (d >= bd || d < 1e-3f || Vector3.Dot(to / d, look) < 0.64f) continue;
+            bd = d;
+            best = e;
+        }
+        return best;
+    }
+
     private bool _fighting;
     private readonly List<string> _trace = new();
-    private float _nextTrace;
+    private float _nextTrace, _nextPick;
     private float _lastPotion = -10f;
     private int _swing;
 
@@ -396,7 +431,9 @@ public sealed class AdventureBot
     private void FightFrame(StatusC target)
     {
         var stat = Stat;
-        if (stat.health < stat.totalMaxHealth * 0.4f && _tw.Time.Time - _lastPotion > 1.5f && Beast.GetComponent<QuickPotionC>()!.Choose() >= 0)
+        bool novice = _profile == Profile.Novice;
+        float low = novice ? 0.3f : 0.4f, between = novice ? 3f : 1.5f;
+        if (stat.health < stat.totalMaxHealth * low && _tw.Time.Time - _lastPotion > between && Beast.GetComponent<QuickPotionC>()!.Choose() >= 0)
         {
             _lastPotion = _tw.Time.Time;
             In.Press(QuickPotionC.Key);
@@ -409,16 +446,18 @@ public sealed class AdventureBot
         fwd.Y = 0;
         float angle = MathF.Atan2(Vector3.Cross(Vector3.Normalize(fwd), to / MathF.Max(d, 1e-3f)).Y, Vector3.Dot(Vector3.Normalize(fwd), to / MathF.Max(d, 1e-3f))) * 180f / MathF.PI;
         float reach = 2.2f + (target.GetComponent<CharacterCapsule>()?.Radius ?? 0.5f);
-        if (d > reach) Steer(target.Transform.Position);
+        if (d > reach) Steer(target.Transform.Position, novice ? 0.85f : 1f);
         else
         {
             // Turn on the spot to face it (the horizontal axis turns the camera and the beast with it).
             In.Hold("Vertical", 0f);
-            In.Hold("Horizontal", MathF.Abs(angle) > 12f ? Math.Clamp(angle / 40f, -1f, 1f) : 0f);
-            if (MathF.Abs(angle) < 35f && ++_swing % 6 == 0)
+            float turn = MathF.Abs(angle) > 12f ? Math.Clamp(angle / 40f, -1f, 1f) : 0f;
+            In.Hold("Horizontal", novice ? turn * 0.6f : turn);
+            // A new player bites about three times a second, and only at what is well in front.
+            if (MathF.Abs(angle) < (novice ? 25f : 35f) && ++_swing % (novice ? 20 : 6) == 0)
             {
                 // A skill when the mana is there, otherwise the combo.
-                if (stat.mana >= 30 && _swing % 60 == 0) In.Press("1");
+                if (!novice && stat.mana >= 30 && _swing % 60 == 0) In.Press("1");
                 else In.Press("Fire1");
             }
         }
@@ -444,7 +483,14 @@ public sealed class AdventureBot
             healthLeft = me.health;
             lowest = Math.Min(lowest, me.health);
             max = me.totalMaxHealth;
-            var target = pick();
+            // A new player looks for the next target only now and then, and keeps on the one picked meanwhile.
+            StatusC? target;
+            if (_profile == Profile.Novice && last != null && !last.dead && last.SceneObject.IsAlive && _tw.Time.Time < _nextPick) target = last;
+            else
+            {
+                target = _profile == Profile.Novice ? InView(9f) ?? pick() : pick();
+                _nextPick = _tw.Time.Time + 1.2f;
+            }
             if (target != null) last = target;
             if (_tw.Time.Time >= _nextTrace)
             {
@@ -476,9 +522,14 @@ public sealed class AdventureBot
         int exp = Stat.exp, level = Stat.level;
         bool Standing((StatusC e, int life) m) => !m.e.dead && m.e.SceneObject.IsAlive && m.e.SceneObject.Life == m.life;
         FightUntil("first camp", () => !first.Any(Standing),
-            () => Nearest(9f) ?? first.Where(Standing).Select(m => m.e).FirstOrDefault(), 240f);
+            () => Nearest(9f) ?? first.Where(Standing).Select(m => m.e).FirstOrDefault(),
+            // A new player who is still at it after a minute is being worn down by monsters coming back.
+            _profile == Profile.Novice ? 60f : 240f);
         Check(Stat.level > level, $"no level-up in the camp (level {Stat.level}, exp {Stat.exp}/{Stat.maxExp})");
         Check(Stat.level > level || Stat.exp > exp, "no experience from the camp");
+        Frame(2);
+        Check(Quests.CheckQuestProgress(QuestTable.RoadToTheWilds) == QuestTable.RoadBoss, "clearing the camp did not count for the road quest");
+        Check(Tracker.Goal(out _, out var goal) && Flat(goal, AdventureField.BossRing) < 1f, $"the tracker does not point at the boss ('{Tracker.Text}')");
     }
 
     private void Boss()
@@ -494,6 +545,9 @@ public sealed class AdventureBot
             return near ?? (boss!.dead ? null : boss);
         }, 300f);
         Check(Flat(boss!.Transform.Position, ring) < 30f || boss.dead, "the boss was fought far from its ring");
+        Frame(2);
+        Check(Quests.CheckQuestProgress(QuestTable.RoadToTheWilds) == QuestTable.RoadSteps, "beating the boss did not count for the road quest");
+        Check(Tracker.Goal(out var scene, out _) && scene == Field1Scene.Name, $"the tracker does not send the beast home ('{Tracker.Text}')");
     }
 
     private void BackHome()
@@ -513,7 +567,7 @@ public sealed class AdventureBot
         int cash = Bag.cash, hiPotions = Count(ItemTable.HiPotion);
         Route(new Vector3(0, 0, 30), new Vector3(2, 0, 19), ElderSpot);
         Talk();
-        Check(Quests.questProgress[QuestTable.RoadToTheWilds] >= 1 + 9, "the road quest was not completed");
+        Check(Quests.questProgress[QuestTable.RoadToTheWilds] >= QuestTable.RoadSteps + 9, "the road quest was not completed");
         Check(Bag.cash > cash && Count(ItemTable.HiPotion) > hiPotions, "no reward for the road quest");
     }
 

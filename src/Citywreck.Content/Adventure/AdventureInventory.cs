@@ -59,10 +59,12 @@ public static partial class AdventurePlayer
             i.itemSlot[2] = ItemTable.HealingHerb; i.itemQuantity[2] = 2;
             i.itemSlot[3] = ItemTable.Pebble; i.itemQuantity[3] = 12;
             i.itemSlot[4] = ItemTable.PowerTonic; i.itemQuantity[4] = 1;
-            i.equipment[0] = ItemTable.IronClaws;
-            i.equipment[1] = ItemTable.StoneClub;
-            i.equipment[2] = ItemTable.LeatherHide;
-            i.equipment[3] = ItemTable.SwiftBoots;
+            // A new beast wears its starting gear; the club waits in the bag for a change of weapon.
+            i.autoSetToAtkTrigger = true;
+            i.weaponEquip = ItemTable.IronClaws;
+            i.armorEquip = ItemTable.LeatherHide;
+            i.bootsEquip = ItemTable.SwiftBoots;
+            i.equipment[0] = ItemTable.StoneClub;
         });
         beast.AddComponent<StatusWindowC>(s =>
         {

@@ -15,7 +15,15 @@ internal static class AdventureMap
 
     private static Material? _giver, _target, _shop, _bench, _door, _boss, _enemy;
     private static Material Mat(ref Material? m, string name, Color c) => m ??= new Material(name, c) { Unlit = true };
-    private static Mesh? _big, _ring;
+    private static Mesh? _big, _ring, _goal, _beaconMesh;
+    private static Material? _beacon;
+    /// <summary>A diamond seen from above, larger than the other marks.</summary>
+    private static Mesh GoalMark => _goal ??= Shapes.Merge("minimap goal",
+        (Shapes.Box(Vector3.One), Shapes.Place(Vector3.Zero, new Vector3(0, 45, 0), new Vector3(3.6f, 0.2f, 3.6f)), Color.White));
+    /// <summary>A thin shaft of light with an arrow at its foot pointing down at the goal, seen from afar.</summary>
+    private static Mesh Beacon => _beaconMesh ??= Shapes.Merge("quest beacon",
+        (Shapes.Cylinder(0.12f, 30f, 6), Shapes.Place(new Vector3(0, 4.4f, 0)), Color.White),
+        (Shapes.Cone(0.55f, 1.1f, 8), Shapes.Place(new Vector3(0, 4.4f, 0), new Vector3(180, 0, 0)), Color.White));
     private static Mesh BigDot => _big ??= Shapes.Cylinder(3.2f, 0.2f, 12, name: "minimap big dot");
     private static Mesh Square => _ring ??= Shapes.Box(new Vector3(3.2f, 0.2f, 3.2f), name: "minimap square");
 
@@ -52,8 +60,18 @@ internal static class AdventureMap
         if (field.Beast.Transform.Find("MinimapArrow") == null)
             CityKit.MinimapMarker(field.Beast, "MinimapArrow", CityKit.ArrowMarker, CityKit.BeastMarkerMat);
         foreach (var c in world.FindAll<QuestClientC>()) Mark(c.SceneObject, "MapQuestGiver", CityKit.DotMarker, Mat(ref _giver, "map quest giver", QuestGiver));
-        foreach (var c in world.FindAll<QuestProgressiveC>())
-            if (c.type == QuestProgressiveC.progressType.Trigger) Mark(c.SceneObject, "MapQuestTarget", CityKit.DotMarker, Mat(ref _target, "map quest target", QuestTarget));
+        // What the tracked quest wants now: marks that follow its step, and a beacon over each goal.
+        world.Create("QuestMarks").AddComponent<QuestMarksC>(q =>
+        {
+            q.minimapCamera = mini.GetComponent<Camera>();
+            q.markMesh = GoalMark;
+            q.markMaterial = Mat(ref _target, "map quest target", QuestTarget);
+            q.markLayer = CityKit.MinimapLayer;
+            q.markHeight = CityKit.MarkerHeight + 1f;
+            q.referenceSize = size.smallSize;
+            q.beaconMesh = Beacon;
+            q.beaconMaterial = _beacon ??= new Material("quest beacon", new Color(1f, 0.75f, 0.25f)) { Unlit = true, Emissive = new Color(1f, 0.6f, 0.15f) };
+        });
         foreach (var c in world.FindAll<ShopC>()) Mark(c.SceneObject, "MapShop", Square, Mat(ref _shop, "map shop", Shop));
         foreach (var c in world.FindAll<CraftingC>()) Mark(c.SceneObject, "MapBench", Square, Mat(ref _bench, "map bench", Bench));
         foreach (var c in world.FindAll<MenuVolumeC>())

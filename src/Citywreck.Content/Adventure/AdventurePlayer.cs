@@ -40,6 +40,8 @@ public static partial class AdventurePlayer
         AddInventory(beast);
         AddQuestParts(beast);
         AddSkillParts(beast);
+        beast.AddComponent<RetrySaveOnProgress>();
+        beast.AddComponent<HitDirectionC>();
         stat.deathBody = Corpse(c, beast);
         return beast;
     }

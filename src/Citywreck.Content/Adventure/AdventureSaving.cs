@@ -110,6 +110,8 @@ internal static partial class Field1Scene
 
 internal static partial class Field2Scene
 {
+    public static readonly Vector3 RingCheckPoint = new(20, 0, 40);
+
     static partial void AddSaving(AdventureField field)
     {
         var w = field.World;
@@ -117,6 +119,8 @@ internal static partial class Field2Scene
         AdventureSaving.Door(w, "Gate to the Village", AdventureField.WildsEntry, 180, Field1Scene.Name, AdventureSaving.FromWilds, "To the Village");
         // On the road to the camp, out of reach of its monsters: a retry must not start under their fire.
         AdventureSaving.CheckPoint(w, "Camp CheckPoint", AdventureField.WildsEntry + new Vector3(0, 0, 22));
+        // Past the camp, east of the road to the ring: clear of the camp's spawn points, the brute and the boss.
+        AdventureSaving.CheckPoint(w, "Ring CheckPoint", RingCheckPoint);
         AdventureSaving.Common(field);
     }
 }
@@ -132,6 +136,33 @@ internal sealed class RetrySaveOnStart : Component
         if (++_frames < 2) return;
         World.FindWithTag("Player")?.GetComponent<StatusC>()?.SaveData();
         Enabled = false;
+    }
+}
+
+/// <summary>
+/// On the player: a level won or a quest step done is copied into the retry keys at once, so a retry
+/// never takes back progress. The place a retry starts from stays the last checkpoint passed.
+/// </summary>
+internal sealed class RetrySaveOnProgress : Component
+{
+    public const string Said = "Progress kept: a retry starts with it";
+
+    private int _level = -1, _quests = -1;
+
+    protected override void OnFrame()
+    {
+        var stat = GetComponent<StatusC>();
+        if (stat == null || stat.dead) return;
+        int quests = 0;
+        var q = GetComponent<QuestStatC>();
+        if (q != null)
+            for (int i = 0; i < q.questProgress.Length; i++) quests += q.questProgress[i];
+        bool more = _level >= 0 && (stat.level > _level || quests > _quests);
+        _level = stat.level;
+        _quests = quests;
+        if (!more) return;
+        stat.SaveData();
+        Notices.Of(World).Show(Said);
     }
 }
 

@@ -45,9 +45,22 @@ internal static partial class Field2Scene
     static partial void AddEventsAndQuests(AdventureField field)
     {
         var kit = new EventsAndQuests(field);
-        // Arriving in the wilds is what the second quest asks for.
-        field.World.Create("Wilds Arrival", AdventureField.WildsEntry)
-            .AddComponent<QuestProgressiveC>(p => { p.questId = QuestTable.RoadToTheWilds; p.type = QuestProgressiveC.progressType.Auto; });
+        // The road quest's steps in the wilds: arriving, the first camp's monsters all down, the boss down.
+        var w = field.World;
+        w.Create("Wilds Arrival", AdventureField.WildsEntry)
+            .AddComponent<QuestStepC>(p => { p.questId = QuestTable.RoadToTheWilds; p.step = QuestTable.RoadArrived; });
+        w.Create("Camp Cleared", AdventureField.EnemyCamp).AddComponent<QuestStepC>(p =>
+        {
+            p.questId = QuestTable.RoadToTheWilds;
+            p.step = QuestTable.RoadCamp;
+            p.targets = Field2Scene.CampMonsters(w);
+        });
+        w.Create("Boss Beaten", AdventureField.BossRing).AddComponent<QuestStepC>(p =>
+        {
+            p.questId = QuestTable.RoadToTheWilds;
+            p.step = QuestTable.RoadBoss;
+            p.targets = new[] { w.Find(MonsterTemplates.BossName) };
+        });
         kit.RoadSign(AdventureField.WildsEntry + new Vector3(8, 0, 11), "Signpost", Field1Scene.Name, AdventureSaving.FromWilds,
             "South: the village. Warm fires and a soft bed. You head back home...");
     }
@@ -62,6 +75,7 @@ internal sealed class EventsAndQuests
     public const string DatabaseName = "QuestDatabase";
     public const string VillagerName = "Tam";
     public const string ElderName = "Elder Maren";
+    public static readonly Vector3 ElderAt = AdventureField.VillageSquare + new Vector3(5, 0, 3);
     public const string WatchmanName = "Watchman Oren";
     public const string LanternHuntName = "Lantern Hunt";
 
@@ -108,7 +122,7 @@ internal sealed class EventsAndQuests
     public void QuestChain()
     {
         var db = Database;
-        var at = AdventureField.VillageSquare + new Vector3(5, 0, 3);
+        var at = ElderAt;
         var elder = Person(ElderName, at, 210, new Color(0.55f, 0.3f, 0.6f), new Color(0.85f, 0.85f, 0.85f));
         Volume(elder, 3.5f);
 
@@ -142,9 +156,10 @@ internal sealed class EventsAndQuests
         var road = Giver(elder, "Maren: Road", QuestTable.RoadToTheWilds, db,
             talk: new[]
             {
-                new TextDialogue("One more favour. Nobody has walked", "the north road since the wolves came.", "Go through the gate into the wilds", "and come back to tell me about it."),
+                new TextDialogue("One more favour. Nobody has walked", "the north road since the wolves came.", "Go through the gate into the wilds,", "clear the goblin camp on the road,"),
+                new TextDialogue("and beat the brute of a boss who", "sits in the ring to the north.", "Then come back and tell me about it.", ""),
             },
-            ongoing: new TextDialogue("The gate is at the end of the road,", "past the signpost. Come back once", "you have seen the wilds.", ""),
+            ongoing: new TextDialogue("The gate is at the end of the road,", "past the signpost. The camp sits on", "the road beyond it, the boss's ring", "further north. Come back after."),
             finish: new TextDialogue("You came back! Then the road is still", "a road. Here, you have earned this.", "", ""),
             done: new TextDialogue("Rest a while, brave one.", "The village owes you.", "", ""));
 

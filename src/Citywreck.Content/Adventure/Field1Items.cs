@@ -41,6 +41,7 @@ internal static partial class Field1Scene
             s.equipmentShopSlot = RecipeTable.ShopEquipment();
             s.database = items.SceneObject;
             s.button = TradePrompt("E: SHOP");
+            s.promptBottom = BeastSkillKit.PromptBottom;
             s.skin = skin;
         });
         w.Create("Shop Sign", shop).AddComponent<WorldCaption>(c => { c.text = "Shop"; c.height = 4.2f; });
@@ -65,6 +66,7 @@ internal static partial class Field1Scene
             c.craftingDatabase = recipes.SceneObject;
             c.uiSkin = skin;
             c.button = TradePrompt("E: CRAFT");
+            c.promptBottom = BeastSkillKit.PromptBottom;
         });
         w.Create("Crafting Sign", craft).AddComponent<WorldCaption>(c => { c.text = "Crafting"; c.height = 3.4f; });
 

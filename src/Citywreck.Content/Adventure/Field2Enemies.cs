@@ -80,12 +80,20 @@ internal static partial class Field2Scene
                 r.Material = new Material("spawn mark", Color.White);
             });
         }
-        Place(world, t.Goblin, c + new Vector3(-4, 0, -3), 180);
-        Place(world, t.Goblin, c + new Vector3(3, 0, -4), 160);
-        Place(world, t.Goblin, c + new Vector3(-2, 0, 6), 200);
-        Place(world, t.Spitter, c + new Vector3(8, 0, 1), 210);
-        Place(world, t.Spitter, c + new Vector3(-9, 0, 0), 150);
+        world.State<CampState>().monsters = new SceneObject?[]
+        {
+            Place(world, t.Goblin, c + new Vector3(-4, 0, -3), 180),
+            Place(world, t.Goblin, c + new Vector3(3, 0, -4), 160),
+            Place(world, t.Goblin, c + new Vector3(-2, 0, 6), 200),
+            Place(world, t.Spitter, c + new Vector3(8, 0, 1), 210),
+            Place(world, t.Spitter, c + new Vector3(-9, 0, 0), 150),
+        };
     }
+
+    private sealed class CampState { public SceneObject?[] monsters = Array.Empty<SceneObject?>(); }
+
+    /// <summary>The monsters the first camp starts with this visit (those that come back later are not among them).</summary>
+    internal static SceneObject?[] CampMonsters(World world) => world.State<CampState>().monsters;
 
     /// <summary>A goblin shaman on the hill who plants sentries that fire at the beast.</summary>
     private static void TurretHillShaman(World world, MonsterTemplates t)

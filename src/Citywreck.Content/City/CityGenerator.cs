@@ -314,6 +314,8 @@ internal static class CityGenerator
         });
         car.AddComponent<ClipPlayer>(p => { p.Clip = drive; p.PlayOnStart = true; });
         car.AddComponent<RotateObjectC>(r => { r.rotateY = 420f; r.rotateX = 25f; r.Enabled = false; });
+        // Brakes and sounds its horn for the beast in its lane.
+        car.AddComponent<CarDriverC>(d => { d.cruise = speed; d.horn = CityKit.Horn; });
         CityKit.MinimapMarker(car, "MinimapBlock", CityKit.BlockMarker, CityKit.CarMarkerMat);
 
         var boom = world.Create("MystickExplosionWhite", car);
@@ -366,13 +368,17 @@ internal static class CityGenerator
         head.AddComponent<MeshRenderer>(r => { r.Mesh = CityKit.CivilianHead; r.Material = CityKit.SkinMat; });
         world.Create("Hit", new Vector3(0, 1.2f, 0), o); // where the hit effect shows
         CityKit.MinimapMarker(o, "MinimapDot", CityKit.DotMarker, CityKit.CivilianMarkerMat);
+        // A catch greys the body: its look is known ahead, so the first catch grows nothing in play.
+        var render = RenderSystem.Of(world);
+        render.Expect(CityKit.CivilianBody, CityKit.CaughtMat);
+        render.Expect(CityKit.CivilianHead, CityKit.CaughtMat);
 
         var clips = CityKit.CivilianClips;
         // Half the crowd runs on the state-machine animator, half on the clip player.
         if (k % 2 == 0) o.AddComponent<Animator>(a => a.Graph = clips.Graph);
         else o.AddComponent<ClipPlayer>(p =>
         {
-            p.AddClip(clips.Walk); p.AddClip(clips.Run); p.AddClip(clips.Idle); p.AddClip(clips.Die);
+            p.AddClip(clips.Walk); p.AddClip(clips.Run); p.AddClip(clips.Idle); p.AddClip(clips.Die); p.AddClip(clips.Cower);
             p.Clip = clips.Walk;
         });
 
@@ -401,6 +407,11 @@ internal static class CityGenerator
             c.sc = bar;
             c.WayPoints = ring;
             c.Next = next;
+            c.caughtLook = CityKit.CaughtMat;
+            // A flight of a couple of seconds, then it cowers where it is: a chase is short, never a lap.
+            c.fleeFor = 2f;
+            c.cowerFor = 6f;
+            c.freezeDist = 4.5f;
         });
         if (bar != null) o.AddComponent<OverheadBar>(b => { b.Bar = bar; b.Back = back; });
     }

@@ -44,6 +44,8 @@ internal static class CityKit
     public static AudioClip Crash => _crash ??= Synth.Crash();
     public static AudioClip Crunch => _crunch ??= Synth.Crunch();
     public static AudioClip Explosion => _explosion ??= Synth.Explosion();
+    private static AudioClip? _horn;
+    public static AudioClip Horn => _horn ??= Synth.Horn();
     public static AudioClip Thud => _thud ??= Synth.Thud();
 
     // Masses are picked so that the push of each kind throws it a few metres per second:
@@ -211,9 +213,9 @@ internal static class CityKit
     private static ClipSet? _civilianClips;
     public static ClipSet CivilianClips => _civilianClips ??= MakeCivilianClips();
 
-    public sealed record ClipSet(AnimationClip Walk, AnimationClip Run, AnimationClip Idle, AnimationClip Die, AnimatorGraph Graph);
+    public sealed record ClipSet(AnimationClip Walk, AnimationClip Run, AnimationClip Idle, AnimationClip Die, AnimationClip Cower, AnimatorGraph Graph);
 
-    // Civilians bob and lean: a walk, a faster run, an idle sway and a fall to the ground.
+    // Civilians bob and lean: a walk, a faster run, an idle sway, a crouch with a shiver, and a fall to the ground.
     private static ClipSet MakeCivilianClips()
     {
         var walk = new AnimationClip("walk", 0.8f, WrapMode.Loop).Part("Body", t => new PartPose(new Vector3(5, 0, 6 * MathF.Sin(MathF.Tau * t)), new Vector3(0, 0.05f * MathF.Abs(MathF.Sin(MathF.Tau * t)), 0)));
@@ -221,12 +223,16 @@ internal static class CityKit
         var idle = new AnimationClip("idle", 2f, WrapMode.Loop).Swing("Body", new Vector3(0, 0, 2));
         var die = new AnimationClip("Die", 0.6f, WrapMode.ClampForever).Keys("Body",
             new PoseKey(0f, PartPose.Rest), new PoseKey(1f, new PartPose(new Vector3(-85, 0, 0), new Vector3(0, 0.28f, 0))));
+        // Crouched low and leaning back from the beast, trembling: plainly not running any more.
+        var cower = new AnimationClip("cower", 0.3f, WrapMode.Loop).Part("Body", t =>
+            new PartPose(new Vector3(-14, 0, 3 * MathF.Sin(MathF.Tau * t)), new Vector3(0, -0.45f, 0)));
         var g = new AnimatorGraph("civilian");
         g.Base.AddState("Walk", walk);
         g.Base.AddState("Run", run);
         g.Base.AddState("Sprint", run).Speed = 1.4f;
         g.Base.AddState("Die", die);
-        return new ClipSet(walk, run, idle, die, g);
+        g.Base.AddState("Cower", cower);
+        return new ClipSet(walk, run, idle, die, cower, g);
     }
 
     // ------------------------------------------------------------------ minimap markers
@@ -249,6 +255,9 @@ internal static class CityKit
     public static Mesh ArrowMarker => _arrow ??= Shapes.Merge("minimap arrow",
         (Shapes.Cone(1f, 0.2f, 3), Shapes.Place(new Vector3(0, 0, 0.9f), scale: new Vector3(3.6f, 1f, 5.6f)), Color.White),
         (Shapes.Box(Vector3.One), Shapes.Place(new Vector3(0, 0.05f, -1.8f), scale: new Vector3(1.8f, 0.2f, 3f)), Color.White));
+    private static Material? _caught;
+    /// <summary>A caught civilian: grey, so it no longer reads as one still to catch.</summary>
+    public static Material CaughtMat => _caught ??= new Material("caught civilian", new Color(0.42f, 0.42f, 0.44f));
     private static Material? _civilianMarker, _carMarker, _beastMarker;
     public static Material CivilianMarkerMat => _civilianMarker ??= new Material("minimap civilian", new Color(1f, 0.2f, 0.85f)) { Unlit = true };
     public static Material CarMarkerMat => _carMarker ??= new Material("minimap car", new Color(1f, 0.85f, 0.2f)) { Unlit = true };

@@ -37,6 +37,9 @@ internal static class CityScene
         orbit.maxDistance = 12f;
         orbit.targetHeight = 2.3f;
         orbit.yMinLimit = 22f;
+        // Backed against a building the view swings aside along it, at the same height and distance,
+        // instead of closing in and looking straight down.
+        orbit.swingAtWalls = true;
         // Straight behind the beast: an offset camera on a walkway along the buildings ends up beside the facades.
         orbit.targetSide = 0f;
         // Lamp posts and trees between the camera and the beast are not drawn while in the way.

@@ -83,8 +83,10 @@ internal static class PlayScene
         var starRow = StarsView.Row(success, 0, -140, 60, 0);
         starRow.controller = controller;
         controller.successRecord = Ui.Text(success, "Record", "", 28, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -84, 600, 36));
-        Ui.Text(success, "Score Label", ScoreLabel, 24, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -44, 600, 30));
-        controller.successscore = Ui.Text(success, "Score", "", 48, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, -4, 600, 54));
+        // What each star asks, so a missing one says how to earn it.
+        controller.successGoals = Ui.Text(success, "Star Goals", "", 22, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -56, 600, 24));
+        Ui.Text(success, "Score Label", ScoreLabel, 22, Palette.Muted, w => w.PlaceCentered(Ui.Center, 0, -30, 600, 26));
+        controller.successscore = Ui.Text(success, "Score", "", 44, Palette.Text, w => w.PlaceCentered(Ui.Center, 0, 10, 600, 50));
         Ui.Button(success, "Next", "return", b => b.PlaceCentered(Ui.Center, 0, 70, 420, 64), primary: true, click: controller.Next);
         Ui.Button(success, "Restart", "r", b => b.PlaceCentered(Ui.Center, -140, 150, 260, 56), click: controller.Restart);
         Ui.Button(success, "Home", "escape", b => b.PlaceCentered(Ui.Center, 140, 150, 260, 56), click: controller.Home);

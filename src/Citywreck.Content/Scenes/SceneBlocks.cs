@@ -18,4 +18,21 @@ internal static class SceneBlocks
         StillScenery.Add(o);
         return o;
     }
+
+    /// <summary>
+    /// An 80 m square of ground fenced by four walls tagged "Wall", taller than a double jump reaches (there is no
+    /// ground outside them).
+    /// </summary>
+    public static void WalledYard(World world, Color floor, Color wall, float wallHeight)
+    {
+        const float Side = 80f;
+        Block(world, "Ground", new Vector3(0, -0.5f, 0), new Vector3(Side, 1, Side), floor);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var size = i % 2 == 0 ? new Vector3(Side, wallHeight, 1) : new Vector3(1, wallHeight, Side);
+            Block(world, "Wall", dir * (Side / 2) + new Vector3(0, wallHeight / 2, 0), size, wall, tag: "Wall");
+        }
+    }
 }

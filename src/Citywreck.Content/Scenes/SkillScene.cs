@@ -22,15 +22,7 @@ internal static class SkillScene
         light.FogColor = new Color(0.74f, 0.79f, 0.86f);
         light.FogDensity = 0.006f;
 
-        SceneBlocks.Block(world, "Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), Floor);
-        for (int i = 0; i < 4; i++)
-        {
-            float a = i * MathF.PI / 2;
-            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            // Taller than a double jump reaches: there is no ground outside.
-            var size = i % 2 == 0 ? new Vector3(80, 8, 1) : new Vector3(1, 8, 80);
-            SceneBlocks.Block(world, "Wall", dir * 40f + new Vector3(0, 4f, 0), size, WallColor, tag: "Wall");
-        }
+        SceneBlocks.WalledYard(world, Floor, WallColor, wallHeight: 8f);
         SkillYard.Build(world, new Vector3(0, 0, 8));
 
         var beast = BeastTemplate.Create(world, new Vector3(0, 0, 0));

@@ -26,15 +26,8 @@ internal static class TestArenaScene
         light.FogColor = new Color(0.74f, 0.79f, 0.86f);
         light.FogDensity = 0.004f;
 
-        SceneBlocks.Block(world, "Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), Floor);
-        for (int i = 0; i < 4; i++)
-        {
-            float a = i * MathF.PI / 2;
-            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            // Taller than a double jump from the deck reaches: there is no ground outside.
-            var size = i % 2 == 0 ? new Vector3(80, 10, 1) : new Vector3(1, 10, 80);
-            SceneBlocks.Block(world, "Wall", dir * 40f + new Vector3(0, 5, 0), size, WallColor, tag: "Wall");
-        }
+        // Higher walls: the deck adds to what a double jump reaches.
+        SceneBlocks.WalledYard(world, Floor, WallColor, wallHeight: 10f);
         SceneBlocks.Block(world, "Wall", new Vector3(-12, 2, 6), new Vector3(1, 4, 10), WallColor, tag: "Wall");
 
         // A walkable ramp (20°) up to a deck, rising towards +Z.

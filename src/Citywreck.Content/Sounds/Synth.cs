@@ -10,7 +10,7 @@ public static class Synth
 {
     public const int SampleRate = 22050;
 
-    public static readonly string[] Names = { "thud", "crash", "crunch", "explosion", "footstep", "swing", "roar", "click", "menu music" };
+    public static readonly string[] Names = { "thud", "crash", "crunch", "explosion", "footstep", "swing", "roar", "click", "horn", "menu music" };
 
     public static AudioClip Make(string name) => name switch
     {
@@ -22,9 +22,19 @@ public static class Synth
         "swing" => Swing(),
         "roar" => Roar(),
         "click" => Click(),
+        "horn" => Horn(),
         "menu music" => MenuMusic(),
         _ => throw new ArgumentException($"No sound called '{name}'", nameof(name)),
     };
+
+    /// <summary>A car horn: two buzzy notes a third apart, held for a moment, loud enough to turn round for.</summary>
+    public static AudioClip Horn() => Render("horn", 0.55f, 101, (t, _, s) =>
+    {
+        float a = MathF.Sin(MathF.Tau * 392f * t), b = MathF.Sin(MathF.Tau * 494f * t);
+        float buzz = MathF.Tanh(2.5f * (a + b));
+        float envelope = MathF.Min(1f, t * 60f) * MathF.Min(1f, (0.55f - t) * 30f);
+        return buzz * 0.55f * envelope;
+    });
 
     /// <summary>A heavy body hitting the ground: a falling low tone with a little grit.</summary>
     public static AudioClip Thud() => Render("thud", 0.35f, 11, (t, noise, s) =>

@@ -101,18 +101,20 @@ public static class BeastAttackKit
         var boom = HitSparks("Explosion", new Color(1f, 0.45f, 0.1f), 140, 14f);
 
         // Reaches from the tail to well past the snout, and past both flanks: whoever stands in front of
-        // the head, at the beast's side or against its body when it swipes is hit (the attack point is 1.4 ahead).
-        // A civilian on the run keeps five or six metres ahead of a chasing beast: the reach is that long.
-        var swing = HitBox("ClawSwing", new Vector3(4f, 2f, 8.3f), new Vector3(0, 0, 0.95f), popup, b =>
+        // the head, at the beast's side or against its body when it swipes is hit (the attack point is 1.4 ahead),
+        // without the swing turning the beast to the side. A civilian on the run keeps five or six metres
+        // ahead of a chasing beast: the reach is that long.
+        var swing = HitBox("ClawSwing", new Vector3(5.6f, 2f, 8.3f), new Vector3(0, 0, 0.95f), popup, b =>
         {
             b.damage = 8; b.damageMax = 14; b.variance = 15; b.criticalChance = 25; b.hitEffect = sparks;
         });
-        // The power blows land after a wind-up; their reach covers a step or two of someone running off.
-        var powerRight = HitBox("PowerRight", new Vector3(3.4f, 2.4f, 4.2f), new Vector3(0, 0, 1.6f), popup, b =>
+        // The power blows land after a wind-up; their reach covers a step or two of someone running off,
+        // and back along the flank on their side, where a frightened civilian cowers.
+        var powerRight = HitBox("PowerRight", new Vector3(4.4f, 2.4f, 7f), new Vector3(0, 0, 1f), popup, b =>
         {
             b.damage = 30; b.damageMax = 45; b.playerAttack = 10; b.totalDamage = 40; b.criticalChance = 40; b.hitEffect = bigSparks; b.penetrate = true;
         });
-        var powerLeft = HitBox("PowerLeft", new Vector3(3.4f, 2.4f, 4.2f), new Vector3(0, 0, 1.6f), popup, b =>
+        var powerLeft = HitBox("PowerLeft", new Vector3(4.4f, 2.4f, 7f), new Vector3(0, 0, 1f), popup, b =>
         {
             b.damage = 20; b.damageMax = 30; b.playerAttack = 10; b.totalDamage = 30; b.hitEffect = bigSparks; b.penetrate = true;
             b.bombHitSetting = new BombHit { enable = true, bombEffect = boom, bombRadius = 6f };
@@ -151,7 +153,7 @@ public static class BeastAttackKit
         return beast.AddComponent<AttackTriggerC>(a =>
         {
             a.skillAimProjector = aimMarker;
-            // A swing turns to the civilian or enemy in reach, so a near miss at the side still lands.
+            // A swing turns to the civilian or enemy in reach in front, so a near miss still lands.
             a.softAimReach = 7f;
             a.mainModel = model;
             a.attackPoint = attackPoint.Transform;
@@ -195,7 +197,8 @@ public static class BeastAttackKit
         // The mouse turns the view only while the pointer is captured.
         cam.AddComponent<LockMouseC>();
         // Posts, trunks and boards between the camera and the beast, or around the camera, are not drawn.
-        cam.AddComponent<ClearSightC>(c => c.lookHeight = 1.6f);
+        // A tree's crown in the way goes too, not only its trunk.
+        cam.AddComponent<ClearSightC>(c => { c.lookHeight = 1.6f; c.crownReach = 1.5f; });
         return cam;
     }
 

@@ -200,8 +200,8 @@ public static class BeastSkillKit
             number.SceneObject.SetActive(false);
             shortcuts.Add(new SkillShortCutUI { skillIcon = icons[i], coolDownBackground = shade.SceneObject, coolDownText = number });
         }
-        RpgPages.Label(root, "SkillKeys", hint, 18, Palette.Text, w => w.Place(bottom, -300, -bottomInset - slot - 24, 600, 20));
-        root.AddComponent<SkillBarIcons>(s => s.icons = icons);
+        var keys = RpgPages.Label(root, "SkillKeys", hint, 18, Palette.Text, w => w.Place(bottom, -300, -bottomInset - slot - 24, 600, 20));
+        root.AddComponent<SkillBarIcons>(s => { s.icons = icons; s.hint = keys; s.keysText = hint; });
         root.AddComponent<HealthBarCanvasC>(d =>
         {
             d.hpBar = hp; d.mpBar = mp; d.expBar = exp;
@@ -258,26 +258,30 @@ public static class BeastSkillKit
             var record = db[tree[i].skillId];
             var node = RpgPages.Button(panel, "Node " + tree[i].skillName, "", root, nameof(SkillTreeCanvasC.ButtonSkillClick), id,
                 b => b.PlaceCentered(Ui.Center, place[id].X, place[id].Y, 150, 96));
-            RpgPages.Label(node.SceneObject, "Name", tree[i].skillName, 20, Palette.Text, w => w.Place(Ui.TopLeft, 0, 66, 150, 28));
+            var nameText = RpgPages.Label(node.SceneObject, "Name", tree[i].skillName, 20, Palette.Text, w => w.Place(Ui.TopLeft, 0, 66, 150, 28));
             var icon = RpgPages.Image(node.SceneObject, "NodeIcon", Color.White, w => w.Place(Ui.TopLeft, 47, 6, 56, 56));
             nodeTips.Add(node.SceneObject.AddComponent<SkillButtonCanvasC>(s =>
             {
                 s.buttonId = id; s.iconImageObj = icon; s.icon = record.iconSprite; s.iconLocked = SkillTable.LockedIcon;
                 s.skillName = record.skillName; s.description = record.description;
-                s.description2 = "MP " + record.manaCost + "   Cooldown " + record.coolDown + " s";
-                s.description3 = tree[id].skPointUse + " point" + (tree[id].skPointUse == 1 ? "" : "s");
+                s.description2 = "Mana " + record.manaCost + "   Cooldown " + record.coolDown + " s";
+                // The cost and what stands in the way are the tip's note, which follows the node's state.
+                s.description3 = "";
                 s.skillTree = page;
+                s.nameText = nameText;
+                s.learnedColor = Palette.Good; s.openColor = Palette.Text; s.lockedColor = Palette.Muted;
+                s.goodNoteColor = Palette.Good; s.badNoteColor = Palette.Bad;
             }));
         }
         RpgPages.Button(panel, "Close", "Close", root, nameof(SkillTreeCanvasC.CloseMenu), null,
             b => b.PlaceCentered(Ui.Center, 290, 240, 150, 48), shortcut: closeKey);
 
         // Drawn over the nodes: the tooltip and the shortcut panel.
-        var (tip, tipIcon, tipName, tip1, tip2, tip3) = RpgPages.Tooltip(root);
+        var (tip, tipIcon, tipName, tip1, tip2, tip3, tipNote) = RpgPages.Tooltip(root);
         foreach (var s in nodeTips)
         {
             s.tooltip = tip; s.tooltipIcon = tipIcon; s.tooltipName = tipName;
-            s.tooltipText1 = tip1; s.tooltipText2 = tip2; s.tooltipText3 = tip3;
+            s.tooltipText1 = tip1; s.tooltipText2 = tip2; s.tooltipText3 = tip3; s.tooltipNote = tipNote;
         }
         var shortcut = RpgPages.Image(root, "ShortcutPanel", Palette.PanelEdge, w => { w.Place(Vector2.Zero, 0, 0, 8 * 58 + 14, 98); w.HitTarget = true; }).SceneObject;
         RpgPages.Label(shortcut, "Pick", "Put on shortcut:", 18, Palette.Text, w => w.Place(Ui.TopLeft, 8, 4, 300, 22), TextAlign.UpperLeft);
@@ -311,21 +315,52 @@ public static class BeastSkillKit
     }
 }
 
-/// <summary>Shows the icon of each shortcut slot on the skill bar, following what the slots hold.</summary>
+/// <summary>
+/// Shows the icon of each shortcut slot on the skill bar, following what the slots hold; with the pointer
+/// free (the touch layout), the key line over the bar names the skill under it, its mana and cooldown.
+/// </summary>
 internal sealed class SkillBarIcons : Component
 {
     public ImageWidget[] icons = Array.Empty<ImageWidget>();
+    public TextWidget? hint;
+    public string keysText = "";
+
+    // What each slot's line says, made again when the slot's skill changes (a slot's record is refilled in place).
+    [NonCopied] private string?[]? _names;
+    [NonCopied] private int[]? _costs;
+    [NonCopied] private string[]? _lines;
 
     protected override void OnFrame()
     {
         var player = GetComponent<HealthBarCanvasC>()?.player;
         var attack = player != null && player.IsAlive ? player.GetComponent<AttackTriggerC>() : null;
         if (attack == null) return;
+        int hovered = -1;
+        var pointer = Input.PointerPosition;
         for (int i = 0; i < icons.Length && i < attack.skill.Count; i++)
         {
             var want = attack.skill[i]?.iconSprite ?? SkillTable.EmptyIcon;
             if (icons[i].Sprite != want) icons[i].Sprite = want;
+            if (!Input.PointerLocked && attack.skill[i] is { skillName.Length: > 0 } && icons[i].ScreenRect().Contains(pointer)) hovered = i;
         }
+        if (hint == null) return;
+        var text = hovered >= 0 ? Line(hovered, attack.skill[hovered]!) : keysText;
+        if (!ReferenceEquals(hint.Text, text)) hint.Text = text;
+    }
+
+    private string Line(int slot, SkillSetting s)
+    {
+        _names ??= new string?[icons.Length];
+        _costs ??= new int[icons.Length * 2];
+        _lines ??= new string[icons.Length];
+        if (!ReferenceEquals(_names[slot], s.skillName) || _costs[2 * slot] != s.manaCost || _costs[2 * slot + 1] != s.coolDown || _lines[slot] == null)
+        {
+            _names[slot] = s.skillName;
+            _costs[2 * slot] = s.manaCost;
+            _costs[2 * slot + 1] = s.coolDown;
+            _lines[slot] = (slot + 1) + ": " + s.skillName + "   Mana " + s.manaCost + "   Cooldown " + s.coolDown + " s";
+        }
+        return _lines[slot];
     }
 }
 

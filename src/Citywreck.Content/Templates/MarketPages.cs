@@ -45,7 +45,11 @@ public static class MarketPages
     {
         const float W = 900, H = 600;
         var (root, panel) = RpgPages.Frame("Market", "Market", W, H, order: 70);
-        var shop = root.AddComponent<ShopCanvasC>(s => { s.shopSlot = list; s.database = database; s.menuPanel = root; });
+        var shop = root.AddComponent<ShopCanvasC>(s =>
+        {
+            s.shopSlot = list; s.database = database; s.menuPanel = root;
+            s.priceColor = Palette.LockGold; s.tooDearColor = Palette.Bad; s.nameColor = Palette.Text; s.tooDearNameColor = Palette.Muted;
+        });
         var close = Btn(panel, "Close", "X", root, nameof(ShopCanvasC.CloseMenu), null, W - 64, 12, 48, 44);
         Hides(close, root);
         Btn(panel, "Buy", "Buy", root, nameof(ShopCanvasC.SwitchMode), 0, 24, 70, 160, 48);
@@ -85,7 +89,7 @@ public static class MarketPages
         shop.buyErrorPanel = error;
 
         var tip = RpgPages.Tooltip(root);
-        (shop.tooltip, shop.tooltipIcon, shop.tooltipName, shop.tooltipText1, shop.tooltipText2, shop.tooltipText3) = tip;
+        (shop.tooltip, shop.tooltipIcon, shop.tooltipName, shop.tooltipText1, shop.tooltipText2, shop.tooltipText3, shop.tooltipNote) = tip;
         var live = world.Copy(root);
         live.SetActive(false);
         return live.GetComponent<ShopCanvasC>()!;
@@ -140,7 +144,7 @@ public static class MarketPages
         ing.SetActive(false);
 
         var tip = RpgPages.Tooltip(root);
-        (bench.tooltip, bench.tooltipIcon, bench.tooltipName, bench.tooltipText1, bench.tooltipText2, bench.tooltipText3) = tip;
+        (bench.tooltip, bench.tooltipIcon, bench.tooltipName, bench.tooltipText1, bench.tooltipText2, bench.tooltipText3, _) = tip;
         var live = world.Copy(root);
         live.SetActive(false);
         return live.GetComponent<CraftingCanvasC>()!;

@@ -53,7 +53,8 @@ public sealed class MonsterTemplates
         var bites = BeastAttackKit.HitSparks("BiteSparks", new Color(0.7f, 0.9f, 1f), 14, 4f);
 
         var claw = Melee("GoblinClaw", new Vector3(1.2f, 1.2f, 1.4f), 5, 8, clawFx);
-        var spit = Shot("SpitBall", new Color(0.5f, 1f, 0.3f), 0.3f, 13f, 6, 9, AtkType.Magic, BeastAttackKit.HitSparks("SpitSplash", new Color(0.5f, 1f, 0.3f), 20, 3f));
+        // Spit flies slowly enough to be seen coming and stepped out of, and glows with a tail.
+        var spit = Shot("SpitBall", new Color(0.5f, 1f, 0.3f), 0.35f, 10f, 4, 7, AtkType.Magic, BeastAttackKit.HitSparks("SpitSplash", new Color(0.5f, 1f, 0.3f), 20, 3f));
         var club = Melee("BruteClub", new Vector3(2.4f, 1.6f, 2f), 9, 13, clawFx);
         var rock = Shot("ThrownRock", new Color(0.5f, 0.46f, 0.42f), 0.4f, 16f, 8, 12, AtkType.Physic, BeastAttackKit.HitSparks("RockDust", new Color(0.7f, 0.65f, 0.55f), 22, 4f), rockMesh: true);
         var peck = Melee("FlierPeck", new Vector3(1f, 1.2f, 1.2f), 4, 7, clawFx);
@@ -101,6 +102,26 @@ public sealed class MonsterTemplates
             r.Mesh = rockMesh ? Shapes.Box(new Vector3(radius * 1.8f)) : Shapes.Sphere(radius, 4, 7);
             r.Material = new Material(name, color) { Emissive = rockMesh ? Color.Clear : color };
         });
+        if (!rockMesh)
+        {
+            // A halo and a fading tail behind it: a shot reads as a shot, and shows which way it flies.
+            var halo = CreatureKit.Node(name + "Halo", shot);
+            halo.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = Shapes.Sphere(radius * 1.7f, 4, 7);
+                r.Material = new Material(name + " halo", new Color(color.R, color.G, color.B, 0.35f)) { Emissive = color };
+            });
+            for (int i = 1; i <= 3; i++)
+            {
+                float k = 1f - i * 0.22f;
+                var bit = CreatureKit.Node(name + "Tail" + i, shot, new Vector3(0, 0, -radius * 1.5f * i));
+                bit.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = Shapes.Sphere(radius * k, 3, 6);
+                    r.Material = new Material(name + " tail " + i, new Color(color.R, color.G, color.B, 0.75f * k)) { Emissive = color };
+                });
+            }
+        }
         return shot;
     }
 
@@ -133,6 +154,11 @@ public sealed class MonsterTemplates
             s.webbedUpEffect = TrainingDummy.WebEffect;
         });
     }
+
+    public const string BossName = "Boss";
+
+    /// <summary>Seconds before a fallen goblin stands again at a spawn point (spitters take five more).</summary>
+    public const float RespawnDelay = 20f;
 
     /// <summary>Experience the beast gains for each kill.</summary>
     public const int GoblinExp = 25, SpitterExp = 25, FlierExp = 20, BruteExp = 90, BossExp = 400;
@@ -176,7 +202,8 @@ public sealed class MonsterTemplates
         var model = CreatureKit.Biped(o, GoblinLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Claw, clips.Hurt);
-        var corpse = Corpse("Goblin", GoblinLook.Skin, 0.85f, () => Goblin, 4f, GoblinExp);
+        // A fallen camp monster comes back only after a while, so a cleared camp gives a breather.
+        var corpse = Corpse("Goblin", GoblinLook.Skin, 0.85f, () => Goblin, RespawnDelay, GoblinExp);
         Status(o, model, "Goblin", 60, 6, 2, corpse);
         o.AddComponent<AIsetC>(a =>
         {
@@ -208,20 +235,21 @@ public sealed class MonsterTemplates
         var model = CreatureKit.Biped(o, SpitterLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Spit, clips.Hurt);
-        var corpse = Corpse("Spitter", SpitterLook.Skin, 0.95f, () => Spitter, 5f, SpitterExp);
-        Status(o, model, "Spitter", 50, 7, 1, corpse);
+        var corpse = Corpse("Spitter", SpitterLook.Skin, 0.95f, () => Spitter, RespawnDelay + 5f, SpitterExp);
+        Status(o, model, "Spitter", 50, 4, 1, corpse);
         o.AddComponent<AIsetC>(a =>
         {
             a.mainModel = model;
-            a.approachDistance = 9f;
-            a.detectRange = 16f;
+            // Near enough to be reached, and noticing the beast only once it is in the camp.
+            a.approachDistance = 7f;
+            a.detectRange = 12f;
             a.lostSight = 40f;
             a.speed = 3f;
             a.movingAnimation = clips.Walk; a.idleAnimation = clips.Idle; a.attackAnimation = clips.Spit; a.hurtAnimation = clips.Hurt;
             a.bulletPrefab = spit.Transform;
             a.attackPoint = Point(o, "Mouth", new Vector3(0, 1.55f, 0.4f));
             a.attackCast = 0.3f;
-            a.attackDelay = 1.3f;
+            a.attackDelay = 2.2f;
         });
         o.AddComponent<PatrollingAiC>(p => { p.speed = 1.8f; p.idleDuration = 2.5f; p.moveDuration = 2f; });
         return o;
@@ -315,7 +343,7 @@ public sealed class MonsterTemplates
 
     private SceneObject Bosses(SceneObject sentry)
     {
-        var o = Root("Boss", 3.6f, 1.05f);
+        var o = Root(BossName, 3.6f, 1.05f);
         var model = CreatureKit.Biped(o, BossLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Slam, clips.Cast, clips.Hurt);

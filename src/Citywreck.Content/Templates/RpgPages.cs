@@ -90,18 +90,25 @@ public static class RpgPages
         return (button, icon, qty);
     }
 
-    /// <summary>The tooltip box: picture, name and three lines; starts hidden.</summary>
-    internal static (SceneObject box, ImageWidget icon, TextWidget name, TextWidget t1, TextWidget t2, TextWidget t3) Tooltip(SceneObject root)
+    /// <summary>
+    /// The tooltip box: picture, name, three lines and a note (what a click does, the price, why a node
+    /// is locked). A tip of its own over the page, fitted to its texts; starts hidden.
+    /// </summary>
+    internal static (SceneObject box, ImageWidget icon, TextWidget name, TextWidget t1, TextWidget t2, TextWidget t3, TextWidget note) Tooltip(SceneObject root)
     {
         var box = Child(root, "Tooltip");
-        box.AddComponent<ImageWidget>(w => { w.Color = new Color(0.05f, 0.06f, 0.09f, 0.95f); w.Place(Vector2.Zero, 0, 0, 330, 150); w.HitTarget = false; });
+        int order = root.GetComponent<Canvas>()?.Order ?? PageOrder;
+        box.AddComponent<Canvas>(c => { c.Order = order + 1; c.Layer = ScreenLayer.Panel; c.Tip = true; });
+        var back = box.AddComponent<ImageWidget>(w => { w.Color = new Color(0.05f, 0.06f, 0.09f, 0.96f); w.Place(Vector2.Zero, 0, 0, 360, 150); w.HitTarget = false; });
         var icon = Image(box, "TooltipIcon", Color.White, w => w.Place(Ui.TopLeft, 10, 10, 48, 48));
-        var name = Label(box, "TooltipName", "", 24, Palette.Accent, w => w.Place(Ui.TopLeft, 68, 10, 252, 48), TextAlign.MiddleLeft);
-        var t1 = Label(box, "TooltipText1", "", 19, Palette.Text, w => w.Place(Ui.TopLeft, 10, 64, 310, 26), TextAlign.MiddleLeft);
-        var t2 = Label(box, "TooltipText2", "", 19, Palette.Good, w => w.Place(Ui.TopLeft, 10, 90, 310, 26), TextAlign.MiddleLeft);
-        var t3 = Label(box, "TooltipText3", "", 19, Palette.Good, w => w.Place(Ui.TopLeft, 10, 116, 310, 26), TextAlign.MiddleLeft);
+        var name = Label(box, "TooltipName", "", 24, Palette.Accent, w => w.Place(Ui.TopLeft, 68, 10, 282, 48), TextAlign.MiddleLeft);
+        var t1 = Label(box, "TooltipText1", "", 19, Palette.Text, w => w.Place(Ui.TopLeft, 10, 64, 340, 26), TextAlign.MiddleLeft);
+        var t2 = Label(box, "TooltipText2", "", 19, Palette.Good, w => w.Place(Ui.TopLeft, 10, 90, 340, 26), TextAlign.MiddleLeft);
+        var t3 = Label(box, "TooltipText3", "", 19, Palette.Good, w => w.Place(Ui.TopLeft, 10, 116, 340, 26), TextAlign.MiddleLeft);
+        var note = Label(box, "TooltipNote", "", 19, Palette.LockGold, w => w.Place(Ui.TopLeft, 10, 142, 340, 26), TextAlign.MiddleLeft);
+        box.AddComponent<TooltipC>(t => { t.box = back; t.icon = icon; t.title = name; t.lines = new TextWidget?[] { t1, t2, t3, note }; });
         box.SetActive(false);
-        return (box, icon, name, t1, t2, t3);
+        return (box, icon, name, t1, t2, t3, note);
     }
 
     // ------------------------------------------------------------------ inventory
@@ -177,6 +184,7 @@ public static class RpgPages
         page.tooltipText1 = tip.t1;
         page.tooltipText2 = tip.t2;
         page.tooltipText3 = tip.t3;
+        page.tooltipNote = tip.note;
         return root;
     }
 

@@ -85,7 +85,7 @@ public static class LayoutCheck
         if (lb == ScreenLayer.Panel)
         {
             // A dialog may stand over the page it was opened from; two pages may not.
-            if (la == ScreenLayer.Panel && b.Piece is not Canvas { Modal: true })
+            if (la == ScreenLayer.Panel && b.Piece is not Canvas { Modal: true } && !TipOver(b.Piece, a.Piece))
                 add("panels", $"{Describe(b)} overlaps the open page {Describe(a)}");
             else if (la != ScreenLayer.Panel && la != ScreenLayer.Notice)
                 add("under page", $"{Describe(a)} shows under the open page {Describe(b)}");
@@ -101,6 +101,10 @@ public static class LayoutCheck
         if (la == ScreenLayer.Hud && lb == ScreenLayer.Hud && a.C.Op == DrawOp.FillRect && Contains(a.Ink, b.Ink)) return;
         add("overlap", $"{Describe(b)} overlaps {Describe(a)}");
     }
+
+    /// <summary>A tip canvas lies over the page it is nested in (its texts still may not overflow or leave the screen).</summary>
+    private static bool TipOver(object? tip, object? page) =>
+        tip is Canvas { Tip: true } t && page is Canvas p && t.Transform.IsChildOf(p.Transform);
 
     private readonly record struct Item(DrawCommand C, Rect Ink, object? Piece);
 

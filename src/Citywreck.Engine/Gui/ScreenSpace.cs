@@ -82,6 +82,9 @@ public sealed class ScreenSpace : IEngineSystem
         return false;
     }
 
+    /// <summary>True when the rectangle overlaps what the HUD, a panel or a notice drew in the last frame (labels and popups aside).</summary>
+    public bool OverHud(Rect r) => Hits(_taken, r);
+
     /// <summary>True when the rectangle overlaps a page that was open in the last frame.</summary>
     public bool UnderPage(Rect r)
     {

@@ -115,7 +115,14 @@ public sealed class NavGrid
         var goalPoint = goalOpen && IsWalkable(CellOf(to).X, CellOf(to).Z) ? new Vector3(to.X, FloorY, to.Z) : CenterOf(gx, gz);
 
         int n = Width * Depth;
-        if (_g == null) { _g = new float[n]; _stamp = new int[n]; _parent = new int[n]; }
+        if (_g == null)
+        {
+            _g = new float[n]; _stamp = new int[n]; _parent = new int[n];
+            // Room for the longest searches from the start: a search that grows them in play makes garbage.
+            _open.EnsureCapacity(n / 16 + 64);
+            _cells.EnsureCapacity(4 * (Width + Depth));
+            _pts.EnsureCapacity(4 * (Width + Depth));
+        }
         int stamp = ++_search;
         var g = _g; var st = _stamp!; var par = _parent!;
         int start = sz * Width + sx, goal = gz * Width + gx;

@@ -77,6 +77,13 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>
+    /// Tells the object's components that another entered or left its trigger, exactly as a step does; for test
+    /// kits that stage a contact without placing both shapes.
+    /// </summary>
+    internal void TellTrigger(SceneObject obj, Component other, bool enter) =>
+        Tell(obj, enter ? Report.TriggerEnter : Report.TriggerExit, other, null);
+
     private enum Report { TriggerEnter, TriggerExit, Collide }
 
     private static readonly string[] ReportNames = { "OnTriggerEnter", "OnTriggerExit", "OnCollide" };
@@ -86,7 +93,7 @@ public sealed partial class PhysicsWorld
     private int _tellDepth;
 
     /// <summary>Tells every live component of the object (as it was when the report began) about a contact.</summary>
-    private void Tell(SceneObject obj, Report kind, Collider? other, CollisionReport? report)
+    private void Tell(SceneObject obj, Report kind, Component? other, CollisionReport? report)
     {
         if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
         if (_receivers.Count <= _tellDepth) _receivers.Add(new List<Component>());

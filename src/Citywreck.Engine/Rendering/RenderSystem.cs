@@ -467,6 +467,7 @@ public sealed class RenderSystem : IEngineSystem
         // Pairs of the old scene are forgotten (their meshes may be gone for good); survivors ask again.
         _keys.Clear();
         _pairOf.Clear();
+        _expected.Clear();
         foreach (var cell in _cells)
             for (int i = 0; i < cell.Count; i++)
             {
@@ -523,6 +524,12 @@ public sealed class RenderSystem : IEngineSystem
         Matrix = r.PlanMatrix, Center = r.PlanCenter, Radius = r.PlanRadius, Key = r.PlanKey,
         Layer = r.SceneObject.Layer & 31, Seq = r.Seq, Renderer = r,
     };
+
+    private bool HasCellAt(Vector3 center)
+    {
+        int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
+        return _cellsByKey.ContainsKey(((long)cx << 32) | (uint)cz);
+    }
 
     private Cell CellAt(int x, int z)
     {
@@ -624,11 +631,12 @@ public sealed class RenderSystem : IEngineSystem
             if (_stale[i].PlanStale) Refresh(_stale[i], moved: _stale[i].PlanCell == _movers);
         _stale.Clear();
         _planCount++;
-        // Movers that kept still go back into the grid.
+        // Movers that kept still go back into the grid, into a cell it already has: one opened in play
+        // (a civilian cowering on an empty pavement) would be garbage, and one more mover costs little.
         for (int i = _movers.Count - 1; i >= 0; i--)
         {
             var r = _movers.Entries[i].Renderer;
-            if (_planCount - r.PlanMovedAt > StillPlans) File(r);
+            if (_planCount - r.PlanMovedAt > StillPlans && HasCellAt(r.PlanCenter)) File(r);
         }
     }
 
@@ -725,6 +733,25 @@ public sealed class RenderSystem : IEngineSystem
     }
 
     private int[] _population = Array.Empty<int>();
+    // Looks renderers switch to in play (key, how many may wear it at once), counted in when views are made.
+    private readonly Dictionary<int, int> _expected = new();
+
+    /// <summary>
+    /// Makes known ahead a look that renderers switch to in play (a caught civilian drawn grey), with room
+    /// for <paramref name="renderers"/> more of them, so the first switch grows no view's batches mid-play.
+    /// Called while a scene is built; the next scene load forgets it with the scene's other pairs.
+    /// </summary>
+    public void Expect(Mesh mesh, Material material, int renderers = 1)
+    {
+        if (!_keys.TryGetValue((mesh, material), out var key))
+        {
+            _keys[(mesh, material)] = key = _keys.Count;
+            _pairOf.Add((mesh, material));
+        }
+        int total = _expected.GetValueOrDefault(key) + renderers;
+        _expected[key] = total;
+        foreach (var v in _viewCache.Values) v.Prepare(key, mesh, material, total);
+    }
 
     /// <summary>Gives a new view a batch for every pair there is, sized for all the pair's renderers.</summary>
     private void PrepareBatches(CameraView v)
@@ -734,6 +761,8 @@ public sealed class RenderSystem : IEngineSystem
         Array.Clear(_population, 0, pairs);
         foreach (var cell in _cells) CountPairs(cell);
         CountPairs(_movers);
+        foreach (var (key, n) in _expected)
+            if (key < pairs) _population[key] += n;
         for (int key = 0; key < pairs; key++)
             if (_population[key] > 0) v.Prepare(key, _pairOf[key].mesh, _pairOf[key].material, _population[key]);
     }

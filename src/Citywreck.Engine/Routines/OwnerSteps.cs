@@ -49,6 +49,16 @@ public sealed class OwnerSteps<T> : RoutineSteps where T : class
 
     /// <summary>What a step hands back to end the routine.</summary>
     public static object Done => OwnerStepsEnd.Value;
+
+    /// <summary>
+    /// The steps of a routine that holds a flag up for a while (a dash, a flinch): the first raises it and waits
+    /// <paramref name="seconds"/>, the next lowers it and ends.
+    /// </summary>
+    public static object? Raise(ref bool flag, int step, float seconds)
+    {
+        flag = step == 0;
+        return flag ? Wait.Seconds(seconds) : Done;
+    }
 }
 
 internal static class OwnerStepsEnd

@@ -19,6 +19,12 @@ public sealed class Canvas : Component
     /// <summary>A dialog: while it is shown, the keys of buttons on canvases below it do nothing.</summary>
     public bool Modal { get; set; }
 
+    /// <summary>
+    /// A tip over the page it belongs to (nested in that page): it may lie over the page's own widgets,
+    /// which nothing else may, and it is drawn after them.
+    /// </summary>
+    public bool Tip { get; set; }
+
     /// <summary>What the canvas shows: HUD readouts and controls (the default), or pages and panels that cover the play.</summary>
     public ScreenLayer Layer { get; set; } = ScreenLayer.Hud;
 

@@ -504,5 +504,8 @@ public sealed class WidgetSystem : IEngineSystem
         return t.Labelled;
     }
 
-    private static int Scaled(int fontSize, float k) => Math.Max(1, (int)MathF.Round(fontSize * k));
+    private static int Scaled(int fontSize, float k) => ScaledFontSize(fontSize, k);
+
+    /// <summary>The size a widget's text is drawn at on a screen of scale <paramref name="k"/> (what a layout measures with).</summary>
+    public static int ScaledFontSize(int fontSize, float k) => Math.Max(1, (int)MathF.Round(fontSize * k));
 }

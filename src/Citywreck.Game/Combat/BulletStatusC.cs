@@ -107,9 +107,19 @@ public class BulletStatusC : Component
             popup.damage = popDamage;
             popup.fontStyle.textColor = Color.Red;
         }
+        PointBack(target);
         AfterHit(target);
         if (penetrate) return;
         Remove();
+    }
+
+    // The player sees where a hit came from: the shooter while it stands, else where the carrier was.
+    private void PointBack(SceneObject target)
+    {
+        if (popDamage.Length == 0 || !char.IsDigit(popDamage[0])) return;
+        var marker = target.GetComponent<HitDirectionC>();
+        if (marker == null) return;
+        marker.Hit(shooter != null && shooter.IsAlive ? shooter.Transform.Position : Transform.Position);
     }
 
     private void Remove()
@@ -120,13 +130,13 @@ public class BulletStatusC : Component
 
     private void HitCivilian(SceneObject target)
     {
-        var civilian = target.GetComponent<CivilianController>();
+        var civilian = target.GetComponent<ICivilianTarget>();
         if (civilian == null)
         {
             Log.Write($"{target.Name} is tagged Civilian but has no CivilianController");
             return;
         }
-        civilian.TotalHealth -= 10;
+        civilian.LoseHealth(10);
         // Said once a world: a line per hit only buries the log.
         var said = World.State<CivilianHitsLogged>();
         if (!said.Done)
@@ -197,6 +207,7 @@ public class BulletStatusC : Component
             popup.damage = popDamage;
             if (red) popup.fontStyle.textColor = Color.Red;
         }
+        if (red) PointBack(obj);
         if (hitEffect != null) Instantiate(hitEffect, target.Position, target.Rotation);
         if (flinch) obj.SendMessage("Flinch", DirectionTo(obj));
     }

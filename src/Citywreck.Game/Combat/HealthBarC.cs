@@ -43,9 +43,10 @@ public class HealthBarC : Component
         var gui = Gui.Of(World);
         _level ??= new(); _hp ??= new(); _mp ??= new();
         gui.DrawTexture(new Rect(maxHpBarPosition.X, maxHpBarPosition.Y, maxHpBarWidth, maxHpBarHeigh), maxHpBar);
-        float hpShare = stat.totalMaxHealth != 0 ? stat.health * 100f / stat.totalMaxHealth : 0f;
-        float mpShare = stat.totalMaxMana != 0 ? stat.mana * 100f / stat.totalMaxMana : 0f;
-        float expShare = stat.maxExp != 0 ? stat.exp * 100f / stat.maxExp : 0f;
+        // The bars are barMultiply pixels a percent long.
+        float hpShare = BarShare.Health(stat) * 100f;
+        float mpShare = BarShare.Mana(stat) * 100f;
+        float expShare = BarShare.Exp(stat) * 100f;
         gui.DrawTexture(new Rect(hpBarPosition.X, hpBarPosition.Y, hpShare * barMultiply, barHeight), hpBar);
         gui.DrawTexture(new Rect(mpBarPosition.X, mpBarPosition.Y, mpShare * barMultiply, barHeight), mpBar);
         gui.DrawTexture(new Rect(expBarPosition.X, expBarPosition.Y, barMultiply * expShare, expBarHeight), expBar);

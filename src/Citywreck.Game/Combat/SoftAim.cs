@@ -5,15 +5,13 @@ namespace Citywreck.Game;
 
 /// <summary>
 /// Which living civilian or enemy a melee swing should turn towards: the nearest one within reach in
-/// front of the attacker or at its flanks (one behind it only when pressed against its body), judged
-/// from the attacker's feet.
+/// front of the attacker, judged from the attacker's feet. One at the flanks or behind is never turned
+/// to (the swing's own reach takes what is pressed against the body); turning to it would swing the
+/// heading away from where the player is going.
 /// </summary>
 public static class SoftAim
 {
     private static readonly string[] Tags = { "Civilian", "Enemy" };
-    /// <summary>Closer than this a target is against the attacker's body, even behind it.</summary>
-    public const float Touching = 1.8f;
-
     /// <summary>
     /// The yaw (degrees) that faces the chosen target, or null when none is within <paramref name="reach"/>
     /// metres and <paramref name="halfAngle"/> degrees either side of the attacker's heading.
@@ -40,8 +38,7 @@ public static class SoftAim
                 float d2 = to.LengthSquared();
                 if (d2 > reach * reach || d2 < 1e-6f) continue;
                 var dir = to / MathF.Sqrt(d2);
-                // One pressed against the body counts whichever side it is on; further off, only ahead and aside.
-                if (d2 > Touching * Touching && Vector3.Dot(dir, forward) < cosLimit) continue;
+                if (Vector3.Dot(dir, forward) < cosLimit) continue;
                 // Nearer wins; one straight ahead beats one at the same distance off to the side.
                 float score = d2 * (2f - Vector3.Dot(dir, forward));
                 if (score < best) { best = score; bestDir = dir; }

@@ -141,6 +141,20 @@ public class StatusC : Component
 
     // ------------------------------------------------------------------ derived values
 
+    /// <summary>
+    /// Recalculates after the maximum health changed from <paramref name="totalBefore"/> (equipment,
+    /// status points) and keeps the wound as it was: health rises with the maximum, and falls with it
+    /// but never below 1, so taking a piece off and putting it back on heals nothing.
+    /// </summary>
+    public void FollowMaxHealth(int totalBefore)
+    {
+        int hp = health;
+        CalculateStatus();
+        int change = totalMaxHealth - totalBefore;
+        if (dead || change == 0) return;
+        health = Math.Clamp(hp + change, Math.Min(hp, 1), totalMaxHealth);
+    }
+
     public void CalculateStatus()
     {
         totalMaxHealth = maxHealth + addHP;

@@ -19,7 +19,7 @@ public class BtnClick : Component
     protected override void OnStart()
     {
         if (_LevelNumber != null) _LevelNumber.Text = CurrentLevel.ToString();
-        if (World.Settings.GetInt(unlockString ?? "", 0) >= CurrentLevel && Lock != null) Lock.SetActive(false);
+        if (LevelRecords.Open(World.Settings, unlockString ?? "", CurrentLevel) && Lock != null) Lock.SetActive(false);
         World.Advertising.ShowSplash();
     }
 

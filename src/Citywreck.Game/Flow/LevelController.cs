@@ -29,6 +29,8 @@ public abstract class LevelController : Component
     public TextWidget? failReason;
     /// <summary>Where the success panel tells the run against the record ("New best: 0:41 left").</summary>
     public TextWidget? successRecord;
+    /// <summary>Says what each of the three stars asks.</summary>
+    public TextWidget? successGoals;
 
     public const string HitByCar = "Hit by a car";
     public const string TimeIsUp = "Time is up";
@@ -188,7 +190,12 @@ public abstract class LevelController : Component
         starsNow = LevelRecords.Stars(win.After, goals);
         if (successscore != null) successscore.Text = totalScore.ToString();
         if (successRecord != null) successRecord.Text = RecordLine(old, _run, win.After);
+        if (successGoals != null) successGoals.Text = GoalsLine(goals);
     }
+
+    /// <summary>"Stars: the win, 0:30 left, a chain of 3".</summary>
+    public static string GoalsLine(StarGoals goals) =>
+        $"Stars: the win, {LevelRecords.Clock(goals.SecondsLeft)} left, a chain of {goals.Chain}";
 
     private static string RecordLine(LevelRecord? old, LevelRecord run, LevelRecord merged)
     {

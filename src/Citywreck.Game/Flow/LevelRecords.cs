@@ -38,6 +38,14 @@ public static class LevelRecords
             Math.Max(0, settings.GetInt(ChainKey(mode, level), 0)));
     }
 
+    /// <summary>
+    /// Whether a level can be played: the mode's stored level reaches it, or the level before it has been
+    /// won. The stored level alone is lowered by replaying an early level and raised only by Next, so a
+    /// win left through Home, or a replay, would otherwise lock levels already earned.
+    /// </summary>
+    public static bool Open(IStoredSettings settings, string mode, int level) =>
+        settings.GetInt(mode, 0) >= level || (level > 1 && settings.HasKey(ScoreKey(mode, level - 1)));
+
     /// <summary>Writes the record's keys; the caller groups them with the win's other writes.</summary>
     public static void Write(IStoredSettings settings, string mode, int level, LevelRecord record)
     {

@@ -54,6 +54,25 @@ public class AIfriendC : Component
     /// </summary>
     public bool staysForPlayer;
 
+    /// <summary>The ally walks to its master while farther than this, and stands once within it (metres).</summary>
+    public const float FollowDistance = 3f;
+    /// <summary>A chase ends when the master is farther than <c>detectRange</c> plus this (metres).</summary>
+    public const float LeashMargin = 5f;
+    /// <summary>An ally waiting to strike again goes back to a master farther than this (metres).</summary>
+    public const float PausingLeash = 12f;
+    /// <summary>An ally left farther behind than this is put back beside its master (metres) ...</summary>
+    public const float WarpDistance = 30f;
+    /// <summary>... this far above the master's position, so it lands rather than sticks in the ground.</summary>
+    public const float WarpHeight = 1.7f;
+    /// <summary>A target more than this far above or below is not noticed (metres).</summary>
+    public const float NoticeHeight = 4f;
+    /// <summary>The melee dash and the knock-back move the ally this fast (metres a second) ...</summary>
+    public const float DashSpeed = 5f, KnockBackSpeed = 5f;
+    /// <summary>... for this long (seconds).</summary>
+    public const float DashTime = 0.2f, KnockBackTime = 0.2f;
+    /// <summary>The knock-back also pulls the ally down, so it stays on the ground.</summary>
+    public const float KnockBackFall = 9.81f;
+
     [NonCopied] private StatusC? _status;
     [NonCopied] private CharacterCapsule? _capsule;
 
@@ -155,7 +174,7 @@ public class AIfriendC : Component
         float dt = Time.DeltaTime;
         if (meleefwd)
         {
-            if (!status.freeze) NpcKit.Move(_capsule, Transform, Transform.Forward * 5f * dt);
+            if (!status.freeze) NpcKit.Move(_capsule, Transform, Transform.Forward * DashSpeed * dt);
             return;
         }
         if (freeze || status.freeze || GlobalConditionC.freezeAll) return;
@@ -163,14 +182,14 @@ public class AIfriendC : Component
         if (flinch)
         {
             cancelAttack = true;
-            var back = Transform.TransformDirection(-Vector3.UnitZ) * 5f;
-            back.Y -= 9.81f;
+            var back = Transform.TransformDirection(-Vector3.UnitZ) * KnockBackSpeed;
+            back.Y -= KnockBackFall;
             NpcKit.Move(_capsule, Transform, back * dt);
             return;
         }
-        if (Vector3.Distance(Transform.Position, master.Position) > 30f)
+        if (Vector3.Distance(Transform.Position, master.Position) > WarpDistance)
         {
-            var to = master.Position + new Vector3(0, 1.7f, 0);
+            var to = master.Position + new Vector3(0, WarpHeight, 0);
             if (_capsule != null) _capsule.Warp(to);
             else Transform.Position = to;
         }
@@ -180,7 +199,7 @@ public class AIfriendC : Component
         switch (followState)
         {
             case AIStatef.FollowMaster:
-                if (Vector3.Distance(Transform.Position, master.Position) > 3f)
+                if (Vector3.Distance(Transform.Position, master.Position) > FollowDistance)
                 {
                     NpcKit.Move(_capsule, Transform, Transform.Forward * speed * dt);
                     NpcKit.Face(Transform, master.Position);
@@ -195,21 +214,21 @@ public class AIfriendC : Component
                 if (HasTarget)
                 {
                     distance = Vector3.Distance(Transform.Position, GetDestination());
-                    if (distance <= detectRange && MathF.Abs(Transform.Position.Y - followTarget!.Position.Y) <= 4f)
+                    if (distance <= detectRange && MathF.Abs(Transform.Position.Y - followTarget!.Position.Y) <= NoticeHeight)
                     {
                         followState = AIStatef.Moving;
                         ShowMoving();
                         break;
                     }
                 }
-                if (masterDistance > 3f)
+                if (masterDistance > FollowDistance)
                 {
                     followState = AIStatef.FollowMaster;
                     ShowMoving();
                 }
                 break;
             case AIStatef.Moving:
-                if (masterDistance > detectRange + 5f)
+                if (masterDistance > detectRange + LeashMargin)
                 {
                     followState = AIStatef.FollowMaster;
                     ShowMoving();
@@ -237,7 +256,7 @@ public class AIfriendC : Component
                 break;
             case AIStatef.Pausing:
                 if (HasTarget) NpcKit.Face(Transform, followTarget!.Position);
-                if (masterDistance > 12f)
+                if (masterDistance > PausingLeash)
                 {
                     followState = AIStatef.FollowMaster;
                     ShowMoving();
@@ -318,22 +337,12 @@ public class AIfriendC : Component
         return Wait.Seconds(attackDelay);
     }
 
-    public IEnumerator MeleeDash() => RoutineSteps.Free(_dashRuns ??= new(2), this, static a => new OwnerSteps<AIfriendC>(a, static (o, run) => o.DashStep(run.At)));
-
-    private object? DashStep(int step)
-    {
-        if (step == 0)
-        {
-            meleefwd = true;
-            return Wait.Seconds(0.2f);
-        }
-        meleefwd = false;
-        return OwnerSteps<AIfriendC>.Done;
-    }
+    public IEnumerator MeleeDash() => RoutineSteps.Free(_dashRuns ??= new(2), this,
+        static a => new OwnerSteps<AIfriendC>(a, static (o, run) => OwnerSteps<AIfriendC>.Raise(ref o.meleefwd, run.At, DashTime)));
 
     public void CheckDistance()
     {
-        if (Vector3.Distance(Transform.Position, GetMasterPosition()) > detectRange + 5f)
+        if (Vector3.Distance(Transform.Position, GetMasterPosition()) > detectRange + LeashMargin)
         {
             followState = AIStatef.FollowMaster;
             ShowMoving();
@@ -366,16 +375,6 @@ public class AIfriendC : Component
         followState = AIStatef.Moving;
     }
 
-    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIfriendC>(a, static (o, run) => o.KnockStep(run.At)));
-
-    private object? KnockStep(int step)
-    {
-        if (step == 0)
-        {
-            flinch = true;
-            return Wait.Seconds(0.2f);
-        }
-        flinch = false;
-        return OwnerSteps<AIfriendC>.Done;
-    }
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this,
+        static a => new OwnerSteps<AIfriendC>(a, static (o, run) => OwnerSteps<AIfriendC>.Raise(ref o.flinch, run.At, KnockBackTime)));
 }

@@ -8,7 +8,7 @@ namespace Citywreck.Game;
 /// A stronger ground enemy: the detection, chase, give-up and flinch of <see cref="AIsetC"/>, with attack
 /// combos (one clip per hit), a random wander while idle, and attack slots a range switcher can overwrite.
 /// </summary>
-public class AIsetAdvanceC : Component
+public class AIsetAdvanceC : Component, IChaser, IWanderer
 {
     /// <summary>The idle wander.</summary>
     public sealed class PatrollingSetting
@@ -65,36 +65,14 @@ public class AIsetAdvanceC : Component
 
     protected override void OnStart()
     {
-        SceneObject.Tag = "Enemy";
-        attackPoint ??= Transform;
-        mainModel ??= SceneObject;
-        _capsule = GetComponent<CharacterCapsule>();
-        var status = Status;
-        status.useKinegraph = useKinegraph;
-        status.mainModel = mainModel;
-        atk = status.atk;
-        matk = status.matk;
-        followState = AIState.Idle;
+        EnemyChase.Start(this);
         if (GetComponent<AudioSource>() == null) SceneObject.AddComponent<AudioSource>(a => a.PlayOnWake = false);
-        if (!useKinegraph) NpcKit.PrepareClips(mainModel, idleAnimation, hurtAnimation);
-        else animator ??= NpcKit.AnimatorOf(mainModel);
+        EnemyChase.PrepareLooks(this);
     }
 
-    public Vector3 GetDestination()
-    {
-        var p = Transform.Position;
-        return followTarget == null ? p : NpcKit.AtOwnHeight(p, followTarget.Position);
-    }
+    public Vector3 GetDestination() => EnemyChase.Destination(this);
 
-    private bool Hurt => Status.health < Status.maxHealth;
-    private bool HasTarget => NpcKit.Exists(followTarget);
-
-    public void FindClosestEnemy()
-    {
-        float r = Hurt ? detectRange + lostSight + 3f : detectRange;
-        var found = NpcKit.NearestInSphere(World, Transform.Position, r, _overlap ??= new List<Collider>(), "Player", "Ally");
-        if (found != null) followTarget = found;
-    }
+    public void FindClosestEnemy() => EnemyChase.FindTarget(this);
 
     /// <summary>The nearest object tagged "Player" becomes the target.</summary>
     public void FindClosest()
@@ -112,91 +90,11 @@ public class AIsetAdvanceC : Component
         }
     }
 
-    private void ShowIdle() => NpcKit.Show(useKinegraph, animator, mainModel, false, idleAnimation);
-    private void ShowMoving() => NpcKit.Show(useKinegraph, animator, mainModel, true, movingAnimation);
-
     protected override void OnFrame()
     {
-        FindClosestEnemy();
-        if (useKinegraph) animator?.SetBool("hurt", flinch);
         float dt = Time.DeltaTime;
-        if (flinch)
-        {
-            NpcKit.Move(_capsule, Transform, knock * 6f * dt);
-            return;
-        }
-        var status = Status;
-        if (freeze || status.freeze) return;
-        if (GlobalConditionC.freezeAll)
-        {
-            followState = AIState.Idle;
-            ShowIdle();
-            return;
-        }
-        if (!HasTarget)
-        {
-            if (followState is AIState.Moving or AIState.Pausing)
-            {
-                followState = AIState.Idle;
-                ShowIdle();
-            }
-            if (followState == AIState.Idle && patrolSetting.enable) PatrolStep(dt);
-            return;
-        }
-
-        var target = followTarget!;
-        distance = Vector3.Distance(Transform.Position, GetDestination());
-        switch (followState)
-        {
-            case AIState.Idle:
-                if (patrolSetting.enable) PatrolStep(dt);
-                if (Hurt || (distance < detectRange && MathF.Abs(Transform.Position.Y - target.Position.Y) <= 4f))
-                    followState = AIState.Moving;
-                break;
-            case AIState.Moving:
-                ShowMoving();
-                if (distance <= approachDistance)
-                {
-                    followState = AIState.Pausing;
-                    StartRoutine(Attack());
-                }
-                else if (distance < lostSight)
-                {
-                    NpcKit.Move(_capsule, Transform, Transform.Forward * speed * dt);
-                    NpcKit.Face(Transform, target.Position);
-                }
-                else
-                {
-                    status.health = status.maxHealth;
-                    followState = AIState.Idle;
-                    ShowIdle();
-                }
-                break;
-            case AIState.Pausing:
-                ShowIdle();
-                NpcKit.Face(Transform, target.Position);
-                if (distance > approachDistance) followState = AIState.Moving;
-                break;
-        }
-    }
-
-    private void PatrolStep(float dt)
-    {
-        if (patrolState == 1) NpcKit.Move(_capsule, Transform, Transform.Forward * patrolSetting.patrolSpeed * dt);
-        if (patrolWait >= patrolSetting.idleDuration && patrolState == 0)
-        {
-            RandomTurning();
-            ShowMoving();
-            patrolState = 1;
-            patrolWait = 0f;
-        }
-        if (patrolWait >= patrolSetting.moveDuration && patrolState == 1)
-        {
-            ShowIdle();
-            patrolState = 0;
-            patrolWait = 0f;
-        }
-        patrolWait += dt;
+        if (EnemyChase.Recoil(this, dt)) return;
+        EnemyChase.Pursue(this, dt);
     }
 
     public void RandomTurning() => NpcKit.RandomHeading(this);
@@ -214,156 +112,99 @@ public class AIsetAdvanceC : Component
         {
             case 0:
             {
-                cancelAttack = false;
-                if (flinch || Status.freeze || freeze || attacking) return OwnerSteps<AIsetAdvanceC>.Done;
-                freeze = true;
-                attacking = true;
+                if (!EnemyChase.BeginBlow(this)) return OwnerSteps<AIsetAdvanceC>.Done;
                 int count = attackAnimation.Length;
                 if (c >= count) c = 0;
-                NpcKit.PlayNow(useKinegraph, animator, mainModel, count > 0 ? attackAnimation[c] : null);
-                NpcKit.Aim(attackPoint ?? Transform, followTarget, aimAtTarget, aimUpward);
+                EnemyChase.WindUp(this, count > 0 ? attackAnimation[c] : null);
                 return Wait.Seconds(attackCast);
             }
             case 1:
-                if (cancelAttack)
+                if (!EnemyChase.Strike(this))
                 {
                     c = 0;
-                    freeze = false;
-                    attacking = false;
                     return OwnerSteps<AIsetAdvanceC>.Done;
                 }
-                if (attackVoice != null && !flinch) GetComponent<AudioSource>()?.PlayOneShot(attackVoice);
-                NpcKit.Fire(this, bulletPrefab, attackPoint ?? Transform, atk, matk, "Enemy");
                 c += 1;
                 run.Flag = c >= attackAnimation.Length;
                 return run.Flag ? Wait.Seconds(attackDelay) : Wait.Seconds(comboDelay);
             default:
                 // The combo starts again after its last hit's recovery.
                 if (run.Flag) c = 0;
-                freeze = false;
-                attacking = false;
+                EnemyChase.EndBlow(this);
                 CheckDistance();
                 return OwnerSteps<AIsetAdvanceC>.Done;
         }
     }
 
+    /// <summary>A combo is forgotten when the target steps this far beyond the reach of a blow (metres).</summary>
+    public const float ComboForgetMargin = 0.55f;
+
     public void CheckDistance()
     {
-        if (!HasTarget || GlobalConditionC.freezeAll)
-        {
-            followState = AIState.Idle;
-            ShowIdle();
-            return;
-        }
-        var target = followTarget!;
-        float d = Vector3.Distance(Transform.Position, target.Position);
-        if (d <= approachDistance)
-        {
-            NpcKit.Face(Transform, target.Position);
-            StartRoutine(Attack());
-        }
-        else followState = AIState.Moving;
-        if (d > approachDistance + 0.55f) c = 0;
+        if (EnemyChase.CheckDistance(this, out float d) && d > approachDistance + ComboForgetMargin) c = 0;
     }
 
-    public void Flinch(Vector3 dir)
-    {
-        if (stability) return;
-        if (Status.health > 0) NpcKit.PlayVoice(this, hurtVoice);
-        cancelAttack = true;
-        if (HasTarget) NpcKit.Face(Transform, followTarget!.Position);
-        knock = Transform.TransformDirection(-Vector3.UnitZ);
-        StartRoutine(KnockBack());
-        if (!useKinegraph) NpcKit.PlayHurt(mainModel, hurtAnimation, movingAnimation);
-        followState = AIState.Moving;
-    }
+    public void Flinch(Vector3 dir) => EnemyChase.Flinch(this);
 
-    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIsetAdvanceC>(a, static (o, run) => o.KnockStep(run.At)));
-
-    private object? KnockStep(int step)
-    {
-        if (step == 0)
-        {
-            flinch = true;
-            return Wait.Seconds(0.2f);
-        }
-        flinch = false;
-        return OwnerSteps<AIsetAdvanceC>.Done;
-    }
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIsetAdvanceC>(a, static (o, run) => OwnerSteps<AIsetAdvanceC>.Raise(ref o.flinch, run.At, EnemyChase.KnockBackTime)));
 
     public void ActivateSkill(Transform? skill, float castTime, float delay, string anim, float dist) =>
         StartRoutine(UseSkill(skill, castTime, delay, anim, dist));
 
-    [KeptOnReuse] private List<SkillSteps>? _skillRuns;
+    [KeptOnReuse] private List<EnemySkillSteps<AIsetAdvanceC>>? _skillRuns;
 
     public IEnumerator UseSkill(Transform? skill, float castTime, float delay, string anim, float dist)
     {
-        var run = RoutineSteps.Free(_skillRuns ??= new(2), this, static a => new SkillSteps(a));
-        run.Set(skill, castTime, delay, anim, dist);
+        var run = RoutineSteps.Free(_skillRuns ??= new(2), this, static a => new EnemySkillSteps<AIsetAdvanceC>(a));
+        run.Set(skill, castTime, delay, anim, dist, atTarget: false);
         return run;
     }
 
-    /// <summary>One skill cast: checks, the cast clip and wait, the skill object, the recovery.</summary>
-    private sealed class SkillSteps : RoutineSteps
+    ref Transform? IChaser.FollowTarget => ref followTarget;
+    float IChaser.ApproachDistance => approachDistance;
+    float IChaser.DetectRange => detectRange;
+    float IChaser.LostSight => lostSight;
+    float IChaser.Speed => speed;
+    bool IChaser.UseKinegraph => useKinegraph;
+    ref Animator? IChaser.Animator => ref animator;
+    ref SceneObject? IChaser.MainModel => ref mainModel;
+    AnimationClip? IChaser.MovingAnimation => movingAnimation;
+    AnimationClip? IChaser.IdleAnimation => idleAnimation;
+    AnimationClip? IChaser.HurtAnimation => hurtAnimation;
+    ref bool IChaser.Flinching => ref flinch;
+    bool IChaser.Stability => stability;
+    ref bool IChaser.Freeze => ref freeze;
+    Transform? IChaser.BulletPrefab => bulletPrefab;
+    ref Transform? IChaser.AttackPoint => ref attackPoint;
+    ref AIState IChaser.FollowState => ref followState;
+    ref float IChaser.Distance => ref distance;
+    ref int IChaser.Atk => ref atk;
+    ref int IChaser.Matk => ref matk;
+    ref Vector3 IChaser.Knock => ref knock;
+    ref bool IChaser.CancelAttack => ref cancelAttack;
+    ref bool IChaser.Attacking => ref attacking;
+    ref bool IChaser.CastSkill => ref castSkill;
+    AudioClip? IChaser.AttackVoice => attackVoice;
+    AudioClip? IChaser.HurtVoice => hurtVoice;
+    bool IChaser.AimAtTarget => aimAtTarget;
+    float IChaser.AimUpward => aimUpward;
+    StatusC IChaser.Status => Status;
+    ref CharacterCapsule? IChaser.Capsule => ref _capsule;
+    ref List<Collider>? IChaser.Overlap => ref _overlap;
+    // The idle wander, when the designer switched it on.
+    void IChaser.IdleStep(float dt)
     {
-        private readonly AIsetAdvanceC _a;
-        private Transform? _skill;
-        private float _castTime, _delay, _dist;
-        private string _anim = "";
-
-        public SkillSteps(AIsetAdvanceC a) => _a = a;
-
-        public void Set(Transform? skill, float castTime, float delay, string anim, float dist)
-        {
-            _skill = skill; _castTime = castTime; _delay = delay; _anim = anim; _dist = dist;
-        }
-
-        protected override void Ended() => _skill = null;
-
-        public override bool MoveNext()
-        {
-            var a = _a;
-            switch (Step)
-            {
-                case 0:
-                {
-                    a.cancelAttack = false;
-                    if (a.flinch || !a.HasTarget) return End();
-                    if (!(Vector3.Distance(a.Transform.Position, a.followTarget!.Position) < _dist)) return End();
-                    var status = a.Status;
-                    if (status.silence || status.freeze || a.castSkill) return End();
-                    a.freeze = true;
-                    a.castSkill = true;
-                    NpcKit.PlayNamed(a.useKinegraph, a.animator, a.mainModel, _anim);
-                    NpcKit.Aim(a.attackPoint ?? a.Transform, a.followTarget, a.aimAtTarget, a.aimUpward);
-                    Step = 1;
-                    Current = Wait.Seconds(_castTime);
-                    return true;
-                }
-                case 1:
-                    if (a.cancelAttack)
-                    {
-                        a.freeze = false;
-                        a.castSkill = false;
-                        return End();
-                    }
-                    NpcKit.Fire(a, _skill, a.attackPoint ?? a.Transform, a.atk, a.matk, "Enemy");
-                    Step = 2;
-                    Current = Wait.Seconds(_delay);
-                    return true;
-                case 2:
-                    a.freeze = false;
-                    a.castSkill = false;
-                    return End();
-                default:
-                    return false;
-            }
-        }
-
-        private bool End()
-        {
-            Step = 3;
-            return false;
-        }
+        if (patrolSetting.enable) PatrolWalk.Wander(this);
     }
+    void IChaser.StartAttack() => StartRoutine(Attack());
+    void IChaser.StartKnockBack() => StartRoutine(KnockBack());
+
+    CharacterCapsule? IWanderer.Capsule => _capsule;
+    float IWanderer.Speed => patrolSetting.patrolSpeed;
+    float IWanderer.IdleDuration => patrolSetting.idleDuration;
+    float IWanderer.MoveDuration => patrolSetting.moveDuration;
+    ref int IWanderer.State => ref patrolState;
+    ref float IWanderer.Wait => ref patrolWait;
+    void IWanderer.ShowIdle() => EnemyChase.ShowIdle(this);
+    void IWanderer.ShowMoving() => EnemyChase.ShowMoving(this);
 }

@@ -14,6 +14,20 @@ public sealed class AiModeSet
     public float comboDelay = 0.3f;
     public float attackDelay = 0.5f;
     public AudioClip? attackVoice;
+
+    /// <summary>Gives the enemy this set's reach, pace, blows and timings.</summary>
+    public void ApplyTo(AIsetAdvanceC ai)
+    {
+        ai.approachDistance = approachDistance;
+        ai.speed = speed;
+        ai.bulletPrefab = bulletPrefab;
+        ai.attackPoint = attackPoint;
+        ai.attackCast = attackCast;
+        ai.comboDelay = comboDelay;
+        ai.attackDelay = attackDelay;
+        ai.attackAnimation = attackAnimation;
+        ai.attackVoice = attackVoice;
+    }
 }
 
 /// <summary>
@@ -63,15 +77,7 @@ public class AiAdvanceSwitchModeC : Component
         if (ai == null || mode < 0 || mode >= modeSetting.Length || modeSetting[mode] == null) return;
         var set = modeSetting[mode];
         ai.c = 0;
-        ai.approachDistance = set.approachDistance;
-        ai.speed = set.speed;
-        ai.bulletPrefab = set.bulletPrefab;
-        ai.attackPoint = set.attackPoint;
-        ai.attackCast = set.attackCast;
-        ai.comboDelay = set.comboDelay;
-        ai.attackDelay = set.attackDelay;
-        ai.attackAnimation = set.attackAnimation;
-        ai.attackVoice = set.attackVoice;
+        set.ApplyTo(ai);
         closeRangeweaponMesh?.SetActive(mode == 0);
         longRangeweaponMesh?.SetActive(mode == 1);
     }

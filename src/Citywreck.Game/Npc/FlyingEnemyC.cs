@@ -71,12 +71,12 @@ public class FlyingEnemyC : Component
                 break;
             case 1:
                 if (useKinegraph) animator?.SetBool("flyDown", true);
-                else if (flyDownAnimation != null) ClipUse.CrossFade(ClipUse.Of(mainModel), flyDownAnimation, 0.2f);
+                else if (flyDownAnimation != null) ClipUse.CrossFade(ClipUse.Of(mainModel), flyDownAnimation, NpcKit.FadeTime);
                 NpcKit.Move(_capsule, Transform, new Vector3(0, -flyingSpeed * dt, 0));
                 break;
             case 2:
                 if (useKinegraph) animator?.SetBool("flyUp", true);
-                else if (flyUpAnimation != null) ClipUse.CrossFade(ClipUse.Of(mainModel), flyUpAnimation, 0.2f);
+                else if (flyUpAnimation != null) ClipUse.CrossFade(ClipUse.Of(mainModel), flyUpAnimation, NpcKit.FadeTime);
                 NpcKit.Move(_capsule, Transform, new Vector3(0, flyingSpeed * dt, 0));
                 if (Transform.Position.Y >= currentHeight + flyUpHeight)
                 {

@@ -6,11 +6,14 @@ namespace Citywreck.Game;
 /// <summary>Lets the player walk through this object, a moment after it appears.</summary>
 public class IgnorePlayerCollisionC : Component
 {
+    /// <summary>How long the player still bumps into the object after it appears (seconds).</summary>
+    public const float SolidFor = 0.2f;
+
     protected override void OnStart() => StartRoutine(Delay());
 
     public IEnumerator Delay()
     {
-        yield return Wait.Seconds(0.2f);
+        yield return Wait.Seconds(SolidFor);
         var player = GlobalConditionC.mainPlayer;
         if (player == null || !player.IsAlive) yield break;
         var theirs = player.GetComponent<Collider>();

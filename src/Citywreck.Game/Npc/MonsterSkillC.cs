@@ -36,9 +36,12 @@ public class MonsterSkillC : Component
         StartRoutine(Begin());
     }
 
+    /// <summary>A monster casts nothing for this long after it appears (seconds).</summary>
+    public const float FirstCastDelay = 1.5f;
+
     public IEnumerator Begin()
     {
-        yield return Wait.Seconds(1.5f);
+        yield return Wait.Seconds(FirstCastDelay);
         begin = true;
     }
 

@@ -7,7 +7,7 @@ namespace Citywreck.Game;
 /// Waypoint walking for a plain character (a villager, a guard): in order or at random, pausing at each
 /// point; with fewer than two points it wanders. It stands idle while frozen.
 /// </summary>
-public class NPCPatrollingC : Component
+public class NPCPatrollingC : Component, IPatrolWalker
 {
     public Transform?[] waypoints = new Transform?[3];
     public bool randomWaypoints = true;
@@ -39,75 +39,33 @@ public class NPCPatrollingC : Component
     private void ShowIdle() => NpcKit.Show(useKinegraph, animator, mainModel, false, idleAnimation);
     private void ShowMoving() => NpcKit.Show(useKinegraph, animator, mainModel, true, movingAnimation);
 
-    public Vector3 GetDestination() =>
-        headToPoint == null ? Transform.Position : NpcKit.AtOwnHeight(Transform.Position, headToPoint.Position);
+    public Vector3 GetDestination() => PatrolWalk.Destination(this);
 
     protected override void OnFrame()
     {
         if (freeze || GlobalConditionC.freezeAll)
         {
-            ShowIdle();
-            wait = 0f;
-            state = 0;
+            PatrolWalk.Rest(this);
             return;
         }
-        float dt = Time.DeltaTime;
-        if (state is 1 or 2) NpcKit.Move(_capsule, Transform, Transform.Forward * speed * dt);
-        if (wait >= idleDuration && state == 0)
-        {
-            if (waypoints.Length < 2) RandomTurning();
-            else if (randomWaypoints) RandomWaypoint();
-            else WaypointStep();
-        }
-        if (wait >= moveDuration && state == 1)
-        {
-            ShowIdle();
-            wait = 0f;
-            state = 0;
-        }
-        if (state == 2)
-        {
-            var to = GetDestination();
-            NpcKit.Face(Transform, to);
-            distance = Vector3.Distance(Transform.Position, to);
-            if (distance <= 0.2f)
-            {
-                ShowIdle();
-                wait = 0f;
-                state = 0;
-            }
-        }
-        wait += dt;
+        PatrolWalk.Walk(this);
     }
 
-    public void RandomTurning()
-    {
-        NpcKit.RandomHeading(this);
-        ShowMoving();
-        wait = 0f;
-        state = 1;
-    }
+    public void RandomTurning() => PatrolWalk.Turn(this);
+    public void RandomWaypoint() => PatrolWalk.RandomWaypoint(this);
+    public void WaypointStep() => PatrolWalk.NextWaypoint(this);
 
-    public void RandomWaypoint() => HeadTo(waypoints[Random.Range(0, waypoints.Length)]);
-
-    public void WaypointStep()
-    {
-        if (step < 0 || step >= waypoints.Length) step = 0;
-        var point = waypoints[step];
-        step = step >= waypoints.Length - 1 ? 0 : step + 1;
-        HeadTo(point);
-    }
-
-    private void HeadTo(Transform? point)
-    {
-        if (point == null)
-        {
-            RandomTurning();
-            return;
-        }
-        headToPoint = point;
-        ShowMoving();
-        wait = 0f;
-        state = 2;
-    }
+    CharacterCapsule? IWanderer.Capsule => _capsule;
+    float IWanderer.Speed => speed;
+    float IWanderer.IdleDuration => idleDuration;
+    float IWanderer.MoveDuration => moveDuration;
+    ref int IWanderer.State => ref state;
+    ref float IWanderer.Wait => ref wait;
+    void IWanderer.ShowIdle() => ShowIdle();
+    void IWanderer.ShowMoving() => ShowMoving();
+    Transform?[] IPatrolWalker.Waypoints => waypoints;
+    bool IPatrolWalker.RandomWaypoints => randomWaypoints;
+    ref int IPatrolWalker.Step => ref step;
+    ref Transform? IPatrolWalker.HeadToPoint => ref headToPoint;
+    ref float IPatrolWalker.Distance => ref distance;
 }

@@ -9,6 +9,12 @@ namespace Citywreck.Game;
 /// </summary>
 internal static class NpcKit
 {
+    /// <summary>Every non-player character cross-fades into a clip over this long (seconds).</summary>
+    public const float FadeTime = 0.2f;
+
+    /// <summary>A target more than this far above or below the attack point is aimed at a little higher (metres).</summary>
+    public const float AimHeightGap = 0.3f;
+
     /// <summary>Plays a voice on the character's own audio source, when it has both.</summary>
     public static void PlayVoice(Component self, AudioClip? voice)
     {
@@ -23,7 +29,7 @@ internal static class NpcKit
     public static void PlayHurt(SceneObject? model, AnimationClip? hurt, AnimationClip? moving)
     {
         PlayNow(false, null, model, hurt);
-        if (moving != null) ClipUse.CrossFade(ClipUse.Of(model), moving, 0.2f);
+        if (moving != null) ClipUse.CrossFade(ClipUse.Of(model), moving, FadeTime);
     }
 
     /// <summary>The clip path's start: the idle clip playing, the hurt clip on its own layer over the rest.</summary>
@@ -48,7 +54,7 @@ internal static class NpcKit
             return;
         }
         if (clip == null) return;
-        ClipUse.CrossFade(ClipUse.Of(model), clip, 0.2f);
+        ClipUse.CrossFade(ClipUse.Of(model), clip, FadeTime);
     }
 
     /// <summary>Plays the clip at once (clip player) or the state of that name (animator).</summary>
@@ -95,7 +101,7 @@ internal static class NpcKit
     {
         if (!aimAtTarget || target == null || !target.SceneObject.IsAlive) return;
         var aim = target.Position;
-        if (MathF.Abs(attackPoint.Position.Y - aim.Y) > 0.3f) aim.Y += aimUpward;
+        if (MathF.Abs(attackPoint.Position.Y - aim.Y) > AimHeightGap) aim.Y += aimUpward;
         if (Vector3.DistanceSquared(aim, attackPoint.Position) < 1e-8f) return;
         attackPoint.LookAt(aim);
     }

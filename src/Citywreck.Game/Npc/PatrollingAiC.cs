@@ -3,7 +3,7 @@ using Citywreck.Engine;
 namespace Citywreck.Game;
 
 /// <summary>Random wandering for an enemy while its behaviour is idle: wait, turn, walk, wait.</summary>
-public class PatrollingAiC : Component
+public class PatrollingAiC : Component, IWanderer
 {
     public float speed = 4f;
     public AIsetC? ai;
@@ -23,12 +23,7 @@ public class PatrollingAiC : Component
     {
         ai = GetComponent<AIsetC>();
         _capsule = GetComponent<CharacterCapsule>();
-        if (ai == null) return;
-        movingAnimation = ai.movingAnimation;
-        idleAnimation = ai.idleAnimation;
-        mainModel = ai.mainModel;
-        useKinegraph = ai.useKinegraph;
-        animator = ai.animator;
+        if (ai != null) PatrolWalk.LooksOf(ai, out movingAnimation, out idleAnimation, out mainModel, out useKinegraph, out animator);
     }
 
     private void ShowIdle() => NpcKit.Show(useKinegraph, animator, mainModel, false, idleAnimation);
@@ -38,29 +33,21 @@ public class PatrollingAiC : Component
     {
         if (GlobalConditionC.freezeAll)
         {
-            ShowIdle();
-            wait = 0f;
-            state = 0;
+            PatrolWalk.Rest(this);
             return;
         }
         if (ai == null || ai.followState != AIState.Idle) return;
-        float dt = Time.DeltaTime;
-        if (state == 1) NpcKit.Move(_capsule, Transform, Transform.Forward * speed * dt);
-        if (wait >= idleDuration && state == 0) RandomTurning();
-        if (wait >= moveDuration && state == 1)
-        {
-            ShowIdle();
-            wait = 0f;
-            state = 0;
-        }
-        wait += dt;
+        PatrolWalk.Wander(this);
     }
 
-    public void RandomTurning()
-    {
-        NpcKit.RandomHeading(this);
-        ShowMoving();
-        wait = 0f;
-        state = 1;
-    }
+    public void RandomTurning() => PatrolWalk.Turn(this);
+
+    CharacterCapsule? IWanderer.Capsule => _capsule;
+    float IWanderer.Speed => speed;
+    float IWanderer.IdleDuration => idleDuration;
+    float IWanderer.MoveDuration => moveDuration;
+    ref int IWanderer.State => ref state;
+    ref float IWanderer.Wait => ref wait;
+    void IWanderer.ShowIdle() => ShowIdle();
+    void IWanderer.ShowMoving() => ShowMoving();
 }

@@ -7,7 +7,7 @@ namespace Citywreck.Game;
 /// Waypoint walking for an enemy while its behaviour is idle: in order or at random, pausing at each
 /// point; with fewer than two points it wanders like <see cref="PatrollingAiC"/>.
 /// </summary>
-public class PatrollingAiWaypointC : Component
+public class PatrollingAiWaypointC : Component, IPatrolWalker
 {
     public Transform?[] waypoints = new Transform?[3];
     public bool randomWaypoints = true;
@@ -32,85 +32,37 @@ public class PatrollingAiWaypointC : Component
     {
         ai = GetComponent<AIsetC>();
         _capsule = GetComponent<CharacterCapsule>();
-        if (ai != null)
-        {
-            movingAnimation = ai.movingAnimation;
-            idleAnimation = ai.idleAnimation;
-            mainModel = ai.mainModel;
-            useKinegraph = ai.useKinegraph;
-            animator = ai.animator;
-        }
+        if (ai != null) PatrolWalk.LooksOf(ai, out movingAnimation, out idleAnimation, out mainModel, out useKinegraph, out animator);
         PatrolWalk.DetachPoints(waypoints);
     }
 
     private void ShowIdle() => NpcKit.Show(useKinegraph, animator, mainModel, false, idleAnimation);
     private void ShowMoving() => NpcKit.Show(useKinegraph, animator, mainModel, true, movingAnimation);
 
-    public Vector3 GetDestination() =>
-        headToPoint == null ? Transform.Position : NpcKit.AtOwnHeight(Transform.Position, headToPoint.Position);
+    public Vector3 GetDestination() => PatrolWalk.Destination(this);
 
     protected override void OnFrame()
     {
         if (GlobalConditionC.freezeAll) return;
         if (ai == null || ai.followState != AIState.Idle) return;
-        float dt = Time.DeltaTime;
-        if (state is 1 or 2) NpcKit.Move(_capsule, Transform, Transform.Forward * speed * dt);
-        if (wait >= idleDuration && state == 0)
-        {
-            if (waypoints.Length < 2) RandomTurning();
-            else if (randomWaypoints) RandomWaypoint();
-            else WaypointStep();
-        }
-        if (wait >= moveDuration && state == 1)
-        {
-            ShowIdle();
-            wait = 0f;
-            state = 0;
-        }
-        if (state == 2)
-        {
-            var to = GetDestination();
-            NpcKit.Face(Transform, to);
-            distance = Vector3.Distance(Transform.Position, to);
-            if (distance <= 0.2f)
-            {
-                ShowIdle();
-                wait = 0f;
-                state = 0;
-            }
-        }
-        wait += dt;
+        PatrolWalk.Walk(this);
     }
 
-    public void RandomTurning()
-    {
-        NpcKit.RandomHeading(this);
-        ShowMoving();
-        wait = 0f;
-        state = 1;
-    }
+    public void RandomTurning() => PatrolWalk.Turn(this);
+    public void RandomWaypoint() => PatrolWalk.RandomWaypoint(this);
+    public void WaypointStep() => PatrolWalk.NextWaypoint(this);
 
-    public void RandomWaypoint() => HeadTo(waypoints[Random.Range(0, waypoints.Length)]);
-
-    public void WaypointStep()
-    {
-        if (step < 0 || step >= waypoints.Length) step = 0;
-        var point = waypoints[step];
-        step = step >= waypoints.Length - 1 ? 0 : step + 1;
-        HeadTo(point);
-    }
-
-    private void HeadTo(Transform? point)
-    {
-        // An empty slot in the list: wander this round instead.
-        if (point == null)
-        {
-            RandomTurning();
-            return;
-        }
-        headToPoint = point;
-        ShowMoving();
-        wait = 0f;
-        state = 2;
-    }
+    CharacterCapsule? IWanderer.Capsule => _capsule;
+    float IWanderer.Speed => speed;
+    float IWanderer.IdleDuration => idleDuration;
+    float IWanderer.MoveDuration => moveDuration;
+    ref int IWanderer.State => ref state;
+    ref float IWanderer.Wait => ref wait;
+    void IWanderer.ShowIdle() => ShowIdle();
+    void IWanderer.ShowMoving() => ShowMoving();
+    Transform?[] IPatrolWalker.Waypoints => waypoints;
+    bool IPatrolWalker.RandomWaypoints => randomWaypoints;
+    ref int IPatrolWalker.Step => ref step;
+    ref Transform? IPatrolWalker.HeadToPoint => ref headToPoint;
+    ref float IPatrolWalker.Distance => ref distance;
 }

@@ -73,7 +73,7 @@ public class SpawnCondition : EventConditionBase
 
     public override void CheckCondition()
     {
-        if (TryRead(EventSetting.globalInt, varId, "variable", out var v) && ConditionCompare.Holds(v, condition, conditionValue)) ConditionPass();
+        if (TryRead(StoryFlags.Ints, varId, "variable", out var v) && ConditionCompare.Holds(v, condition, conditionValue)) ConditionPass();
     }
 }
 

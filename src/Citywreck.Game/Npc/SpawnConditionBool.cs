@@ -14,7 +14,7 @@ public class SpawnConditionBool : EventConditionBase
 
     public override void CheckCondition()
     {
-        if (!TryRead(EventSetting.globalBoolean, boolId, "flag", out var flag)) return;
+        if (!TryRead(StoryFlags.Bools, boolId, "flag", out var flag)) return;
         if (flag == condition) ConditionPass();
         else if (disableWhenFail && targetObject != null && targetObject.IsAlive) targetObject.SetActive(false);
     }

@@ -30,6 +30,8 @@ public class ARPGcameraC : Component, ICameraShake
     public bool onShaking;
     public float shakingv;
     public bool lockOn;
+    /// <summary>At a wall right behind the beast, swing the view aside along it instead of rising over the beast.</summary>
+    public bool swingAtWalls;
 
     // Taken when the camera wakes (with the scene), so steering reads the player's choice without making anything.
     [NonCopied] private DesktopOptions? _options;
@@ -117,7 +119,10 @@ public class ARPGcameraC : Component, ICameraShake
 
         // Lifted over a body standing between the view and the beast (eased, so the view never jumps).
         _lift = MoveTowards(_lift, _liftWanted, LiftSpeed * Time.DeltaTime);
-        var rotation = Angles.FromEuler(MathF.Min(y + _lift, MaxPitch), x, 0);
+        // Swung aside along a wall right behind the beast (eased), so the view keeps its height and
+        // distance instead of being pulled in close and looking straight down. Steering keeps to x.
+        _wallYaw = MoveTowards(_wallYaw, _wallYawWanted, WallSwingSpeed * Time.DeltaTime);
+        var rotation = Angles.FromEuler(MathF.Min(y + _lift, MaxPitch), x + _wallYaw, 0);
         Transform.Rotation = rotation;
         aim = Angles.FromEuler(y - aimAngle, x, 0);
 
@@ -130,6 +135,8 @@ public class ARPGcameraC : Component, ICameraShake
         AvoidWalls(position);
         KeepClear();
         JudgeLift();
+        if (swingAtWalls) JudgeWallSwing();
+        else _wallYawWanted = 0f;
 
         if (onShaking) ApplyShake();
     }
@@ -217,6 +224,43 @@ public class ARPGcameraC : Component, ICameraShake
     public const float MaxLift = 36f, LiftSpeed = 90f, MaxPitch = 80f;
     [NonCopied] private float _lift, _liftWanted;
     [NonCopied] private bool _pulledIn;
+
+    /// <summary>Largest swing of the view aside from behind the beast at a wall, and how fast it swings (degrees, a second).</summary>
+    public const float MaxWallSwing = 75f, WallSwingSpeed = 140f;
+    [NonCopied] private float _wallYaw, _wallYawWanted;
+
+    /// <summary>How far the view is swung aside from straight behind the beast now (degrees; 0 away from walls).</summary>
+    public float WallSwing => _wallYaw;
+
+    // The swings tried, nearest to behind first.
+    private static readonly float[] Swings = { 0f, 25f, -25f, 50f, -50f, MaxWallSwing, -MaxWallSwing };
+
+    /// <summary>
+    /// Where the view should stand next frame: straight behind the beast when a wall leaves it room
+    /// enough there, or else the smallest swing aside that does (kept while it still does, so the view
+    /// does not flick from side to side).
+    /// </summary>
+    private void JudgeWallSwing()
+    {
+        var from = LookFrom();
+        float room = MathF.Min(BodyClearance, distance);
+        float pitch = MathF.Min(y + _lift, MaxPitch);
+        bool Clear(float swing)
+        {
+            var rot = Angles.FromEuler(pitch, x + swing, 0);
+            var at = target!.Position + new Vector3(0, targetHeight, 0) - Vector3.Transform(new Vector3(targetSide, 0, 1), rot) * distance;
+            return FirstWall(from, at) * Vector3.Distance(from, at) >= room - WallMargin;
+        }
+        if (Clear(0f)) { _wallYawWanted = 0f; return; }
+        if (_wallYawWanted != 0f && Clear(_wallYawWanted)) return;
+        for (int i = 1; i < Swings.Length; i++)
+        {
+            // The side it is already swung to first.
+            float swing = _wallYaw < 0f ? -Swings[i] : Swings[i];
+            if (Clear(swing)) { _wallYawWanted = swing; return; }
+        }
+        _wallYawWanted = 0f; // walled in all round: pulled in and risen over the beast
+    }
 
     private Vector3 LookFrom() => target!.Position - new Vector3(targetSide, -targetHeight, 0);
 
@@ -329,15 +373,18 @@ public class ARPGcameraC : Component, ICameraShake
         var along = to - from;
         float length = along.Length();
         if (length < 1e-6f) return 1f;
-        // The first thing on the line counts, but the player's own colliders never block the view.
+        // The nearest wall on the line counts. Anything else on it (a post, a tree: not drawn while in the
+        // way) neither pulls the camera in nor hides a building behind it, and the player's own colliders
+        // never block the view.
         var hits = _hits ??= new List<RayHit>(32);
         World.Physics().RayCastAll(from, along, hits, length, includeTriggers: false);
+        float nearest = 1f;
         foreach (var h in hits)
         {
-            if (h.Transform.IsChildOf(target!.Root)) continue;
-            return h.SceneObject.CompareTag("Wall") ? h.Distance / length : 1f;
+            if (h.Transform.IsChildOf(target!.Root) || !h.SceneObject.CompareTag("Wall")) continue;
+            nearest = MathF.Min(nearest, h.Distance / length);
         }
-        return 1f;
+        return nearest;
     }
 
     private void ApplyShake()

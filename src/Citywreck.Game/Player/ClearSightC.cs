@@ -16,6 +16,14 @@ public class ClearSightC : Component
     public float halfWidth = 0.8f;
     /// <summary>What lies this close to the camera is not drawn (the near side of the view would be inside it).</summary>
     public float cameraRadius = 0.6f;
+    /// <summary>
+    /// How far from the line of sight a thing's collider may stand and still be taken out of the view: a
+    /// tree's crown spreads well beyond its trunk, which is all its collider holds (metres; 0: only what
+    /// the lines meet).
+    /// </summary>
+    public float crownReach = 0f;
+    /// <summary>Nothing this near the beast is taken out for its crown: what stands beside the beast does not hide it.</summary>
+    public float keepNearBeast = 2.5f;
 
     // Reused every frame; sized for a street full of furniture, so walking past more grows nothing.
     [NonCopied] private List<RayHit>? _hits;
@@ -46,7 +54,8 @@ public class ClearSightC : Component
         Collect(eye, look + side);
         Collect(eye, look - side);
         Collect(eye, target.Position + new Vector3(0, 0.3f, 0));
-        CollectAround(eye);
+        CollectAround(eye, cameraRadius);
+        if (crownReach > 0f) CollectCrowns(eye, look);
 
         for (int i = _hidden.Count - 1; i >= 0; i--)
         {
@@ -81,11 +90,22 @@ public class ClearSightC : Component
 
     [NonCopied] private List<Collider>? _around;
 
+    /// <summary>Along the line of sight, whatever stands within the crown's reach of it (short of the beast itself).</summary>
+    private void CollectCrowns(Vector3 eye, Vector3 look)
+    {
+        var along = look - eye;
+        float length = along.Length() - keepNearBeast;
+        if (length <= 0f) return;
+        along = Vector3.Normalize(along);
+        float step = MathF.Max(0.5f, crownReach);
+        for (float d = 0f; d <= length; d += step) CollectAround(eye + along * d, crownReach);
+    }
+
     /// <summary>A post, a trunk or a board the camera itself stands in is not drawn either (the view would be inside it).</summary>
-    private void CollectAround(Vector3 eye)
+    private void CollectAround(Vector3 eye, float radius)
     {
         var around = _around ??= new List<Collider>(16);
-        World.Physics().OverlapSphere(eye, cameraRadius, around, PhysicsWorld.AllLayers, includeTriggers: false);
+        World.Physics().OverlapSphere(eye, radius, around, PhysicsWorld.AllLayers, includeTriggers: false);
         foreach (var c in around)
         {
             var obj = c.SceneObject;

@@ -13,11 +13,16 @@ namespace Citywreck.Game;
 /// </summary>
 public class MountControllerC : Component
 {
+    /// <summary>Mounting pulls the rider to the seat this fast (metres a second) for this long (seconds) ...</summary>
     public const float PullSpeed = 15f;
     public const float PullTime = 0.12f;
+    /// <summary>... and stops pulling this close to it (metres).</summary>
+    public const float PullArrive = 0.1f;
     public const int RiderLayer = 2;
     /// <summary>How far beyond its capsule the mount feels the ground for deep water.</summary>
     public const float WadeProbe = 0.6f;
+    /// <summary>The feel for the ground starts this high above the mount's feet and reaches this far down (metres).</summary>
+    public const float ProbeAbove = 4f, ProbeReach = 40f;
 
     public SceneObject? mainModel;
     public float runSpeed = 9f;
@@ -150,7 +155,7 @@ public class MountControllerC : Component
             stopping = speed2 / (2f * MathF.Max(1f, motor.movement.maxGroundAcceleration));
         }
         var ahead = feet + direction * ((capsule?.Radius ?? 0.5f) + WadeProbe + stopping);
-        World.Physics().RayCastAll(ahead + new Vector3(0, 4f, 0), -Vector3.UnitY, _groundHits, 40f, includeTriggers: false);
+        World.Physics().RayCastAll(ahead + new Vector3(0, ProbeAbove, 0), -Vector3.UnitY, _groundHits, ProbeReach, includeTriggers: false);
         // The first thing below that is not the mount, its body or its rider is the ground; none at all is a bottomless drop.
         float floor = float.NegativeInfinity;
         var root = Transform.Root;
@@ -242,7 +247,7 @@ public class MountControllerC : Component
         if (player == null || !RiderAlive) return;
         var to = point - player.Position;
         float distance = to.Length();
-        if (distance <= 0.1f) return;
+        if (distance <= PullArrive) return;
         var step = to / distance * MathF.Min(distance, PullSpeed * Time.DeltaTime);
         var capsule = player.SceneObject.GetComponent<CharacterCapsule>();
         if (capsule != null) capsule.Move(step);

@@ -50,7 +50,23 @@ public class PlayerInputControllerC : Component
 
     /// <summary>A dodge needs this much stamina whatever a dodge costs.</summary>
     private const float DodgeStaminaNeeded = 25f;
-    private const float DodgeSpeed = 8f;
+    /// <summary>A dodge rolls this fast (metres a second) for this long (seconds), on this clip layer.</summary>
+    private const float DodgeSpeed = 8f, DodgeTime = 0.5f;
+    private const int DodgeLayer = 18;
+    /// <summary>A second tap forward or back this soon after the first rolls (seconds, more than the least) ...</summary>
+    public const float RollTapMin = 0.1f, RollTapMax = 0.4f;
+    /// <summary>... and sideways, in a tighter window.</summary>
+    public const float SideTapMin = 0.15f, SideTapMax = 0.3f;
+    /// <summary>An axis leaning less than this makes no tap.</summary>
+    public const float TapLean = 0.03f;
+    /// <summary>A sprint ends when "Vertical" leans forward less than this.</summary>
+    public const float SprintLean = 0.02f;
+    /// <summary>Once refilling, stamina comes back a point this often (seconds).</summary>
+    public const float StaminaRefillTick = 0.02f;
+    /// <summary>The double jump rises this much against the move axes' 1, this fast (metres a second), for this long (seconds).</summary>
+    public const float AirJumpRise = 2f, AirJumpSpeed = 4f, AirJumpTime = 0.25f;
+    /// <summary>Air time a jump of its own may take before it counts towards a fall (seconds).</summary>
+    public const float JumpAirAllowance = 0.75f;
 
     private StatusC? _stat;
     [NonCopied] private DesktopOptions? _options;
@@ -92,7 +108,7 @@ public class PlayerInputControllerC : Component
                 }
                 else
                 {
-                    recoverStamina = staminaRecover - 0.02f;
+                    recoverStamina = staminaRecover - StaminaRefillTick;
                 }
             }
             else
@@ -119,7 +135,7 @@ public class PlayerInputControllerC : Component
 
         if (dodgeRollSetting.canDodgeRoll) DodgeTaps(now);
 
-        if (sprint && (Input.GetAxis("Vertical") < 0.02f || stamina <= 0 || Input.GetButtonDown("Fire1") || Input.GetKeyUp("left shift")))
+        if (sprint && (Input.GetAxis("Vertical") < SprintLean || stamina <= 0 || Input.GetButtonDown("Fire1") || Input.GetKeyUp("left shift")))
             StopSprint();
 
         if (fallingDamage.enable)
@@ -130,8 +146,8 @@ public class PlayerInputControllerC : Component
 
         if (airJump)
         {
-            var rise = new Vector3(Input.GetAxis("Horizontal"), 2, Input.GetAxis("Vertical"));
-            controller?.Move(Vector3.Transform(rise, Transform.Rotation) * 4f * dt);
+            var rise = new Vector3(Input.GetAxis("Horizontal"), AirJumpRise, Input.GetAxis("Vertical"));
+            controller?.Move(Vector3.Transform(rise, Transform.Rotation) * AirJumpSpeed * dt);
             return;
         }
 
@@ -143,7 +159,7 @@ public class PlayerInputControllerC : Component
         moveVertical = move.Y;
 
         if (motor.grounded && Input.GetButton("Jump") && !(_stat?.freeze ?? false) && fallingDamage.enable)
-            airTime = -0.75f; // a jump's own air time does not count towards a fall
+            airTime = -JumpAirAllowance;
 
         if (!unableToMove)
         {
@@ -178,47 +194,27 @@ public class PlayerInputControllerC : Component
     {
         float vertical = Input.GetAxis("Vertical");
         float horizontal = Input.GetAxis("Horizontal");
+        var roll = dodgeRollSetting;
+        if (Input.GetButtonDown("Vertical") && vertical != 0 && OnGround && horizontal == 0)
+        {
+            bool ahead = vertical > 0;
+            Tap(now, vertical, RollTapMin, RollTapMax, ahead ? Vector3.UnitZ : -Vector3.UnitZ, ahead ? roll.dodgeForward : roll.dodgeBack);
+        }
+        if (Input.GetButtonDown("Horizontal") && horizontal != 0 && OnGround && !Input.GetButton("Vertical"))
+        {
+            bool right = horizontal > 0;
+            Tap(now, horizontal, SideTapMin, SideTapMax, right ? Vector3.UnitX : -Vector3.UnitX, right ? roll.dodgeRight : roll.dodgeLeft);
+        }
+    }
 
-        if (Input.GetButtonDown("Vertical") && vertical > 0 && OnGround && horizontal == 0)
-        {
-            if (now - lastTime > 0.1f && now - lastTime < 0.4f && vertical > 0.03f)
-            {
-                lastTime = now;
-                dir = Vector3.UnitZ;
-                StartRoutine(DodgeRoll(dodgeRollSetting.dodgeForward));
-            }
-            else lastTime = now;
-        }
-        if (Input.GetButtonDown("Vertical") && vertical < 0 && OnGround && horizontal == 0)
-        {
-            if (now - lastTime > 0.1f && now - lastTime < 0.4f && vertical < -0.03f)
-            {
-                lastTime = now;
-                dir = -Vector3.UnitZ;
-                StartRoutine(DodgeRoll(dodgeRollSetting.dodgeBack));
-            }
-            else lastTime = now;
-        }
-        if (Input.GetButtonDown("Horizontal") && horizontal < 0 && OnGround && !Input.GetButton("Vertical"))
-        {
-            if (now - lastTime > 0.15f && now - lastTime < 0.3f && horizontal < -0.03f)
-            {
-                lastTime = now;
-                dir = -Vector3.UnitX;
-                StartRoutine(DodgeRoll(dodgeRollSetting.dodgeLeft));
-            }
-            else lastTime = now;
-        }
-        if (Input.GetButtonDown("Horizontal") && horizontal > 0 && OnGround && !Input.GetButton("Vertical"))
-        {
-            if (now - lastTime > 0.15f && now - lastTime < 0.3f && horizontal > 0.03f)
-            {
-                lastTime = now;
-                dir = Vector3.UnitX;
-                StartRoutine(DodgeRoll(dodgeRollSetting.dodgeRight));
-            }
-            else lastTime = now;
-        }
+    /// <summary>A tap of a direction: the second within the window after the first rolls that way.</summary>
+    private void Tap(float now, float lean, float min, float max, Vector3 direction, AnimationClip? clip)
+    {
+        float since = now - lastTime;
+        lastTime = now;
+        if (since <= min || since >= max || MathF.Abs(lean) <= TapLean) return;
+        dir = direction;
+        StartRoutine(DodgeRoll(clip));
     }
 
     private void StopSprint()
@@ -249,7 +245,7 @@ public class PlayerInputControllerC : Component
         {
             if (!useKinegraph)
             {
-                ClipUse.PlayNowOnLayer(ClipUse.Of(mainModel), clip, 18);
+                ClipUse.PlayNowOnLayer(ClipUse.Of(mainModel), clip, DodgeLayer);
             }
             else
             {
@@ -260,7 +256,7 @@ public class PlayerInputControllerC : Component
         stamina -= dodgeRollSetting.staminaUse;
         if (_stat != null) _stat.dodge = true;
         motor.canControl = false;
-        yield return Wait.Seconds(0.5f);
+        yield return Wait.Seconds(DodgeTime);
         if (_stat != null) _stat.dodge = false;
         recover = true;
         motor.canControl = true;
@@ -275,7 +271,7 @@ public class PlayerInputControllerC : Component
         airJump = true;
         if (!useKinegraph) GetComponent<PlayerAnimationC>()?.DoubleJumpAnimation();
         motor.freezeGravity = true;
-        yield return Wait.Seconds(0.25f);
+        yield return Wait.Seconds(AirJumpTime);
         motor.freezeGravity = false;
         airJump = false;
     }

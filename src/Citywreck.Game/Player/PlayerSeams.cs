@@ -1,12 +1,9 @@
-using System.Numerics;
 using Citywreck.Engine;
 
 namespace Citywreck.Game;
 
-// The player's movement, animation and camera read a few things from components built elsewhere:
-// the attack controller and the on-screen joystick. They find them through these small interfaces
-// with GetComponent, so each only has to implement the interface to be picked up; without one the
-// player goes without (no casting, no attacks, no joystick).
+// The player's movement, animation and camera read the attack controller through this small interface
+// with GetComponent, so a character without one simply goes without (no casting, no attacks).
 
 /// <summary>What movement, animation and camera read from the player's attack controller.</summary>
 public interface IAttackControllerState
@@ -18,10 +15,4 @@ public interface IAttackControllerState
     bool IsCasting { get; }
     bool OnAttacking { get; }
     bool Flinch { get; }
-}
-
-/// <summary>An on-screen joystick: each axis of its position in [−1, 1].</summary>
-public interface IVirtualJoystick
-{
-    Vector2 StickPosition { get; }
 }

@@ -16,9 +16,14 @@ namespace Citywreck.Game;
 /// </summary>
 public class UnderwaterC : Component
 {
+    /// <summary>Leaving the water lifts the player this fast (metres a second) ...</summary>
     public const float LiftSpeed = 6f;
+    /// <summary>... for this long (seconds), so it clears the edge.</summary>
     public const float LiftTime = 0.2f;
+    /// <summary>A swimmer stays at least this far below the depth where the swim starts (metres) unless it jumps out.</summary>
     public const float HoldBelowExit = 0.7f;
+    /// <summary>Ground deeper than where a walker stands by less than this (metres) counts as the same depth.</summary>
+    public const float WadeTolerance = 0.01f;
     /// <summary>The least depth between starting and ending a swim.</summary>
     public const float MinBand = 0.25f;
 
@@ -77,7 +82,7 @@ public class UnderwaterC : Component
             float s = w.SurfaceHeight;
             float there = s - floorY;
             float here = w.Covers(feet) ? s - feet.Y : float.NegativeInfinity;
-            if (there > w.StartDepth && there > here + 0.01f) return true;
+            if (there > w.StartDepth && there > here + WadeTolerance) return true;
         }
         return false;
     }

@@ -10,7 +10,12 @@ namespace Citywreck.Game;
 /// </summary>
 public class UnderwaterControllerC : Component
 {
+    /// <summary>At the surface the swimmer turns with the camera only when it looks down more than this (degrees).</summary>
     public const float DivePitch = 25f;
+    /// <summary>Held "Jump" rises this hard against the move axes' 1.</summary>
+    public const float RiseInput = 2f;
+    /// <summary>An axis below this picks no swim clip of its own.</summary>
+    public const float ClipDeadZone = 0.1f;
 
     public CharacterMotorC? motor;
     public float swimSpeed = 5f;
@@ -83,7 +88,7 @@ public class UnderwaterControllerC : Component
         if (Time.TimeScale == 0f) return;
 
         float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
-        var d = new Vector3(h, Input.GetButton("Jump") ? 2f : 0f, v);
+        var d = new Vector3(h, Input.GetButton("Jump") ? RiseInput : 0f, v);
         if (d != Vector3.Zero)
         {
             float length = d.Length();
@@ -110,7 +115,7 @@ public class UnderwaterControllerC : Component
 
         if (!useKinegraph)
         {
-            var clip = h > 0.1f ? swimRight : h < -0.1f ? swimLeft : v > 0.1f ? swimForward : v < -0.1f ? swimBack : swimIdle;
+            var clip = h > ClipDeadZone ? swimRight : h < -ClipDeadZone ? swimLeft : v > ClipDeadZone ? swimForward : v < -ClipDeadZone ? swimBack : swimIdle;
             ClipUse.CrossFade(ClipUse.Of(mainModel), clip);
         }
         else if (animator != null)

@@ -8,8 +8,11 @@ namespace Citywreck.Game;
 /// beast comes, and at 0 health dies where it stands and counts one kill. Once it runs it flees: when
 /// the way on round its loop leads towards the beast, it turns and runs the loop the other way, so it
 /// keeps to the walkways and away from the beast instead of running past it.
+/// A flight does not last: after a short sprint the civilian is out of breath, and with the beast
+/// right on it it freezes in fear; either way it cowers where it is for a while, so a chase is a few
+/// seconds and never a lap of the block.
 /// </summary>
-public class CivilianController : Component
+public class CivilianController : Component, ICivilianTarget
 {
     public const float WalkSpeed = 1.5f;
     public const float RunSpeed = 2.5f;
@@ -36,12 +39,30 @@ public class CivilianController : Component
     public AnimationClip? Die;
     public bool mecan = false;
     public bool legacyC = false;
+    /// <summary>The clip player's "cower" clip, when it has one (crouched, hands up).</summary>
+    public AnimationClip? cower;
+    /// <summary>Seconds of running from the beast before the civilian is out of breath (0: it never tires).</summary>
+    public float fleeFor;
+    /// <summary>Seconds it then cowers where it is before it walks on; it dares not move on while the beast stays within running distance.</summary>
+    public float cowerFor = 6f;
+    /// <summary>With the beast this close it freezes in fear at once (metres; 0: never).</summary>
+    public float freezeDist;
+    /// <summary>What a caught civilian is drawn with (greyed), when set.</summary>
+    public Material? caughtLook;
 
     /// <summary>Seconds after turning round before a civilian may turn again (no dithering on the spot).</summary>
     public const float TurnRoundPause = 3f;
     /// <summary>+1 walks the loop forwards, −1 backwards.</summary>
     private int _direction = 1;
     private float _turnedAt = float.NegativeInfinity;
+    // Seconds sprinted in this flight, and the time the cowering ends (a time in the past: not cowering).
+    private float _sprinted;
+    private float _cowerUntil = float.NegativeInfinity;
+
+    /// <summary>True while it cowers on the spot, out of breath or frozen with fear.</summary>
+    public bool Cowering => !isDead && Time.Time < _cowerUntil;
+
+    void ICivilianTarget.LoseHealth(int amount) => TotalHealth -= amount;
 
     protected override void OnStart()
     {
@@ -60,8 +81,10 @@ public class CivilianController : Component
             run = clips.GetClip("run");
             idle = clips.GetClip("idle");
             Die = clips.GetClip("Die");
+            cower = clips.GetClip("cower");
             legacyC = true;
         }
+        _renderers ??= new List<MeshRenderer>(8);
         var beast = World.FindWithTag("Player");
         if (beast != null) Bear = beast.Transform;
         else Log.Write("No Player in the scene");
@@ -71,13 +94,20 @@ public class CivilianController : Component
     protected override void OnFrame()
     {
         if (Bear != null && Bear.SceneObject.IsAlive) Dist = Vector3.Distance(Transform.Position, Bear.Position);
-        if (Dist > WalkDist && !isDead) Show("Walk", walk, WalkSpeed);
-        if (Dist < WalkDist && Dist > RunDist && !isDead) Show("Run", run, RunSpeed);
-        if (Dist < WalkDist && Dist < RunDist && !isDead) Show("Sprint", run, SprintSpeed);
-        if (!isDead && Dist < RunDist && Bear != null && Bear.SceneObject.IsAlive) Flee();
+        bool beastThere = Bear != null && Bear.SceneObject.IsAlive;
+        if (!isDead && beastThere && (fleeFor > 0f || freezeDist > 0f)) Tire();
+        if (Cowering) Show("Cower", cower ?? idle, 0f);
+        else
+        {
+            if (Dist > WalkDist && !isDead) Show("Walk", walk, WalkSpeed);
+            if (Dist < WalkDist && Dist > RunDist && !isDead) Show("Run", run, RunSpeed);
+            if (Dist < WalkDist && Dist < RunDist && !isDead) Show("Sprint", run, SprintSpeed);
+            if (!isDead && Dist < RunDist && beastThere) Flee();
+        }
         if (TotalHealth <= 0 && !isDead)
         {
             Show("Die", Die, 0f);
+            if (caughtLook != null) GreyOut(caughtLook);
             var level = LevelManager.ins;
             if (level != null) level._counterCivilian += 1;
             else Log.Write("No LevelManager in the scene: the kill is not counted");
@@ -95,6 +125,44 @@ public class CivilianController : Component
         if (target == null || other.SceneObject.Name != target.Name) return;
         Next = Step(Next, _direction);
         GoTo(Next);
+    }
+
+    /// <summary>
+    /// Counts the seconds of a flight and starts the cowering: out of breath after <see cref="fleeFor"/>
+    /// seconds of running or sprinting, or frozen at once with the beast within <see cref="freezeDist"/>.
+    /// It stays down while the beast is within sprinting distance; a flight ends once the beast is out of
+    /// running distance, and after cowering it has its breath back.
+    /// </summary>
+    private void Tire()
+    {
+        float now = Time.Time;
+        if (now < _cowerUntil)
+        {
+            // With the beast this near it stays down.
+            if (Dist < RunDist) _cowerUntil = MathF.Max(_cowerUntil, now + 0.5f);
+            return;
+        }
+        if (Dist >= WalkDist)
+        {
+            _sprinted = 0f;
+            return;
+        }
+        _sprinted += Time.DeltaTime;
+        bool outOfBreath = fleeFor > 0f && _sprinted >= fleeFor;
+        if (!outOfBreath && Dist >= freezeDist) return;
+        _cowerUntil = now + cowerFor;
+        _sprinted = 0f;
+    }
+
+    // Walks the model's renderers once, at the catch (the list is made at the start).
+    [NonCopied] private List<MeshRenderer>? _renderers;
+
+    private void GreyOut(Material look)
+    {
+        var renderers = _renderers ??= new List<MeshRenderer>(4);
+        SceneObject.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+            if (r.SceneObject.Layer == SceneObject.Layer) r.Material = look; // not the minimap's marker
     }
 
     private int Step(int index, int direction) => ((index + direction) % WayPoints.Length + WayPoints.Length) % WayPoints.Length;

@@ -26,20 +26,26 @@ public class CanvasCall : Component
 /// <summary>Pieces the canvas pages share.</summary>
 public static class CanvasPage
 {
-    /// <summary>Keeps a shown tooltip 7 pixels to the right of the pointer.</summary>
+    /// <summary>
+    /// Keeps a shown tooltip 7 pixels to the right of the pointer, or to its left where the right edge
+    /// is near, and wholly on the screen; a tooltip that fits itself to its texts does so first.
+    /// </summary>
     public static void FollowPointer(SceneObject? tooltip, World world)
     {
         if (tooltip == null || !tooltip.ActiveSelf) return;
         var widget = tooltip.GetComponent<Widget>();
         var canvas = widget?.Canvas;
         if (widget == null || canvas == null) return;
+        tooltip.GetComponent<TooltipC>()?.Fit();
         float k = canvas.ScaleFactor(world.Screen);
         var p = world.Input.PointerPosition / k;
         var size = widget.ReferenceRect().Size;
-        // Keep it on screen at the right and bottom edges.
         var screen = canvas.ReferenceRect(world.Screen);
-        float x = MathF.Min(p.X + 7f, screen.Width - size.X);
-        float y = MathF.Min(p.Y, screen.Height - size.Y);
+        float x = p.X + 7f;
+        if (x + size.X > screen.Width) x = p.X - 7f - size.X;
+        x = MathF.Max(0f, MathF.Min(x, screen.Width - size.X));
+        float y = MathF.Max(0f, MathF.Min(p.Y, screen.Height - size.Y));
+        if (widget.AnchorMin == System.Numerics.Vector2.Zero && widget.OffsetMin.X == x && widget.OffsetMin.Y == y) return;
         widget.Place(System.Numerics.Vector2.Zero, x, y, size.X, size.Y);
     }
 
@@ -97,6 +103,7 @@ public static class StatusPoints
     public static void Spend(StatusC stat, int statusId)
     {
         if (stat.statusPoint < 1 || statusId < 0 || statusId > 3) return;
+        int totalBefore = stat.maxHealth + stat.addHP;
         switch (statusId)
         {
             case 0: stat.atk++; break;
@@ -105,7 +112,7 @@ public static class StatusPoints
             default: stat.mdef++; break;
         }
         stat.statusPoint--;
-        stat.CalculateStatus();
+        stat.FollowMaxHealth(totalBefore);
     }
 }
 

@@ -18,6 +18,8 @@ public class CraftingC : Component
     public SceneObject? player;
     public GuiSkin? uiSkin;
     public Texture? button;
+    /// <summary>Gap under the prompt picture, in pixels of a 1280×720 screen, scaled like the canvases (clear of the skill bar).</summary>
+    public float promptBottom = 60f;
     public ItemDataC? itemdb;
     public CraftingDataC? craftdb;
     public int uiPage;
@@ -142,7 +144,7 @@ public class CraftingC : Component
         gui.Skin = uiSkin;
         float cx = World.Screen.Width / 2f;
         if (enter && uiPage == 0 && activateSelf && button != null)
-            gui.DrawTexture(new Rect(cx - button.Width / 2f, World.Screen.Height - button.Height - 60, button.Width, button.Height), button);
+            gui.DrawTexture(Canvas.BottomCentred(World.Screen.Width, World.Screen.Height, button.Width, button.Height, promptBottom), button);
         // The rest is the window itself.
         gui.Layer = ScreenLayer.Panel;
         if (uiPage == 1)

@@ -44,7 +44,7 @@ public class DialogueC : Component
     public static readonly Color WindowColor = new(0.05f, 0.07f, 0.12f, 0.88f);
 
     /// <summary>A quest giver on the same object drives this window; it keeps its own volume and key.</summary>
-    private bool DrivenByGiver => GetComponent<QuestClientC>() != null;
+    private bool DrivenByGiver => GetComponent<IDialogueDriver>() != null;
 
     // ------------------------------------------------------------------ volume
 
@@ -270,3 +270,9 @@ public class DialogueC : Component
         else if (gui.Button(new Rect(w / 2 + 160, h - 100, 100, 30), NextText)) NextPage();
     }
 }
+
+/// <summary>
+/// A component that opens its object's talking window itself (a quest giver): the window then leaves its
+/// volume and interaction key to it.
+/// </summary>
+public interface IDialogueDriver { }

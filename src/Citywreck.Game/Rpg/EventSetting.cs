@@ -240,3 +240,10 @@ public partial class EventSetting : Component
         _ => value,
     };
 }
+
+/// <summary>The player's quest log as a scripted event sees it: a step can hand out a quest.</summary>
+public interface IQuestTaker
+{
+    /// <summary>True when all slots are taken and the quest was not added.</summary>
+    bool AddQuest(int id);
+}

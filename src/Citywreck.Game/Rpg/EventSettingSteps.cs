@@ -113,7 +113,7 @@ public partial class EventSetting
                 if (floatVar3 >= 0f && !float.IsNaN(floatVar3)) Time.TimeScale = floatVar3;
                 else Log.Write($"Time scale {floatVar3} is below 0 on {Name}");
                 break;
-            case ParametersType.AddQuest: FlagPlayer()?.GetComponent<QuestStatC>()?.AddQuest(intVar); break;
+            case ParametersType.AddQuest: FlagPlayer()?.GetComponent<IQuestTaker>()?.AddQuest(intVar); break;
             case ParametersType.SendMessage:
                 (target != null ? target.SceneObject : SceneObject).SendMessage(msgString);
                 break;

@@ -84,29 +84,13 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
     /// <summary>Adds to the first stack of this id or the first empty slot; true = bag full, nothing added.</summary>
     public bool AddItem(int id, int quan)
     {
-        bool full = true;
         if (id < 1)
         {
             // An id 0 would turn an empty slot into a stack of nothing.
             Log.Write(NoItemText);
             return false;
         }
-        for (int i = 0; i < itemSlot.Length; i++)
-        {
-            if (itemSlot[i] == id)
-            {
-                itemQuantity[i] = SaturatingAdd(itemQuantity[i], quan);
-                full = false;
-                break;
-            }
-            if (itemSlot[i] == 0)
-            {
-                itemSlot[i] = id;
-                itemQuantity[i] = quan;
-                full = false;
-                break;
-            }
-        }
+        bool full = Bag.Add(itemSlot, itemQuantity, id, quan) < 0;
         if (full) Log.Write(FullText);
         UpdateAmmoUI();
         return full;
@@ -116,48 +100,28 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
     /// Whether one of each of <paramref name="items"/> and every piece of <paramref name="pieces"/> would
     /// fit: an item joins its stack or takes an empty slot, a piece takes an empty equipment slot.
     /// </summary>
-    public bool HasRoomFor(int[] items, int[] pieces)
-    {
-        int freeSlots = 0;
-        foreach (var id in itemSlot) if (id == 0) freeSlots++;
-        for (int n = 0; n < items.Length; n++)
-        {
-            int id = items[n];
-            if (id < 1 || Array.IndexOf(itemSlot, id) >= 0) continue;
-            bool earlier = false;
-            for (int m = 0; m < n; m++) earlier |= items[m] == id;
-            if (!earlier && --freeSlots < 0) return false;
-        }
-        int freePieces = 0;
-        foreach (var id in equipment) if (id == 0) freePieces++;
-        return pieces.Length <= freePieces;
-    }
+    public bool HasRoomFor(int[] items, int[] pieces) => Bag.HasRoomFor(itemSlot, equipment, items, pieces);
 
     /// <summary>Puts a piece into the first empty equipment slot; true = bag full.</summary>
     public bool AddEquipment(int id)
     {
-        for (int i = 0; i < equipment.Length; i++)
-        {
-            if (equipment[i] != 0) continue;
-            equipment[i] = id;
-            return false;
-        }
+        if (Bag.AddPiece(equipment, id) >= 0) return false;
         Log.Write(FullText);
         return true;
     }
 
     public int FindItemSlot(int id)
     {
-        for (int i = 0; i < itemSlot.Length; i++)
-            if (itemSlot[i] == id) return i;
+        int slot = Bag.Find(itemSlot, id);
+        if (slot >= 0) return slot;
         Log.Write(NoItemText);
         return itemSlot.Length + 50;
     }
 
     public int FindEquipmentSlot(int id)
     {
-        for (int i = 0; i < equipment.Length; i++)
-            if (equipment[i] == id) return i;
+        int slot = Bag.Find(equipment, id);
+        if (slot >= 0) return slot;
         Log.Write(NoItemText);
         return equipment.Length + 50;
     }
@@ -170,91 +134,52 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
     {
         int slot = FindItemSlot(id);
         if (slot >= itemSlot.Length) return false;
-        bool removed = false;
-        if (itemQuantity[slot] >= 1)
-        {
-            itemQuantity[slot] = Math.Max(0, itemQuantity[slot] - amount);
-            removed = true;
-        }
-        if (itemQuantity[slot] <= 0)
-        {
-            itemSlot[slot] = 0;
-            itemQuantity[slot] = 0;
-            AutoSortItem();
-        }
+        bool removed = itemQuantity[slot] >= 1;
+        // An empty stack left behind is cleared all the same.
+        Bag.TakeFromSlot(itemSlot, itemQuantity, slot, removed ? amount : 0);
         UpdateAmmoUI();
         return removed;
     }
+
+    /// <summary>Takes up to <paramref name="amount"/> from the stack in a bag slot (a sale); how many were taken.</summary>
+    public int TakeFromSlot(int slot, int amount)
+    {
+        int taken = Bag.TakeFromSlot(itemSlot, itemQuantity, slot, amount);
+        UpdateAmmoUI();
+        return taken;
+    }
+
+    /// <summary>Takes the piece out of an equipment slot (a sale); false when the slot was empty.</summary>
+    public bool TakePieceFromSlot(int slot) => Bag.TakePiece(equipment, slot);
 
     public bool RemoveEquipment(int id)
     {
         int slot = FindEquipmentSlot(id);
         if (slot >= equipment.Length) return false;
         equipment[slot] = 0;
-        AutoSortEquipment();
+        Bag.PackPieces(equipment);
         return true;
     }
 
     /// <summary>Type 0: the first stack of the id holds at least qty; type 1: a piece with the id is in the bag.</summary>
-    public bool CheckItem(int id, int type, int qty)
+    public bool CheckItem(int id, int type, int qty) => type switch
     {
-        if (type == 0)
-        {
-            for (int i = 0; i < itemSlot.Length; i++)
-                if (itemSlot[i] == id) return itemQuantity[i] >= qty;
-            return false;
-        }
-        if (type == 1)
-        {
-            for (int i = 0; i < equipment.Length; i++)
-                if (equipment[i] == id) return true;
-        }
-        return false;
-    }
+        0 => Bag.Holds(itemSlot, itemQuantity, id, qty),
+        1 => Bag.Find(equipment, id) >= 0,
+        _ => false,
+    };
 
     /// <summary>Moves the stacks up so the empty slots follow the filled ones.</summary>
     public void AutoSortItem()
     {
-        CompactItems();
+        Bag.Pack(itemSlot, itemQuantity);
         UpdateAmmoUI();
     }
 
-    public void AutoSortEquipment()
-    {
-        for (int i = 0; i < equipment.Length; i++)
-        {
-            if (equipment[i] != 0) continue;
-            for (int j = i + 1; j < equipment.Length; j++)
-            {
-                if (equipment[j] < 1) continue;
-                equipment[i] = equipment[j];
-                equipment[j] = 0;
-                break;
-            }
-        }
-    }
-
-    private void CompactItems()
-    {
-        for (int i = 0; i < itemSlot.Length; i++)
-        {
-            if (itemSlot[i] != 0) continue;
-            for (int j = i + 1; j < itemSlot.Length; j++)
-            {
-                if (itemSlot[j] < 1) continue;
-                itemSlot[i] = itemSlot[j];
-                itemQuantity[i] = itemQuantity[j];
-                itemSlot[j] = 0;
-                itemQuantity[j] = 0;
-                break;
-            }
-        }
-    }
+    public void AutoSortEquipment() => Bag.PackPieces(equipment);
 
     /// <summary>Adds money; it stops at the largest amount instead of wrapping round.</summary>
-    public void AddCash(int amount) => cash = SaturatingAdd(cash, amount);
-
-    internal static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    public void AddCash(int amount) => cash = Bag.SaturatingAdd(cash, amount);
 
     // ------------------------------------------------------------------ using
 
@@ -426,6 +351,7 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         if (stat == null || db == null) return;
         int atk = 0, def = 0, matk = 0, mdef = 0, hp = 0, mp = 0, poison = 0, silence = 0, web = 0, stun = 0, guard = 0, drain = 0, mpReduce = 0;
         bool doubleJump = false;
+        int totalBefore = stat.maxHealth + stat.addHP;
         for (int i = 0; i < 6; i++)
         {
             int id = i switch { 0 => weaponEquip, 1 => armorEquip, 2 => hatEquip, 3 => glovesEquip, 4 => bootsEquip, _ => accessoryEquip };
@@ -450,7 +376,7 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         stat.hiddenStatus.autoGuard = guard;
         stat.hiddenStatus.drainTouch = drain;
         stat.hiddenStatus.mpReduce = mpReduce;
-        stat.CalculateStatus();
+        stat.FollowMaxHealth(totalBefore);
     }
 
     /// <summary>The weapon's combo clips and timing, and any piece's movement clips.</summary>
@@ -584,13 +510,18 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         else if (equipMenu) windowRect = gui.Window(2, windowRect, _drawWindow, "Equipment");
     }
 
+    public const int TipFontSize = 14;
+
     private void DrawWindow(int id)
     {
         var gui = Gui.Of(World);
         var db = Db;
         if (db == null) return;
         if (gui.Button(new Rect(windowRect.Width - 34, 2, 30, 26), "X")) OnOffMenu();
-        gui.Box(new Rect(10, 32, windowRect.Width - 20, 64), gui.Tooltip);
+        // What the piece under the pointer is and does, in small type so two lines fit.
+        var tipBox = new Rect(10, 32, windowRect.Width - 20, 64);
+        gui.Box(tipBox);
+        gui.Label(new Rect(tipBox.X + 6, tipBox.Y + 4, tipBox.Width - 12, tipBox.Height - 8), gui.Tooltip, TextAlign.UpperLeft, TipFontSize);
         if (id == 1) DrawItemPage(gui, db);
         else DrawEquipmentPage(gui, db);
         gui.Label(new Rect(14, windowRect.Height - 30, windowRect.Width - 28, 26), _moneyText.Of(cash));
@@ -603,7 +534,8 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         {
             var r = new Rect(12 + i % 4 * 65, 102 + i / 4 * 62, 58, 56);
             var rec = db.UsableOf(itemSlot[i]);
-            if (gui.Button(r, GuiContent.Picture(rec.icon, ItemTexts.Tooltip(rec))) && !rec.unusable) UseItem(i);
+            var tip = itemSlot[i] != 0 ? ItemTexts.ShortTip(rec, rec.unusable ? ItemTexts.MaterialNote : ItemTexts.UseNote) : "";
+            if (gui.Button(r, GuiContent.Picture(rec.icon, tip)) && !rec.unusable) UseItem(i);
             if (itemQuantity[i] > 0)
                 gui.Label(new Rect(r.X + 30, r.Y + 34, 28, 22), ItemTexts.Number(itemQuantity[i]), TextAlign.LowerRight, 18);
         }
@@ -613,16 +545,19 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
     {
         gui.Label(new Rect(14, 116, 80, 24), "Weapon");
         var worn = db.EquipOf(weaponEquip);
-        if (gui.Button(new Rect(14, 142, 58, 56), GuiContent.Picture(worn.icon, ItemTexts.Tooltip(worn))) && allowWeaponUnequip && weaponEquip != 0)
+        var wornTip = weaponEquip != 0 ? ItemTexts.ShortTip(worn, allowWeaponUnequip ? ItemTexts.WornNote : ItemTexts.WornKeptNote) : "";
+        if (gui.Button(new Rect(14, 142, 58, 56), GuiContent.Picture(worn.icon, wornTip)) && allowWeaponUnequip && weaponEquip != 0)
             UnEquip(weaponEquip);
         gui.Label(new Rect(142, 116, 80, 24), "Armor");
         var armour = db.EquipOf(armorEquip);
-        if (gui.Button(new Rect(142, 142, 58, 56), GuiContent.Picture(armour.icon, ItemTexts.Tooltip(armour))) && armorEquip != 0)
+        var armourTip = armorEquip != 0 ? ItemTexts.ShortTip(armour, ItemTexts.WornNote) : "";
+        if (gui.Button(new Rect(142, 142, 58, 56), GuiContent.Picture(armour.icon, armourTip)) && armorEquip != 0)
             UnEquip(armorEquip);
         for (int i = 0; i < 8 && i < equipment.Length; i++)
         {
             var rec = db.EquipOf(equipment[i]);
-            if (gui.Button(new Rect(12 + i % 4 * 65, 216 + i / 4 * 62, 58, 56), GuiContent.Picture(rec.icon, ItemTexts.Tooltip(rec))))
+            var tip = equipment[i] != 0 ? ItemTexts.ShortTip(rec, ItemTexts.WearPlainNote) : "";
+            if (gui.Button(new Rect(12 + i % 4 * 65, 216 + i / 4 * 62, 58, 56), GuiContent.Picture(rec.icon, tip)))
                 EquipItem(equipment[i], i);
         }
     }

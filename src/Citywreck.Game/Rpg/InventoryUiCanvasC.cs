@@ -26,6 +26,8 @@ public class InventoryUiCanvasC : Component
     public TextWidget? tooltipText1;
     public TextWidget? tooltipText2;
     public TextWidget? tooltipText3;
+    /// <summary>The tip's last line: whether the piece is worn and what a click does.</summary>
+    public TextWidget? tooltipNote;
     public SceneObject? usableTab;
     public SceneObject? equipmentTab;
     public SceneObject? database;
@@ -90,14 +92,18 @@ public class InventoryUiCanvasC : Component
         int id = inv.itemSlot[slot];
         if (id < 1) { HideTooltip(); return; }
         var r = data.UsableOf(id);
-        FillTooltip(r.iconSprite, r.itemName, r.description, r.description2, r.description3);
+        FillTooltip(r.iconSprite, r.itemName, r.description, r.description2.Length > 0 ? r.description2 : ItemTexts.Effect(r), r.description3,
+            r.unusable ? ItemTexts.MaterialNote : ItemTexts.UseNote);
     }
 
     public void ShowEquipmentTooltip(int slot)
     {
         var inv = Inventory;
-        if (inv == null || slot < 0 || slot >= inv.equipment.Length) return;
-        ShowEquip(inv.equipment[slot]);
+        var data = Db;
+        if (inv == null || data == null || slot < 0 || slot >= inv.equipment.Length) return;
+        int id = inv.equipment[slot];
+        // What wearing it would take off.
+        ShowEquip(id, ItemTexts.WearNote(data, inv, id));
     }
 
     /// <summary>0 weapon, 1 armour, 2 accessory, 3 spare weapon, 4 headgear, 5 gloves, 6 boots.</summary>
@@ -115,25 +121,26 @@ public class InventoryUiCanvasC : Component
             5 => inv.glovesEquip,
             6 => inv.bootsEquip,
             _ => 0,
-        });
+        }, type == 3 ? ItemTexts.SpareNote : ItemTexts.WornNote);
     }
 
-    private void ShowEquip(int id)
+    private void ShowEquip(int id, string note)
     {
         var data = Db;
         if (data == null) return;
         if (id < 1) { HideTooltip(); return; }
         var r = data.EquipOf(id);
-        FillTooltip(r.iconSprite, r.itemName, r.description, r.description2, r.description3);
+        FillTooltip(r.iconSprite, r.itemName, r.description, r.description2, r.description3, note);
     }
 
-    private void FillTooltip(Texture? icon, string name, string t1, string t2, string t3)
+    private void FillTooltip(Texture? icon, string name, string t1, string t2, string t3, string note)
     {
         if (tooltipIcon != null) tooltipIcon.Sprite = icon;
         CanvasPage.SetText(tooltipName, name);
         CanvasPage.SetText(tooltipText1, t1);
         CanvasPage.SetText(tooltipText2, t2);
         CanvasPage.SetText(tooltipText3, t3);
+        CanvasPage.SetText(tooltipNote, note);
         CanvasPage.SetActive(tooltip, true);
         CanvasPage.FollowPointer(tooltip, World);
     }
@@ -173,30 +180,14 @@ public class InventoryUiCanvasC : Component
     private int[] _kept = Array.Empty<int>();
 
     /// <summary>The piece worn now in the body slot that piece <paramref name="id"/> goes to.</summary>
-    private int Worn(InventoryC inv, int id) => Db?.EquipOf(id).EquipmentType switch
-    {
-        EqType.Armor => inv.armorEquip,
-        EqType.Accessory => inv.accessoryEquip,
-        EqType.Headgear => inv.hatEquip,
-        EqType.Gloves => inv.glovesEquip,
-        EqType.Boots => inv.bootsEquip,
-        _ => inv.weaponEquip,
-    };
+    private int Worn(InventoryC inv, int id) => Db is { } db ? inv.Worn(db.EquipOf(id).EquipmentType) : inv.weaponEquip;
 
     /// <summary>0 weapon, 1 armour, 2 accessory, 3 headgear, 4 gloves, 5 boots; the weapon comes off too.</summary>
     public void UnEquip(int type)
     {
         var inv = Inventory;
         if (inv == null || type < 0 || type > 5) return;
-        int id = type switch
-        {
-            0 => inv.weaponEquip,
-            1 => inv.armorEquip,
-            2 => inv.accessoryEquip,
-            3 => inv.hatEquip,
-            4 => inv.glovesEquip,
-            _ => inv.bootsEquip,
-        };
+        int id = inv.Worn((EqType)type);
         // An empty body slot reads record 0, whose type is the weapon: taking "nothing" off must not bare the paws.
         if (id != 0 || type == 0) inv.UnEquip(id);
         // The tooltip numbering has the spare weapon at 3.

@@ -8,7 +8,7 @@ namespace Citywreck.Game;
 /// something else while the quest runs, hands out the rewards once the goal is reached, and afterwards
 /// only says it is done. With every slot taken it shows an error box instead of taking the quest.
 /// </summary>
-public class QuestClientC : Component
+public class QuestClientC : Component, IDialogueDriver
 {
     public const string AlreadyClearText = "Already Clear";
     public const string ClearText = "Clear";

@@ -16,6 +16,28 @@ public class QuestDataC : Component
         public int rewardExp = 100;
         public int[] rewardItemID = Array.Empty<int>();
         public int[] rewardEquipmentID = Array.Empty<int>();
+        /// <summary>
+        /// What to do at each count, and where: entry n is the step while the count is n, and the entry after
+        /// the last counted one is the way back for the reward. Empty: the tracker shows the description.
+        /// </summary>
+        public QuestStep[] steps = Array.Empty<QuestStep>();
+
+        /// <summary>The step for this count, or null when the quest names none.</summary>
+        public QuestStep? StepAt(int count) => count >= 0 && count < steps.Length ? steps[count] : null;
+    }
+
+    /// <summary>
+    /// One step of a quest: the words of the tracker, and the scene and place a map marks for it: the object
+    /// named <see cref="target"/> (followed as it moves) or else <see cref="position"/>. Seen from another
+    /// scene, the doors that lead to <see cref="scene"/> are marked instead.
+    /// </summary>
+    [Serializable]
+    public sealed class QuestStep
+    {
+        public string text = "";
+        public string scene = "";
+        public string target = "";
+        public System.Numerics.Vector3 position;
     }
 
     public SceneObject? itemData;

@@ -11,6 +11,23 @@ public class QuestProgressiveC : Component
     public SceneObject? player;
     public progressType type = progressType.Auto;
 
+    // The maps find the counting objects still to touch here.
+    protected override void OnEnabled()
+    {
+        var r = QuestGoals.Of(World);
+        if (r.Counters.Contains(this)) return;
+        r.Counters.Add(this);
+        r.Version++;
+    }
+
+    protected override void OnDisabled()
+    {
+        var r = QuestGoals.Of(World);
+        if (r.Counters.Remove(this)) r.Version++;
+    }
+
+    protected override void OnDestroyed() => OnDisabled();
+
     protected override void OnStart()
     {
         if (type != progressType.Auto) return;

@@ -7,7 +7,7 @@ namespace Citywreck.Game;
 /// A completed quest keeps its count plus 10. Key "q" opens the "Quest Log" window when
 /// <see cref="useLegacyUi"/> is set.
 /// </summary>
-public class QuestStatC : Component, IQuestSaveSource
+public class QuestStatC : Component, IQuestSaveSource, IQuestTaker
 {
     public const string AlreadyText = "You Already Accept this Quest";
     public const string FullText = "Full";

@@ -15,6 +15,8 @@ public class ShopC : Component
     public int[] itemShopSlot = new int[8];
     public int[] equipmentShopSlot = new int[8];
     public Texture? button;
+    /// <summary>Gap under the prompt picture, in pixels of a 1280×720 screen, scaled like the canvases (clear of the skill bar).</summary>
+    public float promptBottom = 60f;
     public SceneObject? database;
     public SceneObject? player;
     public bool menu;
@@ -123,23 +125,14 @@ public class ShopC : Component
         if (inv == null) return;
         if (equipInven)
         {
-            if (slot < 0 || slot >= inv.equipment.Length || inv.equipment[slot] == 0) return;
-            inv.equipment[slot] = 0;
-            inv.AutoSortEquipment();
+            if (!inv.TakePieceFromSlot(slot)) return;
             quan = 1;
         }
         else
         {
             if (slot < 0 || slot >= inv.itemSlot.Length || inv.itemSlot[slot] == 0) return;
-            if (quan > inv.itemQuantity[slot]) quan = inv.itemQuantity[slot];
-            inv.itemQuantity[slot] -= quan;
-            if (inv.itemQuantity[slot] <= 0)
-            {
-                inv.itemSlot[slot] = 0;
-                inv.itemQuantity[slot] = 0;
-                inv.AutoSortItem();
-            }
-            inv.UpdateAmmoUI();
+            // Pay only for what the stack held.
+            quan = inv.TakeFromSlot(slot, quan);
         }
         inv.AddCash(Trade.SellPrice(price, quan));
     }
@@ -153,7 +146,7 @@ public class ShopC : Component
         if (skin != null) gui.Skin = skin;
         float cx = World.Screen.Width / 2f;
         if (enter && !menu && activateSelf && button != null)
-            gui.DrawTexture(new Rect(cx - button.Width / 2f, World.Screen.Height - button.Height - 60, button.Width, button.Height), button);
+            gui.DrawTexture(Canvas.BottomCentred(World.Screen.Width, World.Screen.Height, button.Width, button.Height, promptBottom), button);
         if (!menu) return;
         gui.Layer = ScreenLayer.Panel;
         var inv = Inventory;
@@ -204,16 +197,25 @@ public class ShopC : Component
         for (int i = 0; i < list.Length && i < 8; i++)
         {
             var r = new Rect(box.X + 30 + i % 4 * 122, box.Y + 60 + i / 4 * 122, 110, 110);
+            int price = shopItem ? db.UsableOf(list[i]).price : db.EquipOf(list[i]).price;
+            bool affords = Trade.Affords(inv.cash, price, 1);
+            var note = ItemTexts.BuyNote(price, affords);
             GuiContent content = shopItem
-                ? GuiContent.Picture(db.UsableOf(list[i]).icon, ItemTexts.Tooltip(db.UsableOf(list[i])))
-                : GuiContent.Picture(db.EquipOf(list[i]).icon, ItemTexts.Tooltip(db.EquipOf(list[i])));
-            if (gui.Button(r, content))
+                ? GuiContent.Picture(db.UsableOf(list[i]).icon, list[i] != 0 ? ItemTexts.Tooltip(db.UsableOf(list[i]), note) : "")
+                : GuiContent.Picture(db.EquipOf(list[i]).icon, list[i] != 0 ? ItemTexts.Tooltip(db.EquipOf(list[i]), note) : "");
+            // An entry the money does not reach is drawn dimmed, its price in red.
+            var tint = gui.Color;
+            if (!affords && list[i] != 0) gui.Color = TooDearTint;
+            bool pressed = gui.Button(r, content);
+            gui.Color = tint;
+            if (pressed)
             {
                 select = i;
                 buywindow = true;
                 num = 1;
                 text = "1";
             }
+            if (list[i] != 0) PriceTag(gui, r, price, affords);
         }
         gui.Box(new Rect(box.X + 30, box.Y + 310, box.Width - 60, 110), gui.Tooltip);
         Tabs(gui, box, buying: true);
@@ -229,9 +231,12 @@ public class ShopC : Component
             {
                 var r = new Rect(box.X + 30 + i % 8 * 61, box.Y + 60 + i / 8 * 70, 56, 56);
                 var rec = db.UsableOf(inv.itemSlot[i]);
-                if (gui.Button(r, GuiContent.Picture(rec.icon, ItemTexts.Tooltip(rec))) && inv.itemSlot[i] != 0) OpenSell(i);
+                var tip = inv.itemSlot[i] != 0 ? ItemTexts.Tooltip(rec, ItemTexts.SellNote(rec.price, inv.itemQuantity[i])) : "";
+                if (gui.Button(r, GuiContent.Picture(rec.icon, tip)) && inv.itemSlot[i] != 0) OpenSell(i);
                 if (inv.itemQuantity[i] > 0)
                     gui.Label(new Rect(r.X + 24, r.Y + 36, 30, 20), ItemTexts.Number(inv.itemQuantity[i]), TextAlign.LowerRight, 16);
+                // What one of them fetches, as the market's rows say it.
+                if (inv.itemSlot[i] != 0) SmallPriceTag(gui, r, Trade.SellPrice(rec.price, 1));
             }
         }
         else
@@ -240,11 +245,34 @@ public class ShopC : Component
             {
                 var r = new Rect(box.X + 30 + i % 4 * 122, box.Y + 60 + i / 4 * 122, 110, 110);
                 var rec = db.EquipOf(inv.equipment[i]);
-                if (gui.Button(r, GuiContent.Picture(rec.icon, ItemTexts.Tooltip(rec))) && inv.equipment[i] != 0) OpenSell(i);
+                var tip = inv.equipment[i] != 0 ? ItemTexts.Tooltip(rec, ItemTexts.SellNote(rec.price, 1)) : "";
+                if (gui.Button(r, GuiContent.Picture(rec.icon, tip)) && inv.equipment[i] != 0) OpenSell(i);
+                if (inv.equipment[i] != 0) PriceTag(gui, r, Trade.SellPrice(rec.price, 1), true);
             }
         }
         gui.Box(new Rect(box.X + 30, box.Y + 310, box.Width - 60, 110), gui.Tooltip);
         Tabs(gui, box, buying: false);
+    }
+
+    public static readonly Color TooDearColor = new(1f, 0.45f, 0.4f);
+    public static readonly Color PriceColor = new(1f, 0.85f, 0.4f);
+    public static readonly Color TooDearTint = new(0.55f, 0.55f, 0.6f);
+
+    /// <summary>The price in the corner of an entry: gold, or red where the money does not reach.</summary>
+    private static void PriceTag(Gui gui, Rect r, int price, bool affords)
+    {
+        var before = gui.Color;
+        gui.Color = affords ? PriceColor : TooDearColor;
+        gui.Label(new Rect(r.X + 4, r.YMax - 28, r.Width - 8, 24), ItemTexts.Money(price), TextAlign.LowerRight, 20);
+        gui.Color = before;
+    }
+
+    private static void SmallPriceTag(Gui gui, Rect r, int price)
+    {
+        var before = gui.Color;
+        gui.Color = PriceColor;
+        gui.Label(new Rect(r.X + 2, r.Y + 1, r.Width - 4, 16), ItemTexts.Money(price), TextAlign.UpperRight, 14);
+        gui.Color = before;
     }
 
     private void OpenSell(int slot)

@@ -51,6 +51,14 @@ public class ShopCanvasC : Component
     public TextWidget? tooltipText1;
     public TextWidget? tooltipText2;
     public TextWidget? tooltipText3;
+    /// <summary>The tip's price line: the price against the money held, or what selling pays.</summary>
+    public TextWidget? tooltipNote;
+    /// <summary>An entry's price, and the price of one the player cannot afford.</summary>
+    public Color priceColor = new(0.91f, 0.71f, 0.29f);
+    public Color tooDearColor = new(0.9f, 0.33f, 0.31f);
+    public Color nameColor = Color.White;
+    public Color tooDearNameColor = new(0.62f, 0.69f, 0.76f);
+    public Color tooDearIconTint = new(0.5f, 0.5f, 0.55f);
     public ConfirmationUI buyConfirmation = new();
     public ConfirmationUI sellConfirmation = new();
     public ItemDataC? database;
@@ -79,6 +87,10 @@ public class ShopCanvasC : Component
         GlobalConditionC.freezeAll = true;
         CanvasPage.SetActive(menuPanel, true);
         _openedFrame = Time.FrameCount;
+        // The money and the prices against it show from the start, not only after a tab is chosen.
+        if (player == null || !player.IsAlive) player = GlobalConditionC.mainPlayer;
+        UpdateUi();
+        ShowCash();
     }
 
     private int _openedFrame = -1;
@@ -158,10 +170,12 @@ public class ShopCanvasC : Component
             Texture? icon = null;
             var color = Color.White;
             string name = "", price = "";
+            bool dear = false;
             if (mode == 0 && e < shopSlot.Length && shopSlot[e] is { itemId: >= 1 } entry)
             {
                 Record(db, entry.itemId, entry.itemType, out icon, out color, out name, out int p);
                 price = ": " + p.ToString(CultureInfo.InvariantCulture);
+                dear = !Trade.Affords(inv.cash, p, 1);
             }
             else if (mode == 1 && e < inv.itemSlot.Length && inv.itemSlot[e] >= 1)
             {
@@ -177,10 +191,13 @@ public class ShopCanvasC : Component
             if (b.itemIcons != null)
             {
                 b.itemIcons.Sprite = icon;
-                b.itemIcons.Color = icon == null ? Color.Clear : color;
+                b.itemIcons.Color = icon == null ? Color.Clear : dear ? color * tooDearIconTint : color;
             }
             CanvasPage.SetText(b.itemNameText, name);
             CanvasPage.SetText(b.priceText, price);
+            // A row the money does not reach reads as such.
+            if (b.priceText != null) b.priceText.Color = dear ? tooDearColor : priceColor;
+            if (b.itemNameText != null) b.itemNameText.Color = dear ? tooDearNameColor : nameColor;
         }
     }
 
@@ -366,6 +383,8 @@ public class ShopCanvasC : Component
         }
         inv.cash -= cost;
         ShowCash();
+        // Less money: rows it no longer reaches turn.
+        UpdateUi();
     }
 
     private void ShowError(string text)
@@ -383,24 +402,17 @@ public class ShopCanvasC : Component
         if (mode == 2)
         {
             if (pickupSlot < 0 || pickupSlot >= inv.equipment.Length || inv.equipment[pickupSlot] < 1) return;
-            inv.AddCash(Trade.SellPrice(db.EquipOf(inv.equipment[pickupSlot]).price, 1));
-            inv.equipment[pickupSlot] = 0;
-            inv.AutoSortEquipment();
+            int price = db.EquipOf(inv.equipment[pickupSlot]).price;
+            inv.TakePieceFromSlot(pickupSlot);
+            inv.AddCash(Trade.SellPrice(price, 1));
         }
         else if (mode == 1)
         {
             if (pickupSlot < 0 || pickupSlot >= inv.itemSlot.Length || inv.itemSlot[pickupSlot] < 1) return;
-            // Pay only for what the stack holds.
-            if (pickupQuan > inv.itemQuantity[pickupSlot]) pickupQuan = inv.itemQuantity[pickupSlot];
-            inv.AddCash(Trade.SellPrice(db.UsableOf(inv.itemSlot[pickupSlot]).price, pickupQuan));
-            inv.itemQuantity[pickupSlot] -= pickupQuan;
-            if (inv.itemQuantity[pickupSlot] <= 0)
-            {
-                inv.itemSlot[pickupSlot] = 0;
-                inv.itemQuantity[pickupSlot] = 0;
-                inv.AutoSortItem();
-            }
-            inv.UpdateAmmoUI();
+            int price = db.UsableOf(inv.itemSlot[pickupSlot]).price;
+            // Pay only for what the stack held.
+            pickupQuan = inv.TakeFromSlot(pickupSlot, pickupQuan);
+            inv.AddCash(Trade.SellPrice(price, pickupQuan));
         }
         else return;
         UpdateUi();
@@ -438,17 +450,23 @@ public class ShopCanvasC : Component
         if (type == ItType.Usable)
         {
             var r = db.UsableOf(id);
-            FillTooltip(r.iconSprite, r.itemName, r.description, r.description2, r.description3);
+            bool dear = mode == 0 && !Trade.Affords(inv.cash, r.price, 1);
+            FillTooltip(r.iconSprite, r.itemName, r.description, r.description2.Length > 0 ? r.description2 : ItemTexts.Effect(r), r.description3,
+                mode == 0 ? ItemTexts.BuyNote(r.price, !dear) : ItemTexts.SellNote(r.price, inv.itemQuantity[e]), dear);
         }
         else
         {
             var r = db.EquipOf(id);
-            FillTooltip(r.iconSprite, r.itemName, r.description, r.description2, r.description3);
+            bool dear = mode == 0 && !Trade.Affords(inv.cash, r.price, 1);
+            FillTooltip(r.iconSprite, r.itemName, r.description, r.description2, r.description3,
+                mode == 0 ? ItemTexts.BuyNote(r.price, !dear) : ItemTexts.SellNote(r.price, 1), dear);
         }
     }
 
-    private void FillTooltip(Texture? icon, string name, string t1, string t2, string t3)
+    private void FillTooltip(Texture? icon, string name, string t1, string t2, string t3, string note, bool dear)
     {
+        CanvasPage.SetText(tooltipNote, note);
+        if (tooltipNote != null) tooltipNote.Color = dear ? tooDearColor : priceColor;
         if (tooltipIcon != null) tooltipIcon.Sprite = icon;
         CanvasPage.SetText(tooltipName, name);
         CanvasPage.SetText(tooltipText1, t1);

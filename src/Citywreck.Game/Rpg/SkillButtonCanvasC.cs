@@ -21,6 +21,17 @@ public class SkillButtonCanvasC : Component
     public TextWidget? tooltipText1;
     public TextWidget? tooltipText2;
     public TextWidget? tooltipText3;
+    /// <summary>The tooltip's last line: the node's state (locked and why, its cost, learned).</summary>
+    public TextWidget? tooltipNote;
+    /// <summary>The node's name under its icon, coloured by its state.</summary>
+    public TextWidget? nameText;
+    public Color learnedColor = new(0.45f, 0.9f, 0.45f);
+    public Color openColor = Color.White;
+    public Color lockedColor = new(0.55f, 0.57f, 0.62f);
+    public Color goodNoteColor = new(0.45f, 0.9f, 0.45f);
+    public Color badNoteColor = new(1f, 0.55f, 0.4f);
+
+    [NonCopied] private bool _showing;
 
     protected override void OnStart()
     {
@@ -36,14 +47,7 @@ public class SkillButtonCanvasC : Component
 
     protected override void OnFrame()
     {
-        if (tooltip == null || !tooltip.ActiveSelf) return;
-        var w = tooltip.GetComponent<Widget>();
-        if (w == null) return;
-        var canvas = w.Canvas;
-        float k = canvas != null ? canvas.ScaleFactor(World.Screen) : 1f;
-        var p = Input.PointerPosition / k;
-        var size = w.OffsetMax - w.OffsetMin;
-        w.Place(Vector2.Zero, p.X + 7f, p.Y, size.X, size.Y);
+        if (_showing) CanvasPage.FollowPointer(tooltip, World);
     }
 
     public void UpdateIcon()
@@ -52,6 +56,10 @@ public class SkillButtonCanvasC : Component
         iconImageObj.Color = Color.White;
         bool locked = skillTree != null && buttonId >= 0 && buttonId < skillTree.skillSlots.Length && skillTree.skillSlots[buttonId].locked;
         iconImageObj.Sprite = locked ? iconLocked : icon;
+        if (nameText != null && skillTree != null && buttonId >= 0 && buttonId < skillTree.skillSlots.Length)
+            nameText.Color = skillTree.skillSlots[buttonId].learned ? learnedColor : locked ? lockedColor : openColor;
+        // Learning under the pointer changes what the tip says.
+        if (_showing) ShowSkillTooltip();
     }
 
     public void ShowSkillTooltip()
@@ -62,8 +70,23 @@ public class SkillButtonCanvasC : Component
         if (tooltipText1 != null) tooltipText1.Text = description;
         if (tooltipText2 != null) tooltipText2.Text = description2;
         if (tooltipText3 != null) tooltipText3.Text = description3;
+        if (tooltipNote != null && skillTree != null)
+        {
+            var note = skillTree.NodeNote(buttonId, out bool good);
+            if (!ReferenceEquals(tooltipNote.Text, note) && tooltipNote.Text != note) tooltipNote.Text = note;
+            tooltipNote.Color = good ? goodNoteColor : badNoteColor;
+        }
         tooltip.SetActive(true);
+        _showing = true;
+        CanvasPage.FollowPointer(tooltip, World);
     }
 
-    public void HideTooltip() => tooltip?.SetActive(false);
+    public void HideTooltip()
+    {
+        _showing = false;
+        tooltip?.SetActive(false);
+    }
+
+    // The tree closing under the pointer takes the tip with it.
+    protected override void OnDisabled() => HideTooltip();
 }

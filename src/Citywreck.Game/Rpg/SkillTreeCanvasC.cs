@@ -64,6 +64,57 @@ public class SkillTreeCanvasC : Component
         }
     }
 
+    /// <summary>
+    /// What a node's tooltip says of it, in a player's words: why it is locked (the skills to learn first,
+    /// the level to reach), what learning it costs against the points held, or that it is learned.
+    /// <paramref name="good"/> is true when a click will do something.
+    /// </summary>
+    public string NodeNote(int buttonId, out bool good)
+    {
+        good = false;
+        var stat = player != null && player.IsAlive ? player.GetComponent<StatusC>() : null;
+        var skills = Skills();
+        if (stat == null || skills == null || buttonId < 0 || buttonId >= skillSlots.Length) return "";
+        var node = skillSlots[buttonId];
+        if (node.learned || skills.HaveSkill(node.skillId))
+        {
+            good = true;
+            return LearnedNote;
+        }
+        if (node.locked)
+        {
+            string needs = "";
+            foreach (var id in node.unlockConditionId)
+            {
+                if (skills.HaveSkill(id)) continue;
+                var name = SkillName(skills, id);
+                needs = needs.Length == 0 ? name : needs + " and " + name;
+            }
+            bool low = stat.level < node.unlockLevel;
+            string level = "level " + node.unlockLevel.ToString(CultureInfo.InvariantCulture);
+            if (needs.Length > 0 && low) return "Locked: learn " + needs + " first, and reach " + level + ".";
+            if (needs.Length > 0) return "Locked: learn " + needs + " first.";
+            if (low) return "Locked: opens at " + level + " (you are level " + stat.level.ToString(CultureInfo.InvariantCulture) + ").";
+            return "Locked.";
+        }
+        string cost = Points(node.skPointUse);
+        if (stat.skillPoint < node.skPointUse)
+            return "Needs " + cost + "; you have " + stat.skillPoint.ToString(CultureInfo.InvariantCulture) + ". Level up for more.";
+        if (!skills.HasRoomFor(node.skillId)) return ListFullText;
+        good = true;
+        return "Click to learn: " + cost + " (you have " + stat.skillPoint.ToString(CultureInfo.InvariantCulture) + ").";
+    }
+
+    public const string LearnedNote = "Learned. Click it to put it on a shortcut (1-8).";
+
+    private static string Points(int n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " skill point" : " skill points");
+
+    private static string SkillName(SkillWindowC skills, int id)
+    {
+        var db = skills.database?.GetComponent<SkillDataC>();
+        return db != null && id >= 0 && id < db.skill.Length && db.skill[id].skillName.Length > 0 ? db.skill[id].skillName : "skill " + id.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>A tree button: learns an open node, or offers a learned one for a shortcut.</summary>
     public void ButtonSkillClick(int buttonId)
     {

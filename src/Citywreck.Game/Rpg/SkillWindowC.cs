@@ -243,7 +243,8 @@ public class SkillWindowC : Component, ISkillWindowSource
             var record = pos < skillListSlot.Length && skillListSlot[pos] != 0 ? RecordQuiet(skillListSlot[pos]) : null;
             _entryName[i] = record?.skillName ?? "";
             _entryCost[i] = record != null ? "MP : " + record.manaCost.ToString(CultureInfo.InvariantCulture) : "";
-            _entryTip[i] = record?.description ?? "";
+            // What it does and how often it can be cast, under the list.
+            _entryTip[i] = record == null ? "" : record.description + "  (cooldown " + record.coolDown.ToString(CultureInfo.InvariantCulture) + " s)";
         }
     }
 

@@ -58,6 +58,12 @@ public static class SlotRestore
             stat.maxMana = stat.mana = r.maxMana;
         }
         Carried(player, r);
+        // Full with the gear's bonuses too: the maximum rose with the gear put back on.
+        if (stat != null)
+        {
+            stat.health = stat.totalMaxHealth;
+            stat.mana = stat.totalMaxMana;
+        }
         Story(r);
     }
 
@@ -82,12 +88,13 @@ public static class SlotRestore
     internal static void Carried(SceneObject player, CharacterRecord r)
     {
         var inv = player.GetComponent<InventoryC>();
+        var stat = player.GetComponent<StatusC>();
         if (inv != null)
         {
+            // The health read back was taken with this gear on: putting it on again must not move it.
+            int health = stat?.health ?? 0;
             inv.cash = r.cash;
-            Array.Copy(r.items, inv.itemSlot, Math.Min(r.items.Length, inv.itemSlot.Length));
-            Array.Copy(r.quantities, inv.itemQuantity, Math.Min(r.quantities.Length, inv.itemQuantity.Length));
-            Array.Copy(r.equipment, inv.equipment, Math.Min(r.equipment.Length, inv.equipment.Length));
+            Bag.Refill(inv.itemSlot, inv.itemQuantity, inv.equipment, r.items, r.quantities, r.equipment);
             inv.weaponEquip = 0;
             inv.subWeaponEquip = r.subWeapon;
             inv.armorEquip = r.armor;
@@ -101,6 +108,7 @@ public static class SlotRestore
                 inv.SettingEquipmentStatus();
             }
             else inv.EquipItem(r.weapon, inv.equipment.Length + 5);
+            if (stat != null) stat.health = Math.Min(health, stat.totalMaxHealth);
             var world = player.World;
             if (world != null)
             {

@@ -27,20 +27,11 @@ public class StatusWindowCanvasC : Component
     private readonly NumberText _lv = new(""), _atk = new(""), _def = new(""), _matk = new(""), _mdef = new(""), _exp = new(""), _next = new(""), _points = new("");
     private readonly NumberText _totalAtk = new("(", ")"), _totalDef = new("(", ")"), _totalMatk = new("(", ")"), _totalMdef = new("(", ")");
 
-    protected override void OnStart()
-    {
-        World.KeepAcrossLoads(SceneObject);
-        if (player == null) player = World.FindWithTag("Player");
-    }
+    protected override void OnStart() => PlayerCanvas.Start(this, ref player);
 
     protected override void OnFrame()
     {
-        if (player == null || !player.IsAlive)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        var stat = player.GetComponent<StatusC>();
+        var stat = PlayerCanvas.StatusOf(this, player);
         if (stat == null) return;
         CanvasPage.SetText(charName, stat.characterName);
         CanvasPage.SetText(lv, _lv.Of(stat.level));

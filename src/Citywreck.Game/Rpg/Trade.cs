@@ -15,6 +15,9 @@ public static class Trade
     /// <summary>Money paid for <paramref name="quantity"/> units whose price is <paramref name="price"/> each.</summary>
     public static int SellPrice(int price, int quantity) => Clamp((long)price * quantity / SellRatio);
 
+    /// <summary>Whether <paramref name="cash"/> pays for <paramref name="quantity"/> units at <paramref name="price"/>: exactly enough does.</summary>
+    public static bool Affords(int cash, int price, int quantity) => cash >= BuyCost(price, quantity);
+
     // Designer prices are never negative, and a huge stack must not wrap into a negative sum.
     private static int Clamp(long money) => (int)Math.Clamp(money, 0, int.MaxValue);
 }

@@ -119,6 +119,25 @@ public class LayoutCheckTests
     }
 
     [Fact]
+    public void A_tip_may_lie_over_the_page_it_is_nested_in_but_not_over_another_page()
+    {
+        var tw = new TestWorld();
+        var page = tw.Create("Page").AddComponent<Canvas>(c => c.Layer = ScreenLayer.Panel);
+        tw.World.Create("Body", page.SceneObject).AddComponent<TextWidget>(w => { w.Text = "AAAA"; w.Place(new(0.5f, 0.5f), -200, -150, 400, 300); });
+        Canvas Tip(SceneObject parent) =>
+            tw.World.Create("Tip", parent).AddComponent<Canvas>(c => { c.Layer = ScreenLayer.Panel; c.Order = 5; c.Tip = true; });
+        var tip = Tip(page.SceneObject);
+        tw.World.Create("Tip Box", tip.SceneObject).AddComponent<ImageWidget>(w => w.Place(new(0.5f, 0.5f), -50, -50, 100, 100));
+        tw.Step();
+        Assert.Empty(LayoutCheck.Check(tw.World.Overlay, tw.World.Screen.Width, tw.World.Screen.Height));
+
+        // Out of its page, it is one more page in the way.
+        tip.SceneObject.Transform.SetParent(null, false);
+        tw.Step();
+        Assert.Contains(LayoutCheck.Check(tw.World.Overlay, tw.World.Screen.Width, tw.World.Screen.Height), x => x.Kind == "panels");
+    }
+
+    [Fact]
     public void Every_command_names_who_drew_it_and_a_window_draws_a_page()
     {
         var tw = new TestWorld();

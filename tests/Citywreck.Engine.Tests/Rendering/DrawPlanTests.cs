@@ -57,6 +57,28 @@ public class DrawPlanTests
     }
 
     [Fact]
+    public void A_walker_coming_to_rest_off_the_field_and_a_look_expected_ahead_make_no_garbage()
+    {
+        var (tw, rs, props) = Field();
+        var walker = props[0];
+        var grey = new Material("grey", Color.Gray);
+        rs.Expect(walker.Mesh!, grey);
+        // Walks off past the edge of every prop, then stands still there for good.
+        for (int i = 0; i < 30; i++) { walker.Transform.Position += new Vector3(-2f, 0, 0); tw.Step(); }
+        for (int i = 0; i < 5; i++) tw.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 90; i++) tw.Step();
+        walker.Material = grey;
+        tw.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        // Still drawn, in its new look, where it stopped.
+        rs.Views[0].Camera.Transform.Position = walker.Transform.Position + new Vector3(0, 5, -10);
+        rs.Views[0].Camera.Transform.LookAt(walker.Transform.Position);
+        tw.Step();
+        Assert.Contains(rs.Views[0].Batches, b => b.Material == grey && b.Instances.Count == 1);
+    }
+
+    [Fact]
     public void A_moved_prop_is_drawn_where_it_went_and_a_moved_parent_takes_its_children_along()
     {
         var (tw, rs, props) = Field();

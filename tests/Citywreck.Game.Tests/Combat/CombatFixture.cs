@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Testing;
@@ -22,9 +21,6 @@ public sealed class FlinchRecorder : Component
 /// <summary>A small headless arena for combat: characters, carriers, popups.</summary>
 public sealed class CombatFixture
 {
-    private static readonly MethodInfo TriggerEnter =
-        typeof(Component).GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
     public CombatFixture(int seed = 1)
     {
         Test = new GameTestWorld(seed);
@@ -70,7 +66,7 @@ public sealed class CombatFixture
     public static void Touch(BulletStatusC carrier, Component target)
     {
         var collider = target.SceneObject.GetComponent<FixtureCollider>() ?? (Component)target;
-        TriggerEnter.Invoke(carrier, new object[] { collider });
+        Contacts.TriggerEnter(carrier.SceneObject, collider);
     }
 
     public List<DamagePopupC> Popups() => World.FindAll<DamagePopupC>();

@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Reflection;
 using Citywreck.Engine;
 using Citywreck.Game;
+using Citywreck.Testing;
 
 namespace Citywreck.Game.Tests.Combat;
 
@@ -16,15 +16,11 @@ public sealed class StartClock : Component
 /// <summary>Companions built the way attack templates are: a carrier plus the shape-giving component.</summary>
 public class ProjectileAndAreaTests
 {
-    private static readonly MethodInfo TriggerEnter =
-        typeof(Component).GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
     /// <summary>Every component of the attack object hears the contact, as the physics layer tells them.</summary>
     private static void Touch(SceneObject attack, SceneObject other)
     {
         var with = other.GetComponent<Collider>() ?? other.GetComponent<FixtureCollider>() ?? (Component)other.Components[0];
-        foreach (var c in attack.Components.ToArray())
-            if (c.IsAlive) TriggerEnter.Invoke(c, new object[] { with });
+        Contacts.TriggerEnter(attack, with);
     }
 
     private static SceneObject Attack(CombatFixture f, string shooterTag, SceneObject? shooter, Vector3 at,

@@ -204,6 +204,27 @@ public class ReadoutTests
     }
 
     [Fact]
+    public void An_empty_maximum_leaves_its_bar_empty_in_both_displays()
+    {
+        var (t, player, stat, _) = Player();
+        player.Tag = "Player";
+        stat.maxExp = 0;
+        stat.exp = 5;
+        var bar = new Texture("bar", 2, 2);
+        var expTexture = new Texture("exp", 2, 2);
+        t.World.Create("Bars").AddComponent<HealthBarC>(h => { h.maxHpBar = bar; h.hpBar = bar; h.mpBar = bar; h.expBar = expTexture; });
+        var canvas = t.World.Create("Hud");
+        canvas.AddComponent<Canvas>();
+        var expBar = t.World.Create("Exp", canvas).AddComponent<ImageWidget>(i => i.FillAmount = 1f);
+        canvas.AddComponent<HealthBarCanvasC>(d => d.expBar = expBar);
+        t.Step(2);
+
+        Assert.Equal(0f, expBar.FillAmount);
+        var drawn = t.World.Overlay.Commands.Where(c => c.Op == DrawOp.Picture && c.Texture == expTexture).Select(c => c.Rect.Width).ToList();
+        Assert.Equal(new[] { 0f }, drawn);
+    }
+
+    [Fact]
     public void The_ammo_readout_becomes_the_shared_one_and_shows_what_the_inventory_tells_it()
     {
         var t = new TestWorld();

@@ -11,7 +11,8 @@ public class SwingReachTests
     [InlineData(0f, 6.2f, true)]     // straight ahead, near the end of the reach (a fleeing civilian keeps about this far)
     [InlineData(90f, 2.5f, true)]    // at the right flank
     [InlineData(-90f, 1.6f, true)]   // right beside the left shoulder
-    [InlineData(-115f, 3f, true)]    // a little behind the left flank: the swing turns to it
+    [InlineData(40f, 5f, true)]      // ahead and to the right: the swing turns to it
+    [InlineData(-115f, 3f, true)]    // a little behind the left flank
     [InlineData(180f, 1.3f, true)]   // pressed against its rear, where the body hides it
     [InlineData(180f, 3f, false)]    // behind, off the body: no swing turns the beast round
     [InlineData(30f, 8.5f, false)]   // out of reach
@@ -36,14 +37,20 @@ public class SwingReachTests
         tw.Press("Fire1");
         tw.StepSeconds(0.6f);
         Assert.Equal(caught, civilian.isDead);
-        if (caught)
+        var attack = beast.GetComponent<AttackTriggerC>()!;
+        if (caught && MathF.Abs(bearing) <= attack.softAimAngle)
         {
-            // The swing turned the beast to it, and the view follows the beast round.
+            // In front: the swing turned the beast to it, and the view follows the beast round.
             var to = civilian.Transform.Position - beast.Transform.Position;
             Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(to.X, 0, to.Z)), beast.Transform.Forward) > 0.9f);
             tw.StepSeconds(Steering.SettleTime);
             var cam = Camera.MainOf(tw.World)!.GetComponent<ARPGcameraC>()!;
             Assert.InRange(Angles.Wrap180(cam.x - beast.Transform.EulerAngles.Y), -1f, 1f);
+        }
+        else
+        {
+            // Beside or behind: the swing reaches it where it stands and never swings the heading away.
+            Assert.InRange(Angles.Wrap180(beast.Transform.EulerAngles.Y), -0.5f, 0.5f);
         }
     }
 }
@@ -111,7 +118,7 @@ public class BodyRoomTests
 public class SoftAimTests
 {
     [Fact]
-    public void The_aim_picks_the_nearest_living_target_ahead_or_aside_and_never_one_behind()
+    public void The_aim_picks_the_nearest_living_target_in_front_and_never_one_aside_or_behind()
     {
         var tw = new Citywreck.Testing.TestWorld();
         tw.World.MakeCurrent();
@@ -133,11 +140,12 @@ public class SoftAimTests
         Put("Civilian", 0, 8f);            // out of reach
         Assert.Null(SoftAim.Pick(tw.World, attacker, 4.5f, 120f));
 
-        Put("Enemy", 3f, 0);               // at the right flank
-        Assert.Equal(90f, SoftAim.Pick(tw.World, attacker, 4.5f, 120f)!.Value, 1);
-        Put("Civilian", -2f, 2f);          // nearer, front left
-        Assert.Equal(-45f, SoftAim.Pick(tw.World, attacker, 4.5f, 120f)!.Value, 1);
+        Put("Enemy", 1.2f, 0);             // at the right flank, against the body
         Put("Civilian", 0.3f, -1.2f);      // against its rear
-        Assert.InRange(SoftAim.Pick(tw.World, attacker, 4.5f, 120f)!.Value, 160f, 170f);
+        Assert.Null(SoftAim.Pick(tw.World, attacker, 4.5f, 50f));
+        Put("Enemy", 2.5f, 3f);            // ahead and to the right
+        Assert.Equal(39.8f, SoftAim.Pick(tw.World, attacker, 4.5f, 50f)!.Value, 1);
+        Put("Civilian", -2f, 2f);          // nearer, front left
+        Assert.Equal(-45f, SoftAim.Pick(tw.World, attacker, 4.5f, 50f)!.Value, 1);
     }
 }

@@ -22,8 +22,8 @@ public class EndOfLevelTests
         var tw = Playing();
         var beast = tw.World.FindWithTag("Player")!;
         var car = tw.World.FindAllWithTag("Car").First();
-        // Stand in the car's lane, a little ahead of it, and wait.
-        beast.Transform.Position = car.Transform.Position + car.Transform.Forward * 5f;
+        // Stand in the car's lane just ahead of it, closer than it can brake, and wait.
+        beast.Transform.Position = car.Transform.Position + car.Transform.Forward * 3.8f;
         var at = beast.Transform.Position;
         tw.StepUntil(() => !beast.IsAlive, maxSeconds: 3f);
         var body = tw.World.Find("BeastKnockedDown(Clone)");

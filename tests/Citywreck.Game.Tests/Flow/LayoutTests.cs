@@ -3,6 +3,7 @@ using Citywreck.Content;
 using Citywreck.Engine;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Tests.Rpg;
 
 namespace Citywreck.Game.Tests.Flow;
 
@@ -82,6 +83,20 @@ internal sealed class ScreenWalk
         return true;
     }
 
+    /// <summary>Presses a page's button by its object's name.</summary>
+    private bool Press(string name)
+    {
+        var b = _tw.World.Find(name)?.GetComponent<ButtonWidget>();
+        if (b == null || !b.IsActiveAndEnabled)
+        {
+            Faults.Add($"the walk found no button {name} to press");
+            return false;
+        }
+        b.Click();
+        _tw.Step(3);
+        return true;
+    }
+
     private void Sprint()
     {
         _tw.Hold("Vertical");
@@ -146,6 +161,8 @@ internal sealed class ScreenWalk
                     tw.Press(key);
                     tw.Step(3);
                     Judge($"page {key}");
+                    if (key is "i" or "k") HoverTips($"page {key}");
+                    if (key == "i" && Press("TabEquip")) HoverTips("page i, equipment");
                     tw.Press(key);
                     tw.Step(3);
                 }
@@ -156,6 +173,12 @@ internal sealed class ScreenWalk
                     tw.Press(key);
                     tw.Step(3);
                     Judge($"classic window {key}");
+                    if (key == "i")
+                    {
+                        HoverPictures<InventoryC>("classic bag");
+                        _tw.ClickText("Equip");
+                        HoverPictures<InventoryC>("classic bag, equipment");
+                    }
                     tw.Press(key);
                     tw.Step(3);
                 }
@@ -190,6 +213,19 @@ internal sealed class ScreenWalk
                     tw.Press(key);
                     tw.Step(3);
                     Judge($"window {key}");
+                    // The skill window's list, with the tip of each entry.
+                    if (key == "k" && tw.World.FindWithTag("Player")!.GetComponent<SkillWindowC>() is { menu: true } skills)
+                    {
+                        // The first shortcut's big button opens the list.
+                        var first = _tw.World.Overlay.Commands.Where(c => c.Owner is SkillWindowC && c.Op is DrawOp.Picture or DrawOp.FillRect && c.Rect.Width > 60)
+                            .OrderBy(c => c.Rect.X).Select(c => c.Rect).FirstOrDefault();
+                        _tw.ClickAt(first);
+                        if (!skills.skillListPage) Faults.Add("the walk did not open the skill window's list");
+                        HoverPictures<SkillWindowC>("skill list");
+                        skills.shortcutPage = true;
+                        skills.skillListPage = false;
+                    }
+                    if (key == "t" && tw.World.FindFirst<SkillTreeCanvasC>() is { } tree && tree.SceneObject.ActiveInHierarchy) HoverTips("skill tree");
                     tw.Press(key);
                     tw.Step(3);
                 }
@@ -205,8 +241,13 @@ internal sealed class ScreenWalk
         player.GetComponent<ShowEnemyHealthC>()!.GetHP(100, enemy, "Goblin Chief");
         var skills = player.GetComponent<SkillWindowC>()!;
         for (int id = 1; id < 30 && !skills.showSkillLearned; id++) skills.AddSkill(id);
+        // A hit from behind the camera puts its marker beside the beast.
+        var marker = player.GetComponent<HitDirectionC>();
+        var cam = _tw.World.FindWithTag("MainCamera");
+        if (marker != null && cam != null) marker.Hit(cam.Transform.Position - cam.Transform.Forward * 8f);
         _tw.Step(3);
         Assert.True(skills.showSkillLearned, "no skill was left to learn");
+        if (marker != null) Assert.True(marker.Marker(0, out _, out _), "the hit from behind shows no marker");
         Judge("fight readouts");
     }
 
@@ -240,6 +281,14 @@ internal sealed class ScreenWalk
             tw.StepSeconds(1.5f);
             Judge($"talking to {name}");
             for (int i = 0; i < 8; i++) { tw.Press("e"); tw.Step(4); }
+            // An offer waits for an answer, a talk for its end: decline, or end it, so the shops below open over the play.
+            tw.Press("n");
+            tw.Step(4);
+            if (tw.World.FindAll<DialogueC>().Any(d => d.showGui))
+            {
+                tw.Press("escape");
+                tw.Step(4);
+            }
             tw.StepSeconds(0.5f);
         }
         if (tw.World.FindWithTag("Mount") is { } mount)
@@ -248,9 +297,29 @@ internal sealed class ScreenWalk
             tw.Step(6);
             Judge("at the mount");
         }
-        tw.World.FindFirst<ShopC>()!.OpenShop();
+        var shop = tw.World.FindFirst<ShopC>()!;
+        Assert.Equal(1f, tw.World.Time.TimeScale);
+        // In at the counter, as a player opens it.
+        Place(player, shop.Transform.Position);
+        tw.Step(4);
+        Assert.True(shop.enter, "the walk did not reach the shop's counter");
+        shop.OpenShop();
         tw.Step(3);
         Judge("shop");
+        foreach (var (tab, page) in new[] { ("Buy", "Item"), ("Equip", "Equip") })
+        {
+            if (tab == "Buy") _tw.ClickText("Buy");
+            else _tw.ClickText(page);
+            HoverPictures<ShopC>($"shop {page} list");
+        }
+        tw.Press("escape");
+        tw.Step(3);
+        _tw.ClickText("Sell");
+        HoverPictures<ShopC>("shop sell items");
+        _tw.ClickText("Equip");
+        HoverPictures<ShopC>("shop sell gear");
+        tw.Press("escape");
+        tw.Step(3);
         tw.Press("escape");
         tw.Step(3);
         tw.World.FindFirst<CraftingC>()!.OnOffMenu();
@@ -261,8 +330,54 @@ internal sealed class ScreenWalk
         tw.World.FindFirst<ShopCanvasC>(includeInactive: true)!.OpenShop();
         tw.Step(3);
         Judge("market");
+        HoverTips("market buy");
+        if (Press("SellItems")) HoverTips("market sell items");
+        if (Press("SellGear")) HoverTips("market sell gear");
         tw.Press("escape");
         tw.Step(3);
+    }
+
+    /// <summary>
+    /// Points at every widget that shows a tip, at its middle and at its far corner (where the tip must
+    /// turn inward to stay on screen), and judges the screen with the tip up.
+    /// </summary>
+    private void HoverTips(string view)
+    {
+        var targets = _tw.World.FindAll<ButtonWidget>()
+            .Where(b => b.IsActiveAndEnabled && (b.GetComponent<SkillButtonCanvasC>() != null
+                || b.SceneObject.GetComponents<CanvasCall>().Any(c => c.method.StartsWith("Show", StringComparison.Ordinal))))
+            .ToList();
+        if (targets.Count == 0) Faults.Add($"[{view}] nothing to point at for a tip");
+        int tips = 0;
+        foreach (var b in targets)
+        {
+            var r = b.ScreenRect();
+            foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.97f, 0.97f) })
+            {
+                _tw.Input.MovePointer(r.X + r.Width * fx, r.Y + r.Height * fy);
+                _tw.Step(2);
+                if (_tw.World.Overlay.Commands.Any(c => c.Owner is Widget w && w.Canvas is { Tip: true })) tips++;
+                Judge($"{view}, tip of {b.SceneObject.Name}");
+            }
+        }
+        if (tips == 0) Faults.Add($"[{view}] no tip showed over {targets.Count} widgets");
+        _tw.Input.MovePointer(0, 0);
+        _tw.Step(2);
+    }
+
+    /// <summary>The same for a classic window: every picture it drew is pointed at.</summary>
+    private void HoverPictures<T>(string view) where T : class
+    {
+        var rects = _tw.World.Overlay.Commands.Where(c => c.Op == DrawOp.Picture && c.Owner is T).Select(c => c.Rect).ToList();
+        if (rects.Count == 0) Faults.Add($"[{view}] no pictures to point at");
+        foreach (var r in rects)
+        {
+            _tw.Input.MovePointer(r.X + r.Width / 2, r.Y + r.Height / 2);
+            _tw.Step(2);
+            Judge($"{view}, tip at {r}");
+        }
+        _tw.Input.MovePointer(0, 0);
+        _tw.Step(2);
     }
 
     private static void Place(SceneObject player, Vector3 at)

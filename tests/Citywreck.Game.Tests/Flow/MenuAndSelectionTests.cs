@@ -37,6 +37,24 @@ public class MenuAndSelectionTests
     }
 
     [Fact]
+    public void A_won_level_opens_the_next_one_however_the_win_panel_is_left_and_a_replay_keeps_it_open()
+    {
+        var tw = new GameTestWorld();
+        // Level 1 won and left through Home: the stored level is still 1, the win is recorded.
+        tw.Settings.SetInt("City", 1);
+        LevelRecords.RecordWin(tw.Settings, "City", 1, new LevelRecord(5, 13, 2), 250);
+        // Rampage reached 5, then level 2 replayed: its button stored 2.
+        tw.Settings.SetInt("Rampage", 2);
+        for (int level = 1; level <= 4; level++) LevelRecords.RecordWin(tw.Settings, "Rampage", level, new LevelRecord(50, 10, 3), 250);
+        tw.Load("CitySelection");
+        tw.Step();
+        Assert.Equal(new[] { 1, 2 }, Unlocked(tw));
+        tw.Load("RampageSelection");
+        tw.Step();
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, Unlocked(tw));
+    }
+
+    [Fact]
     public void A_level_button_overwrites_the_mark_and_loads_after_the_loading_screen()
     {
         var tw = Selection("RampageSelection", 5);

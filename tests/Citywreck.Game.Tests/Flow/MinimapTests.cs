@@ -133,16 +133,75 @@ public class FindingThePreyTests
         var civilian = tw.FindAll<CivilianController>()
             .OrderBy(c => Vector3.Distance(c.Transform.Position, beast.Transform.Position)).First();
         foreach (var other in tw.FindAll<CivilianController>()) other.GetComponent<NavAgent>()!.Enabled = false;
-        var right = beast.Transform.Right;
-        // Well off to the right of the view and near: marked at the right edge.
-        civilian.GetComponent<CharacterCapsule>()!.Warp(beast.Transform.Position + right * 16f + beast.Transform.Forward * 1f);
+        // Well off to the left of the view, out in the open street, and near: marked at the left edge.
+        civilian.GetComponent<CharacterCapsule>()!.Warp(beast.Transform.Position - beast.Transform.Right * 9f - beast.Transform.Forward * 1.5f);
         tw.Step(2);
         var shown = pointer.Shown;
         Assert.True(shown.HasValue, "no mark for a civilian out of sight");
-        Assert.True(shown!.Value.X > tw.World.Screen.Width * 0.8f, $"mark at {shown}");
+        Assert.True(shown!.Value.X < tw.World.Screen.Width * 0.2f, $"mark at {shown}");
         // Straight ahead, in view: no mark.
         civilian.GetComponent<CharacterCapsule>()!.Warp(beast.Transform.Position + beast.Transform.Forward * 5f);
         tw.Step(2);
         Assert.Null(pointer.Shown);
+    }
+
+    [Fact]
+    public void The_mark_and_its_distance_keep_clear_of_the_controls_tip_and_the_rest_of_the_HUD()
+    {
+        var (tw, _, _, view, beast) = City();
+        var pointer = tw.Find<PreyPointerC>();
+        var civilians = tw.FindAll<CivilianController>();
+        foreach (var c in civilians) { c.GetComponent<NavAgent>()!.Enabled = false; c.Enabled = false; }
+        foreach (var c in civilians.Skip(1)) c.GetComponent<CharacterCapsule>()!.Warp(new Vector3(400, 0.2f, 400));
+        // Turned about, the open road is on the right: the civilian out there, behind and to the right,
+        // is marked low on the right, where the controls tip stands at the start of a level.
+        beast.Transform.Rotation = Angles.FromEuler(0, 180f, 0);
+        view.SnapBehind();
+        civilians[0].GetComponent<CharacterCapsule>()!.Warp(beast.Transform.Position + beast.Transform.Right * 9f - beast.Transform.Forward * 4f);
+        tw.Step(3);
+        var mark = pointer.Shown;
+        Assert.True(mark.HasValue, "no mark");
+        Assert.True(mark!.Value.X > tw.World.Screen.Width / 2f, $"mark at {mark}, not on the right");
+        var faults = LayoutCheck.Check(tw.World.Overlay, tw.World.Screen.Width, tw.World.Screen.Height);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_mark_leads_round_the_buildings_and_a_player_who_follows_it_reaches_the_civilian()
+    {
+        var (tw, _, _, _, beast) = City();
+        var pointer = tw.Find<PreyPointerC>();
+        var civilians = tw.FindAll<CivilianController>();
+        foreach (var c in civilians) { c.GetComponent<NavAgent>()!.Enabled = false; c.Enabled = false; }
+        // Every civilian but one far off; that one on the walkway across the first block, beyond its buildings.
+        var prey = civilians[0];
+        foreach (var c in civilians.Skip(1)) c.GetComponent<CharacterCapsule>()!.Warp(new Vector3(400, 0.2f, 400));
+        var start = beast.Transform.Position;
+        var across = start + new Vector3(24f, 0.15f, 11f); // square behind the middle of the facade
+        prey.GetComponent<CharacterCapsule>()!.Warp(across);
+        Assert.True(tw.World.Physics().LineCast(start + Vector3.UnitY, across + Vector3.UnitY, out var wall, includeTriggers: false)
+                    && wall.SceneObject.CompareTag("Wall"), "the straight line should cross a building");
+        tw.Step(2);
+
+        // The mark does not point through the building: it leads to a corner out in the open.
+        Assert.True(pointer.LeadsTo.HasValue);
+        var lead = pointer.LeadsTo!.Value;
+        Assert.True(Vector3.Distance(lead, across) > 3f, "the mark led straight at the civilian behind the building");
+        Assert.False(tw.World.Physics().LineCast(start + Vector3.UnitY, lead + Vector3.UnitY, out _, includeTriggers: false),
+            "the way to the first corner is blocked");
+
+        // Turning towards the mark and running that way reaches the civilian.
+        tw.Hold("w");
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 12 && closest > 3f; i++)
+        {
+            var to = (pointer.LeadsTo ?? prey.Transform.Position) - beast.Transform.Position;
+            to.Y = 0;
+            if (to.LengthSquared() > 1e-4f) beast.Transform.Rotation = Angles.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+            tw.Step();
+            closest = MathF.Min(closest, Vector3.Distance(beast.Transform.Position, prey.Transform.Position));
+        }
+        tw.Release("w");
+        Assert.True(closest <= 3f, $"following the mark got no nearer than {closest:0.0} m");
     }
 }

@@ -107,6 +107,9 @@ public class RecordTests
         var line = tw.FindObject("Record").GetComponent<TextWidget>()!.Text;
         Assert.StartsWith("New best: ", line);
         Assert.Contains(" left, chain of ", line);
+        var goals = manager.starGoals;
+        Assert.Equal($"Stars: the win, {LevelRecords.Clock(goals.SecondsLeft)} left, a chain of {goals.Chain}",
+            tw.FindObject("Star Goals").GetComponent<TextWidget>()!.Text);
         var controller = tw.Controller();
         Assert.Equal(1, controller.starsBefore);
         Assert.Equal(3, controller.starsNow);

@@ -25,6 +25,31 @@ public class AdvancedEnemyTests
     }
 
     [Fact]
+    public void A_brute_chases_gives_up_with_full_health_and_is_knocked_back_like_a_plain_enemy()
+    {
+        var f = new NpcFixture();
+        var player = f.Player(new Vector3(0, 0, 50));
+        var brute = Brute(f, Vector3.Zero, a => a.speed = 0f);
+        var status = brute.GetComponent<StatusC>()!;
+        status.health = 30;
+        f.Step(2);
+        Assert.Equal(AIState.Moving, brute.followState);
+        Assert.Same(player.Transform, brute.followTarget);
+
+        NpcFixture.Put(player, new Vector3(0, 0, 100));
+        f.Step(2);
+        Assert.Equal(AIState.Idle, brute.followState);
+        Assert.Equal(status.maxHealth, status.health);
+
+        var before = brute.Transform.Position;
+        brute.Flinch(Vector3.UnitZ);
+        Assert.Equal(AIState.Moving, brute.followState);
+        f.StepSeconds(0.25f);
+        Assert.InRange(Vector3.Distance(before, brute.Transform.Position), 1.0f, 1.35f);
+        Assert.False(brute.flinch);
+    }
+
+    [Fact]
     public void Three_clips_play_in_turn_with_combo_pauses_then_the_long_pause_and_start_over()
     {
         var f = new NpcFixture();

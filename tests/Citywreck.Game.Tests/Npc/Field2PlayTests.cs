@@ -50,9 +50,9 @@ public class Field2PlayTests
         Assert.Empty(Goblins(tw));
         Assert.NotNull(tw.World.Find("Goblin Corpse(Clone)"));
 
-        // Four seconds later a goblin stands at one of the camp's spawn points again.
-        tw.StepUntil(() => Goblins(tw).Count == 1, 6f);
-        Assert.InRange(tw.Time.Time - died, 3.9f, 4.3f);
+        // A while later a goblin stands at one of the camp's spawn points again.
+        tw.StepUntil(() => Goblins(tw).Count == 1, MonsterTemplates.RespawnDelay + 2f);
+        Assert.InRange(tw.Time.Time - died, MonsterTemplates.RespawnDelay - 0.1f, MonsterTemplates.RespawnDelay + 0.3f);
         var back = Goblins(tw).Single(g => g.SceneObject.Name == "Goblin" && points.Any(p => Near(p, g.Transform.Position)));
         Assert.Equal("Enemy", back.Tag);
         tw.StepSeconds(1.2f);

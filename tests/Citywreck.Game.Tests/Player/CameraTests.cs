@@ -1,6 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 using Citywreck.Game;
+using Citywreck.Game.Tests.Flow;
 
 namespace Citywreck.Game.Tests.Player;
 
@@ -236,6 +237,44 @@ public class CameraTests
         Assert.True(cam2.Transform.Position.Z > -1.2f, "camera in the wall");
         // And it still looks at the beast.
         Assert.True(Vector3.Dot(Vector3.Normalize(look - cam2.Transform.Position), cam2.Transform.Forward) > 0.99f);
+
+        // Where the view may swing, a moment later it has swung aside along the wall: as far off, but at a
+        // readable tilt, not looking straight down.
+        cam2.swingAtWalls = true;
+        g.StepSeconds(1f);
+        Assert.InRange(MathF.Abs(cam2.WallSwing), 20f, ARPGcameraC.MaxWallSwing);
+        Assert.InRange(Angles.Wrap180(cam2.Transform.EulerAngles.X), 0f, 55f);
+        Assert.True(Vector3.Distance(cam2.Transform.Position, look) >= MathF.Min(ARPGcameraC.BodyClearance, cam2.distance) - 0.05f);
+        Assert.True(cam2.Transform.Position.Z > -1.2f, "camera in the wall");
+        // Steering is not swung with it: the beast still heads where it did.
+        Assert.Equal(0f, Angles.Wrap180(player2.Transform.EulerAngles.Y), 1);
+    }
+
+    [Fact]
+    public void In_the_city_with_its_back_to_a_building_the_beast_is_seen_from_aside_at_a_readable_tilt()
+    {
+        var tw = FlowTestKit.PlayScene("CivilianScene", 1);
+        tw.PressButton("OK");
+        tw.Step(5);
+        var beast = tw.World.FindWithTag("Player")!;
+        var cam = Camera.MainOf(tw.World)!.GetComponent<ARPGcameraC>()!;
+        // The first block's west facade: the beast backs up against it, facing west across the street.
+        var building = tw.World.FindAllWithTag("Wall").Where(o => o.GetComponent<PhysicsBody>() == null && o.Name == "Building"
+                && o.Transform.Position.X > beast.Transform.Position.X)
+            .OrderBy(o => Vector3.Distance(o.Transform.Position, beast.Transform.Position)).First();
+        var box = building.GetComponent<BoxCollider>()!;
+        var face = building.Transform.Position + new Vector3(-box.Size.X / 2f, 0, 0);
+        beast.GetComponent<CharacterCapsule>()!.Warp(new Vector3(face.X - 1.6f, 0.1f, building.Transform.Position.Z));
+        beast.Transform.Rotation = Angles.FromEuler(0, 270f, 0);
+        cam.SnapBehind();
+        tw.StepSeconds(1.5f);
+        Assert.InRange(Angles.Wrap180(cam.Transform.EulerAngles.X), 0f, 55f);
+        var look = beast.Transform.Position + new Vector3(0, cam.targetHeight, 0);
+        Assert.True(Vector3.Distance(cam.Transform.Position, look) > 3.5f, $"camera {Vector3.Distance(cam.Transform.Position, look):0.0} m from the beast");
+        // And no building between it and the beast: it stands out in the street, beside the facade.
+        Assert.False(tw.World.Physics().LineCast(look, cam.Transform.Position, out var wall, includeTriggers: false) && wall.SceneObject.CompareTag("Wall"),
+            $"a building stands between the camera at {cam.Transform.Position} and the beast");
+        Assert.True(MathF.Abs(cam.WallSwing) > 20f, "the view did not swing aside");
     }
 
     [Fact]
@@ -248,5 +287,35 @@ public class CameraTests
         var look = post.AddComponent<MeshRenderer>(r => r.Mesh = Shapes.Box(Vector3.One));
         f.Step(2);
         Assert.False(look.Enabled);
+    }
+
+    [Fact]
+    public void In_the_city_a_tree_whose_crown_is_in_the_way_is_not_drawn_though_the_sight_lines_miss_its_trunk()
+    {
+        var tw = FlowTestKit.PlayScene("CivilianScene", 1);
+        tw.PressButton("OK");
+        tw.Step(5);
+        var beast = tw.World.FindWithTag("Player")!;
+        var cam = Camera.MainOf(tw.World)!;
+        var tree = tw.World.FindAllWithTag("Tree").First();
+        var look = tree.GetComponent<MeshRenderer>()!;
+        // Out in the open street, a tree a metre beside the line from the camera to the beast, halfway along.
+        var at = new Vector3(0, 0.1f, -4f); // the street between the blocks, heading up it
+        beast.GetComponent<CharacterCapsule>()!.Warp(at);
+        beast.Transform.Rotation = Quaternion.Identity;
+        cam.GetComponent<ARPGcameraC>()!.SnapBehind();
+        tw.Step(3);
+        var eye = cam.Transform.Position;
+        var mid = Vector3.Lerp(eye, at, 0.5f);
+        tree.Transform.Position = new Vector3(mid.X + 1.2f, 0.15f, mid.Z);
+        tw.Step(3);
+        foreach (var side in new[] { 0f, 0.8f, -0.8f })
+            Assert.False(tw.World.Physics().LineCast(eye, at + new Vector3(side, 1.6f, 0), out var h, includeTriggers: false) && h.SceneObject == tree,
+                "a sight line meets the trunk: this is not the crown case");
+        Assert.False(look.Enabled, "the crown in the way is still drawn");
+        // Moved off the line, it is drawn again.
+        tree.Transform.Position = new Vector3(mid.X + 6f, 0.15f, mid.Z);
+        tw.Step(3);
+        Assert.True(look.Enabled);
     }
 }

@@ -41,7 +41,13 @@ public class PlayerInputTests
         Assert.Equal(dodges, input.dodging);
         Assert.Equal(dodges ? 75f : 100f, input.stamina);
         Assert.Equal(!dodges, motor.canControl);
+        if (dodges) Assert.Equal(RollDirection[key], input.dir);
     }
+
+    private static readonly Dictionary<string, Vector3> RollDirection = new()
+    {
+        ["w"] = Vector3.UnitZ, ["s"] = -Vector3.UnitZ, ["a"] = -Vector3.UnitX, ["d"] = Vector3.UnitX,
+    };
 
     [Fact]
     public void A_tap_too_soon_restarts_the_window()

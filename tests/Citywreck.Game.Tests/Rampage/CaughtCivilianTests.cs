@@ -8,7 +8,7 @@ namespace Citywreck.Game.Tests.Rampage;
 public class CaughtCivilianTests
 {
     [Fact]
-    public void A_caught_civilian_lies_whole_on_the_ground_and_its_health_bar_goes()
+    public void A_caught_civilian_lies_whole_on_the_ground_greyed_and_its_health_bar_and_dot_go()
     {
         var tw = FlowTestKit.PlayScene("CivilianScene", 1);
         tw.PressButton("OK");
@@ -30,6 +30,11 @@ public class CaughtCivilianTests
             Assert.InRange(head.Position.Y - c.Transform.Position.Y, 0.15f, 0.6f); // lying, not sunk into the street
             Assert.InRange(torso.Position.Y - c.Transform.Position.Y, 0.25f, 0.6f);
             Assert.False(bar.ActiveSelf, "the caught civilian's health bar is still shown");
+            // Greyed, so it no longer looks like one to catch; its minimap dot is out.
+            Assert.NotNull(c.caughtLook);
+            Assert.Same(c.caughtLook, torso.SceneObject.GetComponent<MeshRenderer>()!.Material);
+            Assert.Same(c.caughtLook, head.SceneObject.GetComponent<MeshRenderer>()!.Material);
+            Assert.False(c.Transform.Find("MinimapDot")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
         }
     }
 }

@@ -79,9 +79,9 @@ public class CityPlayThroughTests
     {
         var tw = Play("RampageScene", "Rampage", 1);
         var beast = tw.World.FindWithTag("Player")!;
-        // Stand in the lane just ahead of a driving car.
+        // Stand in the lane just ahead of a driving car, closer than it can brake.
         var car = tw.World.FindAllWithTag("Car").First(c => c.ActiveInHierarchy);
-        var ahead = car.Transform.Position + car.Transform.Forward * 9f;
+        var ahead = car.Transform.Position + car.Transform.Forward * 3.8f;
         beast.GetComponent<CharacterCapsule>()!.Warp(ahead);
         tw.StepUntil(() => !beast.IsAlive, maxSeconds: 4f);
         tw.StepUntil(() => tw.IsShown("FailPanel"), maxSeconds: 4f);

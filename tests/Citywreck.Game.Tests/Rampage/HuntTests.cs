@@ -3,6 +3,7 @@ using Citywreck.Engine;
 using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing;
+using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Rampage;
 
@@ -100,5 +101,83 @@ public class HuntTests
         tw.StepSeconds(0.6f);
         float turned = Angles.Wrap180(beast.Transform.EulerAngles.Y - heading);
         Assert.InRange(turned, 20f, 55f);
+    }
+
+    [Fact]
+    public void A_chased_civilian_runs_only_a_short_way_then_cowers_while_the_beast_is_near()
+    {
+        var (tw, beast) = Level1();
+        var civilians = tw.FindAll<CivilianController>();
+        var civilian = civilians[0];
+        // The beast stands eight metres off on the civilian's own walkway: inside sprinting distance.
+        var here = civilian.Transform.Position;
+        var way = civilian.WayPoints[civilian.Next]!.Transform.Position - here;
+        way.Y = 0;
+        beast.GetComponent<CharacterCapsule>()!.Warp(here - Vector3.Normalize(way) * 8f + new Vector3(0, 0.05f, 0));
+        tw.Step();
+        Assert.False(civilian.Cowering);
+        tw.StepSeconds(civilian.fleeFor + 0.3f);
+        Assert.True(civilian.Cowering, "still running after its short sprint");
+        float fled = Vector3.Distance(here, civilian.Transform.Position);
+        Assert.InRange(fled, 2f, CivilianController.SprintSpeed * (civilian.fleeFor + 0.3f));
+        // Down where it is, for as long as the beast stands near (here six metres off): longer than it fled.
+        var cowering = civilian.Transform.Position;
+        beast.GetComponent<CharacterCapsule>()!.Warp(cowering - Vector3.Normalize(way) * 6f + new Vector3(0, 0.05f, 0));
+        tw.StepSeconds(civilian.cowerFor + 3f);
+        Assert.True(civilian.Cowering);
+        Assert.True(Vector3.Distance(cowering, civilian.Transform.Position) < 0.05f);
+
+        // The beast goes: the civilian gets up and walks on.
+        beast.GetComponent<CharacterCapsule>()!.Warp(new Vector3(400f, 0.05f, 400f));
+        tw.StepSeconds(1.5f);
+        Assert.False(civilian.Cowering);
+        tw.StepSeconds(1f);
+        Assert.True(Vector3.Distance(cowering, civilian.Transform.Position) > 1f, "it never walked on");
+
+        // The beast right on top of one freezes it at once.
+        var other = civilians[1];
+        beast.GetComponent<CharacterCapsule>()!.Warp(other.Transform.Position + new Vector3(3f, 0.05f, 0));
+        tw.Step(2);
+        Assert.True(other.Cowering);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_newcomer_who_looks_at_the_screen_only_every_seven_seconds_or_so_wins_city_level_1(int seed)
+    {
+        // Each look costs 6 to 9 s of the running clock, hands off the keys, and it acts on what it saw then.
+        var r = NewcomerBot.Play(level: 1, seed: seed);
+        Assert.True(r.Won, r.ToString());
+    }
+
+    [Fact]
+    public void A_swing_in_a_sprint_keeps_the_run_going()
+    {
+        var (tw, beast) = Level1();
+        beast.GetComponent<AttackTriggerC>()!.softAimReach = 0f;
+        // Out on the open road, heading along it.
+        beast.GetComponent<CharacterCapsule>()!.Warp(beast.Transform.Position + new Vector3(-5f, 0, 0));
+        var motor = beast.GetComponent<CharacterMotorC>()!;
+        tw.Hold("w");
+        tw.Hold("left shift");
+        tw.StepSeconds(1f);
+        float slowest = float.MaxValue;
+        var before = beast.Transform.Position;
+        for (int i = 0; i < 4; i++)
+        {
+            tw.Press("left ctrl");
+            for (int f = 0; f < 15; f++)
+            {
+                tw.Step();
+                slowest = MathF.Min(slowest, Vector3.Dot(motor.movement.velocity, beast.Transform.Forward));
+            }
+        }
+        tw.Release("w");
+        tw.Release("left shift");
+        Assert.True(slowest > 7f, $"the swings slowed the run to {slowest:0.0} m/s");
+        Assert.True(Vector3.Distance(before, beast.Transform.Position) > 7f);
     }
 }

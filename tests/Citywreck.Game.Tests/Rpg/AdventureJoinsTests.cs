@@ -253,10 +253,15 @@ public class AdventureJoinsTests
         tw.Step(2);
         var beast = tw.World.FindWithTag("Player")!;
         beast.GetComponent<StatusC>()!.level = 4;
+        // The level won is kept at once.
+        tw.Step();
+        Assert.Equal(4, tw.Settings.GetInt(SlotKeys.Retry[SlotKeys.Level]));
+        Assert.Equal(Citywreck.Content.RetrySaveOnProgress.Said, Citywreck.Engine.Notices.Of(tw.World).Showing);
+        beast.GetComponent<InventoryC>()!.cash += 77;
         var ring = tw.FindObject("Camp CheckPoint").Transform.Position;
         beast.GetComponent<Citywreck.Engine.CharacterCapsule>()!.Warp(ring + new Vector3(0, 0.1f, 0));
         tw.Step(3);
-        Assert.Equal(4, tw.Settings.GetInt(SlotKeys.Retry[SlotKeys.Level]));
+        Assert.Equal(beast.GetComponent<InventoryC>()!.cash, tw.Settings.GetInt(SlotKeys.Retry[SlotKeys.Cash]));
         Assert.Equal(Citywreck.Content.RetrySaveOnEnter.Said, Citywreck.Engine.Notices.Of(tw.World).Showing);
         // Out of reach of the camp's monsters.
         Assert.True(Vector3.Distance(ring, Citywreck.Content.AdventureField.EnemyCamp) > 30f);

@@ -179,7 +179,7 @@ public class FieldReachTests
             goblin.GetComponent<StatusC>()!.Death();
             tw.Step(2);
             if (i == 0) Assert.Equal(MonsterTemplates.GoblinExp, stat.exp);
-            if (i < 3) tw.StepUntil(() => tw.FindAll<AIsetC>().Any(a => a.Name == "Goblin"), 6f);
+            if (i < 3) tw.StepUntil(() => tw.FindAll<AIsetC>().Any(a => a.Name == "Goblin"), MonsterTemplates.RespawnDelay + 2f);
         }
         Assert.Equal(2, stat.level);
         Assert.Equal(4 * MonsterTemplates.GoblinExp - 100, stat.exp);

@@ -26,29 +26,35 @@ public class InventoryPagePlayTests
     {
         var (tw, bag, page) = Open();
         page.OpenEquipmentTab();
+        // A new beast wears its claws; taken off, they go to the bag behind the club.
+        Assert.Equal(ItemTable.IronClaws, bag.weaponEquip);
+        Assert.Equal(ItemTable.StoneClub, bag.equipment[0]);
+        bag.UnEquip(ItemTable.IronClaws);
+        Assert.Equal(0, bag.weaponEquip);
+        Assert.Equal(ItemTable.IronClaws, bag.equipment[1]);
+        bag.UnEquip(ItemTable.LeatherHide);
+        Assert.Equal(ItemTable.LeatherHide, bag.equipment[2]);
         var before = (int[])bag.equipment.Clone();
-        Assert.Equal(0, bag.weaponEquip); // a new beast fights bare-pawed
-        Assert.Equal(ItemTable.IronClaws, before[0]);
 
         // Nothing came off: the claws' square stays empty and nothing slides into it.
-        page.EquipItem(0);
+        page.EquipItem(1);
         tw.Step();
         Assert.Equal(ItemTable.IronClaws, bag.weaponEquip);
-        Assert.Equal(0, bag.equipment[0]);
-        for (int i = 1; i < before.Length; i++) Assert.Equal(before[i], bag.equipment[i]);
-        page.EquipItem(0); // the empty square does nothing
+        Assert.Equal(0, bag.equipment[1]);
+        for (int i = 0; i < before.Length; i++) if (i != 1) Assert.Equal(before[i], bag.equipment[i]);
+        page.EquipItem(1); // the empty square does nothing
         Assert.Equal(ItemTable.IronClaws, bag.weaponEquip);
 
         // The club over the claws: the claws take the club's square, and the same square again puts them
         // back on, not the next piece in the bag.
-        Assert.Equal(ItemTable.StoneClub, bag.equipment[1]);
-        page.EquipItem(1);
+        Assert.Equal(ItemTable.StoneClub, bag.equipment[0]);
+        page.EquipItem(0);
         Assert.Equal(ItemTable.StoneClub, bag.weaponEquip);
-        Assert.Equal(ItemTable.IronClaws, bag.equipment[1]);
+        Assert.Equal(ItemTable.IronClaws, bag.equipment[0]);
         Assert.Equal(before[2], bag.equipment[2]);
-        page.EquipItem(1);
+        page.EquipItem(0);
         Assert.Equal(ItemTable.IronClaws, bag.weaponEquip);
-        Assert.Equal(ItemTable.StoneClub, bag.equipment[1]);
+        Assert.Equal(ItemTable.StoneClub, bag.equipment[0]);
 
         tw.Press("i");
         tw.Step(2);

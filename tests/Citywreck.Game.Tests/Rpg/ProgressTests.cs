@@ -121,6 +121,8 @@ public class ProgressTests
         tw.Step(3);
         var player = ThePlayer(tw);
         MakeRich(player);
+        // A frame for the levels and quest counts just won to be kept, as play would.
+        tw.Step();
         var stat = player.GetComponent<StatusC>()!;
         stat.SaveData();
         var saved = CharacterRecord.Capture(stat)!;
@@ -140,7 +142,9 @@ public class ProgressTests
         var back = CharacterRecord.Capture(ThePlayer(tw).GetComponent<StatusC>()!)!;
         // A retry fills health and mana and stands at the last known place, in the same scene.
         Assert.Empty(Differences(saved, back, "health", "position", "scene"));
-        Assert.Equal(back.maxHealth, back.health);
+        var backStat = ThePlayer(tw).GetComponent<StatusC>()!;
+        Assert.Equal(backStat.totalMaxHealth, backStat.health);
+        Assert.True(backStat.addHP > 0, "the starting hide is worn");
     }
 
     [Fact]

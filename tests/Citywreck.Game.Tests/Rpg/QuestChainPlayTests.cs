@@ -100,13 +100,13 @@ public class QuestChainPlayTests
         Press("q");
         Assert.NotNull(_t.World.Overlay.FindText(QuestPage.Title));
         Assert.NotNull(_t.World.Overlay.FindText("Road to the Wilds"));
-        Assert.NotNull(_t.World.Overlay.FindText("Visit the wilds (0 / 1)"));
+        Assert.NotNull(_t.World.Overlay.FindText("Clear the wilds' camp, beat the boss (0 / 3)"));
         Press("q");
         Assert.Equal(1f, _t.World.Time.TimeScale);
         Press("tab");
         Press("q");
         Assert.NotNull(_t.World.Overlay.FindText(QuestStatC.WindowTitle));
-        Assert.NotNull(_t.World.Overlay.FindText("Visit the wilds (0 / 1)"));
+        Assert.NotNull(_t.World.Overlay.FindText("Clear the wilds' camp, beat the boss (0 / 3)"));
         Press("q");
         Press("tab");
         Assert.Equal(1f, _t.World.Time.TimeScale);
@@ -124,8 +124,12 @@ public class QuestChainPlayTests
         chain = _t.FindObject(EventsAndQuests.ElderName).GetComponent<QuestTriggerC>()!;
         GoTo(_t.FindObject(EventsAndQuests.ElderName).Transform.Position + new Vector3(0, 0, -2.5f));
         Assert.Equal(1, chain.questStep);
+        // Only seen the wilds: the camp and the boss are still to do.
+        Assert.StartsWith("The gate is at the end", Talk());
+        Assert.Equal(1, Quests.questProgress[QuestTable.RoadToTheWilds]);
+        Quests.questProgress[QuestTable.RoadToTheWilds] = QuestTable.RoadSteps;
         Assert.StartsWith("You came back!", Talk());
-        Assert.Equal(11, Quests.questProgress[QuestTable.RoadToTheWilds]);
+        Assert.Equal(QuestTable.RoadSteps + 10, Quests.questProgress[QuestTable.RoadToTheWilds]);
         Assert.Equal(cash + 320, bag.cash);
         Assert.Contains(ItemTable.SwiftBoots, bag.equipment);
         Assert.Equal(new[] { 0, 0, 0, 0, 0 }, Quests.questSlot);

@@ -191,8 +191,10 @@ public class TitleAndDefeatTests
         var back = Assert.Single(tw.World.FindAllWithTag("Player")).GetComponent<StatusC>()!;
         Assert.Equal(5, back.level);
         Assert.Equal("Back", back.characterName);
-        Assert.Equal(300, back.health);
-        Assert.Equal(50, back.mana);
+        // Full, with what the gear worn adds on top.
+        Assert.Equal(300, back.maxHealth);
+        Assert.Equal(300 + back.addHP, back.health);
+        Assert.Equal(50 + back.addMP, back.mana);
         var bag = back.GetComponent<InventoryC>()!;
         Assert.Equal(42, bag.cash);
         Assert.Equal(2, bag.hatEquip);

@@ -21,26 +21,17 @@ public class HealthBarCanvasC : Component
     [NonCopied] private ReadoutText? _lv, _hp, _mp;
     [NonCopied] private ReadoutText[]? _badges;
 
-    protected override void OnStart()
-    {
-        World.KeepAcrossLoads(SceneObject);
-        if (player == null) player = World.FindWithTag("Player");
-    }
+    protected override void OnStart() => PlayerCanvas.Start(this, ref player);
 
     protected override void OnFrame()
     {
-        if (player == null || !player.IsAlive)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        var stat = player.GetComponent<StatusC>();
+        var stat = PlayerCanvas.StatusOf(this, player);
         if (stat == null) return;
         _lv ??= new(); _hp ??= new(); _mp ??= new();
         float step = Time.UnscaledDeltaTime;
-        Slide(hpBar, stat.totalMaxHealth != 0 ? (float)stat.health / stat.totalMaxHealth : 0f, step);
-        Slide(mpBar, stat.totalMaxMana != 0 ? (float)stat.mana / stat.totalMaxMana : 0f, step);
-        if (expBar != null) expBar.FillAmount = stat.maxExp != 0 ? (float)stat.exp / stat.maxExp : 0f;
+        Slide(hpBar, BarShare.Health(stat), step);
+        Slide(mpBar, BarShare.Mana(stat), step);
+        if (expBar != null) expBar.FillAmount = BarShare.Exp(stat);
         if (lvText != null) lvText.Text = _lv.Of(stat.level);
         if (hpText != null) hpText.Text = _hp.Of(stat.health, stat.totalMaxHealth);
         if (mpText != null) mpText.Text = _mp.Of(stat.mana, stat.totalMaxMana);

@@ -114,8 +114,13 @@ public partial class AttackTriggerC
 
         if (whileAttack == whileAtk.MeleeFwd)
         {
-            if (stat != null) stat.canControl = false;
-            StartRoutine(nameof(MeleeDash));
+            // A swing in a sprint keeps the run: the stride carries the beast on faster than the lunge
+            // would, and stopping it to strike is what made the beast lose its prey.
+            if (!Sprinting())
+            {
+                if (stat != null) stat.canControl = false;
+                StartRoutine(nameof(MeleeDash));
+            }
         }
         else if (whileAttack == whileAtk.Immobile)
         {

@@ -106,8 +106,8 @@ public partial class AttackTriggerC : Component, IAttackControllerState
     public bool _playLeft;
     /// <summary>A swing turns to the nearest civilian or enemy this close (metres; 0: no aim).</summary>
     public float softAimReach;
-    /// <summary>How far either side of the heading the aim looks, in degrees (90: the flanks).</summary>
-    public float softAimAngle = 120f;
+    /// <summary>How far either side of the heading the aim looks, in degrees: only what is in front, so a swing never swings the heading away.</summary>
+    public float softAimAngle = 50f;
 
     private sealed class Shared { public Transform? Maincam; }
 
@@ -262,18 +262,8 @@ public partial class AttackTriggerC : Component, IAttackControllerState
         if (stat != null) stat.canControl = true;
     }
 
-    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AttackTriggerC>(a, static (o, run) => o.KnockStep(run.At)));
-
-    private object? KnockStep(int step)
-    {
-        if (step == 0)
-        {
-            flinch = true;
-            return Wait.Seconds(KnockBackTime);
-        }
-        flinch = false;
-        return OwnerSteps<AttackTriggerC>.Done;
-    }
+    public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this,
+        static a => new OwnerSteps<AttackTriggerC>(a, static (o, run) => OwnerSteps<AttackTriggerC>.Raise(ref o.flinch, run.At, KnockBackTime)));
 
     // ------------------------------------------------------------------ interaction
 

@@ -24,6 +24,18 @@ public partial class AttackTriggerC
         attackPoint.LookAt(cam.ViewportToWorldPoint(new Vector3(0.52f, 0.54f, 100f)));
     }
 
+    [NonCopied] private CharacterMotorC? _ownMotor;
+    [NonCopied] private PlayerInputControllerC? _ownInput;
+
+    /// <summary>Whether the attacker runs forward faster than it walks (a sprint, or just out of one).</summary>
+    private bool Sprinting()
+    {
+        var motor = _ownMotor != null && _ownMotor.IsAlive ? _ownMotor : _ownMotor = GetComponent<CharacterMotorC>();
+        var input = _ownInput != null && _ownInput.IsAlive ? _ownInput : _ownInput = GetComponent<PlayerInputControllerC>();
+        if (motor == null || input == null || !motor.Enabled || !motor.grounded) return false;
+        return Vector3.Dot(motor.movement.velocity, Transform.Forward) > MathF.Max(DashSpeed, input.walkSpeed + 0.5f);
+    }
+
     /// <summary>Turns the attacker to the civilian or enemy its swing should land on, if one is within reach.</summary>
     private void AimSwing()
     {

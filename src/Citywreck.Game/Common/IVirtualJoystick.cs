@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Citywreck.Game;
+
+/// <summary>An on-screen joystick: each axis of its position in [−1, 1].</summary>
+public interface IVirtualJoystick
+{
+    Vector2 StickPosition { get; }
+}
