@@ -142,14 +142,15 @@ internal sealed class RetrySaveOnStart : Component
 }
 
 /// <summary>
-/// On the player: a level won or a quest step done is copied into the retry keys at once, so a retry
-/// never takes back progress. The place a retry starts from stays the last checkpoint passed.
+/// On the player: a level won, a quest step done, or status and skill points spent are copied into the
+/// retry keys at once, so a retry never takes back progress (nor asks for the points to be spent again).
+/// The place a retry starts from stays the last checkpoint passed.
 /// </summary>
 internal sealed class RetrySaveOnProgress : Component
 {
     public const string Said = "Progress kept: a retry starts with it";
 
-    private int _level = -1, _quests = -1;
+    private int _level = -1, _quests = -1, _points = -1;
 
     protected override void OnFrame()
     {
@@ -159,12 +160,17 @@ internal sealed class RetrySaveOnProgress : Component
         var q = GetComponent<QuestStatC>();
         if (q != null)
             for (int i = 0; i < q.questProgress.Length; i++) quests += q.questProgress[i];
-        bool more = _level >= 0 && (stat.level > _level || quests > _quests);
+        int points = stat.statusPoint + stat.skillPoint;
+        bool won = _level >= 0 && (stat.level > _level || quests > _quests);
+        // Points go down only when spent (a level-up raises them, and is kept above).
+        bool spent = _level >= 0 && !won && points < _points;
         _level = stat.level;
         _quests = quests;
-        if (!more) return;
+        _points = points;
+        if (!won && !spent) return;
         stat.SaveData();
-        Notices.Of(World).Show(Said);
+        // Said for what was won; a point spent on a page is kept quietly, click after click.
+        if (won) Notices.Of(World).Show(Said);
     }
 }
 
