@@ -75,7 +75,7 @@ public static class CanvasPage
     /// <summary>Shows a page's number and gives the first entry it lists.</summary>
     public static int FirstOnPage(int page, int buttons, TextWidget? pageText)
     {
-        SetText(pageText, ItemTexts.Number(page + 1));
+        SetText(pageText, NumberTexts.Of(page + 1));
         return buttons * page;
     }
 
