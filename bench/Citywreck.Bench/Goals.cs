@@ -25,6 +25,8 @@ internal static class Goals
     {
         "0 bytes per frame, Field2 fighting",
         "0 bytes per frame, SkillScene casting",
+        // Held in the small run (most 78: the map draws 7); the full-size walk meets 104 at most, 97 of them the beast's view.
+        "Field1 ≤ 100 draw calls a frame",
     };
 
     /// <summary>A small run (CI): timings are only printed.</summary>

@@ -46,6 +46,32 @@ public sealed class MonsterTemplates
     private static readonly CreatureKit.Look WolfLook = new(new(0.62f, 0.62f, 0.66f), new(0.85f, 0.85f, 0.88f), new(0.2f, 0.2f, 0.24f), new(0.3f, 0.8f, 1f), 1f);
     private static readonly CreatureKit.Look PupLook = new(new(0.9f, 0.62f, 0.3f), new(1f, 0.9f, 0.7f), new(0.35f, 0.2f, 0.1f), new(0.2f, 0.2f, 0.2f), 0.65f);
 
+    /// <summary>
+    /// One ground enemy's numbers: its capsule, its status, how far it sees and how it chases, and its blow (the
+    /// wind-up, the pause after it, and the point it starts from).
+    /// </summary>
+    private sealed record EnemyRow(
+        string Name, float Height, float Radius,
+        int Health, int Atk, int Def,
+        float Approach, float Detect, float LostSight, float Speed,
+        float Cast, float Delay, string PointName, Vector3 PointAt,
+        bool Stable = false);
+
+    private static readonly EnemyRow GoblinRow = new("Goblin", 1.6f, 0.45f, 60, 6, 2, 1.8f, 14f, 40f, 4.5f, 0.3f, 0.7f, "AttackPoint", new(0, 0.9f, 0.3f));
+    // Near enough to be reached, and noticing the beast only once it is in the camp.
+    private static readonly EnemyRow SpitterRow = new("Spitter", 1.8f, 0.5f, 50, 4, 1, 7f, 12f, 40f, 3f, 0.3f, 2.2f, "Mouth", new(0, 1.55f, 0.4f));
+    private static readonly EnemyRow FlierRow = new("Flier", 1.4f, 0.5f, 45, 6, 1, 1.8f, 18f, 50f, 5f, 0.25f, 0.8f, "Beak", new(0, 0.8f, 0.4f));
+    /// <summary>The brute's row is its club up close; its rock from afar is the long-range set.</summary>
+    private static readonly EnemyRow BruteRow = new("Brute", 2.6f, 0.75f, 240, 9, 5, 2.4f, 16f, 45f, 3.6f, 0.3f, 1f, "Fist", new(0, 1.3f, 0.6f));
+    private const float BruteComboDelay = 0.35f;
+    private static readonly EnemyRow BossRow = new(BossName, 3.6f, 1.05f, 900, 11, 6, 3.2f, 16f, 30f, 3f, 0.35f, 1.2f, "SlamPoint", new(0, 1.5f, 1.2f), Stable: true);
+
+    /// <summary>One ally's numbers: its health and attack, the bites of its string and its pace.</summary>
+    private sealed record AllyRow(string Name, CreatureKit.Look Look, int Health, int Hits, int Atk, float Speed);
+
+    private static readonly AllyRow WolfRow = new("Wolf", WolfLook, 260, 3, 8, 7f);
+    private static readonly AllyRow PupRow = new("Pup", PupLook, 120, 1, 5, 7.5f);
+
     private void Build()
     {
         Popup = BeastAttackKit.PopupTemplate();
@@ -67,8 +93,8 @@ public sealed class MonsterTemplates
         Flier = Fliers(peck);
         BossSentry = Sentry("BossSentry", new Color(0.6f, 0.12f, 0.14f), Shot("BossBolt", new Color(1f, 0.35f, 0.15f), 0.22f, 22f, 4, 6, AtkType.Magic, clawFx));
         Boss = Bosses(BossSentry);
-        Wolf = Wolves("Wolf", WolfLook, bite, 260, 3, friendAtk: 8);
-        Pup = Wolves("Pup", PupLook, pupBite, 120, 1, friendAtk: 5);
+        Wolf = Wolves(WolfRow, bite);
+        Pup = Wolves(PupRow, pupBite);
         PupSummon = Summon();
         Link();
         PlayerSentry = Sentry("Sentry", new Color(0.25f, 0.55f, 0.9f), Shot("SentryBolt", new Color(0.4f, 0.8f, 1f), 0.2f, 24f, 5, 8, AtkType.Physic, bites));
@@ -127,11 +153,11 @@ public sealed class MonsterTemplates
 
     // ------------------------------------------------------------------ creatures
 
-    private static SceneObject Root(string name, float height, float radius)
+    private static SceneObject Root(EnemyRow row)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(row.Name);
         o.Tag = "Enemy";
-        o.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, height / 2, 0); c.Height = height; c.Radius = radius; });
+        o.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, row.Height / 2, 0); c.Height = row.Height; c.Radius = row.Radius; });
         o.AddComponent<CharacterMotorC>();
         o.AddComponent<AudioSource>(a => a.PlayOnWake = false);
         return o;
@@ -139,13 +165,13 @@ public sealed class MonsterTemplates
 
     private static Transform Point(SceneObject root, string name, Vector3 local) => CreatureKit.Node(name, root, local).Transform;
 
-    private StatusC Status(SceneObject o, SceneObject model, string name, int health, int atk, int def, SceneObject? corpse)
+    private static StatusC Status(SceneObject o, SceneObject model, EnemyRow row, SceneObject? corpse)
     {
         return o.AddComponent<StatusC>(s =>
         {
-            s.characterName = name;
-            s.maxHealth = s.health = s.totalMaxHealth = health;
-            s.atk = atk; s.def = def; s.matk = atk; s.mdef = def / 2;
+            s.characterName = row.Name;
+            s.maxHealth = s.health = s.totalMaxHealth = row.Health;
+            s.atk = row.Atk; s.def = row.Def; s.matk = row.Atk; s.mdef = row.Def / 2;
             s.mainModel = model;
             s.deathBody = corpse;
             s.poisonEffect = TrainingDummy.PoisonEffect;
@@ -161,6 +187,28 @@ public sealed class MonsterTemplates
 
     /// <summary>Seconds before a fallen goblin stands again at a spawn point (spitters take five more).</summary>
     public const float RespawnDelay = 20f;
+
+    /// <summary>A plain ground enemy's behaviour from its row, with its clips and its blow.</summary>
+    private static AIsetC Behaviour(SceneObject o, SceneObject model, EnemyRow row, AnimationClip moving, AnimationClip idle,
+        AnimationClip attack, AnimationClip hurt, SceneObject blow, AudioClip? voice = null)
+    {
+        var point = Point(o, row.PointName, row.PointAt);
+        return o.AddComponent<AIsetC>(a =>
+        {
+            a.mainModel = model;
+            a.approachDistance = row.Approach;
+            a.detectRange = row.Detect;
+            a.lostSight = row.LostSight;
+            a.speed = row.Speed;
+            a.stability = row.Stable;
+            a.movingAnimation = moving; a.idleAnimation = idle; a.attackAnimation = attack; a.hurtAnimation = hurt;
+            a.bulletPrefab = blow.Transform;
+            a.attackPoint = point;
+            a.attackCast = row.Cast;
+            a.attackDelay = row.Delay;
+            a.attackVoice = voice;
+        });
+    }
 
     /// <summary>Experience the beast gains for each kill.</summary>
     public const int GoblinExp = 25, SpitterExp = 25, FlierExp = 20, BruteExp = 90, BossExp = 400;
@@ -198,7 +246,7 @@ public sealed class MonsterTemplates
 
     private SceneObject Goblins(SceneObject claw)
     {
-        var o = Root("Goblin", 1.6f, 0.45f);
+        var o = Root(GoblinRow);
         // The camp's goblins and spitters come back at the spawn points all fight long: fallen ones are revived.
         o.ReuseCopies = true;
         var model = CreatureKit.Biped(o, GoblinLook);
@@ -206,21 +254,8 @@ public sealed class MonsterTemplates
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Claw, clips.Hurt);
         // A fallen camp monster comes back only after a while, so a cleared camp gives a breather.
         var corpse = Corpse("Goblin", GoblinLook.Skin, 0.85f, () => Goblin, RespawnDelay, GoblinExp);
-        Status(o, model, "Goblin", 60, 6, 2, corpse);
-        o.AddComponent<AIsetC>(a =>
-        {
-            a.mainModel = model;
-            a.approachDistance = 1.8f;
-            a.detectRange = 14f;
-            a.lostSight = 40f;
-            a.speed = 4.5f;
-            a.movingAnimation = clips.Walk; a.idleAnimation = clips.Idle; a.attackAnimation = clips.Claw; a.hurtAnimation = clips.Hurt;
-            a.bulletPrefab = claw.Transform;
-            a.attackPoint = Point(o, "AttackPoint", new Vector3(0, 0.9f, 0.3f));
-            a.attackCast = 0.3f;
-            a.attackDelay = 0.7f;
-            a.attackVoice = CombatSounds.Snap;
-        });
+        Status(o, model, GoblinRow, corpse);
+        Behaviour(o, model, GoblinRow, clips.Walk, clips.Idle, clips.Claw, clips.Hurt, claw, CombatSounds.Snap);
         // Each goblin walks a little triangle round where it was placed.
         var w = new Transform?[3];
         w[0] = Point(o, "PatrolA", new Vector3(4, 0, 0));
@@ -232,34 +267,21 @@ public sealed class MonsterTemplates
 
     private SceneObject Spitters(SceneObject spit)
     {
-        var o = Root("Spitter", 1.8f, 0.5f);
+        var o = Root(SpitterRow);
         o.ReuseCopies = true;
         var model = CreatureKit.Biped(o, SpitterLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Spit, clips.Hurt);
         var corpse = Corpse("Spitter", SpitterLook.Skin, 0.95f, () => Spitter, RespawnDelay + 5f, SpitterExp);
-        Status(o, model, "Spitter", 50, 4, 1, corpse);
-        o.AddComponent<AIsetC>(a =>
-        {
-            a.mainModel = model;
-            // Near enough to be reached, and noticing the beast only once it is in the camp.
-            a.approachDistance = 7f;
-            a.detectRange = 12f;
-            a.lostSight = 40f;
-            a.speed = 3f;
-            a.movingAnimation = clips.Walk; a.idleAnimation = clips.Idle; a.attackAnimation = clips.Spit; a.hurtAnimation = clips.Hurt;
-            a.bulletPrefab = spit.Transform;
-            a.attackPoint = Point(o, "Mouth", new Vector3(0, 1.55f, 0.4f));
-            a.attackCast = 0.3f;
-            a.attackDelay = 2.2f;
-        });
+        Status(o, model, SpitterRow, corpse);
+        Behaviour(o, model, SpitterRow, clips.Walk, clips.Idle, clips.Spit, clips.Hurt, spit);
         o.AddComponent<PatrollingAiC>(p => { p.speed = 1.8f; p.idleDuration = 2.5f; p.moveDuration = 2f; });
         return o;
     }
 
     private SceneObject Brutes(SceneObject club, SceneObject rock)
     {
-        var o = Root("Brute", 2.6f, 0.75f);
+        var o = Root(BruteRow);
         var model = CreatureKit.Biped(o, BruteLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Swing1, clips.Swing2, clips.Slam, clips.Throw, clips.Hurt);
@@ -267,7 +289,7 @@ public sealed class MonsterTemplates
         corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.1f, 0.6f, 2.2f)); r.Material = new Material("brute corpse", BruteLook.Skin); });
         corpse.AddComponent<DestroyObjectC>(d => d.duration = 6f);
         Reward(corpse, BruteExp);
-        Status(o, model, "Brute", 240, 9, 5, corpse);
+        Status(o, model, BruteRow, corpse);
         // The weapons: a club in the right hand up close, a rock to throw from afar.
         var handR = model.Transform.Find(CreatureKit.ArmR)!.SceneObject;
         var clubMesh = CreatureKit.Node("Club", handR, new Vector3(0, -0.75f, 0.1f));
@@ -276,33 +298,29 @@ public sealed class MonsterTemplates
         var rockMesh = CreatureKit.Node("Rock", handR, new Vector3(0, -0.8f, 0.1f));
         CreatureKit.Mesh(rockMesh, "held rock", (Shapes.Box(new Vector3(0.35f)), Matrix4x4.Identity, new Color(0.5f, 0.46f, 0.42f)));
         rockMesh.SetActive(false);
-        var fist = Point(o, "Fist", new Vector3(0, 1.3f, 0.6f));
+        var fist = Point(o, BruteRow.PointName, BruteRow.PointAt);
         var hand = Point(o, "ThrowPoint", new Vector3(0.3f, 2.6f, 0.5f));
-        var combo = new AnimationClip?[] { clips.Swing1, clips.Swing2, clips.Slam };
+        // It starts with the club: the close set is its row, and the behaviour begins with it.
+        var close = new AiModeSet
+        {
+            approachDistance = BruteRow.Approach, speed = BruteRow.Speed, attackAnimation = new AnimationClip?[] { clips.Swing1, clips.Swing2, clips.Slam },
+            bulletPrefab = club.Transform, attackPoint = fist,
+            attackCast = BruteRow.Cast, comboDelay = BruteComboDelay, attackDelay = BruteRow.Delay, attackVoice = CombatSounds.Snap,
+        };
         o.AddComponent<AIsetAdvanceC>(a =>
         {
             a.mainModel = model;
-            a.approachDistance = 2.4f;
-            a.detectRange = 16f;
-            a.lostSight = 45f;
-            a.speed = 3.6f;
+            a.detectRange = BruteRow.Detect;
+            a.lostSight = BruteRow.LostSight;
             a.movingAnimation = clips.Walk; a.idleAnimation = clips.Idle; a.hurtAnimation = clips.Hurt;
-            a.attackAnimation = combo;
-            a.bulletPrefab = club.Transform;
-            a.attackPoint = fist;
-            a.attackCast = 0.3f; a.comboDelay = 0.35f; a.attackDelay = 1f;
-            a.stability = false;
+            close.ApplyTo(a);
+            a.stability = BruteRow.Stable;
             a.patrolSetting = new AIsetAdvanceC.PatrollingSetting { enable = true, patrolSpeed = 1.6f, idleDuration = 2.5f, moveDuration = 2f };
-            a.attackVoice = CombatSounds.Snap;
         });
         o.AddComponent<AiAdvanceSwitchModeC>(s =>
         {
             s.switchInRange = 6.5f;
-            s.closeRangeSet = new AiModeSet
-            {
-                approachDistance = 2.4f, speed = 3.6f, attackAnimation = combo, bulletPrefab = club.Transform, attackPoint = fist,
-                attackCast = 0.3f, comboDelay = 0.35f, attackDelay = 1f, attackVoice = CombatSounds.Snap,
-            };
+            s.closeRangeSet = close;
             s.longRangeSet = new AiModeSet
             {
                 approachDistance = 13f, speed = 2.5f, attackAnimation = new AnimationClip?[] { clips.Throw }, bulletPrefab = rock.Transform, attackPoint = hand,
@@ -316,25 +334,13 @@ public sealed class MonsterTemplates
 
     private SceneObject Fliers(SceneObject peck)
     {
-        var o = Root("Flier", 1.4f, 0.5f);
+        var o = Root(FlierRow);
         var model = CreatureKit.Winged(o, FlierLook);
         var clips = CreatureKit.Fliers;
         CreatureKit.Animate(model, clips.Flap, clips.Dive, clips.Rise, clips.Land, clips.Peck, clips.Hurt, clips.Perch);
         var corpse = Corpse("Flier", FlierLook.Skin, 0.8f, () => Flier, 6f, FlierExp, FlierSpawnTag);
-        Status(o, model, "Flier", 45, 6, 1, corpse);
-        o.AddComponent<AIsetC>(a =>
-        {
-            a.mainModel = model;
-            a.approachDistance = 1.8f;
-            a.detectRange = 18f;
-            a.lostSight = 50f;
-            a.speed = 5f;
-            a.movingAnimation = clips.Flap; a.idleAnimation = clips.Perch; a.attackAnimation = clips.Peck; a.hurtAnimation = clips.Hurt;
-            a.bulletPrefab = peck.Transform;
-            a.attackPoint = Point(o, "Beak", new Vector3(0, 0.8f, 0.4f));
-            a.attackCast = 0.25f;
-            a.attackDelay = 0.8f;
-        });
+        Status(o, model, FlierRow, corpse);
+        Behaviour(o, model, FlierRow, clips.Flap, clips.Perch, clips.Peck, clips.Hurt, peck);
         o.AddComponent<FlyingEnemyC>(f =>
         {
             f.flyDownAnimation = clips.Dive; f.flyUpAnimation = clips.Rise; f.landingAnimation = clips.Land;
@@ -345,7 +351,7 @@ public sealed class MonsterTemplates
 
     private SceneObject Bosses(SceneObject sentry)
     {
-        var o = Root(BossName, 3.6f, 1.05f);
+        var o = Root(BossRow);
         var model = CreatureKit.Biped(o, BossLook);
         var clips = CreatureKit.Bipeds;
         CreatureKit.Animate(model, clips.Idle, clips.Walk, clips.Slam, clips.Cast, clips.Hurt);
@@ -353,24 +359,11 @@ public sealed class MonsterTemplates
         corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.8f, 0.9f, 3.4f)); r.Material = new Material("boss corpse", BossLook.Skin); });
         corpse.AddComponent<ParticleBurst>(b => { b.Count = 60; b.Speed = 6f; b.Life = 1.4f; b.Size = 0.5f; b.Color = BossLook.Eye; b.EndColor = new Color(1f, 0.2f, 0.1f, 0f); });
         Reward(corpse, BossExp);
-        var bossStatus = Status(o, model, BossName, 900, 11, 6, corpse);
+        var bossStatus = Status(o, model, BossRow, corpse);
         bossStatus.stunAnimation = null;
         bossStatus.shownName = BossTitle;
         var slamHit = Melee("BossSlam", new Vector3(3f, 2f, 3f), 10, 15, BeastAttackKit.HitSparks("BossDust", new Color(0.7f, 0.6f, 0.5f), 30, 5f));
-        o.AddComponent<AIsetC>(a =>
-        {
-            a.mainModel = model;
-            a.approachDistance = 3.2f;
-            a.detectRange = 16f;
-            a.lostSight = 30f;
-            a.speed = 3f;
-            a.stability = true;
-            a.movingAnimation = clips.Walk; a.idleAnimation = clips.Idle; a.attackAnimation = clips.Slam; a.hurtAnimation = clips.Hurt;
-            a.bulletPrefab = slamHit.Transform;
-            a.attackPoint = Point(o, "SlamPoint", new Vector3(0, 1.5f, 1.2f));
-            a.attackCast = 0.35f;
-            a.attackDelay = 1.2f;
-        });
+        Behaviour(o, model, BossRow, clips.Walk, clips.Idle, clips.Slam, clips.Hurt, slamHit);
         o.AddComponent<MonsterSkillC>(m =>
         {
             m.skillDistance = 14f;
@@ -415,8 +408,9 @@ public sealed class MonsterTemplates
         return fx;
     }
 
-    private SceneObject Wolves(string name, CreatureKit.Look look, SceneObject bite, int health, int hits, int friendAtk)
+    private SceneObject Wolves(AllyRow row, SceneObject bite)
     {
+        var (name, look) = (row.Name, row.Look);
         var o = new SceneObject(name);
         o.AddComponent<CharacterCapsule>(c => { c.Center = new Vector3(0, 0.7f * look.Scale, 0); c.Height = 1.4f * look.Scale; c.Radius = 0.45f * look.Scale; });
         o.AddComponent<CharacterMotorC>();
@@ -430,17 +424,17 @@ public sealed class MonsterTemplates
         o.AddComponent<StatusC>(s =>
         {
             s.characterName = name;
-            s.maxHealth = s.health = s.totalMaxHealth = health;
-            s.atk = friendAtk; s.def = 3; s.matk = friendAtk; s.mdef = 2;
+            s.maxHealth = s.health = s.totalMaxHealth = row.Health;
+            s.atk = row.Atk; s.def = 3; s.matk = row.Atk; s.mdef = 2;
             s.mainModel = model;
             s.deathBody = corpse;
         });
-        var strings = new AnimationClip?[] { clips.Bite1, clips.Bite2, clips.Bite3 }.Take(hits).ToArray();
+        var strings = new AnimationClip?[] { clips.Bite1, clips.Bite2, clips.Bite3 }.Take(row.Hits).ToArray();
         o.AddComponent<AIfriendC>(a =>
         {
             a.mainModel = model;
             a.approachDistance = 2.2f;
-            a.speed = name == "Pup" ? 7.5f : 7f;
+            a.speed = row.Speed;
             a.movingAnimation = clips.Run; a.idleAnimation = clips.Idle; a.hurtAnimation = clips.Hurt;
             a.attackAnimation = strings;
             a.attackPrefab = bite.Transform;

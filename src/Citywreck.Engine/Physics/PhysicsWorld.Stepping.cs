@@ -25,6 +25,10 @@ public sealed partial class PhysicsWorld
         {
             if (b.Tag is not PhysicsBody pb || pb.Body != b) continue;
             var tr = pb.Transform;
+            // A kinematic body at rest in the solver (a car the clip drives) is where its transform put it: writing that
+            // back would only mark the object and its parts as moved again.
+            if (b.MotionType == MotionType.Kinematic && pb.SyncedVersion == tr.Version && b.Velocity == JVector.Zero && b.AngularVelocity == JVector.Zero)
+                continue;
             tr.Position = b.Position.ToV();
             tr.Rotation = b.Orientation.ToQ();
             pb.SyncedVersion = tr.Version;

@@ -117,7 +117,7 @@ public class BulletStatusC : Component
     private void PointBack(SceneObject target)
     {
         if (popDamage.Length == 0 || !char.IsDigit(popDamage[0])) return;
-        var marker = target.GetComponent<HitDirectionC>();
+        var marker = target.GetComponent<IHitMarker>();
         if (marker == null) return;
         marker.Hit(shooter != null && shooter.IsAlive ? shooter.Transform.Position : Transform.Position);
     }

@@ -68,3 +68,9 @@ public interface ICivilianTarget
 {
     void LoseHealth(int amount);
 }
+
+/// <summary>Marks on screen where a hit on the player came from; hit carriers find it with GetComponent.</summary>
+public interface IHitMarker
+{
+    void Hit(System.Numerics.Vector3 from);
+}

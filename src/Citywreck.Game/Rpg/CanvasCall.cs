@@ -49,6 +49,36 @@ public static class CanvasPage
         widget.Place(System.Numerics.Vector2.Zero, x, y, size.X, size.Y);
     }
 
+    /// <summary>How many pages a list of <paramref name="count"/> entries fills, an entry a button (at least one button a page).</summary>
+    public static int PageCount(int count, int buttons)
+    {
+        buttons = Math.Max(1, buttons);
+        return (count + buttons - 1) / buttons;
+    }
+
+    /// <summary>Turns to the next page if there is one: true when the page changed.</summary>
+    public static bool NextPage(ref int page, int pageCount)
+    {
+        if (page >= pageCount - 1) return false;
+        page++;
+        return true;
+    }
+
+    /// <summary>Turns to the page before if there is one: true when the page changed.</summary>
+    public static bool PreviousPage(ref int page)
+    {
+        if (page <= 0) return false;
+        page--;
+        return true;
+    }
+
+    /// <summary>Shows a page's number and gives the first entry it lists.</summary>
+    public static int FirstOnPage(int page, int buttons, TextWidget? pageText)
+    {
+        SetText(pageText, ItemTexts.Number(page + 1));
+        return buttons * page;
+    }
+
     /// <summary>Time runs again and the pointer goes back to the camera.</summary>
     public static void Resume(World world)
     {

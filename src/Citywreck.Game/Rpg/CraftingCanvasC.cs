@@ -51,8 +51,7 @@ public class CraftingCanvasC : Component
     public void GetCraftingData()
     {
         craftingData = Crafting.Offered(craftingDatabase, craftingListId);
-        int buttons = Math.Max(1, craftMenuUi.Length);
-        maxPage = (craftingData.Length + buttons - 1) / buttons;
+        maxPage = CanvasPage.PageCount(craftingData.Length, craftMenuUi.Length);
         Log.Write(maxPage.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -105,22 +104,17 @@ public class CraftingCanvasC : Component
 
     public void NextPage()
     {
-        if (page >= maxPage - 1) return;
-        page++;
-        TurnPage();
+        if (CanvasPage.NextPage(ref page, maxPage)) TurnPage();
     }
 
     public void PreviousPage()
     {
-        if (page <= 0) return;
-        page--;
-        TurnPage();
+        if (CanvasPage.PreviousPage(ref page)) TurnPage();
     }
 
     private void TurnPage()
     {
-        cPage = craftMenuUi.Length * page;
-        CanvasPage.SetText(pageText, ItemTexts.Number(page + 1));
+        cPage = CanvasPage.FirstOnPage(page, craftMenuUi.Length, pageText);
         UpdateUi();
     }
 
@@ -252,28 +246,20 @@ public class CraftingCanvasC : Component
         int r = cPage + slot;
         if (db == null || r < 0 || r >= craftingData.Length) return;
         var got = craftingData[r].gotItem;
-        if (tooltipIcon != null) tooltipIcon.Sprite = got.itemType == ItType.Usable ? db.UsableOf(got.itemId).iconSprite : db.EquipOf(got.itemId).iconSprite;
+        // The bench's tip tells the crafted item as its record words it.
         if (got.itemType == ItType.Usable)
         {
             var u = db.UsableOf(got.itemId);
-            Fill(u.itemName, u.description, u.description2, u.description3);
+            Tip.Show(World, u.iconSprite, u.itemName, u.description, u.description2, u.description3);
         }
         else
         {
             var e = db.EquipOf(got.itemId);
-            Fill(e.itemName, e.description, e.description2, e.description3);
+            Tip.Show(World, e.iconSprite, e.itemName, e.description, e.description2, e.description3);
         }
-        CanvasPage.SetActive(tooltip, true);
-        CanvasPage.FollowPointer(tooltip, World);
     }
 
-    private void Fill(string name, string t1, string t2, string t3)
-    {
-        CanvasPage.SetText(tooltipName, name);
-        CanvasPage.SetText(tooltipText1, t1);
-        CanvasPage.SetText(tooltipText2, t2);
-        CanvasPage.SetText(tooltipText3, t3);
-    }
+    private ItemTip Tip => new(tooltip, tooltipIcon, tooltipName, tooltipText1, tooltipText2, tooltipText3);
 
-    public void HideTooltip() => CanvasPage.SetActive(tooltip, false);
+    public void HideTooltip() => Tip.Hide();
 }

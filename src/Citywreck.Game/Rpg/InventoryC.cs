@@ -473,29 +473,20 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
 
     public void OnOffMenu()
     {
-        if (!menu && Time.TimeScale != 0f)
+        if (!menu)
         {
+            if (!ClassicWindow.Open(World)) return;
             menu = true;
-            Time.TimeScale = 0f;
-            Input.PointerLocked = false;
-            Input.PointerVisible = true;
             ResetPosition();
         }
-        else if (menu)
+        else
         {
             menu = false;
-            Time.TimeScale = 1f;
-            Input.PointerLocked = true;
-            Input.PointerVisible = false;
+            ClassicWindow.Close(World);
         }
     }
 
-    public void ResetPosition()
-    {
-        var screen = World.Screen;
-        if (windowRect.X >= screen.Width - 30 || windowRect.Y >= screen.Height - 30 || windowRect.X <= -70 || windowRect.Y <= -70)
-            windowRect = DefaultWindowRect;
-    }
+    public void ResetPosition() => windowRect = ClassicWindow.OnScreen(windowRect, DefaultWindowRect, World.Screen);
 
     protected override void OnDrawGui()
     {
@@ -517,7 +508,7 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         var gui = Gui.Of(World);
         var db = Db;
         if (db == null) return;
-        if (gui.Button(new Rect(windowRect.Width - 34, 2, 30, 26), "X")) OnOffMenu();
+        if (ClassicWindow.CloseBox(gui, windowRect.Width)) OnOffMenu();
         // What the piece under the pointer is and does, in small type so two lines fit.
         var tipBox = new Rect(10, 32, windowRect.Width - 20, 64);
         gui.Box(tipBox);
@@ -525,7 +516,7 @@ public class InventoryC : Component, IPlayerInventory, IInventorySaveSource
         if (id == 1) DrawItemPage(gui, db);
         else DrawEquipmentPage(gui, db);
         gui.Label(new Rect(14, windowRect.Height - 30, windowRect.Width - 28, 26), _moneyText.Of(cash));
-        gui.DragWindow(new Rect(0, 0, windowRect.Width, 28));
+        ClassicWindow.TitleBar(gui, windowRect.Width);
     }
 
     private void DrawItemPage(Gui gui, ItemDataC db)

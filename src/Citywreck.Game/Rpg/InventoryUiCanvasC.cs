@@ -92,8 +92,7 @@ public class InventoryUiCanvasC : Component
         int id = inv.itemSlot[slot];
         if (id < 1) { HideTooltip(); return; }
         var r = data.UsableOf(id);
-        FillTooltip(r.iconSprite, r.itemName, r.description, r.description2.Length > 0 ? r.description2 : ItemTexts.Effect(r), r.description3,
-            r.unusable ? ItemTexts.MaterialNote : ItemTexts.UseNote);
+        Tip.Show(World, r, r.unusable ? ItemTexts.MaterialNote : ItemTexts.UseNote);
     }
 
     public void ShowEquipmentTooltip(int slot)
@@ -130,22 +129,12 @@ public class InventoryUiCanvasC : Component
         if (data == null) return;
         if (id < 1) { HideTooltip(); return; }
         var r = data.EquipOf(id);
-        FillTooltip(r.iconSprite, r.itemName, r.description, r.description2, r.description3, note);
+        Tip.Show(World, r, note);
     }
 
-    private void FillTooltip(Texture? icon, string name, string t1, string t2, string t3, string note)
-    {
-        if (tooltipIcon != null) tooltipIcon.Sprite = icon;
-        CanvasPage.SetText(tooltipName, name);
-        CanvasPage.SetText(tooltipText1, t1);
-        CanvasPage.SetText(tooltipText2, t2);
-        CanvasPage.SetText(tooltipText3, t3);
-        CanvasPage.SetText(tooltipNote, note);
-        CanvasPage.SetActive(tooltip, true);
-        CanvasPage.FollowPointer(tooltip, World);
-    }
+    private ItemTip Tip => new(tooltip, tooltipIcon, tooltipName, tooltipText1, tooltipText2, tooltipText3, tooltipNote);
 
-    public void HideTooltip() => CanvasPage.SetActive(tooltip, false);
+    public void HideTooltip() => Tip.Hide();
 
     // ------------------------------------------------------------------ operations
 

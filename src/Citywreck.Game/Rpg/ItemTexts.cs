@@ -9,10 +9,6 @@ namespace Citywreck.Game;
 /// </summary>
 internal static class ItemTexts
 {
-    private static readonly ConditionalWeakTable<object, Cached> Tooltips = new();
-
-    private sealed record Cached(string Name, string Description, string Text);
-
     /// <summary>Decimal text of a number; small ones are kept.</summary>
     public static string Number(int n) => NumberTexts.Of(n);
 
@@ -130,20 +126,6 @@ internal static class ItemTexts
             d[note] = text;
             return text;
         }
-    }
-
-    public static string Tooltip(Usable r) => Tooltip(r, r.itemName, r.description);
-
-    public static string Tooltip(Equip r) => Tooltip(r, r.itemName, r.description);
-
-    /// <summary>Name, a blank line and the first description line.</summary>
-    private static string Tooltip(object record, string name, string description)
-    {
-        if (Tooltips.TryGetValue(record, out var c) && ReferenceEquals(c.Name, name) && ReferenceEquals(c.Description, description))
-            return c.Text;
-        c = new Cached(name, description, name + "\n\n" + description);
-        Tooltips.AddOrUpdate(record, c);
-        return c.Text;
     }
 }
 

@@ -24,6 +24,9 @@ public class QuestDataC : Component
 
         /// <summary>The step for this count, or null when the quest names none.</summary>
         public QuestStep? StepAt(int count) => count >= 0 && count < steps.Length ? steps[count] : null;
+
+        /// <summary>The step a count stands at: the one being done, or the way back once the goal is reached.</summary>
+        public QuestStep? Current(int count) => StepAt(Math.Min(count, finishProgress));
     }
 
     /// <summary>

@@ -8,17 +8,21 @@ public struct QuestGoal
 {
     public Transform? Follow;
     public Vector3 Point;
+    /// <summary>A monster the step waits on: the goal is done when it falls, before its body goes.</summary>
+    public StatusC? Foe;
 
-    /// <summary>False once the followed object is gone or hidden (a lantern walked into, the boss fallen).</summary>
-    public readonly bool Present => Follow == null || (Follow.SceneObject.IsAlive && Follow.SceneObject.ActiveInHierarchy);
+    /// <summary>False once the followed object is gone or hidden (a lantern walked into) or the foe has fallen.</summary>
+    public readonly bool Present =>
+        (Follow == null || (Follow.SceneObject.IsAlive && Follow.SceneObject.ActiveInHierarchy)) && (Foe == null || !Foe.dead);
 
     public readonly Vector3 Where => Follow != null ? Follow.Position : Point;
 }
 
 /// <summary>
 /// What the tracked quest (the first active one, the one the HUD tracker names) wants now, in this scene:
-/// every counting object of it still to touch, the place its step for the count reached names (a door
-/// when the place lies in another scene), and once its goal is reached the giver to go back to.
+/// every counting object of it still to touch, every monster its step waits on still standing, else the
+/// place its step for the count reached names (a door when the place lies in another scene), and once its
+/// goal is reached the giver to go back to.
 /// The maps and the beacons show these, so a new quest step gets its marks from its table row alone.
 /// </summary>
 public static class QuestGoals
@@ -59,8 +63,21 @@ public static class QuestGoals
             foreach (var c in Of(world).Counters)
                 if (c.questId == id && c.type == QuestProgressiveC.progressType.Trigger && c.IsAlive && c.SceneObject.ActiveInHierarchy)
                     Add(into, c.Transform);
-        var step = quest.StepAt(Math.Min(count, quest.finishProgress));
-        if (step != null)
+        // A step done here by bringing monsters down marks each one still standing (the camp), not its place.
+        bool foes = false;
+        if (!reached)
+            foreach (var s in world.FindAll<QuestStepC>())
+            {
+                if (s.questId != id || s.step != count) continue;
+                foreach (var t in s.targets)
+                {
+                    var status = t != null && t.IsAlive ? t.GetComponent<StatusC>() : null;
+                    if (status == null || status.dead) continue;
+                    foes |= Add(into, t!.Transform, status);
+                }
+            }
+        var step = quest.Current(count);
+        if (step != null && !foes)
         {
             if (step.scene.Length > 0 && step.scene != world.SceneName)
             {
@@ -81,11 +98,12 @@ public static class QuestGoals
         return missing;
     }
 
-    private static void Add(List<QuestGoal> into, Transform follow)
+    private static bool Add(List<QuestGoal> into, Transform follow, StatusC? foe = null)
     {
-        if (!follow.SceneObject.IsAlive || !follow.SceneObject.ActiveInHierarchy) return;
+        if (!follow.SceneObject.IsAlive || !follow.SceneObject.ActiveInHierarchy) return false;
         foreach (var g in into)
-            if (g.Follow != null && g.Follow.Position == follow.Position) return;
-        into.Add(new QuestGoal { Follow = follow });
+            if (g.Follow != null && g.Follow.Position == follow.Position) return false;
+        into.Add(new QuestGoal { Follow = follow, Foe = foe });
+        return true;
     }
 }

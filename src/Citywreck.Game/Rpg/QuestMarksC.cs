@@ -22,6 +22,8 @@ public class QuestMarksC : Component
     /// <summary>How far out, as a share of the map's half size, a goal beyond the map is drawn: inside the N on the rim.</summary>
     public float rim = 0.6f;
     public Mesh? beaconMesh;
+    /// <summary>Within this many metres of the player a goal's beacon goes out (its map mark stays).</summary>
+    public float beaconHideWithin = 6f;
     public Material? beaconMaterial;
 
     // Made when first used: a copy of the component starts without the original's marks.
@@ -102,6 +104,7 @@ public class QuestMarksC : Component
         float scale = size / MathF.Max(1f, referenceSize);
         bool rescale = MathF.Abs(scale - _scale) > 0.001f;
         _scale = scale;
+        Vector2? player = _quests != null && _quests.IsAlive ? new Vector2(_quests.Transform.Position.X, _quests.Transform.Position.Z) : null;
         for (int i = 0; i < _marks.Count || i < _beacons.Count; i++)
         {
             bool on = i < _goals.Count && _goals[i].Present;
@@ -122,9 +125,11 @@ public class QuestMarksC : Component
             }
             if (i < _beacons.Count)
             {
+                // A beacon is for finding a goal from afar: next to it, it would only stand in the view.
+                bool lit = on && (player == null || Vector2.Distance(new Vector2(at.X, at.Z), player.Value) > beaconHideWithin);
                 var b = _beacons[i];
-                if (b.ActiveSelf != on) b.SetActive(on);
-                if (on) b.Transform.Position = at;
+                if (b.ActiveSelf != lit) b.SetActive(lit);
+                if (lit) b.Transform.Position = at;
             }
         }
     }

@@ -46,16 +46,14 @@ public class QuestTrackerC : Component
     private void Refresh()
     {
         var q = _quests ?? GetComponent<QuestStatC>();
-        int id = 0;
-        if (q != null)
-            for (int i = 0; i < q.questSlot.Length; i++)
-                if (q.questSlot[i] > 0) { id = q.questSlot[i]; break; }
+        // The same quest the maps mark.
+        int id = QuestGoals.Tracked(q);
         int count = q != null && id > 0 ? q.CheckQuestProgress(id) : 0;
         if (id == _id && count == _count) return;
         _id = id;
         _count = count;
         var quest = id > 0 ? q!.Database?.Get(id) : null;
-        _step = quest?.StepAt(Math.Min(count, quest.finishProgress));
+        _step = quest?.Current(count);
         if (quest == null) _text = "";
         else if (_step != null)
             _text = quest.questName + ": " + _step.text;

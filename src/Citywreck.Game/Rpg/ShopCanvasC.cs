@@ -131,29 +131,23 @@ public class ShopCanvasC : Component
         if (inv == null) return;
         page = 0;
         cPage = 0;
-        int buttons = Math.Max(1, shupUi.Length);
-        maxPage = (ListLength(inv) + buttons - 1) / buttons;
+        maxPage = CanvasPage.PageCount(ListLength(inv), shupUi.Length);
         Log.Write(maxPage.ToString(CultureInfo.InvariantCulture));
     }
 
     public void NextPage()
     {
-        if (page >= maxPage - 1) return;
-        page++;
-        TurnPage();
+        if (CanvasPage.NextPage(ref page, maxPage)) TurnPage();
     }
 
     public void PreviousPage()
     {
-        if (page <= 0) return;
-        page--;
-        TurnPage();
+        if (CanvasPage.PreviousPage(ref page)) TurnPage();
     }
 
     private void TurnPage()
     {
-        cPage = shupUi.Length * page;
-        CanvasPage.SetText(pageText, ItemTexts.Number(page + 1));
+        cPage = CanvasPage.FirstOnPage(page, shupUi.Length, pageText);
         UpdateUi();
     }
 
@@ -451,30 +445,25 @@ public class ShopCanvasC : Component
         {
             var r = db.UsableOf(id);
             bool dear = mode == 0 && !Trade.Affords(inv.cash, r.price, 1);
-            FillTooltip(r.iconSprite, r.itemName, r.description, r.description2.Length > 0 ? r.description2 : ItemTexts.Effect(r), r.description3,
-                mode == 0 ? ItemTexts.BuyNote(r.price, !dear) : ItemTexts.SellNote(r.price, inv.itemQuantity[e]), dear);
+            ColourNote(dear);
+            Tip.Show(World, r, mode == 0 ? ItemTexts.BuyNote(r.price, !dear) : ItemTexts.SellNote(r.price, inv.itemQuantity[e]));
         }
         else
         {
             var r = db.EquipOf(id);
             bool dear = mode == 0 && !Trade.Affords(inv.cash, r.price, 1);
-            FillTooltip(r.iconSprite, r.itemName, r.description, r.description2, r.description3,
-                mode == 0 ? ItemTexts.BuyNote(r.price, !dear) : ItemTexts.SellNote(r.price, 1), dear);
+            ColourNote(dear);
+            Tip.Show(World, r, mode == 0 ? ItemTexts.BuyNote(r.price, !dear) : ItemTexts.SellNote(r.price, 1));
         }
     }
 
-    private void FillTooltip(Texture? icon, string name, string t1, string t2, string t3, string note, bool dear)
+    private ItemTip Tip => new(tooltip, tooltipIcon, tooltipName, tooltipText1, tooltipText2, tooltipText3, tooltipNote);
+
+    /// <summary>The price note in the colour of whether the money reaches it.</summary>
+    private void ColourNote(bool dear)
     {
-        CanvasPage.SetText(tooltipNote, note);
         if (tooltipNote != null) tooltipNote.Color = dear ? tooDearColor : priceColor;
-        if (tooltipIcon != null) tooltipIcon.Sprite = icon;
-        CanvasPage.SetText(tooltipName, name);
-        CanvasPage.SetText(tooltipText1, t1);
-        CanvasPage.SetText(tooltipText2, t2);
-        CanvasPage.SetText(tooltipText3, t3);
-        CanvasPage.SetActive(tooltip, true);
-        CanvasPage.FollowPointer(tooltip, World);
     }
 
-    public void HideTooltip() => CanvasPage.SetActive(tooltip, false);
+    public void HideTooltip() => Tip.Hide();
 }

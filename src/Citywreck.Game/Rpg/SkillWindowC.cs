@@ -207,28 +207,21 @@ public class SkillWindowC : Component, ISkillWindowSource
     {
         if (!menu)
         {
-            if (Time.TimeScale == 0f) return;
+            // Opening shows the pointer too: a pointer hidden by the last window closed would stay hidden here.
+            if (!ClassicWindow.Open(World)) return;
             menu = true;
             shortcutPage = true;
             skillListPage = false;
-            Time.TimeScale = 0f;
-            Input.PointerLocked = false;
         }
         else
         {
             menu = false;
-            Time.TimeScale = 1f;
-            Input.PointerLocked = true;
+            ClassicWindow.Close(World);
         }
     }
 
     /// <summary>Brings a window dragged off the screen back to where it started.</summary>
-    public void ResetPosition()
-    {
-        float w = World.Screen.Width, h = World.Screen.Height;
-        if (windowRect.X >= w - 30 || windowRect.Y >= h - 30 || windowRect.X <= -70 || windowRect.Y <= -70)
-            windowRect = originalRect;
-    }
+    public void ResetPosition() => windowRect = ClassicWindow.OnScreen(windowRect, originalRect, World.Screen);
 
     private void OpenList()
     {
@@ -290,7 +283,7 @@ public class SkillWindowC : Component, ISkillWindowSource
     {
         var gui = Gui.Of(World);
         float w = windowRect.Width, h = windowRect.Height;
-        if (gui.Button(new Rect(w - 38, 6, 30, 28), "X")) { OnOffMenu(); return; }
+        if (ClassicWindow.CloseBox(gui, w, top: 6, height: 28, inset: 38)) { OnOffMenu(); return; }
         float size = MathF.Min((w - 40) / 3f - 10f, h - 80f);
         for (int i = 0; i < 3; i++)
         {
@@ -305,14 +298,14 @@ public class SkillWindowC : Component, ISkillWindowSource
                 OpenList();
             }
         }
-        gui.DragWindow(new Rect(0, 0, w, 32));
+        ClassicWindow.TitleBar(gui, w, height: 32);
     }
 
     private void DrawListPage(int id)
     {
         var gui = Gui.Of(World);
         float w = MathF.Max(windowRect.Width, 420f);
-        if (gui.Button(new Rect(w - 38, 6, 30, 28), "X")) { OnOffMenu(); return; }
+        if (ClassicWindow.CloseBox(gui, w, top: 6, height: 28, inset: 38)) { OnOffMenu(); return; }
         const float rowH = 40f;
         for (int i = 0; i < 8; i++)
         {
@@ -339,6 +332,6 @@ public class SkillWindowC : Component, ISkillWindowSource
         var tip = new Rect(16, by + 42, w - 32, 46);
         gui.Box(tip);
         gui.Label(new Rect(tip.X + 8, tip.Y + 4, tip.Width - 16, tip.Height - 8), gui.Tooltip, TextAlign.MiddleLeft, 16);
-        gui.DragWindow(new Rect(0, 0, w, 32));
+        ClassicWindow.TitleBar(gui, w, height: 32);
     }
 }

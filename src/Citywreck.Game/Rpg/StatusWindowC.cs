@@ -26,27 +26,20 @@ public class StatusWindowC : Component
 
     public void OnOffMenu()
     {
-        if (!show && Time.TimeScale != 0f)
+        if (!show)
         {
+            if (!ClassicWindow.Open(World)) return;
             show = true;
-            Time.TimeScale = 0f;
             ResetPosition();
-            Input.PointerLocked = false;
-            Input.PointerVisible = true;
         }
-        else if (show)
+        else
         {
             show = false;
-            CanvasPage.Resume(World);
+            ClassicWindow.Close(World);
         }
     }
 
-    public void ResetPosition()
-    {
-        var s = World.Screen;
-        if (windowRect.X >= s.Width - 30 || windowRect.Y >= s.Height - 30 || windowRect.X <= -70 || windowRect.Y <= -70)
-            windowRect = originalRect;
-    }
+    public void ResetPosition() => windowRect = ClassicWindow.OnScreen(windowRect, originalRect, World.Screen);
 
     protected override void OnDrawGui()
     {
@@ -61,7 +54,7 @@ public class StatusWindowC : Component
     {
         var gui = Gui.Of(World);
         var stat = GetComponent<StatusC>();
-        if (gui.Button(new Rect(windowRect.Width - 34, 2, 30, 26), "X")) OnOffMenu();
+        if (ClassicWindow.CloseBox(gui, windowRect.Width)) OnOffMenu();
         if (stat == null) return;
         Span<int> values = stackalloc int[] { stat.level, stat.atk, stat.def, stat.matk, stat.mdef, stat.exp, stat.maxExp - stat.exp, stat.statusPoint };
         for (int i = 0; i < RowNames.Length; i++)
@@ -76,6 +69,6 @@ public class StatusWindowC : Component
             if (i >= 1 && i <= 4 && stat.statusPoint > 0 && gui.Button(new Rect(202, y, 30, 26), "+"))
                 StatusPoints.Spend(stat, i - 1);
         }
-        gui.DragWindow(new Rect(0, 0, windowRect.Width, 28));
+        ClassicWindow.TitleBar(gui, windowRect.Width);
     }
 }

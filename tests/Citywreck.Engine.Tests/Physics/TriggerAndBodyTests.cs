@@ -192,6 +192,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_moved_by_its_transform_is_found_there_and_not_written_back()
+    {
+        // A car its clip drives: the body follows the transform, and the step leaves the transform (and its parts) alone.
+        var s = new PhysicsScene();
+        var cart = s.Prop("Cart", new Vector3(0, 1, 0), Vector3.One, kinematic: true);
+        var part = s.T.Create("Wheel");
+        part.Transform.SetParent(cart.Transform, keepWorld: false);
+        s.Step();
+        for (int i = 1; i <= 12; i++)
+        {
+            var at = new Vector3(i * 0.25f, 1, 0);
+            cart.Transform.Position = at;
+            int version = cart.Transform.Version, partVersion = part.Transform.Version;
+            s.Step();
+            Assert.Equal(version, cart.Transform.Version);
+            Assert.Equal(partVersion, part.Transform.Version);
+            Assert.True(s.Physics.RayCast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f) && hit.Collider.SceneObject == cart.SceneObject, $"move {i}: the body is not where its transform is");
+        }
+    }
+
+    [Fact]
     public void A_pushed_prop_tips_over_comes_to_rest_and_does_so_identically_every_run()
     {
         var first = PushTallProp();

@@ -64,6 +64,10 @@ public class QuestMarkTests
         _t.Step(2);
         var lanterns = Enumerable.Range(1, QuestTable.LanternCount).Select(i => hunt.Transform.Find("Lantern " + i)!.SceneObject).ToList();
         AssertMarked(lanterns.Select(l => l.Transform.Position).ToArray());
+        // Close by, a beacon goes out so it does not stand in the view; the map still marks the lantern.
+        GoTo(lanterns[0].Transform.Position + new Vector3(3f, 0, 0));
+        Assert.Equal(lanterns.Count - 1, Shown("QuestBeacon").Count());
+        Assert.Equal(lanterns.Count, Shown("QuestMark").Count());
 
         for (int i = 0; i < lanterns.Count; i++)
         {
@@ -136,5 +140,36 @@ public class QuestMarkTests
         Quests.CancelSlot(0);
         _t.Step(2);
         AssertMarked();
+    }
+
+    [Fact]
+    public void The_road_quest_marks_each_camp_monster_standing_then_the_boss_then_the_way_home()
+    {
+        _t.Load(Field2Scene.Name);
+        _t.Step(3);
+        Quests.AddQuest(QuestTable.RoadToTheWilds);
+        _t.Step(3);
+        // Arriving counted at once; the camp is next, each of its monsters a goal until it falls.
+        Assert.Equal(QuestTable.RoadCamp, Quests.CheckQuestProgress(QuestTable.RoadToTheWilds));
+        var camp = _t.World.FindAll<QuestStepC>().Single(s => s.step == QuestTable.RoadCamp).targets.Select(t => t!).ToList();
+        Assert.True(camp.Count >= 3);
+        AssertMarked(camp.Select(m => m.Transform.Position).ToArray());
+        for (int i = 0; i < camp.Count - 1; i++)
+        {
+            camp[i].GetComponent<StatusC>()!.Death();
+            _t.Step(2);
+            AssertMarked(camp.Skip(i + 1).Select(m => m.Transform.Position).ToArray());
+        }
+        camp[^1].GetComponent<StatusC>()!.Death();
+        _t.Step(3);
+
+        Assert.Equal(QuestTable.RoadBoss, Quests.CheckQuestProgress(QuestTable.RoadToTheWilds));
+        var boss = _t.FindObject("Boss");
+        AssertMarked(boss.Transform.Position);
+        boss.GetComponent<StatusC>()!.Death();
+        _t.Step(3);
+        // The goal reached: home through the door to the village.
+        Assert.Equal(QuestTable.RoadSteps, Quests.CheckQuestProgress(QuestTable.RoadToTheWilds));
+        AssertMarked(_t.World.FindAll<TeleporterC>().Single(d => d.teleportToMap == Field1Scene.Name).Transform.Position);
     }
 }

@@ -181,11 +181,13 @@ public class SkillWindowTests
     public void K_opens_and_closes_the_window_and_stops_time_while_open()
     {
         var f = new SkillWindowFixture();
+        f.A.World.Input.PointerVisible = false; // as any other window leaves it when it closes
         f.Test.Press("k");
         f.Step();
         Assert.True(f.Skills.menu);
         Assert.Equal(0f, f.A.World.Time.TimeScale);
         Assert.False(f.A.World.Input.PointerLocked);
+        Assert.True(f.A.World.Input.PointerVisible);
         Assert.Contains(SkillWindowC.Title, f.A.World.TextsDrawn);
 
         f.Step();

@@ -8,7 +8,7 @@ namespace Citywreck.Game;
 /// behind it), a marker stands on a ring round the beast, on the side the hit came from, with an arrow
 /// pointing that way.
 /// </summary>
-public class HitDirectionC : Component
+public class HitDirectionC : Component, IHitMarker
 {
     public const float ShowSeconds = 1.6f;
     /// <summary>Ring radius and marker size, in pixels of a 720 high screen.</summary>
