@@ -24,9 +24,10 @@ internal static class AdventureSaving
     }
 
     /// <summary>
-    /// A deep stone arch with a glowing passage; walking in loads <paramref name="toScene"/>. The passage
-    /// is as deep as the posts and its trigger reaches past them at both ends and under their inner
-    /// edges, so a beast that walks into the arch from either side, or brushes a post, goes through.
+    /// A deep stone arch with a glowing passage; walking in loads <paramref name="toScene"/>. The opening
+    /// is three beasts wide and its trigger reaches 1.5 out from both faces and a unit past the posts'
+    /// outer edges, so a beast that walks into the arch from either side or at a slant, brushes a post or
+    /// slides along a wing to the post, goes through. The player comes from the arch's back (its -Z side).
     /// </summary>
     public static void Door(World world, string name, Vector3 at, float yaw, string toScene, string spawnPoint, string caption)
     {
@@ -41,27 +42,28 @@ internal static class AdventureSaving
         {
             // A lit mat in front of each side shows where to walk in.
             Piece(world, root, "Door Mat", new Vector3(0, 0.02f, side * (DoorDepth / 2 + 1.2f)), new Vector3(DoorOpening, 0.04f, 2.4f), Glow, solid: false);
-            // Low wings spread out from the posts on both sides: a beast that walks by beside the arch
-            // meets one and slides along it into the doorway instead of past the arch.
-            foreach (var lateral in new[] { -1f, 1f })
-            {
-                float a = WingAngle * MathF.PI / 180f;
-                var along = new Vector3(lateral * MathF.Sin(a), 0, side * MathF.Cos(a));
-                var start = new Vector3(lateral * (post + 0.3f), 0, side * DoorDepth / 2);
-                var wing = Piece(world, root, "Door Wing", start + along * (WingLength / 2) + new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, WingLength), Stone, solid: true);
-                wing.Transform.LocalRotation = Angles.FromEuler(0, MathF.Atan2(along.X, along.Z) * 180f / MathF.PI, 0);
-            }
+        }
+        // Low wings spread out from the posts on the side the player comes from: a beast that walks by
+        // beside the arch meets one and slides along it into the doorway instead of past the arch. The
+        // far side has none: there, between the wings and the field's wall, the beast was caught in pockets.
+        foreach (var lateral in new[] { -1f, 1f })
+        {
+            float a = WingAngle * MathF.PI / 180f;
+            var along = new Vector3(lateral * MathF.Sin(a), 0, -MathF.Cos(a));
+            var start = new Vector3(lateral * (post + 0.3f), 0, -DoorDepth / 2);
+            var wing = Piece(world, root, "Door Wing", start + along * (WingLength / 2) + new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, WingLength), Stone, solid: true);
+            wing.Transform.LocalRotation = Angles.FromEuler(0, MathF.Atan2(along.X, along.Z) * 180f / MathF.PI, 0);
         }
         var trigger = world.Create("Door Trigger", root);
         trigger.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
-        trigger.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(DoorOpening + 0.6f, 3f, DoorDepth + 1.4f); });
+        trigger.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(DoorOpening + 4f, 3f, DoorDepth + 3f); });
         trigger.AddComponent<TeleporterC>(t => { t.teleportToMap = toScene; t.spawnPointName = spawnPoint; });
         var sign = world.Create("Door Sign", root);
         sign.AddComponent<WorldCaption>(c => { c.text = caption; c.height = 5.8f; });
     }
 
     /// <summary>The arch's clear width between its posts, and how deep it is.</summary>
-    public const float DoorOpening = 4.2f, DoorDepth = 2.4f;
+    public const float DoorOpening = 6f, DoorDepth = 2.4f;
     /// <summary>The wings' length and how far they turn out from the arch's axis.</summary>
     public const float WingLength = 5f, WingAngle = 45f;
 
@@ -140,14 +142,15 @@ internal sealed class RetrySaveOnStart : Component
 }
 
 /// <summary>
-/// On the player: a level won or a quest step done is copied into the retry keys at once, so a retry
-/// never takes back progress. The place a retry starts from stays the last checkpoint passed.
+/// On the player: a level won, a quest step done, or status and skill points spent are copied into the
+/// retry keys at once, so a retry never takes back progress (nor asks for the points to be spent again).
+/// The place a retry starts from stays the last checkpoint passed.
 /// </summary>
 internal sealed class RetrySaveOnProgress : Component
 {
     public const string Said = "Progress kept: a retry starts with it";
 
-    private int _level = -1, _quests = -1;
+    private int _level = -1, _quests = -1, _points = -1;
 
     protected override void OnFrame()
     {
@@ -157,12 +160,17 @@ internal sealed class RetrySaveOnProgress : Component
         var q = GetComponent<QuestStatC>();
         if (q != null)
             for (int i = 0; i < q.questProgress.Length; i++) quests += q.questProgress[i];
-        bool more = _level >= 0 && (stat.level > _level || quests > _quests);
+        int points = stat.statusPoint + stat.skillPoint;
+        bool won = _level >= 0 && (stat.level > _level || quests > _quests);
+        // Points go down only when spent (a level-up raises them, and is kept above).
+        bool spent = _level >= 0 && !won && points < _points;
         _level = stat.level;
         _quests = quests;
-        if (!more) return;
+        _points = points;
+        if (!won && !spent) return;
         stat.SaveData();
-        Notices.Of(World).Show(Said);
+        // Said for what was won; a point spent on a page is kept quietly, click after click.
+        if (won) Notices.Of(World).Show(Said);
     }
 }
 

@@ -192,8 +192,9 @@ public static class BeastAttackKit
         cam.Tag = Camera.MainTag;
         // The view leaves the minimap's markers to the minimap.
         cam.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.CullingMask = ~(1 << CityKit.MinimapLayer); });
-        // The same steady turn in every scene.
-        cam.AddComponent<ARPGcameraC>(c => { c.distance = 7f; c.maxDistance = 10f; c.targetHeight = 1.6f; c.xSpeed = Steering.TurnRate; });
+        // The same steady turn in every scene. Backed against a wall the view swings aside along it
+        // instead of closing in and looking straight down, in the fields as in the city.
+        cam.AddComponent<ARPGcameraC>(c => { c.distance = 7f; c.maxDistance = 10f; c.targetHeight = 1.6f; c.xSpeed = Steering.TurnRate; c.swingAtWalls = true; });
         // The mouse turns the view only while the pointer is captured.
         cam.AddComponent<LockMouseC>();
         // Posts, trunks and boards between the camera and the beast, or around the camera, are not drawn.

@@ -370,18 +370,44 @@ public sealed class MonsterTemplates
             m.delay = 3.5f;
             m.skillSet = new[]
             {
-                new MonsterSkillC.SkillSetting { skillName = "Quake", skillPrefab = Quake().Transform, skillAnimation = clips.Cast, castEffect = CastGlow(), castTime = 1f, delayTime = 1f, spawnAtPlayer = true },
+                // A long wind-up with the landing spot marked round the beast: the burst is there to be dodged.
+                new MonsterSkillC.SkillSetting { skillName = "Quake", skillPrefab = Quake().Transform, skillAnimation = clips.Cast, castEffect = CastGlow(), castTime = QuakeWindUp, delayTime = 1f, spawnAtPlayer = true, warnEffect = QuakeWarning() },
                 new MonsterSkillC.SkillSetting { skillName = "Summon Sentry", skillPrefab = sentry.Transform, skillAnimation = clips.Cast, castEffect = CastGlow(), castTime = 1f, delayTime = 1.2f },
             };
         });
         return o;
     }
 
+    /// <summary>Seconds from the boss raising its arms to the quake landing.</summary>
+    public const float QuakeWindUp = 1.8f;
+    /// <summary>The quake's reach round its centre.</summary>
+    public const float QuakeRadius = 3f;
+
+    /// <summary>
+    /// Where the quake will land: a red disc as wide as the burst and a ring of tall glowing posts on its
+    /// edge, which stand clear of the beast's body on either side, so the camera behind it sees them.
+    /// </summary>
+    private static SceneObject QuakeWarning()
+    {
+        var w = new SceneObject("QuakeWarning") { ReuseCopies = true };
+        var disc = CreatureKit.Node("WarnDisc", w, new Vector3(0, 0.04f, 0));
+        disc.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Cylinder(QuakeRadius, 0.05f, 16); r.Material = new Material("quake warning", new Color(1f, 0.15f, 0.1f, 0.45f)) { Emissive = new Color(0.8f, 0.1f, 0.05f) }; });
+        var postMesh = Shapes.Box(new Vector3(0.25f, 2.6f, 0.25f));
+        var postLook = new Material("quake warning post", new Color(1f, 0.3f, 0.1f, 0.9f)) { Emissive = new Color(1f, 0.3f, 0.1f) };
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var post = CreatureKit.Node("WarnPost", w, new Vector3(MathF.Sin(a) * QuakeRadius, 1.3f, MathF.Cos(a) * QuakeRadius));
+            post.AddComponent<MeshRenderer>(r => { r.Mesh = postMesh; r.Material = postLook; });
+        }
+        return w;
+    }
+
     /// <summary>The boss's ground slam at the target: a burst ring that hurts whoever stands in it.</summary>
     private SceneObject Quake()
     {
         var q = new SceneObject("Quake") { ReuseCopies = true };
-        q.AddComponent<SphereCollider>(c => { c.Radius = 3f; c.IsTrigger = true; });
+        q.AddComponent<SphereCollider>(c => { c.Radius = QuakeRadius; c.IsTrigger = true; });
         q.AddComponent<BulletStatusC>(b => { b.damage = 12; b.damageMax = 18; b.Popup = Popup; b.flinch = true; b.AttackType = AtkType.Magic; b.penetrate = true; });
         q.AddComponent<AttackWindowC>(w => { w.activeTime = 0.3f; w.lifetime = 1.5f; });
         q.AddComponent<ParticleBurst>(b =>
@@ -390,7 +416,7 @@ public sealed class MonsterTemplates
             b.Color = new Color(0.75f, 0.55f, 0.35f); b.EndColor = new Color(0.5f, 0.4f, 0.3f, 0f);
         });
         var ring = CreatureKit.Node("QuakeRing", q, new Vector3(0, 0.05f, 0));
-        ring.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Cylinder(3f, 0.06f, 16); r.Material = new Material("quake ring", new Color(1f, 0.45f, 0.15f, 0.8f)) { Emissive = new Color(1f, 0.4f, 0.1f) }; });
+        ring.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Cylinder(QuakeRadius, 0.06f, 16); r.Material = new Material("quake ring", new Color(1f, 0.45f, 0.15f, 0.8f)) { Emissive = new Color(1f, 0.4f, 0.1f) }; });
         return q;
     }
 

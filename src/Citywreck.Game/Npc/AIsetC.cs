@@ -121,13 +121,14 @@ public class AIsetC : Component, IChaser
 
     public IEnumerator KnockBack() => RoutineSteps.Free(_knockRuns ??= new(2), this, static a => new OwnerSteps<AIsetC>(a, static (o, run) => OwnerSteps<AIsetC>.Raise(ref o.flinch, run.At, EnemyChase.KnockBackTime)));
 
-    public void ActivateSkill(Transform? skill, float castTime, float delay, string anim, float dist, bool atTarget) =>
-        StartRoutine(UseSkill(skill, castTime, delay, anim, dist, atTarget));
+    /// <param name="warning">Shown on the ground where a skill cast at the target will land, for the whole cast.</param>
+    public void ActivateSkill(Transform? skill, float castTime, float delay, string anim, float dist, bool atTarget, SceneObject? warning = null) =>
+        StartRoutine(UseSkill(skill, castTime, delay, anim, dist, atTarget, warning));
 
-    public IEnumerator UseSkill(Transform? skill, float castTime, float delay, string anim, float dist, bool atTarget)
+    public IEnumerator UseSkill(Transform? skill, float castTime, float delay, string anim, float dist, bool atTarget, SceneObject? warning = null)
     {
         var run = RoutineSteps.Free(_skillRuns ??= new(2), this, static a => new EnemySkillSteps<AIsetC>(a));
-        run.Set(skill, castTime, delay, anim, dist, atTarget);
+        run.Set(skill, castTime, delay, anim, dist, atTarget, warning);
         return run;
     }
 

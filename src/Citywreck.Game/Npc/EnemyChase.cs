@@ -250,15 +250,28 @@ internal sealed class EnemySkillSteps<T> : RoutineSteps where T : Component, ICh
     private float _castTime, _delay, _dist;
     private string _anim = "";
     private bool _atTarget;
+    private SceneObject? _warning, _shown;
+    private Vector3 _spot;
 
     public EnemySkillSteps(T a) => _a = a;
 
-    public void Set(Transform? skill, float castTime, float delay, string anim, float dist, bool atTarget)
+    public void Set(Transform? skill, float castTime, float delay, string anim, float dist, bool atTarget, SceneObject? warning = null)
     {
-        _skill = skill; _castTime = castTime; _delay = delay; _anim = anim; _dist = dist; _atTarget = atTarget;
+        _skill = skill; _castTime = castTime; _delay = delay; _anim = anim; _dist = dist; _atTarget = atTarget; _warning = warning;
     }
 
-    protected override void Ended() => _skill = null;
+    protected override void Ended()
+    {
+        _skill = null;
+        _warning = null;
+        Unwarn();
+    }
+
+    private void Unwarn()
+    {
+        if (_shown != null && _shown.IsAlive) _a.Destroy(_shown);
+        _shown = null;
+    }
 
     public override bool MoveNext()
     {
@@ -276,12 +289,20 @@ internal sealed class EnemySkillSteps<T> : RoutineSteps where T : Component, ICh
                 a.CastSkill = true;
                 NpcKit.PlayNamed(a.UseKinegraph, a.Animator, a.MainModel, _anim);
                 NpcKit.Aim(a.AttackPoint ?? a.Transform, a.FollowTarget, a.AimAtTarget, a.AimUpward);
+                // A skill cast at the target lands where the target stood as the cast began, and the
+                // warning shows that spot the whole wind-up: a player who sees it can step out.
+                if (_atTarget)
+                {
+                    _spot = a.FollowTarget!.Position;
+                    if (_warning != null) _shown = a.Instantiate(_warning, _spot, Quaternion.Identity);
+                }
                 Step = 1;
                 Current = Wait.Seconds(_castTime);
                 return true;
             }
             case 1:
             {
+                Unwarn();
                 if (a.CancelAttack)
                 {
                     a.Freeze = false;
@@ -289,7 +310,7 @@ internal sealed class EnemySkillSteps<T> : RoutineSteps where T : Component, ICh
                     return End();
                 }
                 var copy = NpcKit.Fire(a, _skill, a.AttackPoint ?? a.Transform, a.Atk, a.Matk, "Enemy");
-                if (copy != null && _atTarget && EnemyChase.HasTarget(a)) copy.Transform.Position = a.FollowTarget!.Position;
+                if (copy != null && _atTarget) copy.Transform.Position = _spot;
                 Step = 2;
                 Current = Wait.Seconds(_delay);
                 return true;

@@ -19,6 +19,8 @@ public class MonsterSkillC : Component
         public float castTime = 0.5f;
         public float delayTime = 1.5f;
         public bool spawnAtPlayer;
+        /// <summary>With <see cref="spawnAtPlayer"/>: marks on the ground, through the cast, where it will land.</summary>
+        public SceneObject? warnEffect;
     }
 
     public SceneObject? mainModel;
@@ -82,7 +84,7 @@ public class MonsterSkillC : Component
                     eff = World.Copy(skill.castEffect, at.Position, at.Rotation, SceneObject);
                 }
                 GetComponent<AIsetC>()?.ActivateSkill(skill.skillPrefab, skill.castTime, skill.delayTime,
-                    skill.skillAnimation?.Name ?? "", skillDistance, skill.spawnAtPlayer);
+                    skill.skillAnimation?.Name ?? "", skillDistance, skill.spawnAtPlayer, skill.warnEffect);
                 return Wait.Seconds(skill.castTime);
             }
             case 1:

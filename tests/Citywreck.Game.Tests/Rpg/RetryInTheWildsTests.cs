@@ -61,6 +61,25 @@ public class RetryInTheWildsTests
     }
 
     [Fact]
+    public void Status_points_spent_after_the_checkpoint_stay_spent_after_a_retry()
+    {
+        var tw = ToTheWilds();
+        WarpTo(tw, tw.FindObject("Camp CheckPoint").Transform.Position);
+        var stat = tw.World.FindWithTag("Player")!.GetComponent<StatusC>()!;
+        Assert.True(stat.statusPoint >= 2, $"{stat.statusPoint} status points to spend");
+        int points = stat.statusPoint, atk = stat.atk, def = stat.def;
+        StatusPoints.Spend(stat, 0);
+        tw.Step(2);
+        StatusPoints.Spend(stat, 1);
+        tw.Step(2);
+
+        var back = Retry(tw);
+        Assert.Equal(points - 2, back.statusPoint);
+        Assert.Equal(atk + 1, back.atk);
+        Assert.Equal(def + 1, back.def);
+    }
+
+    [Fact]
     public void A_retry_does_not_start_under_fire_of_the_monsters_that_were_fighting()
     {
         var tw = ToTheWilds();
