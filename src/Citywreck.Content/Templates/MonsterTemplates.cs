@@ -184,6 +184,8 @@ public sealed class MonsterTemplates
     }
 
     public const string BossName = "Boss";
+    /// <summary>What the player reads on the enemy bar; the object keeps <see cref="BossName"/>.</summary>
+    public const string BossTitle = "Ashhorn the Warlord";
 
     /// <summary>Seconds before a fallen goblin stands again at a spawn point (spitters take five more).</summary>
     public const float RespawnDelay = 20f;
@@ -360,7 +362,9 @@ public sealed class MonsterTemplates
         corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.8f, 0.9f, 3.4f)); r.Material = new Material("boss corpse", BossLook.Skin); });
         corpse.AddComponent<ParticleBurst>(b => { b.Count = 60; b.Speed = 6f; b.Life = 1.4f; b.Size = 0.5f; b.Color = BossLook.Eye; b.EndColor = new Color(1f, 0.2f, 0.1f, 0f); });
         Reward(corpse, BossExp);
-        Status(o, model, BossRow, corpse).stunAnimation = null;
+        var bossStatus = Status(o, model, BossRow, corpse);
+        bossStatus.stunAnimation = null;
+        bossStatus.shownName = BossTitle;
         var slamHit = Melee("BossSlam", new Vector3(3f, 2f, 3f), 10, 15, BeastAttackKit.HitSparks("BossDust", new Color(0.7f, 0.6f, 0.5f), 30, 5f));
         Behaviour(o, model, BossRow, clips.Walk, clips.Idle, clips.Slam, clips.Hurt, slamHit);
         o.AddComponent<MonsterSkillC>(m =>
