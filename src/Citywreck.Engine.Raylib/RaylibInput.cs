@@ -20,7 +20,7 @@ public sealed class RaylibInput : IInputSource
     private bool _justLocked;
     private bool _locked;
     private bool _hidden;
-    private readonly HashSet<string> _tapped = new();
+    private readonly KeyTaps _keyTaps = new();
     private readonly System.Text.StringBuilder _typed = new();
     // Fingers of the last frame by id (bottom-left pixels), to tell began, moved and ended apart.
     private readonly Dictionary<int, Vector2> _fingers = new();
@@ -55,29 +55,21 @@ public sealed class RaylibInput : IInputSource
 
     public void Apply(InputState input, World world)
     {
-        // A key pressed and let go between two frames still counts as held for one frame.
-        foreach (var n in _tapped) input.SetKey(n, false);
-        _tapped.Clear();
-        foreach (var (name, key) in Keys) input.SetKey(name, Raylib_cs.Raylib.IsKeyDown(key));
+        // Key state is polled once a frame; the press queue still holds a key tapped between two polls.
+        foreach (var (name, key) in Keys) if (Raylib_cs.Raylib.IsKeyDown(key)) _keyTaps.Held(name);
         for (var k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
-            if (NameOfKey.TryGetValue((KeyboardKey)k, out var n) && !Raylib_cs.Raylib.IsKeyDown((KeyboardKey)k))
-            {
-                input.SetKey(n, true);
-                _tapped.Add(n);
-            }
+            if (NameOfKey.TryGetValue((KeyboardKey)k, out var n)) _keyTaps.Pressed(n);
+        // The library keeps no queue of mouse clicks: a click shorter than a frame leaves no trace to read.
+        foreach (var (name, button) in MouseButtons) if (Raylib_cs.Raylib.IsMouseButtonDown(button)) _keyTaps.Held(name);
+        _keyTaps.EndFrame();
+        foreach (var (name, _) in Keys) input.SetKey(name, _keyTaps.IsDown(name));
+        foreach (var (name, _) in MouseButtons) input.SetKey(name, _keyTaps.IsDown(name));
         _typed.Clear();
         for (int ch = Raylib_cs.Raylib.GetCharPressed(); ch != 0; ch = Raylib_cs.Raylib.GetCharPressed())
             _typed.Append(char.ConvertFromUtf32(ch));
         // Printable characters only: Enter, Escape and Backspace come through as keys.
         if (_typed.Length > 0) input.AddTypedText(_typed.ToString());
 
-        foreach (var (name, button) in MouseButtons)
-        {
-            bool down = Raylib_cs.Raylib.IsMouseButtonDown(button);
-            // A click faster than a frame is still a press for one frame, like a tapped key.
-            if (!down && Raylib_cs.Raylib.IsMouseButtonPressed(button)) { down = true; _tapped.Add(name); }
-            input.SetKey(name, down);
-        }
         // Locking the pointer jumps it to the window centre: that jump is not a player's movement.
         if (_locked && !_justLocked) input.AddPointerDelta(Raylib_cs.Raylib.GetMouseDelta());
         // Before the pointer enters the window its position is a meaningless (0, 0).

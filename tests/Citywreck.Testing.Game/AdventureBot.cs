@@ -295,8 +295,8 @@ public sealed class AdventureBot
         In.Click(w / 2f - 270 + 30 + 55, 110 + 60 + 55);
         Frame(2);
         Check(shop.buywindow, "no confirmation for the potion");
-        var confirm = _tw.World.Overlay.Commands.LastOrDefault(c => c.Op == DrawOp.Text && c.Text == "Buy");
-        Check(confirm.Text == "Buy", "the confirmation has no Buy");
+        var confirm = _tw.World.Overlay.Commands.LastOrDefault(c => c.Op == DrawOp.Text && c.Text == ShopC.BuyButton);
+        Check(confirm.Text == ShopC.BuyButton, "the confirmation has no Buy");
         In.Click(confirm.Rect.X + confirm.Rect.Width / 2, confirm.Rect.Y + confirm.Rect.Height / 2);
         Frame(2);
         Check(Bag.cash < cash && Count(ItemTable.Potion) > held, $"nothing was bought (cash {cash} -> {Bag.cash})");

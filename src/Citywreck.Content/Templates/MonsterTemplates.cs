@@ -55,7 +55,7 @@ public sealed class MonsterTemplates
         int Health, int Atk, int Def,
         float Approach, float Detect, float LostSight, float Speed,
         float Cast, float Delay, string PointName, Vector3 PointAt,
-        bool Stable = false);
+        bool Stable = false, float Leash = 0f);
 
     private static readonly EnemyRow GoblinRow = new("Goblin", 1.6f, 0.45f, 60, 6, 2, 1.8f, 14f, 40f, 4.5f, 0.3f, 0.7f, "AttackPoint", new(0, 0.9f, 0.3f));
     // Near enough to be reached, and noticing the beast only once it is in the camp.
@@ -64,7 +64,9 @@ public sealed class MonsterTemplates
     /// <summary>The brute's row is its club up close; its rock from afar is the long-range set.</summary>
     private static readonly EnemyRow BruteRow = new("Brute", 2.6f, 0.75f, 240, 9, 5, 2.4f, 16f, 45f, 3.6f, 0.3f, 1f, "Fist", new(0, 1.3f, 0.6f));
     private const float BruteComboDelay = 0.35f;
-    private static readonly EnemyRow BossRow = new(BossName, 3.6f, 1.05f, 900, 11, 6, 3.2f, 16f, 30f, 3f, 0.35f, 1.2f, "SlamPoint", new(0, 1.5f, 1.2f), Stable: true);
+    private static readonly EnemyRow BossRow = new(BossName, 3.6f, 1.05f, 900, 11, 6, 3.2f, 16f, 30f, 3f, 0.35f, 1.2f, "SlamPoint", new(0, 1.5f, 1.2f), Stable: true, Leash: BossLeash);
+    /// <summary>The boss keeps to its ring and the ground round it: past this it goes back (metres from where it stands).</summary>
+    public const float BossLeash = 18f;
 
     /// <summary>One ally's numbers: its health and attack, the bites of its string and its pace.</summary>
     private sealed record AllyRow(string Name, CreatureKit.Look Look, int Health, int Hits, int Atk, float Speed);
@@ -182,6 +184,8 @@ public sealed class MonsterTemplates
     }
 
     public const string BossName = "Boss";
+    /// <summary>What the player reads on the enemy bar; the object keeps <see cref="BossName"/>.</summary>
+    public const string BossTitle = "Ashhorn the Warlord";
 
     /// <summary>Seconds before a fallen goblin stands again at a spawn point (spitters take five more).</summary>
     public const float RespawnDelay = 20f;
@@ -197,6 +201,7 @@ public sealed class MonsterTemplates
             a.approachDistance = row.Approach;
             a.detectRange = row.Detect;
             a.lostSight = row.LostSight;
+            a.homeLeash = row.Leash;
             a.speed = row.Speed;
             a.stability = row.Stable;
             a.movingAnimation = moving; a.idleAnimation = idle; a.attackAnimation = attack; a.hurtAnimation = hurt;
@@ -357,7 +362,9 @@ public sealed class MonsterTemplates
         corpse.AddComponent<MeshRenderer>(r => { r.Mesh = Shapes.Box(new Vector3(1.8f, 0.9f, 3.4f)); r.Material = new Material("boss corpse", BossLook.Skin); });
         corpse.AddComponent<ParticleBurst>(b => { b.Count = 60; b.Speed = 6f; b.Life = 1.4f; b.Size = 0.5f; b.Color = BossLook.Eye; b.EndColor = new Color(1f, 0.2f, 0.1f, 0f); });
         Reward(corpse, BossExp);
-        Status(o, model, BossRow, corpse).stunAnimation = null;
+        var bossStatus = Status(o, model, BossRow, corpse);
+        bossStatus.stunAnimation = null;
+        bossStatus.shownName = BossTitle;
         var slamHit = Melee("BossSlam", new Vector3(3f, 2f, 3f), 10, 15, BeastAttackKit.HitSparks("BossDust", new Color(0.7f, 0.6f, 0.5f), 30, 5f));
         Behaviour(o, model, BossRow, clips.Walk, clips.Idle, clips.Slam, clips.Hurt, slamHit);
         o.AddComponent<MonsterSkillC>(m =>

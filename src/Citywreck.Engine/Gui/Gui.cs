@@ -192,6 +192,8 @@ public sealed class Gui : IEngineSystem
         var layer = Layer;
         // An open page covers the play: the HUD, labels and popups do not draw over it.
         if (layer is ScreenLayer.Hud or ScreenLayer.Label or ScreenLayer.Popup && _space.UnderPage(c.Rect)) return;
+        // A floating number or pickup name never covers a readout (the quest line, the bars).
+        if (layer == ScreenLayer.Popup && _space.OverHud(c.Rect)) return;
         List.Add(c with { Layer = layer });
     }
 

@@ -53,7 +53,7 @@ public static class LayoutCheck
                 var a = items[i];
                 if (!Overlap(a.Ink, b.Ink)) continue;
                 if (ReferenceEquals(a.Piece, b.Piece)) SamePiece(a, b, (k, m) => Add(k, b.C.Owner, a.C.Owner, m));
-                else Across(a, b, (k, m) => Add(k, b.Piece, a.Piece, m));
+                else Across(a, b, screen, (k, m) => Add(k, b.Piece, a.Piece, m));
             }
         }
         return faults;
@@ -76,9 +76,9 @@ public static class LayoutCheck
             add("straddle", $"{Describe(b)} at {b.Ink} crosses the edge of {Describe(a)} at {a.Ink}");
     }
 
-    // Between elements: nothing but a notice or a dialog shares a page's room, whether drawn over it or
+    // Between elements: nothing but a dialog shares a page's room, whether drawn over it or
     // showing through it; everything else keeps apart (popups float over the play and meet pages only).
-    private static void Across(in Item a, in Item b, Action<string, string> add)
+    private static void Across(in Item a, in Item b, Rect screen, Action<string, string> add)
     {
         var la = a.C.Layer;
         var lb = b.C.Layer;
@@ -87,20 +87,32 @@ public static class LayoutCheck
             // A dialog may stand over the page it was opened from; two pages may not.
             if (la == ScreenLayer.Panel && b.Piece is not Canvas { Modal: true } && !TipOver(b.Piece, a.Piece))
                 add("panels", $"{Describe(b)} overlaps the open page {Describe(a)}");
-            else if (la != ScreenLayer.Panel && la != ScreenLayer.Notice)
+            else if (la != ScreenLayer.Panel && !(la == ScreenLayer.Notice && IsBackdrop(b.Ink, screen)))
                 add("under page", $"{Describe(a)} shows under the open page {Describe(b)}");
             return;
         }
         if (la == ScreenLayer.Panel)
         {
-            if (lb != ScreenLayer.Notice) add("over page", $"{Describe(b)} draws over the open page {Describe(a)}");
+            // A notice finds room beside the page, over the dimmed play around it.
+            if (lb != ScreenLayer.Notice || !IsBackdrop(a.Ink, screen))
+                add("over page", $"{Describe(b)} draws over the open page {Describe(a)}");
             return;
         }
-        if (la == ScreenLayer.Popup || lb == ScreenLayer.Popup) return;
+        if (la == ScreenLayer.Popup || lb == ScreenLayer.Popup)
+        {
+            // A floating number may cross labels and the play, never a readout.
+            if (la is ScreenLayer.Hud or ScreenLayer.Notice || lb is ScreenLayer.Hud or ScreenLayer.Notice)
+                add("popup over HUD", $"{Describe(b)} overlaps {Describe(a)}");
+            return;
+        }
         // A readout may sit wholly on another element's plain strip (the top bar); a label may not.
         if (la == ScreenLayer.Hud && lb == ScreenLayer.Hud && a.C.Op == DrawOp.FillRect && Contains(a.Ink, b.Ink)) return;
         add("overlap", $"{Describe(b)} overlaps {Describe(a)}");
     }
+
+    /// <summary>A page's dimming of the whole screen behind it, as opposed to the page itself.</summary>
+    public static bool IsBackdrop(Rect r, Rect screen) =>
+        r.X <= screen.X + Slack && r.Y <= screen.Y + Slack && r.XMax >= screen.XMax - Slack && r.YMax >= screen.YMax - Slack;
 
     /// <summary>A tip canvas lies over the page it is nested in (its texts still may not overflow or leave the screen).</summary>
     private static bool TipOver(object? tip, object? page) =>

@@ -2,7 +2,7 @@ namespace Citywreck.Engine;
 
 /// <summary>
 /// Short messages for the player near the top of the screen ("Win level 2 and press Next to unlock level 3"), each
-/// shown for a few seconds of real time over everything else. Headless runs draw them too.
+/// shown for a few seconds of real time, placed clear of the HUD and of open pages. Headless runs draw them too.
 /// </summary>
 public sealed class Notices : IEngineSystem
 {
@@ -50,7 +50,8 @@ public sealed class Notices : IEngineSystem
         // Low on the screen, clear of the titles and the readouts along the top; the gap below it scales
         // with the screen as the canvases do, so it keeps its place among the buttons of a small window.
         float k = Canvas.ScaleFor(_world.Screen.Width, _world.Screen.Height);
-        var r = new Rect((_world.Screen.Width - w) / 2, _world.Screen.Height - 150 * k, w, 40);
+        // Moved up or down out of the way of the HUD (skill bar, quest line) and any open page.
+        var r = ScreenSpace.Of(_world).ClearSpot(new Rect((_world.Screen.Width - w) / 2, _world.Screen.Height - 150 * k, w, 40));
         _world.Overlay.Add(new DrawCommand(DrawOp.FillRect, r, new Color(0.08f, 0.1f, 0.16f, 0.92f), Layer: ScreenLayer.Notice));
         _world.Overlay.Add(new DrawCommand(DrawOp.FrameRect, r, new Color(1f, 0.54f, 0.24f), Thickness: 2, Layer: ScreenLayer.Notice));
         _world.Overlay.Add(new DrawCommand(DrawOp.Text, r, Color.White, _text, font, TextAlign.MiddleCenter, Layer: ScreenLayer.Notice));

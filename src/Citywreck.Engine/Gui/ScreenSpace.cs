@@ -12,6 +12,8 @@ public sealed class ScreenSpace : IEngineSystem
     private readonly World _world;
     private readonly List<Rect> _taken = new();
     private readonly List<Rect> _pages = new();
+    // The HUD and pages without the notices, so a notice looking for room does not dodge itself.
+    private readonly List<Rect> _solid = new();
     private readonly List<Offer> _offers = new();
     private readonly List<Rect> _placed = new();
     private bool _decided;
@@ -93,17 +95,38 @@ public sealed class ScreenSpace : IEngineSystem
         return false;
     }
 
+    /// <summary>
+    /// The nearest place, moved up or down only, where a notice of this size is wholly on screen and
+    /// clear of what the HUD and the pages drew in the last frame; the wanted place when there is none.
+    /// </summary>
+    public Rect ClearSpot(Rect wanted)
+    {
+        const float step = 8f;
+        float h = _world.Screen.Height;
+        for (int i = 0; i * step <= h; i++)
+        {
+            var up = wanted with { Y = wanted.Y - i * step };
+            if (up.Y >= 0f && up.YMax <= h && !Hits(_solid, up)) return up;
+            var down = wanted with { Y = wanted.Y + i * step };
+            if (down.Y >= 0f && down.YMax <= h && !Hits(_solid, down)) return down;
+        }
+        return wanted;
+    }
+
     // The last frame's overlay is still in the list until the interface is drawn again.
     void IEngineSystem.Render()
     {
         _taken.Clear();
         _pages.Clear();
+        _solid.Clear();
+        var screen = new Rect(0, 0, _world.Screen.Width, _world.Screen.Height);
         foreach (var c in _world.Overlay.Commands)
         {
             if (c.Layer is ScreenLayer.Label or ScreenLayer.Popup || c.Color.A <= 0.01f) continue;
             var r = c.Op == DrawOp.Text ? TextMetrics.InkRect(c) : c.Rect;
             if (r.Width <= 0f || r.Height <= 0f) continue;
             _taken.Add(r);
+            if (c.Layer != ScreenLayer.Notice && !LayoutCheck.IsBackdrop(r, screen)) _solid.Add(r);
             if (c.Layer == ScreenLayer.Panel) _pages.Add(r);
         }
     }

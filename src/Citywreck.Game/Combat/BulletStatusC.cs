@@ -88,7 +88,7 @@ public class BulletStatusC : Component
         }
         popDamage = Strike(status);
         if (shooter != null && shooter.IsAlive)
-            shooter.GetComponent<ShowEnemyHealthC>()?.GetHP(status.maxHealth, target, target.Name);
+            shooter.GetComponent<ShowEnemyHealthC>()?.GetHP(status.maxHealth, target, status.ShownName);
         if (popup != null) popup.damage = popDamage;
         AfterHit(target);
         if (penetrate) return;

@@ -35,7 +35,11 @@ public class ShowEnemyHealthC : Component
         enemyName = monName;
         wait = 0f;
         show = true;
+        // Read now: the hit may land after this frame's update, and the bar must not show the last target's fill.
+        hp = StatusOfTarget()?.health ?? 0;
     }
+
+    private StatusC? StatusOfTarget() => target != null && target.IsAlive ? target.GetComponent<StatusC>() : null;
 
     protected override void OnFrame()
     {
@@ -46,8 +50,7 @@ public class ShowEnemyHealthC : Component
             return;
         }
         wait += Time.DeltaTime;
-        var status = target != null && target.IsAlive ? target.GetComponent<StatusC>() : null;
-        hp = status?.health ?? 0;
+        hp = StatusOfTarget()?.health ?? 0;
     }
 
     protected override void OnDrawGui()

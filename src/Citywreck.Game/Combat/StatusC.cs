@@ -63,6 +63,8 @@ public class StatusC : Component
     public const string GuardText = "Guard";
 
     public string characterName = "";
+    /// <summary>The name the player reads (the enemy bar); empty shows the object's name. Code finds objects by their name, so a grander title goes here.</summary>
+    public string shownName = "";
     public int characterId;
     public int level = 1;
     public int atk;
@@ -132,6 +134,8 @@ public class StatusC : Component
 
     // Death runs once even if a fall and a hit both finish the character in the same frame.
     [NonCopied] private bool _deathDone;
+
+    public string ShownName => shownName.Length > 0 ? shownName : SceneObject.Name;
 
     protected override void OnStart()
     {

@@ -46,6 +46,11 @@ public class AIsetC : Component, IChaser
     public AudioClip? hurtVoice;
     public bool aimAtTarget = true;
     public float aimUpward = 0.8f;
+    /// <summary>
+    /// How far from where it stood at the start it follows a target (0: anywhere). Past it, it gives up,
+    /// heals as when it loses sight, and walks back, noticing nothing until it is there.
+    /// </summary>
+    public float homeLeash;
 
     [NonCopied] private StatusC? _status;
     [NonCopied] private CharacterCapsule? _capsule;
@@ -53,10 +58,15 @@ public class AIsetC : Component, IChaser
 
     private StatusC Status => _status ??= GetComponent<StatusC>() ?? SceneObject.AddComponent<StatusC>();
 
+    [NonCopied] private Vector3 _home;
+    [NonCopied] private bool _goingHome;
+
     protected override void OnStart()
     {
         EnemyChase.Start(this);
         EnemyChase.PrepareLooks(this);
+        _home = Transform.Position;
+        _goingHome = false;
     }
 
     public Vector3 GetDestination() => EnemyChase.Destination(this);
@@ -84,10 +94,37 @@ public class AIsetC : Component, IChaser
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
+        if (homeLeash > 0f && GoingHome(dt)) return;
         if (EnemyChase.Recoil(this, dt)) return;
         // A stunned enemy gives chase the moment the stun wears off.
         if (Status.stun) followState = AIState.Moving;
         EnemyChase.Pursue(this, dt);
+    }
+
+    // Past its leash it turns back (a boss that follows the beast across the field joins every other fight).
+    private bool GoingHome(float dt)
+    {
+        var p = Transform.Position;
+        var toHome = new Vector3(_home.X - p.X, 0, _home.Z - p.Z);
+        if (!_goingHome)
+        {
+            if (toHome.LengthSquared() <= homeLeash * homeLeash || Status.freeze || freeze) return false;
+            _goingHome = true;
+            followTarget = null;
+            Status.health = Status.maxHealth;
+        }
+        if (toHome.LengthSquared() < 1f)
+        {
+            _goingHome = false;
+            followState = AIState.Idle;
+            EnemyChase.ShowIdle(this);
+            return false;
+        }
+        followState = AIState.Moving;
+        EnemyChase.ShowMoving(this);
+        NpcKit.Face(Transform, new Vector3(_home.X, p.Y, _home.Z));
+        NpcKit.Move(_capsule, Transform, Transform.Forward * speed * dt);
+        return true;
     }
 
     // Started with every blow and every hit: reused step bodies, not iterator methods.

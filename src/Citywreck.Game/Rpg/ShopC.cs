@@ -301,11 +301,14 @@ public class ShopC : Component
         if (select < 0 || select >= list.Length || list[select] == 0) { buywindow = false; return; }
         int id = list[select];
         int price = shopItem ? db.UsableOf(id).price : db.EquipOf(id).price;
-        var r = new Rect(cx - 160, 220, 320, 170);
+        string name = shopItem ? db.UsableOf(id).itemName : db.EquipOf(id).itemName;
+        var r = new Rect(cx - 160, 220, 320, 170 + NameLine);
+        Titled(gui, r, name);
         // The price shown is what the purchase will take: the whole of it for the quantity typed.
-        Titled(gui, r, _price.Of(Trade.BuyCost(price, shopItem ? Math.Max(1, num) : 1)));
+        PriceLine(gui, r, _price.Of(Trade.BuyCost(price, shopItem ? Math.Max(1, num) : 1)));
+        r = r with { Y = r.Y + NameLine };
         if (shopItem) QuantityField(gui, r);
-        if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), "Buy"))
+        if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), BuyButton) || Input.GetKeyDown("return"))
         {
             if (shopItem)
             {
@@ -314,7 +317,7 @@ public class ShopC : Component
             else ShopBuy(id, select, Trade.BuyCost(price, 1), 1);
             buywindow = false;
         }
-        if (gui.Button(new Rect(r.X + 170, r.Y + 110, 120, 44), "Cancel")) buywindow = false;
+        if (gui.Button(new Rect(r.X + 170, r.Y + 110, 120, 44), CancelButton)) buywindow = false;
     }
 
     private void DrawSellConfirmation(Gui gui, InventoryC inv, ItemDataC db, float cx)
@@ -323,12 +326,15 @@ public class ShopC : Component
         int id = usable ? (select < inv.itemSlot.Length ? inv.itemSlot[select] : 0) : (select < inv.equipment.Length ? inv.equipment[select] : 0);
         if (select < 0 || id == 0) { sellwindow = false; return; }
         int price = usable ? db.UsableOf(id).price : db.EquipOf(id).price;
-        var r = new Rect(cx - 160, 220, 320, 170);
+        string name = usable ? db.UsableOf(id).itemName : db.EquipOf(id).itemName;
+        var r = new Rect(cx - 160, 220, 320, 170 + NameLine);
         // What the sale will pay: half of the whole, for the quantity typed but never more than the stack.
         int selling = usable ? Math.Min(Math.Max(1, num), inv.itemQuantity[select]) : 1;
-        Titled(gui, r, _price.Of(Trade.SellPrice(price, selling)));
+        Titled(gui, r, name);
+        PriceLine(gui, r, _price.Of(Trade.SellPrice(price, selling)));
+        r = r with { Y = r.Y + NameLine };
         if (usable) QuantityField(gui, r);
-        if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), "Sell"))
+        if (gui.Button(new Rect(r.X + 30, r.Y + 110, 120, 44), SellButton) || Input.GetKeyDown("return"))
         {
             if (usable)
             {
@@ -337,8 +343,15 @@ public class ShopC : Component
             else ShopSell(id, select, price, 1);
             sellwindow = false;
         }
-        if (gui.Button(new Rect(r.X + 170, r.Y + 110, 120, 44), "Cancel")) sellwindow = false;
+        if (gui.Button(new Rect(r.X + 170, r.Y + 110, 120, 44), CancelButton)) sellwindow = false;
     }
+
+    // The confirmation says which item it is about, and its buttons say their keys.
+    private const float NameLine = 34f;
+    public const string BuyButton = "Buy (Enter)", SellButton = "Sell (Enter)", CancelButton = "Cancel (Esc)";
+
+    private static void PriceLine(Gui gui, Rect r, string price) =>
+        gui.Label(new Rect(r.X + 8, r.Y + 40, r.Width - 16, 30), price, TextAlign.MiddleCenter, 22);
 
     /// <summary>A box with its title large and centred at the top.</summary>
     private static void Titled(Gui gui, Rect r, string title)

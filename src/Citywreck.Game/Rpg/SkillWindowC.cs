@@ -13,7 +13,8 @@ public class SkillWindowC : Component, ISkillWindowSource
     public const string NotReadyText = "This Skill is not Ready";
     public const string LearnedText = "You Learned  ";
     public const string Title = "Skill";
-    public const float NoticeSeconds = 10.5f;
+    /// <summary>Real seconds: an open page stops game time, and the notice must not outstay it.</summary>
+    public const float NoticeSeconds = Notices.DefaultSeconds;
 
     public SceneObject? database;
     public int[] skill = new int[8];
@@ -106,7 +107,9 @@ public class SkillWindowC : Component, ISkillWindowSource
     {
         _notice = LearnedText + showSkillName;
         showSkillLearned = true;
-        yield return Wait.Seconds(NoticeSeconds);
+        // The one notice line of the screen, so it never stacks on another message or a page.
+        Notices.Of(World).Show(_notice, NoticeSeconds);
+        yield return Wait.RealSeconds(NoticeSeconds);
         showSkillLearned = false;
     }
 
@@ -250,17 +253,6 @@ public class SkillWindowC : Component, ISkillWindowSource
     protected override void OnDrawGui()
     {
         var gui = Gui.Of(World);
-        if (showSkillLearned)
-        {
-            // A message for the player: it stays readable over an open page.
-            gui.Layer = ScreenLayer.Notice;
-            var style = textStyle2 ?? NoticeStyle;
-            // Under the enemy's health bar (which ends 51 pixels down) and as wide as its words, so it
-            // stays clear of the bars in the corner too.
-            float width = MathF.Min(World.Screen.Width - 16f, TextMetrics.Width(_notice, style.fontSize) + 40f);
-            var r = new Rect(World.Screen.Width / 2f - width / 2f, NoticeTop, width, 44f);
-            style.Label(gui, r, _notice);
-        }
         if (!menu) return;
         gui.Layer = ScreenLayer.Panel;
 

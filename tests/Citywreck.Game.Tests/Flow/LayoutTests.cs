@@ -156,12 +156,16 @@ internal sealed class ScreenWalk
                 tw.Press("n");
                 tw.Step(3);
                 FightReadouts();
+                Notices.Of(tw.World).Show("Progress kept: a retry starts with it");
+                tw.Step(3);
+                Judge("retry notice");
                 foreach (var key in new[] { "c", "i", "k", "q" })
                 {
                     tw.Press(key);
                     tw.Step(3);
                     Judge($"page {key}");
                     if (key is "i" or "k") HoverTips($"page {key}");
+                    if (key == "k") LearnedOverPage();
                     if (key == "i" && Press("TabEquip")) HoverTips("page i, equipment");
                     tw.Press(key);
                     tw.Step(3);
@@ -249,6 +253,16 @@ internal sealed class ScreenWalk
         Assert.True(skills.showSkillLearned, "no skill was left to learn");
         if (marker != null) Assert.True(marker.Marker(0, out _, out _), "the hit from behind shows no marker");
         Judge("fight readouts");
+    }
+
+    /// <summary>A skill learned from the open skill page, and the retry notice over the play after it.</summary>
+    private void LearnedOverPage()
+    {
+        var skills = _tw.World.FindWithTag("Player")!.GetComponent<SkillWindowC>()!;
+        for (int id = 1; id < 30 && !skills.showSkillLearned; id++) skills.AddSkill(id);
+        Notices.Of(_tw.World).Show("Progress kept: a retry starts with it");
+        _tw.Step(3);
+        if (skills.showSkillLearned) Judge("skill learned over the page");
     }
 
     /// <summary>The village's crowded corners, where captions stand close together, and its shops.</summary>

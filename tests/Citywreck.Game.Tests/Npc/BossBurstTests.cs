@@ -32,6 +32,32 @@ public class BossBurstTests
     private static void Cast(AIsetC boss, MonsterSkillC.SkillSetting s, float distance) =>
         boss.ActivateSkill(s.skillPrefab, s.castTime, s.delayTime, s.skillAnimation?.Name ?? "", distance, s.spawnAtPlayer, s.warnEffect);
 
+    [Fact]
+    public void A_hurt_boss_follows_the_beast_only_as_far_as_its_leash_then_walks_home_healed()
+    {
+        var (tw, beast, boss, _) = AtTheBoss(5, 6f);
+        var home = boss.Transform.Position;
+        var bossStatus = boss.GetComponent<StatusC>()!;
+        // Hurt, it would search the whole field; the beast runs off towards the camp and waits there.
+        bossStatus.health -= 100;
+        var camp = AdventureField.EnemyCamp;
+        float farthest = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            var at = Vector3.Lerp(beast.Transform.Position, camp, 0.1f);
+            beast.GetComponent<CharacterCapsule>()!.Warp(new Vector3(at.X, beast.Transform.Position.Y + 0.05f, at.Z));
+            beast.health = beast.totalMaxHealth;
+            tw.StepSeconds(0.25f);
+            farthest = MathF.Max(farthest, Flat(boss.Transform.Position - home));
+        }
+        tw.StepSeconds(12f);
+        Assert.InRange(farthest, 6f, MonsterTemplates.BossLeash + 1.5f);
+        Assert.True(Flat(boss.Transform.Position - home) < 2f, $"the boss stays at {boss.Transform.Position}, home {home}");
+        Assert.Equal(bossStatus.maxHealth, bossStatus.health);
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
     [Theory]
     [InlineData(4)]
     [InlineData(5)]

@@ -87,7 +87,8 @@ public class ShopPageTests
         Assert.Contains(price, Titles());
         TypeQuantity(quantity);
         Assert.Contains(quantity == "0" ? price : "Price " + Trade.BuyCost(entry == 0 ? 10 : 5, int.Parse(quantity)), Titles());
-        Click("Buy");
+        Assert.Contains(_f.Db.UsableOf(id).itemName, Titles());
+        Click(ShopC.BuyButton);
         Assert.False(_shop.buywindow);
         Assert.Equal(left, Bag.cash);
         Assert.Equal(held == 0 ? Array.Empty<(int, int)>() : new[] { (id, held) }, _f.Items());
@@ -112,7 +113,7 @@ public class ShopPageTests
         ClickAt(PictureOf(_swordIcon));
         Assert.Contains("Price 15", Titles());
         Assert.DoesNotContain("Quantity", Titles());
-        Click("Buy");
+        Click(ShopC.BuyButton);
         Assert.Equal(left, Bag.cash);
         Assert.Equal(got == 0 ? Array.Empty<int>() : new[] { got }, _f.Equipment());
     }
@@ -132,7 +133,7 @@ public class ShopPageTests
         ClickAt(herb);
         Assert.True(_shop.sellwindow);
         Assert.Contains("Price 2", Titles());   // one 5-coin herb fetches 2
-        Click("Cancel");
+        Click(ShopC.CancelButton);
         Assert.False(_shop.sellwindow);
         Assert.Equal(new[] { (Herb, 3), (Potion, 12) }, _f.Items());
     }
@@ -153,7 +154,7 @@ public class ShopPageTests
         ClickAt(PictureOf(_herbIcon));
         TypeQuantity(quantity);
         Assert.Contains("Price " + (quantity == "0" ? 2 : cash), Titles());   // an empty sale shows one unit's
-        Click("Sell");
+        Click(ShopC.SellButton);
         Assert.Equal(cash, Bag.cash);
         // A stack sold out leaves no gap: the potion moves up.
         Assert.Equal(left == 0 ? new[] { (Potion, 1) } : new[] { (Herb, left), (Potion, 1) }, _f.Items());
@@ -172,12 +173,15 @@ public class ShopPageTests
         ClickAt(PictureOf(_swordIcon));
         Assert.Contains("Price 7", Titles());
         Assert.DoesNotContain("Quantity", Titles());
-        Click("Sell");
+        Assert.Contains(_f.Db.EquipOf(Sword).itemName, Titles());
+        Click(ShopC.SellButton);
         Assert.Equal(7, Bag.cash);
         Assert.Equal(new[] { Axe, Helm, 0 }, Bag.equipment[..3]);
         // The next click on the first square sells what moved there, at its own price.
         ClickAt(PictureOf(_axeIcon));
-        Click("Sell");
+        // Enter confirms as the button does.
+        _f.Test.Press("return");
+        _f.Step(2);
         Assert.Equal(7 + 4, Bag.cash);
         Assert.Equal(new[] { Helm, 0 }, Bag.equipment[..2]);
     }

@@ -376,7 +376,10 @@ public class SkillTreeTests
         Assert.Equal(learned, f.Skills.HaveSkill(1));
         Assert.Equal(learned, tree.skillSlots[0].learned);
         if (refusal != null) Assert.Contains(refusal, f.Test.Log.Lines);
-        Assert.Equal(full ? SkillTreeCanvasC.ListFullText : null, Notices.Of(f.A.World).Showing);
+        var shown = Notices.Of(f.A.World).Showing;
+        if (full) Assert.Equal(SkillTreeCanvasC.ListFullText, shown);
+        else if (learned) Assert.StartsWith(SkillWindowC.LearnedText, shown);
+        else Assert.Null(shown);
     }
 
     [Fact]

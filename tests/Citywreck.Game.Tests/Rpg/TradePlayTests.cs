@@ -65,7 +65,8 @@ public class TradePlayTests
         _t.ClickText("Buy");
         _t.ClickAt(_t.PictureRect(record.icon!));
         Assert.Contains("Price " + record.price, _t.World.TextsDrawn);
-        _t.ClickText("Buy");
+        Assert.Contains(record.itemName, _t.World.TextsDrawn);
+        _t.ClickText(ShopC.BuyButton);
         Assert.Equal(100 - record.price, Bag.cash);
         Assert.Equal(held + 1, Held(Bag, first));
 
@@ -78,7 +79,7 @@ public class TradePlayTests
         _t.ClickAt(_t.PictureRect(record.icon!));
         Assert.Contains("Price " + Trade.SellPrice(record.price, 1), _t.World.TextsDrawn);
         int before = Bag.cash;
-        _t.ClickText("Sell");
+        _t.ClickText(ShopC.SellButton);
         Assert.Equal(before + Trade.SellPrice(record.price, 1), Bag.cash);
         Assert.Equal(held, Held(Bag, first));
     }
