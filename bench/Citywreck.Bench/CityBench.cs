@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Flow;
 
 namespace Citywreck.Bench;
 

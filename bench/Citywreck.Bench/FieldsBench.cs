@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
 
 namespace Citywreck.Bench;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
 

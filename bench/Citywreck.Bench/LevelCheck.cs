@@ -1,6 +1,6 @@
-using Citywreck.Game;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Flow;
 
 namespace Citywreck.Bench;
 

@@ -1,6 +1,6 @@
-using Citywreck.Game;
 using System.Globalization;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
 
 namespace Citywreck;
 

@@ -123,7 +123,7 @@ public static class GameApp
         store.Log = world.Log.Warning;
         StoreNotices.Of(world);
         foreach (var (key, value) in options.Sets) store.SetInt(key, value);
-        if (options.Touch is { } touch) Citywreck.Game.TouchLayout.SetForRun(world, touch);
+        if (options.Touch is { } touch) Citywreck.Game.Common.TouchLayout.SetForRun(world, touch);
 
         // The desktop's options live in their own file; a damaged one is set aside and the player told.
         var desktop = DesktopOptions.Load(DesktopOptions.DefaultFolder(options.DataDir));

@@ -1,5 +1,5 @@
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Rpg.Saving;
 
 namespace Citywreck;
 

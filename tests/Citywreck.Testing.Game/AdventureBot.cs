@@ -1,7 +1,15 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Events;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Quests;
+using Citywreck.Game.Rpg.Saving;
+using Citywreck.Game.Rpg.Shop;
 
 namespace Citywreck.Testing.Game;
 

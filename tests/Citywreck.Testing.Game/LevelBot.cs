@@ -1,7 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
 using Citywreck.Testing;
-using Citywreck.Game;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Rampage;
 
 namespace Citywreck.Testing.Game;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Rampage;
 
 namespace Citywreck.Testing.Game;
 

@@ -1,5 +1,11 @@
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Rpg.Events;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Quests;
+using Citywreck.Game.Rpg.Saving;
+using Citywreck.Game.Rpg.Skills;
 
 namespace Citywreck.Harness;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Windows;
 
 namespace Citywreck.Content;
 

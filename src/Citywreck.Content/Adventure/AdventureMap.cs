@@ -1,6 +1,14 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Common;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rampage;
+using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Quests;
+using Citywreck.Game.Rpg.Shop;
+using Citywreck.Game.Rpg.Travel;
+using Citywreck.Game.Rpg.Windows;
 
 namespace Citywreck.Content;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Saving;
 
 namespace Citywreck.Content;
 

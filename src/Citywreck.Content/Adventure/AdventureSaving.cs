@@ -1,6 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Rpg.Quests;
+using Citywreck.Game.Rpg.Saving;
+using Citywreck.Game.Rpg.Travel;
 
 namespace Citywreck.Content;
 

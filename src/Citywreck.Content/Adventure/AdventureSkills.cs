@@ -1,6 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Rpg.Skills;
+using Citywreck.Game.Rpg.Windows;
 
 namespace Citywreck.Content;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
-using static Citywreck.Game.EventSetting;
+using Citywreck.Game.Common;
+using Citywreck.Game.Rpg.Events;
+using Citywreck.Game.Rpg.Quests;
+using Citywreck.Game.Rpg.Windows;
+using static Citywreck.Game.Rpg.Events.EventSetting;
 
 namespace Citywreck.Content;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Rampage;
+using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Shop;
+using Citywreck.Game.Rpg.Windows;
 
 namespace Citywreck.Content;
 

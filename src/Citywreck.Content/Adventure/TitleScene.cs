@@ -1,6 +1,6 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Rpg.Saving;
 
 namespace Citywreck.Content;
 

@@ -1,5 +1,6 @@
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
 
 namespace Citywreck.Content;
 

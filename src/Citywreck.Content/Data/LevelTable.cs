@@ -1,4 +1,5 @@
-using Citywreck.Game;
+using Citywreck.Game.Flow;
+
 
 namespace Citywreck.Content;
 

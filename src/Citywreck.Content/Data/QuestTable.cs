@@ -1,5 +1,5 @@
 using System.Numerics;
-using Citywreck.Game;
+using Citywreck.Game.Rpg.Quests;
 
 namespace Citywreck.Content;
 

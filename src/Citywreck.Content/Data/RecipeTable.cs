@@ -1,5 +1,7 @@
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Shop;
 using static Citywreck.Content.ItemTable;
 
 namespace Citywreck.Content;

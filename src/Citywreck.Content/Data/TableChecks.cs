@@ -1,7 +1,13 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Rampage;
+using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Quests;
+using Citywreck.Game.Rpg.Shop;
+using Citywreck.Game.Rpg.Skills;
 
 namespace Citywreck.Content;
 

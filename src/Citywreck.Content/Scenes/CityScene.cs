@@ -1,6 +1,10 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rampage;
+using Citywreck.Game.Rpg.Skills;
 
 namespace Citywreck.Content;
 

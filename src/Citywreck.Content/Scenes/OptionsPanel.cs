@@ -1,6 +1,6 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Flow;
 
 namespace Citywreck.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Common;
+using Citywreck.Game.Flow;
 
 namespace Citywreck.Content;
 

@@ -1,5 +1,5 @@
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Flow;
 
 namespace Citywreck.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rampage;
 
 namespace Citywreck.Content;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Rpg;
+using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Shop;
 
 namespace Citywreck.Content;
 

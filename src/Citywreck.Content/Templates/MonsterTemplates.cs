@@ -1,6 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Npc;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rampage;
 
 namespace Citywreck.Content;
 

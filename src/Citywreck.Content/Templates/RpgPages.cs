@@ -1,6 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Rpg;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Windows;
 
 namespace Citywreck.Content;
 

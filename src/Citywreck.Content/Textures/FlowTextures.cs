@@ -109,7 +109,7 @@ internal static class FlowTextures
     private static Texture MakeTip((string keys, string action)[] controls)
     {
         // The picture is drawn 320 wide 315 px from the right edge: keep the panel inside the screen.
-        const int tw = (int)Citywreck.Game.ShowTip.TipWidth, h = (int)Citywreck.Game.ShowTip.TipHeight, w = tw - 20;
+        const int tw = (int)Citywreck.Game.Flow.ShowTip.TipWidth, h = (int)Citywreck.Game.Flow.ShowTip.TipHeight, w = tw - 20;
         var t = new Texture("ControlsTip", tw, h);
         t.Fill(Color.Clear);
         PixelFont.FillRect(t, 0, 0, w, h, new Color(0.08f, 0.1f, 0.14f, 0.82f));

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>Rides on an attack and gives what it touches an abnormal state, by chance.</summary>
 public class AbnormalStatAttackC : Component

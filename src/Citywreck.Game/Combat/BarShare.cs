@@ -1,4 +1,4 @@
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>How much of its bar a stat fills, for every display of the player's bars: nothing when the maximum is 0.</summary>
 internal static class BarShare

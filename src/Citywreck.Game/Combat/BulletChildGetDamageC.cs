@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>A part of a multi-part attack: hits with its parent attack's single rolled value.</summary>
 public class BulletChildGetDamageC : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>A spawner that rains copies of an attack from random points, one every so often.</summary>
 public class BulletMultipleSpawnC : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>An effect glued to its attacker (a breath, an aura): it follows the shooter for a while.</summary>
 public class BulletSetParentC : Component

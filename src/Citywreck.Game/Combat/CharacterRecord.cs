@@ -1,7 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>
 /// Everything a save slot or the retry save holds: the character (status, bag, worn pieces, quests,

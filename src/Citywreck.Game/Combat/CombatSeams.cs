@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 // Combat reaches a few components that are built elsewhere (animation, camera, inventory, quests,
 // skills). It finds them through these small interfaces with GetComponent, so each of them only has

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>A static hazard volume (spikes, lava): hurts the player each time it steps in.</summary>
 public class DamageAreaC : Component

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>The floating number over a hit: rises a little and disappears after a moment.</summary>
 public class DamagePopupC : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>A projectile that hangs in the air for a moment, then flies and expires.</summary>
 public class DelayBulletMove : Component

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>An experience reward: the player gains it when this object appears (a defeated enemy's drop).</summary>
 public class GainEXPC : Component

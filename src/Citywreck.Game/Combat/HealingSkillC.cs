@@ -1,7 +1,8 @@
 using System.Globalization;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>Heals its caster and can give it a buff, then disappears.</summary>
 public class HealingSkillC : Component

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>The player's health, mana, experience and level, drawn with the immediate-mode interface.</summary>
 public class HealthBarC : Component

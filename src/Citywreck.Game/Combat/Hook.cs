@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>
 /// A grapple: flies forward, catches the first character of the other side and drags it to the

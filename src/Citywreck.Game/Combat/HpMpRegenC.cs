@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>Restores a percent of maximum health and mana every few seconds while they are below full.</summary>
 public class HpMpRegenC : Component

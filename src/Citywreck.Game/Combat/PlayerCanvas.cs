@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>A canvas that shows the player's numbers lives across scene loads and goes when its player goes.</summary>
 internal static class PlayerCanvas

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>The ammunition readout of weapons that need ammunition; the inventory drives it through <see cref="showAmmo"/>.</summary>
 public class ShowAmmoC : Component

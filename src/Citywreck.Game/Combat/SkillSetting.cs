@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>What the character may do while an attack or skill runs.</summary>
 public enum whileAtk

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>
 /// The names of the stored keys of a save slot and of the retry save, for the writer and the reader

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Combat;
 
 /// <summary>Element of an attack; the index into a character's element table.</summary>
 public enum Elementala { Normal = 0, Fire = 1, Ice = 2, Earth = 3, Lightning = 4 }

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Common;
 
 /// <summary>
 /// Clip fields are swapped at run time (gait, weapons), so a clip is added to the model's clip player

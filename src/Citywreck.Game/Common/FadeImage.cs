@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Common;
 
 /// <summary>Fades the own image from <see cref="startColor"/> to <see cref="endColor"/> in <see cref="lerpSpeed"/> seconds.</summary>
 public class FadeImage : Component

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Common;
 
 /// <summary>
 /// Once a world counter reaches a value, spawns, enables or deletes an object or sends it a message.

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Common;
 
 /// <summary>How a popup or readout draws its text.</summary>
 public sealed class GuiTextStyle

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Common;
 
 /// <summary>An on-screen joystick: each axis of its position in [−1, 1].</summary>
 public interface IVirtualJoystick

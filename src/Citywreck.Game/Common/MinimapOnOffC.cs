@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Common;
 
 /// <summary>
 /// Sits on the object tagged "Minimap"; the "m" key switches the minimap camera object on and off.

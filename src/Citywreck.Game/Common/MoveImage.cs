@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Common;
 
 /// <summary>
 /// Glides the own widget towards a target position and resizes it towards a target size, each at its

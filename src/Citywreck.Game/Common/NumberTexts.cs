@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Common;
 
 /// <summary>
 /// Decimal texts of numbers, made once each: a damage popup, a heal or a count shown every frame or every hit

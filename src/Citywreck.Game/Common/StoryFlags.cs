@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Common;
 
 /// <summary>
 /// The story so far: the scripted events' 300 numbers and 300 flags, kept in the running world. They

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Common;
 
 /// <summary>
 /// Whether the play scenes show the on-screen joystick and buttons on a desktop, where the mouse

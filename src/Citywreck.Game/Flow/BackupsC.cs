@@ -1,7 +1,7 @@
 using System.Globalization;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>
 /// "Restore a backup": lists the copies the store kept, newest first, and puts one back after asking.

@@ -1,7 +1,7 @@
 using System.Collections;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>
 /// A level button of a selection screen: shows its number, unlocks when the mode's progress reaches it,

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>
 /// One registration slot ("ins") per world. A component that went with an unloaded scene no longer

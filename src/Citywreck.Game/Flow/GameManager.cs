@@ -1,4 +1,4 @@
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>The level controller of the rampage scene.</summary>
 public class GameManager : LevelController

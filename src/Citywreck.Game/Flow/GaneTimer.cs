@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>
 /// The countdown of a play scene, in minutes and seconds. A refilled minute holds 61 seconds, so the

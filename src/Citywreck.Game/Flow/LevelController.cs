@@ -1,7 +1,8 @@
 using System.Collections;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>
 /// What the two play-scene controllers share: loading the chosen level, the in-play controls, the

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>A player's best on one level: each part is the best of any won run, not of one run.</summary>
 /// <param name="Score">The count reached at the win (points or civilians).</param>

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>The main menu: music and click volumes, mode selection, store pages, quitting.</summary>
 public class MainMenu : Component

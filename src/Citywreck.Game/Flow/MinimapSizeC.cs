@@ -1,6 +1,8 @@
 using Citywreck.Engine;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>
 /// The second minimap key: "n" switches between the corner map and a large map beside the beast that

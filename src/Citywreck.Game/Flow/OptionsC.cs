@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>
 /// The Options screen: mouse, camera, window, tips and the key of every action. A binding is changed by

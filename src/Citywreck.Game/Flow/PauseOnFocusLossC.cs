@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>Pauses the level when the window loses the keyboard, as a desktop game should.</summary>
 public class PauseOnFocusLossC : Component

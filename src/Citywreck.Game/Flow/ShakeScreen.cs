@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>Shakes the own object up and down for a while; a shake asked for during another is ignored.</summary>
 public class ShakeScreen : Component

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>A tip picture in the lower right that the "h" key shows and hides.</summary>
 public class ShowTip : Component

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Flow;
 
 /// <summary>
 /// Three star pictures that light one after another up to the number earned, so a player sees each

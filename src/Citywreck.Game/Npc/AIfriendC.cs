@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>
 /// An ally: follows its master, fights the nearest enemy while it stays near the master, and jumps back

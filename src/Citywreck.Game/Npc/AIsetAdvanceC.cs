@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>
 /// A stronger ground enemy: the detection, chase, give-up and flinch of <see cref="AIsetC"/>, with attack

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>States of a ground enemy.</summary>
 public enum AIState { Moving = 0, Pausing = 1, Idle = 2, Patrol = 3 }

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>One attack set of a range-switching enemy.</summary>
 public sealed class AiModeSet

@@ -1,4 +1,4 @@
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>How a variable condition compares: the variable on the left, the wanted value on the right.</summary>
 public enum ConditionsChecker { GreaterOrEqual = 0, Greater = 1, Equal = 2, LessOrEqual = 3, Less = 4, NotEqual = 5 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>What the shared chase reads and moves on a ground enemy: its own fields, by reference.</summary>
 internal interface IChaser

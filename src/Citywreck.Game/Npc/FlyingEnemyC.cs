@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>
 /// Keeps an enemy airborne: it chases in the air, drops down to land near its target, fights on the

@@ -1,7 +1,8 @@
 using System.Collections;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>Lets the player walk through this object, a moment after it appears.</summary>
 public class IgnorePlayerCollisionC : Component

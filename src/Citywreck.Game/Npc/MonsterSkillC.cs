@@ -1,7 +1,9 @@
 using System.Collections;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>
 /// Casts one of its skills every <see cref="delay"/> seconds through the enemy behaviour on the same

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>
 /// Waypoint walking for a plain character (a villager, a guard): in order or at random, pausing at each

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>
 /// The small moves every non-player behaviour shares: showing idle or moving, facing, aiming, walking

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>What a wandering walker keeps: its pace, its timings and where it is in its round.</summary>
 internal interface IWanderer

@@ -1,6 +1,7 @@
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>Random wandering for an enemy while its behaviour is idle: wait, turn, walk, wait.</summary>
 public class PatrollingAiC : Component, IWanderer

@@ -1,6 +1,7 @@
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>
 /// What the event conditions share: once their condition holds they act on an object (spawn, enable,

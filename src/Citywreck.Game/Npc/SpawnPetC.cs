@@ -1,6 +1,8 @@
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>
 /// On the attack object of a summoning skill: replaces the caster's pet with a new ally, optionally

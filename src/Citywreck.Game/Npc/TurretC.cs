@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Npc;
 
 /// <summary>
 /// A summoned turret: flies forward until it meets a wall or an enemy (or its start delay ends), then

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// Third-person camera orbiting the player: the horizontal axis turns it, "Mouse Y" tilts it, the

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>How the attack point is aimed; kept as level data, nothing reads it.</summary>
 public enum AimType { Normal = 0, Raycast = 1 }

@@ -1,7 +1,8 @@
 using System.Collections;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 public partial class AttackTriggerC
 {

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 public partial class AttackTriggerC
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>The range the joystick's thumb corner may move in, in screen pixels.</summary>
 public sealed class Boundary

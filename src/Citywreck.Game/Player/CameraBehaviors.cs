@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>A free panning camera moved by the axes inside a rectangle; speeds are units per frame.</summary>
 public class CameraBehaviors : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// Moves a character on its capsule: bounded acceleration towards the controller's direction, gravity,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>Jump settings of a motor and the state of the current jump.</summary>
 public sealed class CharacterMotorJumping

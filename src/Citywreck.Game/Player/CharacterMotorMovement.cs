@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>Speeds, accelerations and gravity of a motor, and what it measured last update.</summary>
 public sealed class CharacterMotorMovement

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>Moving-platform settings of a motor and the platform it rides.</summary>
 public sealed class CharacterMotorMovingPlatform

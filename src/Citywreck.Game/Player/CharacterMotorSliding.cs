@@ -1,4 +1,4 @@
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>How a motor slides down ground too steep to stand on.</summary>
 public sealed class CharacterMotorSliding

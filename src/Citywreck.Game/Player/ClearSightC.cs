@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// On the camera rig: street furniture between the camera and the beast (a lamp post, a tree, a sign)

@@ -1,4 +1,4 @@
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>One key of a <see cref="Curve"/>: a value at a time with its in and out slopes.</summary>
 public struct CurveKey

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>Dodge-roll settings of the player's input controller.</summary>
 public sealed class DodgeSetting

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>Fall-damage settings of the player's input controller.</summary>
 public sealed class FallDamage

@@ -1,6 +1,7 @@
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// The player's health, mana and experience on a canvas, with a cooldown badge on each skill shortcut.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// On the player: for a moment after a hit from an attacker the camera does not show (off screen or

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// Attack and three skill buttons drawn with the immediate-mode interface in the bottom-right corner;

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// The on-screen ride button, the touch stand-in for "f": it shows while a mount is in reach or the

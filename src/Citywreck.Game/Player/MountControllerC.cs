@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// A rideable creature with its own capsule and motor. <see cref="GetOn"/> seats the player on it;

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>The clips of a mount: its own idle and moving, and the rider's get-on, get-off and riding.</summary>
 public sealed class MountLegacyC

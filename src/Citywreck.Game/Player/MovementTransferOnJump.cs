@@ -1,4 +1,4 @@
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>What happens to a moving platform's velocity when the character leaves it.</summary>
 public enum MovementTransferOnJump

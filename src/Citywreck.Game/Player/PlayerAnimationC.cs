@@ -1,6 +1,7 @@
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// Drives the model's clip player from the movement axes and the ground state. Its move values are the

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// Reads the movement axes into the motor and runs the stamina moves: sprint on left Shift, dodge rolls

@@ -1,6 +1,8 @@
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>Drives the model's state-machine animator through its move, jump and weapon parameters.</summary>
 public class PlayerKinegraphAnimationC : Component

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// The beast's gait switch: walking or running (motor speed and clips), two- or four-legged idle, and a

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 // The player's movement, animation and camera read the attack controller through this small interface
 // with GetComponent, so a character without one simply goes without (no casting, no attacks).

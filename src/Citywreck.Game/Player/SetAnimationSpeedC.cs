@@ -1,6 +1,7 @@
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>Sets the playback speed of the listed clips once at start.</summary>
 public class SetAnimationSpeedC : Component

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>Shakes the main camera once when its object starts (explosions and the like).</summary>
 public class ShakeCameraC : Component

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// An on-screen skill button: casts skill slot `skillID` (0–7) of the attack controller, and shows the

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>One on-screen shortcut of the skill bar: its icon and its cooldown badge.</summary>
 public sealed class SkillShortCutUI

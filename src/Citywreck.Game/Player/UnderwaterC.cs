@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// A body of water. When the player sinks below <see cref="StartDepth"/> it splashes, and `divingTime`

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>
 /// Swimming: switched on by the water while the player is under it. The capsule moves in three

@@ -1,6 +1,8 @@
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Player;
 
 /// <summary>Restricts the listed clips to the upper body, so they play over the legs' clips.</summary>
 public class UpperBodyAnimationMixC : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>One push when the object starts: along a direction of its own axes.</summary>
 public class AutoAddForce : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>Sets the object's world rotation once, when it starts.</summary>
 public sealed class AutoSetRotation : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>
 /// The driver of a city car: the car drives its lane by the looping clip on it, and the driver brakes

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
+using Citywreck.Game.Flow;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>
 /// What the two wrecking triggers share: the tagged city objects they knock over, the 2 s wait before

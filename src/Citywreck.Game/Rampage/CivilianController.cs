@@ -1,7 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Flow;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>
 /// A civilian of the city mode: walks its loop of waypoints, walks, runs or sprints the nearer the

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>Removes its object a fixed time after it starts (effects that time out).</summary>
 public sealed class DestroyObjectC : Component

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>Keeps the object facing the main camera (billboarded effects and labels).</summary>
 public sealed class LookAt : Component

@@ -1,6 +1,7 @@
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>
 /// On the hit objects of the beast's attacks: wrecks the city objects the hit object enters, knocks

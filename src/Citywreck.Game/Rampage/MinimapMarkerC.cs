@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>
 /// A marker drawn only by the minimap camera, riding on what it marks: a bright dot over a civilian,

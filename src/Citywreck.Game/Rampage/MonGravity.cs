@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>Gravity and a knock-up with a push back for a character moved by a character capsule.</summary>
 public class MonGravity : Component

@@ -1,6 +1,9 @@
 using Citywreck.Engine;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Player;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>
 /// On the beast: whatever it walks into is wrecked like a hit. A car that drives into the beast while

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>
 /// Leads the beast to the nearest civilian still at large when it is out of sight: the mark shows the

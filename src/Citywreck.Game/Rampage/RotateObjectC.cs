@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Citywreck.Engine;
+using Citywreck.Game.Flow;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>
 /// A knocked car: spins about its own axes, explodes, and 2 s later scores 25 and goes.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>Makes the swarm's birds around it and bobs the whole swarm on a slow wave.</summary>
 public sealed class Swarm : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>Turns the bird swarm slowly around its centre.</summary>
 public sealed class SwarmCenter : Component

@@ -1,7 +1,7 @@
 using System.Collections;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>A delayed effect: shows its particle object shortly after it starts, then removes itself.</summary>
 public sealed class TrigActive : Component

@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>Frees the object from its parent and keeps it across loads for as long as the player exists.</summary>
 public sealed class Unparent : Component

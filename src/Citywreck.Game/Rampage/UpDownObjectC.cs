@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>Moves back and forth along its own axes, reversing after each leg of <see cref="duration"/> seconds.</summary>
 public sealed class UpDownObjectC : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rampage;
 
 /// <summary>Tips the object back a quarter turn about its own x axis when it starts (upright effect meshes).</summary>
 public sealed class setRtation : Component

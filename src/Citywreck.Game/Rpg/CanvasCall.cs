@@ -1,6 +1,7 @@
 using Citywreck.Engine;
+using Citywreck.Game.Common;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rpg;
 
 /// <summary>
 /// A canvas binding: a button or pointer event calls one public method of a page by name, with an
@@ -123,26 +124,6 @@ public static class CanvasPage
         if (!input.GetKeyDown("e") && !input.GetKeyDown("return")) return false;
         var widgets = WidgetSystem.Of(world);
         return widgets.Focused == null && widgets.NavigationFocus == null;
-    }
-}
-
-/// <summary>Spending a status point, the same in the classic window and on the canvas page.</summary>
-public static class StatusPoints
-{
-    /// <summary>0 attack, 1 defence (+5 max health), 2 magic attack (+3 max mana), 3 magic defence.</summary>
-    public static void Spend(StatusC stat, int statusId)
-    {
-        if (stat.statusPoint < 1 || statusId < 0 || statusId > 3) return;
-        int totalBefore = stat.maxHealth + stat.addHP;
-        switch (statusId)
-        {
-            case 0: stat.atk++; break;
-            case 1: stat.def++; stat.maxHealth += 5; break;
-            case 2: stat.matk++; stat.maxMana += 3; break;
-            default: stat.mdef++; break;
-        }
-        stat.statusPoint--;
-        stat.FollowMaxHealth(totalBefore);
     }
 }
 

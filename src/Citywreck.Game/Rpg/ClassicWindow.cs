@@ -1,6 +1,6 @@
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rpg;
 
 /// <summary>
 /// The frame every classic window shares: opening stops time and frees the pointer (never over another window

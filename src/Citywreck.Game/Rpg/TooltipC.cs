@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
 
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rpg;
 
 /// <summary>
 /// A page's tooltip box: it grows to hold its title and lines as they wrap at the screen's text size

@@ -1,4 +1,4 @@
-namespace Citywreck.Game;
+namespace Citywreck.Game.Rpg;
 
 /// <summary>
 /// What a shop charges and pays. Both shops and their confirmations ask here, so a price shown is

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
 
 namespace Citywreck.Game.Tests.Combat;
 

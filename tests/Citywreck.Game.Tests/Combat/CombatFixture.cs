@@ -1,8 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
 
 namespace Citywreck.Game.Tests.Combat;
 

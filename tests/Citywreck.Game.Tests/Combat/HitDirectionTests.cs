@@ -1,8 +1,10 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Npc;
+using Citywreck.Game.Player;
 
 namespace Citywreck.Game.Tests.Combat;
 

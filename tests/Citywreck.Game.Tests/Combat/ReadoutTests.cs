@@ -1,6 +1,7 @@
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
 
 namespace Citywreck.Game.Tests.Combat;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
 
 namespace Citywreck.Game.Tests.Combat;
 

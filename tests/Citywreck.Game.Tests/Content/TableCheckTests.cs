@@ -1,7 +1,10 @@
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Shop;
 
 namespace Citywreck.Game.Tests.Content;
 

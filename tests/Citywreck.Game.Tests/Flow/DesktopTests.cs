@@ -1,8 +1,8 @@
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Flow;
 
 namespace Citywreck.Game.Tests.Flow;
 

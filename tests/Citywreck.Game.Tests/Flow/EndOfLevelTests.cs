@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Game.Flow;
 
 namespace Citywreck.Game.Tests.Flow;
 

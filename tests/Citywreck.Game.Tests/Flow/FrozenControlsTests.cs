@@ -1,7 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Game.Common;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Player;
 
 namespace Citywreck.Game.Tests.Flow;
 

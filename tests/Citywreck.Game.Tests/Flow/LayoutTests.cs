@@ -4,6 +4,14 @@ using Citywreck.Engine;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
 using Citywreck.Game.Tests.Rpg;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg;
+using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Events;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Shop;
+using Citywreck.Game.Rpg.Skills;
 
 namespace Citywreck.Game.Tests.Flow;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Game.Common;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rampage;
 
 namespace Citywreck.Game.Tests.Flow;
 

@@ -1,7 +1,7 @@
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Flow;
 
 namespace Citywreck.Game.Tests.Flow;
 

@@ -29,9 +29,9 @@ public class WindowSizeTests
         tw.Step(2); // the HUD under the instruction panel draws again from the frame after it closed
         CheckButtons(tw, width, height); // the in-play controls along the bottom
         // The controls tip keeps its place and shrinks with the window, clear of the minimap above it.
-        var tip = tw.World.Overlay.Commands.Single(c => c.Texture == tw.Find<Citywreck.Game.ShowTip>().tip);
+        var tip = tw.World.Overlay.Commands.Single(c => c.Texture == tw.Find<Citywreck.Game.Flow.ShowTip>().tip);
         float k = Canvas.ScaleFor(width, height);
-        Assert.Equal(Citywreck.Game.ShowTip.TipWidth * k, tip.Rect.Width, 1);
+        Assert.Equal(Citywreck.Game.Flow.ShowTip.TipWidth * k, tip.Rect.Width, 1);
         Assert.True(tip.Rect.X + tip.Rect.Width - 20 * k <= width + 0.5f && tip.Rect.Y >= 0); // the picture keeps a clear margin on its right
         foreach (var panel in new[] { "SuccessPanel", "FailPanel", "PausePanel" })
         {

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Citywreck.Content;
 using Citywreck.Engine;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Flow;
 
 namespace Citywreck.Game.Tests.Flow;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Rpg;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Npc;
 
 namespace Citywreck.Game.Tests.Npc;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Npc;
+using Citywreck.Game.Player;
 using Xunit;
 
 namespace Citywreck.Game.Tests.Npc;

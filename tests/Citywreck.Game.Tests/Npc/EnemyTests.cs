@@ -1,6 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
+using Citywreck.Game.Npc;
 using Xunit;
 
 namespace Citywreck.Game.Tests.Npc;

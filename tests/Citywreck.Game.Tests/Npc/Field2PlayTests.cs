@@ -1,8 +1,11 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Npc;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Saving;
 using Xunit;
 
 namespace Citywreck.Game.Tests.Npc;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Npc;
 
 namespace Citywreck.Game.Tests.Npc;
 

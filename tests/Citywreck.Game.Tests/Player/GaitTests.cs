@@ -1,9 +1,10 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
 
 namespace Citywreck.Game.Tests.Player;
 

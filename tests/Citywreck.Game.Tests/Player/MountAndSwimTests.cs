@@ -2,6 +2,8 @@ using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
 
 namespace Citywreck.Game.Tests.Player;
 

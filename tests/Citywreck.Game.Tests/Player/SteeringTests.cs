@@ -1,9 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Player;
 
 namespace Citywreck.Game.Tests.Player;
 

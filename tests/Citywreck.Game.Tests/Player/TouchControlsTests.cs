@@ -3,6 +3,12 @@ using Citywreck.Engine;
 using Citywreck.Game.Tests.Combat;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Quests;
+using Citywreck.Game.Rpg.Saving;
+using Citywreck.Game.Rpg.Windows;
 
 namespace Citywreck.Game.Tests.Player;
 

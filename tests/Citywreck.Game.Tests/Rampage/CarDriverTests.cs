@@ -1,8 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing;
+using Citywreck.Game.Rampage;
 
 namespace Citywreck.Game.Tests.Rampage;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
+using Citywreck.Game.Rampage;
 
 namespace Citywreck.Game.Tests.Rampage;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Rampage;
 
 namespace Citywreck.Game.Tests.Rampage;
 

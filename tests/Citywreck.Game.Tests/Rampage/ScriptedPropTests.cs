@@ -1,8 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Common;
+using Citywreck.Game.Rampage;
 
 namespace Citywreck.Game.Tests.Rampage;
 

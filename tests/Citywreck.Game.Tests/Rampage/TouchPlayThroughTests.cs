@@ -2,6 +2,9 @@ using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Flow;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rampage;
 
 namespace Citywreck.Game.Tests.Rampage;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Citywreck.Engine;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Player;
 
 namespace Citywreck.Game.Tests.Reliability;
 

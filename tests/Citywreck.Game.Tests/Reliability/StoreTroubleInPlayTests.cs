@@ -43,10 +43,10 @@ public class StoreTroubleInPlayTests : IDisposable
         store.SetString("filler", new string('f', 50_000));
         Assert.Equal(StoreState.CannotSave, store.State);
 
-        Citywreck.Game.LevelManager.ins!._counterRampage += 1000;
+        Citywreck.Game.Flow.LevelManager.ins!._counterRampage += 1000;
         Step(200);
         Assert.NotNull(world.Find("SuccessPanel"));
-        Assert.Equal("750", Citywreck.Game.GameManager.ins!.successscore!.Text);
+        Assert.Equal("750", Citywreck.Game.Flow.GameManager.ins!.successscore!.Text);
         Assert.Contains(world.TextsDrawn, t => t.Contains("disk is full"));
         world.Find("Button Next")!.GetComponent<ButtonWidget>()!.Click();
         Step(3);

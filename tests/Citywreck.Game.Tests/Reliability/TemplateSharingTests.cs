@@ -1,6 +1,9 @@
 using Citywreck.Content;
 using Citywreck.Engine;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Rampage;
+using Citywreck.Game.Rpg.Inventory;
 using Xunit.Abstractions;
 
 namespace Citywreck.Game.Tests.Reliability;

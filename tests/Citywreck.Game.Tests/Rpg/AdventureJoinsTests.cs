@@ -1,8 +1,14 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Events;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Saving;
+using Citywreck.Game.Rpg.Travel;
+using Citywreck.Game.Rpg.Windows;
 
 namespace Citywreck.Game.Tests.Rpg;
 

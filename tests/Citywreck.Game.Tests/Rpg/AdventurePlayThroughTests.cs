@@ -1,8 +1,12 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Quests;
+using Citywreck.Game.Rpg.Saving;
+using Citywreck.Game.Rpg.Shop;
 
 namespace Citywreck.Game.Tests.Rpg;
 

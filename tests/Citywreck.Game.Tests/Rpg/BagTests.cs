@@ -1,4 +1,5 @@
-using Citywreck.Game;
+using Citywreck.Game.Rpg.Inventory;
+
 
 namespace Citywreck.Game.Tests.Rpg;
 

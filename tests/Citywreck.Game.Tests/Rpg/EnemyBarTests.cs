@@ -1,8 +1,8 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
+using Citywreck.Game.Combat;
 
 namespace Citywreck.Game.Tests.Rpg;
 

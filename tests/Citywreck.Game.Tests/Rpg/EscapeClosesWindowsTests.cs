@@ -1,5 +1,7 @@
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Saving;
+using Citywreck.Game.Rpg.Shop;
 
 namespace Citywreck.Game.Tests.Rpg;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
-using static Citywreck.Game.EventActivator;
-using static Citywreck.Game.EventSetting;
+using Citywreck.Game.Common;
+using Citywreck.Game.Rpg.Events;
+using static Citywreck.Game.Rpg.Events.EventActivator;
+using static Citywreck.Game.Rpg.Events.EventSetting;
 
 namespace Citywreck.Game.Tests.Rpg;
 

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
-using static Citywreck.Game.EventActivator;
-using static Citywreck.Game.EventSetting;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Events;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Quests;
+using static Citywreck.Game.Rpg.Events.EventActivator;
+using static Citywreck.Game.Rpg.Events.EventSetting;
 
 namespace Citywreck.Game.Tests.Rpg;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
 
 namespace Citywreck.Game.Tests.Rpg;

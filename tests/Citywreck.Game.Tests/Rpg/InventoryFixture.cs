@@ -1,7 +1,9 @@
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Inventory;
 
 namespace Citywreck.Game.Tests.Rpg;
 

@@ -1,7 +1,7 @@
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Rpg.Inventory;
 
 namespace Citywreck.Game.Tests.Rpg;
 

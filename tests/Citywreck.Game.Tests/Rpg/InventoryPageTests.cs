@@ -1,5 +1,5 @@
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Rpg.Inventory;
 using static Citywreck.Game.Tests.Rpg.InventoryFixture;
 
 namespace Citywreck.Game.Tests.Rpg;

@@ -1,5 +1,7 @@
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Inventory;
 using static Citywreck.Game.Tests.Rpg.InventoryFixture;
 
 namespace Citywreck.Game.Tests.Rpg;

@@ -1,7 +1,12 @@
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Shop;
+using Citywreck.Game.Rpg.Skills;
 
 namespace Citywreck.Game.Tests.Rpg;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Rpg.Inventory;
 using static Citywreck.Game.Tests.Rpg.InventoryFixture;
 
 namespace Citywreck.Game.Tests.Rpg;

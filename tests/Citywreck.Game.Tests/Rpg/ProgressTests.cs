@@ -3,10 +3,17 @@ using System.Numerics;
 using System.Reflection;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Events;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Quests;
+using Citywreck.Game.Rpg.Saving;
+using Citywreck.Game.Rpg.Skills;
 
 namespace Citywreck.Game.Tests.Rpg;
 

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Events;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Quests;
 
 namespace Citywreck.Game.Tests.Rpg;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Rpg.Quests;
+using Citywreck.Game.Rpg.Travel;
 
 namespace Citywreck.Game.Tests.Rpg;
 

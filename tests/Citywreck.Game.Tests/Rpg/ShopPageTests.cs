@@ -1,5 +1,7 @@
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Rpg;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Shop;
 using static Citywreck.Game.Tests.Rpg.InventoryFixture;
 
 namespace Citywreck.Game.Tests.Rpg;

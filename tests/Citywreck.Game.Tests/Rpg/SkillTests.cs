@@ -1,8 +1,10 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Combat;
 using Citywreck.Testing;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Skills;
 
 namespace Citywreck.Game.Tests.Rpg;
 

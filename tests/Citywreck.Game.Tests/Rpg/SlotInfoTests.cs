@@ -1,8 +1,8 @@
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Rpg.Saving;
 
 namespace Citywreck.Game.Tests.Rpg;
 

@@ -1,8 +1,11 @@
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Game.Tests.Flow;
 using Citywreck.Testing;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Saving;
 
 namespace Citywreck.Game.Tests.Rpg;
 

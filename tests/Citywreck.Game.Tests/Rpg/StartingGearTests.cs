@@ -1,7 +1,10 @@
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Windows;
 
 namespace Citywreck.Game.Tests.Rpg;
 

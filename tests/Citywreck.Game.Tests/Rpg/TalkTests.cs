@@ -1,6 +1,8 @@
 using System.Numerics;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Events;
 
 namespace Citywreck.Game.Tests.Rpg;
 

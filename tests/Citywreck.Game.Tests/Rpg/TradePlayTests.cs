@@ -1,8 +1,15 @@
 using System.Numerics;
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
 using Citywreck.Testing.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg;
+using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Shop;
+using Citywreck.Game.Rpg.Windows;
 
 namespace Citywreck.Game.Tests.Rpg;
 

@@ -1,6 +1,10 @@
 using Citywreck.Content;
 using Citywreck.Engine;
-using Citywreck.Game;
+using Citywreck.Game.Combat;
+using Citywreck.Game.Common;
+using Citywreck.Game.Player;
+using Citywreck.Game.Rpg.Inventory;
+using Citywreck.Game.Rpg.Windows;
 using static Citywreck.Game.Tests.Rpg.InventoryFixture;
 
 namespace Citywreck.Game.Tests.Rpg;

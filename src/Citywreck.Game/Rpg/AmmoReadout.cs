@@ -1,9 +1,0 @@
-using Citywreck.Engine;
-
-namespace Citywreck.Game;
-
-/// <summary>Finds the active ammunition readout of a world, when the scene has one.</summary>
-internal static class AmmoReadout
-{
-    public static ShowAmmoC? Active(World world) => ShowAmmoC.showAmmo;
-}
