@@ -56,6 +56,13 @@ public class FieldReachTests
         beast.Transform.LookAt(new Vector3(sign.X, beast.Transform.Position.Y, sign.Z));
         tw.Step(3);
         Assert.Contains(tw.World.TextsDrawn, t => t.Contains(prompt));
+
+        // Read: Escape while its page is up does not open the save menu on top of it.
+        tw.Press("e");
+        tw.Step(3);
+        tw.Press("escape");
+        tw.Step(2);
+        Assert.False(tw.Find<SaveLoadC>().menu);
     }
 
     /// <summary>Offsets from the piece's own position: in front, at either end, a little behind an end.</summary>
