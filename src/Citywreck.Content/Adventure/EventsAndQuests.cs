@@ -54,6 +54,8 @@ internal static partial class Field2Scene
             p.questId = QuestTable.RoadToTheWilds;
             p.step = QuestTable.RoadCamp;
             p.targets = Field2Scene.CampMonsters(w);
+            // Cleared, the camp stays clear on the way to the boss: no more monsters come back at it.
+            p.quietOnceDone = w.FindAllWithTag(MonsterTemplates.SpawnPointTag).ToArray();
         });
         w.Create("Boss Beaten", AdventureField.BossRing).AddComponent<QuestStepC>(p =>
         {
