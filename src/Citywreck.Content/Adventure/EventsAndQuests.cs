@@ -38,7 +38,7 @@ internal static partial class Field1Scene
         kit.TalkingVillager();
         kit.QuestChain();
         kit.CutScene();
-        kit.RoadSign(AdventureField.VillageGate + new Vector3(5, 0, -8), "Signpost", Field2Scene.Name, AdventureSaving.FromVillage,
+        kit.RoadSign(AdventureField.VillageGate + new Vector3(5, 0, -8), "Signpost", Field2Scene.Name, AdventureSaving.FromVillage, "Travel to the wilds",
             "North: the wilds. Wolves, ruins and worse. You follow the road out of the village...");
     }
 }
@@ -57,6 +57,8 @@ internal static partial class Field2Scene
             p.questId = QuestTable.RoadToTheWilds;
             p.step = QuestTable.RoadCamp;
             p.targets = Field2Scene.CampMonsters(w);
+            // Cleared, the camp stays clear on the way to the boss: no more monsters come back at it.
+            p.quietOnceDone = w.FindAllWithTag(MonsterTemplates.SpawnPointTag).ToArray();
         });
         w.Create("Boss Beaten", AdventureField.BossRing).AddComponent<QuestStepC>(p =>
         {
@@ -64,7 +66,7 @@ internal static partial class Field2Scene
             p.step = QuestTable.RoadBoss;
             p.targets = new[] { w.Find(MonsterTemplates.BossName) };
         });
-        kit.RoadSign(AdventureField.WildsEntry + new Vector3(8, 0, 11), "Signpost", Field1Scene.Name, AdventureSaving.FromWilds,
+        kit.RoadSign(AdventureField.WildsEntry + new Vector3(8, 0, 11), "Signpost", Field1Scene.Name, AdventureSaving.FromWilds, "Travel to the village",
             "South: the village. Warm fires and a soft bed. You head back home...");
     }
 }
@@ -295,8 +297,11 @@ internal sealed class EventsAndQuests
 
     // ------------------------------------------------------------------ signposts
 
-    /// <summary>A signpost whose reading (a page, a fade) takes the player to another field.</summary>
-    public void RoadSign(Vector3 at, string name, string toScene, string spawnPoint, string text)
+    /// <summary>
+    /// A signpost whose reading (a page, a fade) takes the player to another field; its prompt says so
+    /// (<paramref name="prompt"/>), since a player who only meant to read it would not expect the trip.
+    /// </summary>
+    public void RoadSign(Vector3 at, string name, string toScene, string spawnPoint, string prompt, string text)
     {
         var sign = _w.Create(name, at);
         Part(sign, "Post", new Vector3(0, 1, 0), new Vector3(0.2f, 2f, 0.2f), new Color(0.4f, 0.28f, 0.16f));
@@ -308,7 +313,7 @@ internal sealed class EventsAndQuests
         sign.AddComponent<EventActivator>(a =>
         {
             a.startCondition = EventActivator.StartConditions.KeyTrigger;
-            a.buttonTxt = "Read";
+            a.buttonTxt = prompt;
             a.freezePlayerDuringEvent = true;
         });
         sign.AddComponent<EventSetting>(s => { s.type = ParametersType.Dialogue; s.message = text; s.stringVar = "Signpost"; s.showText = d.text; s.nameText = d.name; s.textBoxVar = d.box; });

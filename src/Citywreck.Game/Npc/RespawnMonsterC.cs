@@ -54,7 +54,8 @@ public class RespawnMonsterC : Component
                 return true;
             }
             var point = _point!;
-            if (r.enemy != null && point.IsAlive)
+            // A point switched off during the wait (a camp cleared for good) brings nothing back.
+            if (r.enemy != null && point.IsAlive && point.ActiveInHierarchy)
             {
                 float spread = MathF.Max(0f, r.randomPoint);
                 var at = point.Transform.Position + new Vector3(r.Random.Range(0f, spread), 0, r.Random.Range(0f, spread));

@@ -47,6 +47,29 @@ public class FieldReachTests
         Assert.Equal(0f, tw.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData("Field1", "Travel to the wilds")]
+    [InlineData("Field2", "Travel to the village")]
+    public void A_signpost_says_before_it_is_read_that_reading_it_travels(string scene, string prompt)
+    {
+        var tw = new GameTestWorld();
+        tw.Load(scene);
+        tw.Step(3);
+        var sign = tw.FindObject("Signpost").Transform.Position;
+        var beast = tw.World.FindWithTag("Player")!;
+        beast.GetComponent<CharacterCapsule>()!.Warp(new Vector3(sign.X, 0.05f, sign.Z - 1.6f));
+        beast.Transform.LookAt(new Vector3(sign.X, beast.Transform.Position.Y, sign.Z));
+        tw.Step(3);
+        Assert.Contains(tw.World.TextsDrawn, t => t.Contains(prompt));
+
+        // Read: Escape while its page is up does not open the save menu on top of it.
+        tw.Press("e");
+        tw.Step(3);
+        tw.Press("escape");
+        tw.Step(2);
+        Assert.False(tw.Find<SaveLoadC>().menu);
+    }
+
     /// <summary>Offsets from the piece's own position: in front, at either end, a little behind an end.</summary>
     [Theory]
     [InlineData("Work Bench", 0f, -1.6f)]

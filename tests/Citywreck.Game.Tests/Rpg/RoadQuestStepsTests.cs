@@ -65,6 +65,10 @@ public class RoadQuestStepsTests
         Kill(camp[4]);
         tw.Step(3);
         Assert.Equal(QuestTable.RoadSteps, Count());
+        // Cleared, the camp stays clear: nothing comes back at its spawn points.
+        int standing = tw.World.FindAll<AIsetC>().Count(a => a.Name is "Goblin" or "Spitter" && !a.GetComponent<StatusC>()!.dead);
+        tw.StepSeconds(MonsterTemplates.RespawnDelay + 8f);
+        Assert.Equal(standing, tw.World.FindAll<AIsetC>().Count(a => a.Name is "Goblin" or "Spitter" && !a.GetComponent<StatusC>()!.dead));
         (text, scene, at) = Tracked(tw);
         Assert.Equal("Road to the Wilds: Back to Maren", text);
         Assert.Equal((Field1Scene.Name, EventsAndQuests.ElderAt), (scene, at));

@@ -13,9 +13,12 @@ public class QuestStepC : Component
     public int questId = 1;
     public int step;
     public SceneObject?[] targets = Array.Empty<SceneObject?>();
+    /// <summary>Switched off once the step is done, so a camp cleared stays cleared (its spawn points go quiet).</summary>
+    public SceneObject?[] quietOnceDone = Array.Empty<SceneObject?>();
 
     private SceneObject? _player;
     private QuestStatC? _quests;
+    private bool _quiet;
 
     protected override void OnFrame()
     {
@@ -26,7 +29,10 @@ public class QuestStepC : Component
             _player = player;
             _quests = player.GetComponent<QuestStatC>();
         }
-        if (_quests == null || !_quests.CheckQuestSlot(questId) || _quests.CheckQuestProgress(questId) != step) return;
+        if (_quests == null || !_quests.CheckQuestSlot(questId)) return;
+        int progress = _quests.CheckQuestProgress(questId);
+        if (progress > step) Quiet();
+        if (progress != step) return;
         for (int i = 0; i < targets.Length; i++)
         {
             var t = targets[i];
@@ -35,5 +41,14 @@ public class QuestStepC : Component
             if (s == null || !s.dead) return;
         }
         _quests.Progress(questId);
+        Quiet();
+    }
+
+    private void Quiet()
+    {
+        if (_quiet) return;
+        _quiet = true;
+        foreach (var o in quietOnceDone)
+            if (o != null && o.IsAlive) o.SetActive(false);
     }
 }

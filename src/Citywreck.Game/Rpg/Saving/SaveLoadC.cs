@@ -49,7 +49,8 @@ public class SaveLoadC : Component
     {
         // Escape over the Options screen closes that screen (maybe already, earlier this frame), not the menu under it.
         if (OptionsOpen || _optionsWereOpen) return;
-        if (Input.GetKeyDown("escape") && (menu || !_stoppedLastFrame)) { OnOffMenu(); return; }
+        // Nor over a talk or cut-scene that holds the world still: the menu would open on top of it.
+        if (Input.GetKeyDown("escape") && (menu || (!_stoppedLastFrame && !GlobalConditionC.freezeAll))) { OnOffMenu(); return; }
         if (!menu) return;
         // The menu's buttons answer their keys too.
         if (Input.GetKeyDown(SaveKey)) { SaveData(); OnOffMenu(); }
