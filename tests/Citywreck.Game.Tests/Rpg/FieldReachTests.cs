@@ -6,6 +6,7 @@ using Citywreck.Game.Combat;
 using Citywreck.Game.Npc;
 using Citywreck.Game.Player;
 using Citywreck.Game.Rpg.Crafts;
+using Citywreck.Game.Rpg.Saving;
 using Citywreck.Game.Rpg.Shop;
 using Citywreck.Game.Rpg.Travel;
 
