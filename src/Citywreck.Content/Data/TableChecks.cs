@@ -46,6 +46,43 @@ public static partial class TableChecks
         return list;
     }
 
+    /// <summary>
+    /// The creatures' rows: a name once each, health, pace and reach that make sense together. An enemy
+    /// that notices the beast only from inside its blow's reach, or gives up nearer than it notices, or is
+    /// leashed tighter than it sees, turns on and off at the edge instead of fighting.
+    /// </summary>
+    internal static List<TableProblem> Monsters(MonsterTemplates.EnemyRow[] enemies, MonsterTemplates.AllyRow[] allies)
+    {
+        var list = new List<TableProblem>();
+        const string table = "monsters";
+        var seen = new HashSet<string>();
+        for (int i = 0; i < enemies.Length; i++)
+        {
+            var r = enemies[i];
+            void Bad(string what) => list.Add(new TableProblem(table, i, r.Name, what));
+            if (r.Name.Length == 0 || !seen.Add(r.Name)) Bad("needs a name of its own");
+            if (r.Health <= 0) Bad($"has {r.Health} health");
+            if (r.Atk < 0 || r.Def < 0) Bad($"has attack {r.Atk} and defence {r.Def}; neither may be below 0");
+            if (r.Speed <= 0f) Bad($"moves at {r.Speed}");
+            if (r.Height < 2f * r.Radius) Bad($"is {r.Height} tall but {2f * r.Radius} wide: its capsule cannot stand");
+            if (r.Cast < 0f || r.Delay < 0f) Bad("has a blow that waits less than no time");
+            if (r.Approach <= 0f || r.Approach >= r.Detect) Bad($"strikes from {r.Approach} but notices from {r.Detect}");
+            if (r.LostSight <= r.Detect) Bad($"gives up at {r.LostSight}, no farther than it notices ({r.Detect})");
+            if (r.Leash > 0f && r.Leash <= r.Detect) Bad($"is leashed at {r.Leash}, no farther than it notices ({r.Detect})");
+        }
+        for (int i = 0; i < allies.Length; i++)
+        {
+            var r = allies[i];
+            void Bad(string what) => list.Add(new TableProblem("allies", i, r.Name, what));
+            if (r.Name.Length == 0 || !seen.Add(r.Name)) Bad("needs a name of its own");
+            if (r.Health <= 0) Bad($"has {r.Health} health");
+            if (r.Hits < 1) Bad($"bites {r.Hits} times a string");
+            if (r.Atk < 0) Bad($"has attack {r.Atk}");
+            if (r.Speed <= 0f) Bad($"moves at {r.Speed}");
+        }
+        return list;
+    }
+
     /// <summary>What a district can score: every city object's points and every car's, and its civilians.</summary>
     public static (int points, int civilians) Reachable(SceneObject district)
     {

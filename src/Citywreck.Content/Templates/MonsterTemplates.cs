@@ -37,7 +37,11 @@ public sealed class MonsterTemplates
     public static MonsterTemplates Of(World world)
     {
         var t = world.State<MonsterTemplates>();
-        if (t.Goblin == null) t.Build();
+        if (t.Goblin == null)
+        {
+            TableChecks.Report(world, TableChecks.Monsters(EnemyRows(), AllyRows()));
+            t.Build();
+        }
         return t;
     }
 
@@ -53,7 +57,7 @@ public sealed class MonsterTemplates
     /// One ground enemy's numbers: its capsule, its status, how far it sees and how it chases, and its blow (the
     /// wind-up, the pause after it, and the point it starts from).
     /// </summary>
-    private sealed record EnemyRow(
+    internal sealed record EnemyRow(
         string Name, float Height, float Radius,
         int Health, int Atk, int Def,
         float Approach, float Detect, float LostSight, float Speed,
@@ -72,10 +76,14 @@ public sealed class MonsterTemplates
     public const float BossLeash = 18f;
 
     /// <summary>One ally's numbers: its health and attack, the bites of its string and its pace.</summary>
-    private sealed record AllyRow(string Name, CreatureKit.Look Look, int Health, int Hits, int Atk, float Speed);
+    internal sealed record AllyRow(string Name, CreatureKit.Look Look, int Health, int Hits, int Atk, float Speed);
 
     private static readonly AllyRow WolfRow = new("Wolf", WolfLook, 260, 3, 8, 7f);
     private static readonly AllyRow PupRow = new("Pup", PupLook, 120, 1, 5, 7.5f);
+
+    /// <summary>Every creature's row, for the table check.</summary>
+    internal static EnemyRow[] EnemyRows() => new[] { GoblinRow, SpitterRow, FlierRow, BruteRow, BossRow };
+    internal static AllyRow[] AllyRows() => new[] { WolfRow, PupRow };
 
     private void Build()
     {

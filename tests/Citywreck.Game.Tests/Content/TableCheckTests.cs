@@ -26,8 +26,29 @@ public class TableCheckTests
             .Concat(TableChecks.Shop("shop", RecipeTable.ShopItems(), RecipeTable.ShopEquipment(), RecipeTable.MarketList(), u, e))
             .Concat(TableChecks.Quests(QuestTable.Create(), u, e))
             .Concat(TableChecks.Skills(SkillTable.Create(), SkillTable.ByLevel(), SkillTable.Tree()))
+            .Concat(TableChecks.Monsters(MonsterTemplates.EnemyRows(), MonsterTemplates.AllyRows()))
             .Select(p => p.ToString()).ToList();
         Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void A_creature_row_that_cannot_fight_is_named()
+    {
+        var enemies = MonsterTemplates.EnemyRows();
+        var allies = MonsterTemplates.AllyRows();
+        enemies[0] = enemies[0] with { Approach = 20f };              // strikes from farther than it sees
+        enemies[1] = enemies[1] with { LostSight = 5f };              // gives up inside its sight
+        enemies[4] = enemies[4] with { Leash = 10f, Health = 0 };     // the boss: leashed inside its sight, no health
+        allies[1] = allies[1] with { Name = allies[0].Name };
+        var problems = TableChecks.Monsters(enemies, allies).Select(p => p.ToString()).ToList();
+        Assert.Equal(new[]
+        {
+            "monsters row 0 (Goblin): strikes from 20 but notices from 14",
+            "monsters row 1 (Spitter): gives up at 5, no farther than it notices (12)",
+            "monsters row 4 (Boss): has 0 health",
+            "monsters row 4 (Boss): is leashed at 10, no farther than it notices (16)",
+            "allies row 1 (Wolf): needs a name of its own",
+        }, problems);
     }
 
     [Theory]
