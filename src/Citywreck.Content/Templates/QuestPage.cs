@@ -24,6 +24,7 @@ public static class QuestPage
             page.cancelButton[k] = RpgPages.Button(row, "Cancel", "Cancel", root, nameof(QuestUiCanvasC.CancelQuest), k,
                 b => b.Place(Ui.TopLeft, W - 48 - 150, 18, 134, 42), 22).SceneObject;
         }
+        page.emptyNote = RpgPages.Label(panel, "No Quest", "", 24, Palette.Muted, w => w.Place(Ui.TopLeft, 40, 74, W - 80, 76), TextAlign.MiddleCenter);
         return root;
     }
 }

@@ -258,6 +258,7 @@ public class QuestTests
                 p.questDescription[i] = Text("Desc " + i);
                 p.cancelButton[i] = k.W.Create("Cancel " + i, canvas);
             }
+            p.emptyNote = Text("No Quest");
         });
         page.UpdateQuestDetails();
         Assert.Equal(new[] { "Quest 2", "Quest 1", "" }, page.questName.Take(3).Select(t => t!.Text));
@@ -268,5 +269,10 @@ public class QuestTests
         Assert.Equal("Quest 1", page.questName[0]!.Text);
         Assert.False(page.cancelButton[1]!.ActiveSelf);
         Assert.False(page.questDescription[1]!.SceneObject.ActiveSelf);
+        Assert.False(page.emptyNote!.SceneObject.ActiveSelf);
+        // The last one given up: the page says how to find one instead of showing empty rows.
+        page.CancelQuest(0);
+        Assert.True(page.emptyNote.SceneObject.ActiveSelf);
+        Assert.Equal(QuestUiCanvasC.NoQuestText, page.emptyNote.Text);
     }
 }

@@ -11,6 +11,9 @@ public class QuestUiCanvasC : Component
     public SceneObject? player;
     public SceneObject? database;
     public QuestDataC? db;
+    /// <summary>Shown while no quest is in hand, so an empty page does not read as a broken one.</summary>
+    public TextWidget? emptyNote;
+    public const string NoQuestText = "No quest in hand. Talk to the villagers (E) to find one.";
 
     public void UpdateQuestDetails()
     {
@@ -19,9 +22,11 @@ public class QuestUiCanvasC : Component
         // Without a database of its own the page reads the one the player's quest state uses.
         db = database?.GetComponent<QuestDataC>() ?? stat?.Database;
         if (stat == null || db == null) return;
+        bool any = false;
         for (int k = 0; k < questName.Length; k++)
         {
             int id = k < stat.questSlot.Length ? stat.questSlot[k] : 0;
+            if (id >= 1) any = true;
             var q = db.Get(id);
             int count = id >= 0 && id < stat.questProgress.Length ? stat.questProgress[id] : 0;
             if (questName[k] is { } name) name.Text = q?.questName ?? "";
@@ -31,6 +36,11 @@ public class QuestUiCanvasC : Component
                 desc.SceneObject.SetActive(id >= 1);
             }
             if (k < cancelButton.Length) cancelButton[k]?.SetActive(id >= 1);
+        }
+        if (emptyNote != null)
+        {
+            emptyNote.Text = NoQuestText;
+            emptyNote.SceneObject.SetActive(!any);
         }
     }
 
