@@ -165,6 +165,8 @@ internal sealed class RetrySaveOnProgress : Component
             for (int i = 0; i < q.questProgress.Length; i++) quests += q.questProgress[i];
         int points = stat.statusPoint + stat.skillPoint;
         bool won = _level >= 0 && (stat.level > _level || quests > _quests);
+        // A quest handed in jumps its count past the goal by QuestStatC's done mark.
+        bool handedIn = _level >= 0 && quests - _quests >= QuestStatC.DoneMark;
         // Points go down only when spent (a level-up raises them, and is kept above).
         bool spent = _level >= 0 && !won && points < _points;
         _level = stat.level;
@@ -172,8 +174,9 @@ internal sealed class RetrySaveOnProgress : Component
         _points = points;
         if (!won && !spent) return;
         stat.SaveData();
-        // Said for what was won; a point spent on a page is kept quietly, click after click.
-        if (won) Notices.Of(World).Show(Said);
+        // Said for what was won, but not for a quest handed in (its reward says "Quest complete"), and a
+        // point spent on a page is kept quietly, click after click.
+        if (won && !handedIn) Notices.Of(World).Show(Said);
     }
 }
 

@@ -92,6 +92,7 @@ public class QuestChainPlayTests
         int potions = Held(bag, ItemTable.Potion);
         cash = bag.cash;
         Assert.StartsWith("All three!", Talk());
+        Assert.Equal("Quest complete: Lost Lanterns", Notices.Of(_t.World).Showing);
         Assert.Equal(QuestTable.LanternCount + 10, Quests.questProgress[QuestTable.LostLanterns]);
         Assert.Equal(cash + 120, bag.cash);
         Assert.Equal(potions + 2, Held(bag, ItemTable.Potion));

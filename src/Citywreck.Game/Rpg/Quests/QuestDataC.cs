@@ -65,6 +65,10 @@ public class QuestDataC : Component
         player.GetComponent<StatusC>()?.gainEXP(q.rewardExp);
         foreach (var item in q.rewardItemID) Rewards.AddItem(player, item, 1);
         foreach (var eq in q.rewardEquipmentID) Rewards.AddEquipment(player, eq);
+        Notices.Of(World).Show(CompleteText(q));
         return true;
     }
+
+    /// <summary>"Quest complete: Lost Lanterns", said when the reward is paid.</summary>
+    public static string CompleteText(Quest q) => "Quest complete: " + q.questName;
 }

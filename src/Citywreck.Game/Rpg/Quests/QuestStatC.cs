@@ -90,13 +90,16 @@ public class QuestStatC : Component, IQuestSaveSource, IQuestTaker
         return raised;
     }
 
+    /// <summary>Added to a quest's count when it is handed in: a count this far past the goal reads as done.</summary>
+    public const int DoneMark = 10;
+
     public void Clear(int id)
     {
         if (id == 0 || id < 0 || id >= questProgress.Length) return;
         for (int n = 0; n < questSlot.Length; n++)
         {
             if (questSlot[n] != id) continue;
-            questProgress[id] += 10;
+            questProgress[id] += DoneMark;
             questSlot[n] = 0;
             SortQuest();
             Log.Write(SlotText + n);
