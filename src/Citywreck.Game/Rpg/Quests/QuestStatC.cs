@@ -136,21 +136,14 @@ public class QuestStatC : Component, IQuestSaveSource, IQuestTaker
         if (useLegacyUi && Input.GetKeyDown("q")) OnOffMenu();
     }
 
+    // The classic window's frame: never opens over another window that stopped time.
     public void OnOffMenu()
     {
-        if (!menu && Time.TimeScale != 0f)
-        {
-            menu = true;
-            Time.TimeScale = 0f;
-            Input.PointerLocked = false;
-            Input.PointerVisible = true;
-        }
-        else if (menu)
+        if (!menu) menu = ClassicWindow.Open(World);
+        else
         {
             menu = false;
-            Time.TimeScale = 1f;
-            Input.PointerLocked = true;
-            Input.PointerVisible = false;
+            ClassicWindow.Close(World);
         }
     }
 
